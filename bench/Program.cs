@@ -1,0 +1,14 @@
+using Stuntfield.Bench;
+
+// Benchmarks measure; tests never time. Each suite prints "metric: value unit" lines.
+var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
+{
+    ["core"] = CoreBench.Run,
+};
+if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))
+{
+    Console.Error.WriteLine($"usage: bench <{string.Join("|", suites.Keys)}>");
+    return 2;
+}
+run();
+return 0;
