@@ -1,0 +1,82 @@
+using Stuntfield.Engine;
+using Stuntfield.Engine.Hosting;
+
+namespace Engine.Tests.Hosting;
+
+public class ScriptRunnerTests
+{
+    sealed class KeyWatcher : Behaviour
+    {
+        public int downs, heldFrames;
+        protected internal override void Update()
+        {
+            if (Input.GetKeyDown(Key.W)) downs++;
+            if (Input.GetKey(Key.W)) heldFrames++;
+        }
+    }
+
+    static (GameHost host, StringWriter output, ScriptRunner runner, KeyWatcher watcher) Start()
+    {
+        Debug.EchoToConsole = false;
+        var host = new GameHost(new HeadlessBackend());
+        KeyWatcher? w = null;
+        SceneManager.SetBuildList(new[]
+        {
+            new SceneDefinition(0, "boot", () => { w = new GameObject("w").AddComponent<KeyWatcher>(); }),
+            new SceneDefinition(1, "Main Menu", () => { new GameObject("menu"); }),
+        });
+        host.Start("0");
+        var output = new StringWriter();
+        return (host, output, new ScriptRunner(host, host.Simulator!, () => 1f / 60f, output), w!);
+    }
+
+    [Fact]
+    public void AScriptThatFinishes_ExitsZero_AndDrivesKeysPrefsAndScenes()
+    {
+        var (host, output, runner, w) = Start();
+        using var _ = host;
+        int exit = runner.Run(new[]
+        {
+            "# a comment",
+            "tap w",
+            "hold w 0.5   # half a second",
+            "set-pref int Coins 100000",
+            "set-pref float MusicVolume 0.5",
+            "set-pref string ModeSelected Classic",
+            "expect-pref Coins 100000",
+            "expect-pref MusicVolume 0.5",
+            "expect-pref ModeSelected Classic",
+            "load-scene Main Menu",
+            "expect-scene 1",
+            "expect-scene Main Menu",
+            "wait 0.25",
+            "log done",
+        });
+        Assert.Equal(0, exit);
+        Assert.Equal(2, w.downs);
+        Assert.InRange(w.heldFrames, 30, 33);
+        Assert.Contains("done", output.ToString());
+    }
+
+    [Theory]
+    [InlineData("expect-pref Coins 5", 2, "expect-pref Coins 5 failed: saw 4")]
+    [InlineData("expect-pref Gems 1", 2, "saw no value")]
+    [InlineData("fly away", 2, "unknown command \"fly\"")]
+    [InlineData("press nosuchkey", 2, "unknown key")]
+    [InlineData("expect-scene 7", 2, "the active scene is 0")]
+    [InlineData("load-scene 99", 2, "no such scene")]
+    [InlineData("set-pref int Coins lots", 2, "set-pref needs")]
+    [InlineData("wait -1", 2, "expected a number")]
+    [InlineData("click Play", 2, "click \"Play\" failed")]
+    public void AFailingLine_ExitsOne_AndNamesTheFileLineAndWhatWasSeen(string line, int lineNumber, string expected)
+    {
+        var (host, output, runner, _) = Start();
+        using var _h = host;
+        int exit = runner.Run(new[] { "set-pref int Coins 4", line, "log not reached" }, "play.txt");
+        Assert.Equal(1, exit);
+        var text = output.ToString();
+        Assert.Contains($"play.txt:{lineNumber}: ", text);
+        Assert.Contains(expected, text);
+        Assert.DoesNotContain("not reached", text);
+    }
+}

@@ -1,0 +1,35 @@
+using System.Diagnostics;
+
+namespace Game.Tests.Launch;
+
+/// <summary>Runs the built game as a child process, the way a player or CI starts it.</summary>
+internal static class GameProcess
+{
+    public static string GameDll => typeof(Stuntfield.GameLauncher).Assembly.Location;
+
+    public static ProcessStartInfo StartInfo(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(GameDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("STUNTFIELD_DATA_DIR");
+        return psi;
+    }
+
+    /// <summary>Runs to the end; returns the exit code with everything printed.</summary>
+    public static (int exit, string stdout, string stderr) Run(params string[] args)
+    {
+        using var p = Process.Start(StartInfo(args))!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not exit"); }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static string NewDataDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "sf-game-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(d);
+        return d;
+    }
+}
