@@ -1,0 +1,138 @@
+using Stuntfield.Engine;
+
+namespace Stuntfield.Shell;
+
+/// <summary>The one catalogue of saved keys: every reader and writer names its key through here.</summary>
+/// <remarks>Each reader still passes its own default at the moment it reads, as the game has always done;
+/// the defaults below are the ones a fresh install shows.</remarks>
+public static class PrefKeys
+{
+    // Currency
+    public const string Coins = "Coins";
+    public const string Gems = "Gems";
+
+    // Career progress
+    public const string ModeSelected = "ModeSelected";
+    public const string LevelSelected = "LevelSelected";
+    public const string LevelCompletedPrefix = "LevelCompleted";
+    public const string LevelComplete = "LevelComplete";
+    public const string Levels = "Levels";
+    public const string IsStuntMode = "IsStuntMode";
+    public const string Mode = "Mode";
+
+    // Cars
+    public const string CarPrefix = "Car";
+    public const string CarSelected = "CarSelected";
+
+    // Free mode, gifts and achievements
+    public const string MissionPrefix = "Mission";
+    public const string IsGiftCollectedPrefix = "IsGiftCollected";
+    public const string TierNo = "TierNo";
+    public const string AchievementPrefix = "Achievement";
+    public const string Skip = "Skip";
+
+    // Statistics (floats) read by the achievements
+    public const string EarnCash = "EarnCash";
+    public const string VehiclePurchase = "VehiclePurchase";
+    public const string CollectCheckpoint = "CollectCheckpoint";
+    public const string CollectCrystal = "CollectCrystal";
+    public const string DestroyLogs = "DestroyLogs";
+    public const string SpeedTrapScore = "SpeedTrapScore";
+    public const string Stunt = "Stunt";
+    public const string TimeTrialPrefix = "TimeTrial";
+    public const string DestructionPrefix = "Destruction";
+    public const string CarRepaired = "CarRepaired";
+    public const string JumpDistance = "JumpDistance";
+    public const string TotalDrift = "TotalDrift";
+    public const string DriftDistance = "DriftDistance";
+    public const string StuntScore = "StuntScore";
+    public const string SingleJumpDistance = "SingleJumpDistance";
+    public const string SingleDrift = "SingleDrift";
+    public const string SingleDriftDistance = "SingleDriftDistance";
+    public const string FreeMode = "FreeMode";
+    public const string StuntMode = "StuntMode";
+    public const string LikeFacebook = "LikeFacebook";
+    public const string RateGame = "RateGame";
+    public const string ShareLink = "ShareLink";
+
+    // Settings
+    public const string Quality = "Quality";
+    public const string ShadowToggle = "ShadowToggle";
+    public const string MusicVolume = "MusicVolume";
+    public const string SoundVolume = "SoundVolume";
+    public const string Sound = "Sound";
+    public const string FlipControl = "FlipControl";
+    public const string TrafficState = "TrafficState";
+    public const string GameMode = "GameMode";
+    public const string CamOption = "cam_Option";
+
+    // Consent, rating and remote configuration
+    public const string ConsentPopUp = "ConsentPopUp";
+    public const string Rate = "Rate";
+    public const string EnableCount = "EnableCount";
+    public const string NumOfLevelPlayed = "NUMOFLEVELPLAYED";
+    public const string RateURL = "RateURL";
+    public const string Initiilzed = "Initiilzed";
+    public const string LastAdLoadedKivra = "lastAdLoaded_Kivra";
+
+    public static readonly string[] AdvertIdKeys =
+    {
+        "AndriodAppId", "IosAppId", "AndriodBanner", "IosBanner", "AndriodInterstitial", "IosInterstitial",
+        "AndroidRewarded", "IosRewarded", "Andriod_UAds", "Ios_UAds",
+    };
+
+    // Families: a fixed prefix joined to a decimal index or a name, with no separator.
+    public static string Car(int n) => CarPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string LevelCompleted(string mode) => LevelCompletedPrefix + mode;
+    public static string Mission(int n) => MissionPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string IsGiftCollected(int n) => IsGiftCollectedPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string Achievement(int slot) => AchievementPrefix + slot.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string TimeTrial(string difficulty) => TimeTrialPrefix + difficulty;
+    public static string Destruction(string difficulty) => DestructionPrefix + difficulty;
+
+    /// <summary>The statistics the achievements watch: floats that start at 0.</summary>
+    public static readonly string[] Statistics =
+    {
+        EarnCash, VehiclePurchase, CollectCheckpoint, CollectCrystal, DestroyLogs, SpeedTrapScore, Stunt, CarRepaired,
+        JumpDistance, TotalDrift, DriftDistance, StuntScore, SingleJumpDistance, SingleDrift, SingleDriftDistance,
+        FreeMode, StuntMode, LikeFacebook, RateGame, ShareLink,
+        "TimeTrialEasy", "TimeTrialMedium", "TimeTrialHard", "DestructionEasy", "DestructionMedium", "DestructionHard",
+    };
+
+    /// <summary>Adds to a float statistic the way every writer does: read with 0, add, write back.</summary>
+    public static void AddStatistic(string key, float amount) => PlayerPrefs.SetFloat(key, PlayerPrefs.GetFloat(key, 0f) + amount);
+
+    /// <summary>Raises a best-value record only when the new value is strictly larger.</summary>
+    public static void RaiseRecord(string key, float value)
+    {
+        if (value > PlayerPrefs.GetFloat(key, 0f)) PlayerPrefs.SetFloat(key, value);
+    }
+
+    /// <summary>Adds to an integer balance or counter: read with 0, add, write back.</summary>
+    public static void AddInt(string key, int amount) => PlayerPrefs.SetInt(key, PlayerPrefs.GetInt(key, 0) + amount);
+}
+
+/// <summary>The career level sets: level offset (`modeValue`) and limit (`modeLimit`) per mode name.</summary>
+public static class ModeTable
+{
+    public const string Classic = "Classic", Rush = "Rush", Drift = "Drift", Gravity = "Gravity";
+    public const string Free = "Free", Career = "Career";
+    public static readonly string[] CareerModes = { Classic, Rush, Drift, Gravity };
+
+    /// <summary>Offset and limit of a mode; false (and 0, 0) for any other text, so dependent steps are skipped.</summary>
+    public static bool TryGet(string? mode, out int modeValue, out int modeLimit)
+    {
+        (modeValue, modeLimit) = mode switch
+        {
+            Classic => (0, 31),
+            Rush => (31, 41),
+            Drift => (41, 51),
+            Gravity => (40, 50),
+            _ => (0, 0),
+        };
+        return modeLimit != 0;
+    }
+
+    /// <summary>Number of levels in a set (Classic 31, the others 10).</summary>
+    public static int LevelCount(string mode) => TryGet(mode, out var v, out var l) ? l - v : 0;
+}
