@@ -46,13 +46,10 @@ public sealed class UiTheme
     };
 
     /// <summary>Hover brightens, a press darkens, disabled greys out.</summary>
-    public ColorBlock ButtonColors => new()
+    public ColorBlock ButtonColors => ColorBlock.defaultColorBlock with
     {
-        normalColor = Color.white,
         highlightedColor = new Color(1.12f, 1.12f, 1.12f),
         pressedColor = new Color(0.80f, 0.80f, 0.80f),
         disabledColor = new Color(0.55f, 0.55f, 0.55f, 0.6f),
-        colorMultiplier = 1f,
-        fadeDuration = 0.08f,
     };
 }
