@@ -34,7 +34,7 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput
     {
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleFullscreen();
         Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(new Color(120, 170, 230, 255));
+        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(120, 170, 230, 255));
         UiRenderer.Draw(runtime);
         Raylib_cs.Raylib.EndDrawing();
     }

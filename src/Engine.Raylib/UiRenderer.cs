@@ -1,7 +1,217 @@
+using System.Numerics;
+using Raylib_cs;
+using Stuntfield.Engine.UI;
+using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
+
 namespace Stuntfield.Engine.Raylib;
 
-/// <summary>Draws the canvases of the running game over the 3D frame. (Filled in by the UI toolkit.)</summary>
+/// <summary>Draws the canvases of the running game over the 3D frame, from the engine's UI draw list.</summary>
+/// <remarks>Fonts are rasterised from assets/fonts at the exact pixel size asked for (rounded), so text stays crisp
+/// at any window size; textures are uploaded once per UI texture and again when its version changes.</remarks>
 internal static class UiRenderer
 {
-    public static void Draw(Runtime runtime) { }
+    static readonly RaylibFontMetrics metrics = new();
+    static readonly Dictionary<UiTexture, CachedTexture> textures = new(ReferenceEqualityComparer.Instance);
+    static readonly List<UiTexture> stale = new();
+    static int frame;
+
+    sealed class CachedTexture
+    {
+        public Texture2D texture;
+        public int version;
+        public int lastUsed;
+    }
+
+    public static void Draw(Runtime runtime)
+    {
+        if (runtime.GetService<IFontMetrics>() != metrics) runtime.SetService<IFontMetrics>(metrics);
+        frame++;
+        var list = UiWalker.Build(runtime);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list.items[i];
+            switch (c.kind)
+            {
+                case UiDrawKind.Rect: DrawRect(c); break;
+                case UiDrawKind.Texture: DrawTexture(c); break;
+                case UiDrawKind.Radial: DrawRadial(c); break;
+                case UiDrawKind.Text: DrawText(c); break;
+            }
+        }
+        if (frame % 300 == 0) PruneTextures();
+    }
+
+    static RColor ToRl(Color c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.r * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.g * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.b * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.a * 255f), 0, 255));
+
+    static Rectangle ToRl(UiRect r) => new(r.x, r.y, r.width, r.height);
+
+    static int Segments(float radius) => Math.Clamp((int)(radius * 0.6f), 6, 24);
+
+    static void DrawRect(in UiDrawCommand c)
+    {
+        var r = ToRl(c.rect);
+        float minSide = Math.Min(c.rect.width, c.rect.height);
+        if (minSide <= 0) return;
+        if (c.cornerRadius > 0.5f)
+        {
+            float roundness = Math.Clamp(c.cornerRadius * 2f / minSide, 0f, 1f);
+            RL.DrawRectangleRounded(r, roundness, Segments(c.cornerRadius), ToRl(c.color));
+            if (c.outlineWidth > 0f && c.outlineColor.a > 0f)
+                RL.DrawRectangleRoundedLinesEx(r, roundness, Segments(c.cornerRadius), c.outlineWidth, ToRl(c.outlineColor));
+        }
+        else
+        {
+            RL.DrawRectangleRec(r, ToRl(c.color));
+            if (c.outlineWidth > 0f && c.outlineColor.a > 0f) RL.DrawRectangleLinesEx(r, c.outlineWidth, ToRl(c.outlineColor));
+        }
+    }
+
+    static void DrawTexture(in UiDrawCommand c)
+    {
+        if (c.texture == null) return;
+        var tex = Upload(c.texture);
+        var t = c.texture;
+        var dest = ToRl(c.rect);
+        if (c.sliced)
+        {
+            var b = t.border;
+            var patch = new NPatchInfo
+            {
+                Source = new Rectangle(0, 0, t.width, t.height),
+                Left = (int)b.X, Bottom = (int)b.Y, Right = (int)b.Z, Top = (int)b.W,
+                Layout = NPatchLayout.NinePatch,
+            };
+            RL.DrawTextureNPatch(tex, patch, dest, Vector2.Zero, 0f, ToRl(c.color));
+            return;
+        }
+        var src = new Rectangle(c.uv.x * t.width, c.uv.y * t.height, c.uv.width * t.width, c.uv.height * t.height);
+        RL.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, ToRl(c.color));
+    }
+
+    static void DrawRadial(in UiDrawCommand c)
+    {
+        var centre = new Vector2(c.rect.x + c.rect.width * 0.5f, c.rect.y + c.rect.height * 0.5f);
+        float radius = Math.Min(c.rect.width, c.rect.height) * 0.5f;
+        // Up is -90° in window space; raylib's angles grow clockwise on screen.
+        float start = c.startAngle - 90f;
+        float end = start + c.sweepAngle;
+        if (end < start) (start, end) = (end, start);
+        RL.DrawCircleSector(centre, radius, start, end, Math.Clamp((int)(Math.Abs(c.sweepAngle) / 6f), 4, 64), ToRl(c.color));
+    }
+
+    static void DrawText(in UiDrawCommand c)
+    {
+        if (string.IsNullOrEmpty(c.text)) return;
+        var font = metrics.FontFor(c.font ?? UiFonts.Body, c.fontSize);
+        float spacing = RaylibFontMetrics.Spacing(c.font, c.fontSize);
+        var pos = new Vector2(MathF.Round(c.rect.x), MathF.Round(c.rect.y));
+        if (c.shadowOffset != Vector2.Zero && c.shadowColor.a > 0f)
+            RL.DrawTextEx(font, c.text, pos + c.shadowOffset, c.fontSize, spacing, ToRl(c.shadowColor));
+        if (c.outlineWidth > 0f && c.outlineColor.a > 0f)
+        {
+            var oc = ToRl(c.outlineColor);
+            float w = c.outlineWidth;
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * MathF.PI / 4f;
+                RL.DrawTextEx(font, c.text, pos + new Vector2(MathF.Cos(a) * w, MathF.Sin(a) * w), c.fontSize, spacing, oc);
+            }
+        }
+        RL.DrawTextEx(font, c.text, pos, c.fontSize, spacing, ToRl(c.color));
+    }
+
+    static unsafe Texture2D Upload(UiTexture t)
+    {
+        if (textures.TryGetValue(t, out var cached))
+        {
+            cached.lastUsed = frame;
+            if (cached.version != t.version)
+            {
+                fixed (byte* p = t.rgba) RL.UpdateTexture(cached.texture, p);
+                cached.version = t.version;
+            }
+            return cached.texture;
+        }
+        Texture2D tex;
+        fixed (byte* p = t.rgba)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = RL.LoadTextureFromImage(image);
+        }
+        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        textures[t] = new CachedTexture { texture = tex, version = t.version, lastUsed = frame };
+        return tex;
+    }
+
+    /// <summary>Frees the GPU copies of textures no canvas drew for a while.</summary>
+    static void PruneTextures()
+    {
+        stale.Clear();
+        foreach (var (t, c) in textures) if (frame - c.lastUsed > 600) stale.Add(t);
+        foreach (var t in stale)
+        {
+            RL.UnloadTexture(textures[t].texture);
+            textures.Remove(t);
+        }
+    }
+}
+
+/// <summary>Text sizes from the real fonts, shared by layout and drawing so both agree.</summary>
+internal sealed class RaylibFontMetrics : IFontMetrics
+{
+    readonly Dictionary<(string, int), Font> fonts = new();
+    readonly Dictionary<string, string?> paths = new(StringComparer.Ordinal);
+    static readonly int[] codepoints = BuildCodepoints();
+
+    static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x00D7, 0x2039, 0x203A, 0x2713 });
+        return list.Distinct().ToArray();
+    }
+
+    /// <summary>Title letters get a little air between them, as display faces want.</summary>
+    public static float Spacing(string? font, float size) => font == UiFonts.Title ? size * 0.02f : 0f;
+
+    static int Bucket(float size) => Math.Clamp((int)MathF.Round(size), 6, 256);
+
+    public Font FontFor(string name, float size)
+    {
+        var key = (name, Bucket(size));
+        if (fonts.TryGetValue(key, out var f)) return f;
+        var path = PathFor(name);
+        f = path != null ? Raylib_cs.Raylib.LoadFontEx(path, key.Item2, codepoints, codepoints.Length) : Raylib_cs.Raylib.GetFontDefault();
+        if (f.Texture.Id == 0) f = Raylib_cs.Raylib.GetFontDefault();
+        else Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        fonts[key] = f;
+        return f;
+    }
+
+    string? PathFor(string name)
+    {
+        if (paths.TryGetValue(name, out var p)) return p;
+        var dir = Path.Combine(Application.dataPath, "fonts");
+        p = null;
+        foreach (var candidate in new[] { name + ".ttf", name + ".otf", name + "-Regular.ttf", name + "-Regular.otf" })
+        {
+            var full = Path.Combine(dir, candidate);
+            if (File.Exists(full)) { p = full; break; }
+        }
+        if (p == null) Debug.LogWarning($"Font '{name}' not found in {dir}; using the built-in font");
+        paths[name] = p;
+        return p;
+    }
+
+    public Vector2 Measure(string font, float size, string text)
+    {
+        if (text.Length == 0) return new Vector2(0, size);
+        return Raylib_cs.Raylib.MeasureTextEx(FontFor(font, size), text, size, Spacing(font, size));
+    }
+
+    public float LineHeight(string font, float size) => size;
 }
