@@ -50,11 +50,24 @@ public static class Courses
             if (!result.Ok) { problems = result.Messages.ToList(); continue; }
             layout = result.Layout!;
             problems = LevelDesignRules.Check(level, layout);
+            problems.AddRange(Character(set, level, layout));
             if (problems.Count > 0) continue;
             level = WithTime(set, level, layout);
             return (level, TrackLayout.Build(level), attempt, problems);
         }
         return (level!, layout ?? TrackLayout.Build(level!), MaxAttempts, problems);
+    }
+
+    /// <summary>What makes a set's levels its own beyond the general rules.</summary>
+    static IEnumerable<string> Character(LevelSet set, LevelData level, TrackLayout layout)
+    {
+        if (set.Mode == "Drift")
+        {
+            int bends = level.Segments.Count(s => s.Kind is SegmentKind.Turn or SegmentKind.Bank);
+            float share = layout.Spans.Where(s => s.Kind is SegmentKind.Turn or SegmentKind.Bank).Sum(s => s.EndDistance - s.StartDistance) / layout.TotalLength;
+            if (bends < 8 || share < 0.35f || !level.Segments.Any(s => s.Kind == SegmentKind.Bank)) yield return $"only {bends} bends ({share:P0})";
+        }
+        if (set.Mode == "Gravity" && layout.GravitySections.Count < 2) yield return "fewer than two gravity sections";
     }
 
     static float Difficulty(LevelSet set, int number) => set.Count == 1 ? 0f : (number - 1f) / (set.Count - 1f);
@@ -75,7 +88,7 @@ public static class Courses
     static LevelData Compose(LevelSet set, int number, int attempt)
     {
         float d = Difficulty(set, number);
-        var rng = new Random(HashCode.Combine(set.Folder.Length * 977 + set.Folder[0], number, attempt) & 0x7fffffff);
+        var rng = new Random((set.Folder[0] * 7919 + set.Folder.Length * 31 + number * 104729 + attempt * 1299709) & 0x7fffffff);
         bool drift = set.Mode == "Drift";
         float width = MathF.Round((drift ? 16f - 2f * d : 16f - 4f * d) * 2f) / 2f;
         bool water = set.Mode != "Gravity" && (number % 4 != 3);
