@@ -2,6 +2,15 @@ using Stuntfield.LevelGen;
 using Stuntfield.Tracks;
 
 // Usage: dotnet run --project tools/LevelGen -- <repo root>
+//        dotnet run --project tools/LevelGen -- --samples <repo root> <mode> <number>   (centre line as CSV)
+if (args.Length == 4 && args[0] == "--samples")
+{
+    var loaded = new LevelCatalogue(Path.Combine(args[1], "assets", "levels")).Load(args[2], int.Parse(args[3]));
+    if (!loaded.Ok) { Console.Error.WriteLine(loaded); return 1; }
+    foreach (var s in loaded.Layout!.Samples)
+        Console.WriteLine($"{s.Position.X:0.##},{s.Position.Y:0.##},{s.Position.Z:0.##},{s.Distance:0.##},{(int)s.Flags},{s.Segment}");
+    return 0;
+}
 string repo = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
 string root = Path.Combine(repo, "assets", "levels");
 int failures = 0;
