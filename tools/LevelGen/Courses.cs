@@ -1,0 +1,163 @@
+using Stuntfield.Tracks;
+
+namespace Stuntfield.LevelGen;
+
+/// <summary>Course recipes per set: stunt modules strung together with difficulty rising through the set,
+/// retried with the next seed until the course passes the validator and the design rules.</summary>
+public static class Courses
+{
+    static readonly string[] ClassicNames =
+    {
+        "First Flight", "Harbour Hop", "Cone Alley", "Ring Runner", "Pier Duel", "Hammer Time", "Splash Point",
+        "Loop de Loop", "Brick Yard", "Dockside Derby", "Twin Towers", "Spin Cycle", "Sky Bridge", "Barrel Roll",
+        "Breakwater Brawl", "Sliding Doors", "High Tide", "Wrecking Ball", "Lighthouse Leap", "Gull Cup",
+        "Crane Yard", "Tidal Loop", "Pole Position", "Storm Drain", "Cape Showdown", "Breaker Reef", "Iron Pier",
+        "Full Circle", "Rogue Wave", "Harbour Grand Prix", "Last Lighthouse",
+    };
+    static readonly string[] RushNames =
+    {
+        "Green Light", "Boost Lane", "Express Way", "Short Fuse", "Overdrive", "Red Line", "Nitro Canyon",
+        "Deadline", "Photo Finish", "Zero Hour",
+    };
+    static readonly string[] DriftNames =
+    {
+        "Lazy Curves", "Sideways", "Figure of Eight", "Smoke Screen", "Hairpin Hill", "Serpentine", "Tyre Wall",
+        "Banked Dream", "Spiral Coast", "Drift King",
+    };
+    static readonly string[] GravityNames =
+    {
+        "Moon Walk", "Feather Fall", "Zero G", "Float Zone", "Orbit", "Antigrav Alley", "Space Jump",
+        "Upside Up", "Star Bridge", "Event Horizon",
+    };
+
+    static readonly (string Theme, string Top, string Horizon)[] Themes =
+    {
+        ("noon", "#3A7BD5", "#BFE3FF"), ("morning", "#5B9BE0", "#FCE9C8"), ("sunset", "#2B1B4F", "#FF9A5A"),
+        ("dusk", "#1E2A5A", "#E07A8B"), ("storm", "#3C4654", "#9AA7B4"), ("night", "#0B1026", "#3B4A7A"),
+    };
+
+    public const int MaxAttempts = 400;
+
+    public static (LevelData Level, TrackLayout Layout, int Attempts, List<string> Problems) Make(LevelSet set, int number)
+    {
+        List<string> problems = new();
+        LevelData? level = null;
+        TrackLayout? layout = null;
+        for (int attempt = 1; attempt <= MaxAttempts; attempt++)
+        {
+            level = Compose(set, number, attempt);
+            var result = LevelCatalogue.Parse(LevelWriter.ToJson(level), $"{set.Folder}/{number:00}.json", set, number);
+            if (!result.Ok) { problems = result.Messages.ToList(); continue; }
+            layout = result.Layout!;
+            problems = LevelDesignRules.Check(level, layout);
+            problems.AddRange(Character(set, level, layout));
+            if (problems.Count > 0) continue;
+            level = WithTime(set, level, layout);
+            return (level, TrackLayout.Build(level), attempt, problems);
+        }
+        return (level!, layout ?? TrackLayout.Build(level!), MaxAttempts, problems);
+    }
+
+    /// <summary>What makes a set's levels its own beyond the general rules.</summary>
+    static IEnumerable<string> Character(LevelSet set, LevelData level, TrackLayout layout)
+    {
+        if (set.Mode == "Drift")
+        {
+            int bends = level.Segments.Count(s => s.Kind is SegmentKind.Turn or SegmentKind.Bank);
+            float share = layout.Spans.Where(s => s.Kind is SegmentKind.Turn or SegmentKind.Bank).Sum(s => s.EndDistance - s.StartDistance) / layout.TotalLength;
+            if (bends < 8 || share < 0.35f || !level.Segments.Any(s => s.Kind == SegmentKind.Bank)) yield return $"only {bends} bends ({share:P0})";
+        }
+        if (set.Mode == "Gravity" && layout.GravitySections.Count < 2) yield return "fewer than two gravity sections";
+    }
+
+    static float Difficulty(LevelSet set, int number) => set.Count == 1 ? 0f : (number - 1f) / (set.Count - 1f);
+
+    /// <summary>Rush levels get a limit a little over the reference drive, tighter late in the set; the others a
+    /// generous one that only bounds test drives.</summary>
+    static LevelData WithTime(LevelSet set, LevelData level, TrackLayout layout)
+    {
+        float reference = layout.ReferenceTime();
+        if (set.Mode == "Rush")
+        {
+            float factor = 1.6f - 0.3f * Difficulty(set, level.Number);
+            return level with { TimeLimit = MathF.Ceiling(reference * factor / 5f) * 5f };
+        }
+        return level with { TimeLimit = MathF.Min(900f, MathF.Ceiling((reference * 3f + 60f) / 10f) * 10f) };
+    }
+
+    static LevelData Compose(LevelSet set, int number, int attempt)
+    {
+        float d = Difficulty(set, number);
+        var rng = new Random((set.Folder[0] * 7919 + set.Folder.Length * 31 + number * 104729 + attempt * 1299709) & 0x7fffffff);
+        bool drift = set.Mode == "Drift";
+        float width = MathF.Round((drift ? 16f - 2f * d : 16f - 4f * d) * 2f) / 2f;
+        bool water = set.Mode != "Gravity" && (number % 4 != 3);
+        float startY = 20f;
+        var c = new CourseWriter(rng, width, d, startY, groundHeight: water ? 0f : -20f, early: number <= (set.Count + 2) / 3,
+            minTurnRadius: drift ? LevelDesignRules.MinDriftTurnRadius : LevelDesignRules.MinTurnRadius);
+
+        float target = set.Mode switch
+        {
+            "Classic" => 800f + 1700f * d,
+            "Rush" => 900f + 1100f * d,
+            "Drift" => 1000f + 1300f * d,
+            _ => 900f + 1200f * d,
+        };
+        bool race = set.Mode == "Classic" && number % 5 == 0;
+        c.Opening(booth: set.Mode == "Classic" && !race && number % 3 == 1);
+        int module = 0;
+        while (c.Length < target)
+        {
+            if (module % 4 == 3) c.Checkpoint();
+            Pick(set.Mode, c, rng, module)();
+            module++;
+        }
+        c.Closing();
+
+        var theme = Themes[(number + set.Folder.Length) % Themes.Length];
+        if (set.Mode == "Gravity") theme = number % 2 == 0 ? ("orbit", "#05060F", "#2A2F5E") : ("nebula", "#120A2A", "#6A3F8F");
+        string[] names = set.Mode switch { "Classic" => ClassicNames, "Rush" => RushNames, "Drift" => DriftNames, _ => GravityNames };
+        return new LevelData
+        {
+            Name = names[number - 1], Mode = set.Mode, Number = number, TimeLimit = 600f, IsTimeMode = set.Mode == "Rush",
+            Race = race, Opponents = race ? (number >= 20 ? 3 : 2) : 0,
+            Environment = new EnvironmentData
+            {
+                Theme = theme.Item1, SkyTop = theme.Item2, SkyHorizon = theme.Item3,
+                Ground = water ? "water" : "void", GroundHeight = c.GroundHeight,
+            },
+            Start = new StartPlatformData { Position = new Vec3(0f, startY, 0f), Heading = 0f },
+            Segments = c.Segments,
+            Finish = new FinishData { Runout = 40f },
+        };
+    }
+
+    static Action Pick(string mode, CourseWriter c, Random rng, int module)
+    {
+        // Keep the road between the ground and a sensible height: climb when low, drop when high.
+        if (c.Height < c.GroundHeight + 10f) return () => c.Climb();
+        double roll = rng.NextDouble();
+        return mode switch
+        {
+            "Classic" => Weighted(roll, (3, c.JumpModule), (c.D > 0.15f ? 2 : 0, c.LoopModule), (2, c.TurnModule), (1.5, c.BankModule),
+                (2.5, c.TrapStraight), (1.5, c.BreakableStraight), (0.7, c.TunnelModule), (1, c.WaterModule), (0.6, c.SlalomStraight)),
+            "Rush" => Weighted(roll, (3, c.JumpModule), (1, c.LoopModule), (2, c.TurnModule), (2, c.BankModule), (2, c.BoostStraight),
+                (1, c.TrapStraight), (0.7, c.TunnelModule), (0.7, c.WaterModule), (0.7, c.BreakableStraight)),
+            "Drift" => Weighted(roll, (4, c.TurnModule), (3, c.BankModule), (2, c.SBend), (1.5, c.SlalomStraight),
+                (module == 2 ? 50 : 0.6, c.JumpModule), (0.8, c.BreakableStraight), (0.6, c.WaterModule), (0.5, c.TrapStraight)),
+            _ => Weighted(roll, (3, c.LowGravityGap), (2, c.FloatStraight), (1.5, c.LowGripStraight), (1.5, c.JumpModule),
+                (1.5, c.TurnModule), (1, c.BankModule), (1.5, c.TrapStraight), (0.7, c.BreakableStraight), (c.D > 0.3f ? 0.8 : 0, c.LoopModule)),
+        };
+    }
+
+    static Action Weighted(double roll, params (double Weight, Action Module)[] options)
+    {
+        double total = options.Sum(o => o.Weight), x = roll * total;
+        foreach (var (w, m) in options)
+        {
+            if (x < w) return m;
+            x -= w;
+        }
+        return options[^1].Module;
+    }
+}

@@ -1,0 +1,35 @@
+using Stuntfield.LevelGen;
+using Stuntfield.Tracks;
+
+// Usage: dotnet run --project tools/LevelGen -- <repo root>
+//        dotnet run --project tools/LevelGen -- --samples <repo root> <mode> <number>   (centre line as CSV)
+if (args.Length == 4 && args[0] == "--samples")
+{
+    var loaded = new LevelCatalogue(Path.Combine(args[1], "assets", "levels")).Load(args[2], int.Parse(args[3]));
+    if (!loaded.Ok) { Console.Error.WriteLine(loaded); return 1; }
+    foreach (var s in loaded.Layout!.Samples)
+        Console.WriteLine($"{s.Position.X:0.##},{s.Position.Y:0.##},{s.Position.Z:0.##},{s.Distance:0.##},{(int)s.Flags},{s.Segment}");
+    return 0;
+}
+string repo = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
+string root = Path.Combine(repo, "assets", "levels");
+int failures = 0;
+foreach (var set in LevelCatalogue.Sets)
+{
+    Directory.CreateDirectory(Path.Combine(root, set.Folder));
+    for (int n = 1; n <= set.Count; n++)
+    {
+        var (level, layout, attempts, problems) = Courses.Make(set, n);
+        if (problems.Count > 0)
+        {
+            failures++;
+            Console.WriteLine($"{set.Mode} {n}: no fair course after {attempts} attempts:\n  " + string.Join("\n  ", problems));
+            continue;
+        }
+        File.WriteAllText(Path.Combine(root, set.Folder, $"{n:00}.json"), LevelWriter.ToJson(level));
+        Console.WriteLine($"{set.Mode} {n,2} \"{level.Name}\": {layout.TotalLength:0} m, {level.Segments.Count} segments, " +
+            $"reference {layout.ReferenceTime():0} s, limit {level.TimeLimit} s, kinds {LevelDesignRules.StuntKinds(level).Count}" +
+            (level.Race ? $", race vs {level.Opponents}" : "") + $" (attempt {attempts})");
+    }
+}
+return failures == 0 ? 0 : 1;
