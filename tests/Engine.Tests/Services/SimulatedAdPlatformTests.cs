@@ -149,7 +149,7 @@ public class SimulatedAdPlatformTests : IDisposable
         events.Clear();
         second.Show();
         host.RunFrames(1);
-        Assert.Equal(new[] { "failed to show: Another ad is already showing" }, events);
+        Assert.Equal(new[] { "opening", "failed to show: Another ad is already showing" }, events);
         Assert.Equal(AdKind.Interstitial, ads.CurrentlyShowing!.Kind);
         Assert.True(second.IsLoaded);
     }
