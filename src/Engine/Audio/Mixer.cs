@@ -39,12 +39,7 @@ public sealed class Mixer
     /// <summary>The mixer of the game running on this thread.</summary>
     public static Mixer Current => For(Runtime.Current);
 
-    public static Mixer For(Runtime runtime)
-    {
-        var m = runtime.GetService<Mixer>();
-        if (m == null) { m = new Mixer(); runtime.SetService(m); }
-        return m;
-    }
+    public static Mixer For(Runtime runtime) => runtime.GetOrAdd(static () => new Mixer());
 
     /// <summary>Overall volume of the listener, 0..1.</summary>
     public float ListenerVolume

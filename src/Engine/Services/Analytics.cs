@@ -200,16 +200,7 @@ public sealed class AnalyticsHub
     public IEnumerable<AnalyticsSink> Sinks => new AnalyticsSink[] { Events, Social, Progression, Attribution };
 
     /// <summary>The hub of the game running on this thread.</summary>
-    public static AnalyticsHub Current
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            var h = rt.GetService<AnalyticsHub>();
-            if (h == null) { h = new AnalyticsHub(); rt.SetService(h); }
-            return h;
-        }
-    }
+    public static AnalyticsHub Current => Runtime.Current.GetOrAdd(static () => new AnalyticsHub());
 
     /// <summary>Sends one event to every sink; true when all of them recorded it. A failing sink does not stop the others.</summary>
     public bool Send(string eventName, IReadOnlyDictionary<string, object?>? parameters = null)

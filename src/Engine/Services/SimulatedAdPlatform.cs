@@ -73,16 +73,7 @@ public sealed class SimulatedAdPlatform
     /// <summary>Banners created and not destroyed.</summary>
     public List<BannerView> Banners { get; } = new();
 
-    public static SimulatedAdPlatform Current
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            var p = rt.GetService<SimulatedAdPlatform>();
-            if (p == null) { p = new SimulatedAdPlatform(); rt.SetService(p); }
-            return p;
-        }
-    }
+    public static SimulatedAdPlatform Current => Runtime.Current.GetOrAdd(static () => new SimulatedAdPlatform());
 
     internal static double Now => Runtime.Current.time.unscaledTime;
 
