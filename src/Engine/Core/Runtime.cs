@@ -85,7 +85,8 @@ public sealed partial class Runtime
 
     internal void RefreshBehaviour(Behaviour b)
     {
-        if (b.gameObject.activeInHierarchy && b.gameObject.scene is { isLoaded: true }) Activate(b);
+        // A behaviour switched off on an active object still gets OnDisable.
+        if (b.enabled && b.gameObject.activeInHierarchy && b.gameObject.scene is { isLoaded: true }) Activate(b);
         else Deactivate(b);
     }
 

@@ -18,7 +18,8 @@ internal sealed partial class PhysicsWorld
     }
 
     readonly DynamicTree.RayCastFilterPost rayPost;
-    readonly DynamicTree.SweepCastFilterPost sweepPost;
+    readonly DynamicTree.RayCastFilterPre rayPre;
+    readonly DynamicTree.SweepCastFilterPre sweepPre;
     int queryMask;
     Rigidbody? queryIgnore;
     readonly HashSet<Collider> overlapSeen = new();
@@ -26,14 +27,13 @@ internal sealed partial class PhysicsWorld
     bool Accept(Collider c) =>
         (queryMask & (1 << (c.gameObject.layer & 31))) != 0 && (queryIgnore == null || c.host != queryIgnore);
 
-    bool RayPostFilter(DynamicTree.RayCastResult r)
-    {
-        // A ray starting inside a collider does not hit it.
-        if (r.Lambda <= 0f && r.Normal.LengthSquared() == 0f) return false;
-        return Collider.OwnerOf(r.Entity) is { } c && Accept(c);
-    }
+    // A ray starting inside a collider does not hit it.
+    static bool RayPostFilter(DynamicTree.RayCastResult r) => r.Lambda > 0f || r.Normal.LengthSquared() != 0f;
 
-    bool SweepPostFilter(DynamicTree.SweepCastResult r) => Collider.OwnerOf(r.Entity) is { } c && Accept(c);
+    bool PreFilter(IDynamicTreeProxy proxy) => Collider.OwnerOf(proxy) is { } c && Accept(c);
+
+    /// <summary>Skips the per-candidate filter when nothing is filtered out.</summary>
+    static bool NeedsPreFilter(int mask, Rigidbody? ignore) => ignore != null || mask != ~0;
 
     static float Limit(float maxDistance) => float.IsFinite(maxDistance) ? maxDistance : 1e30f;
 
@@ -46,7 +46,7 @@ internal sealed partial class PhysicsWorld
         var d = direction / len;
         queryMask = mask;
         queryIgnore = ignore;
-        bool found = world.DynamicTree.RayCast(origin.ToJ(), d.ToJ(), Limit(maxDistance), null, rayPost, out var proxy, out var normal, out float lambda);
+        bool found = world.DynamicTree.RayCast(origin.ToJ(), d.ToJ(), Limit(maxDistance), NeedsPreFilter(mask, ignore) ? rayPre : null, rayPost, out var proxy, out var normal, out float lambda);
         if (found)
         {
             hit.distance = lambda;
@@ -167,7 +167,7 @@ internal sealed partial class PhysicsWorld
         queryMask = mask;
         queryIgnore = ignore;
         var pos = origin.ToJ(); var jd = d.ToJ();
-        bool found = world.DynamicTree.SweepCastSphere(MathF.Max(1e-4f, radius), pos, jd, Limit(maxDistance), null, sweepPost,
+        bool found = world.DynamicTree.SweepCastSphere(MathF.Max(1e-4f, radius), pos, jd, Limit(maxDistance), sweepPre, null,
             out var proxy, out _, out var pointB, out var normal, out float lambda);
         queryIgnore = null;
         if (!found) return false;
