@@ -57,7 +57,6 @@ internal sealed partial class PhysicsWorld : IDisposable
         endCollide = OnEndCollide;
         layerFilter = new LayerFilter(settings);
         rayPost = RayPostFilter;
-        rayPre = PreFilter;
         sweepPre = PreFilter;
     }
 
