@@ -16,6 +16,6 @@ public static class BuildList
     /// <summary>Tool scenes reachable by name only.</summary>
     public static IEnumerable<SceneDefinition> ExtraScenes()
     {
-        yield break;
+        yield return new SceneDefinition(-1, ShowcaseScene.Name, ShowcaseScene.Build);
     }
 }
