@@ -85,7 +85,7 @@ public sealed partial class Runtime
 
     internal void RefreshBehaviour(Behaviour b)
     {
-        if (b.gameObject.activeInHierarchy && b.gameObject.scene is { isLoaded: true }) Activate(b);
+        if (b.enabled && b.gameObject.activeInHierarchy && b.gameObject.scene is { isLoaded: true }) Activate(b);
         else Deactivate(b);
     }
 

@@ -32,7 +32,16 @@ public sealed class MeshData
     /// <summary>Adds the quad a-b-c-d (in order around its edge) as one flat face of four vertices.</summary>
     public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, Vector3? outward = null)
     {
-        var n = Vector3.Cross(b - a, c - a) + Vector3.Cross(c - a, d - a);
+        var n1 = Vector3.Cross(b - a, c - a); var n2 = Vector3.Cross(c - a, d - a);
+        if (n1.LengthSquared() > 1e-14f && n2.LengthSquared() > 1e-14f && Vector3.Dot(Vector3.Normalize(n1), Vector3.Normalize(n2)) < 0.9999f)
+        {
+            // A twisted quad (a loop that drifts sideways) cannot be one flat face: keep its two halves.
+            var hint = outward ?? n1 + n2;
+            AddTriangle(a, b, c, color, ua, ub, uc, hint);
+            AddTriangle(a, c, d, color, ua, uc, ud, hint);
+            return;
+        }
+        var n = n1 + n2;
         if (n.LengthSquared() < 1e-14f) return;
         if (outward is { } o && Vector3.Dot(n, o) < 0f) { (b, d) = (d, b); (ub, ud) = (ud, ub); n = -n; }
         n = Vector3.Normalize(n);
