@@ -33,7 +33,8 @@ internal sealed class ShaderProgram : IDisposable
 /// <summary>The renderer's GLSL 330 sources.</summary>
 internal static class ShaderSources
 {
-    const string SceneVertex = """
+    /// <summary>raylib's attribute names (bound to its fixed locations) and the matrices every scene shader takes.</summary>
+    const string VertexInputs = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -41,6 +42,9 @@ internal static class ShaderSources
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
+        """;
+
+    const string SceneVertex = VertexInputs + """
         uniform mat4 matNormal;
         uniform mat4 lightVP;
         uniform vec4 uvST;
@@ -76,7 +80,8 @@ internal static class ShaderSources
         }
         """;
 
-    public const string LitFragment = """
+    /// <summary>What the scene vertex shader hands to the lit and unlit fragment shaders.</summary>
+    const string FragmentInputs = """
         #version 330
         in vec3 fragPos;
         in vec3 fragNormal;
@@ -84,6 +89,10 @@ internal static class ShaderSources
         in vec4 fragColor;
         in vec4 fragLight;
         uniform sampler2D texture0;
+        """;
+
+    public const string LitFragment = FragmentInputs + """
+
         uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
@@ -121,14 +130,8 @@ internal static class ShaderSources
         }
         """;
 
-    public const string UnlitFragment = """
-        #version 330
-        in vec3 fragPos;
-        in vec3 fragNormal;
-        in vec2 fragUV;
-        in vec4 fragColor;
-        in vec4 fragLight;
-        uniform sampler2D texture0;
+    public const string UnlitFragment = FragmentInputs + """
+
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         out vec4 finalColor;
@@ -139,14 +142,7 @@ internal static class ShaderSources
         }
         """;
 
-    public const string WaterVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
+    public const string WaterVertex = VertexInputs + """
         uniform float time;
         out vec3 fragPos;
         out vec2 fragUV;
