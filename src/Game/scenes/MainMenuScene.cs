@@ -369,7 +369,7 @@ public static class MainMenuScene
     {
         var m = r.mainMenu;
         Ui.On(r.menu).ScreenBar("MAIN MENU", r.back.TopBarBack, out var title, out var picture, out var coins, out var gems,
-            m.WatchVideoCash, m.WatchVideoGem, ShellArt.Quit);
+            ShellUi.Clicked(m.WatchVideoCash), ShellUi.Clicked(m.WatchVideoGem), ShellArt.Quit);
         var bar = r.menu.transform.Find("TopBar")!.gameObject;
         bar.AddComponent<Shell.TopBar>().menuTitle = title;
         m.coinsText = coins;
