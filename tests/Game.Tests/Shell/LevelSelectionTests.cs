@@ -1,0 +1,151 @@
+using Stuntfield.Engine;
+using Stuntfield.Engine.UI;
+using Stuntfield.Scenes;
+using Stuntfield.Shell;
+
+namespace Game.Tests.Shell;
+
+public class LevelSelectionTests
+{
+    /// <summary>Walks the menu to a mode's level panel, as the player does.</summary>
+    static ShellGame AtPanel(string mode, params (string, object)[] prefs)
+    {
+        var game = ShellGame.Menu(prefs: prefs);
+        game.Click("Play");
+        game.Click("Select");
+        game.Click(mode);
+        game.RunFrames(1);
+        return game;
+    }
+
+    /// <summary>Button names repeat across panels (Gravity 41 and Rush 41), so look inside the mode's panel.</summary>
+    static LevelSelection Button(ShellGame game, string mode, int level) =>
+        game.Object(mode + " Levels").GetComponentsInChildren<LevelSelection>(true).Single(b => b.gameObject.name == level.ToString());
+
+    static void AssertOpen(ShellGame game, string mode, int level, bool open)
+    {
+        var b = Button(game, mode, level);
+        Assert.Equal(open, b.GetComponent<Button>()!.interactable);
+        Assert.Equal(!open, b.transform.GetChild(1).gameObject.activeSelf);
+        Assert.Equal(open, b.transform.GetChild(0).gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("Classic", 1, new[] { 1 }, new[] { 2, 31 })]
+    [InlineData("Rush", 3, new[] { 32, 33, 34 }, new[] { 35, 41 })]
+    [InlineData("Gravity", 1, new[] { 41 }, new[] { 42, 50 })]
+    [InlineData("Drift", 1, new[] { 42 }, new[] { 43, 51 })]
+    [InlineData("Classic", 31, new[] { 1, 16, 31 }, new int[0])]
+    public void Buttons_OpenUpToOffsetPlusProgress(string mode, int completed, int[] open, int[] locked)
+    {
+        using var game = AtPanel(mode, (PrefKeys.LevelCompleted(mode), completed));
+        foreach (var b in open) AssertOpen(game, mode, b, true);
+        foreach (var b in locked) AssertOpen(game, mode, b, false);
+    }
+
+    [Fact]
+    public void FreshInstall_EveryModeOpensOnlyItsFirstLevel()
+    {
+        foreach (var mode in ModeTable.CareerModes)
+        {
+            using var game = AtPanel(mode);
+            ModeTable.TryGet(mode, out var offset, out _);
+            AssertOpen(game, mode, offset + 1, true);
+            AssertOpen(game, mode, offset + 2, false);
+            Assert.Equal(offset, Button(game, mode, offset + 1).modeValue);
+        }
+    }
+
+    [Fact]
+    public void PanelButtons_ShowTheirNumberWithinTheSet()
+    {
+        using var game = AtPanel(ModeTable.Rush);
+        var texts = Button(game, ModeTable.Rush, 32).GetComponentsInChildren<Text>(true).Select(t => t.text);
+        Assert.Contains("1", texts);
+        Assert.Equal(10, game.Object("Rush Levels").GetComponentsInChildren<LevelSelection>(true).Length);
+        Assert.Equal(31, game.Object("Classic Levels").GetComponentsInChildren<LevelSelection>(true).Length);
+    }
+
+    [Fact]
+    public void PressingClassicFive_StoresSix_AndLoadsSceneSix()
+    {
+        using var game = AtPanel(ModeTable.Classic, (PrefKeys.LevelCompleted(ModeTable.Classic), 5));
+        game.Click("5");
+        Assert.Equal(6, game.Int(PrefKeys.LevelSelected));
+        Assert.True(game.RunUntil(() => game.ActiveScene.buildIndex == 6));
+        Assert.Equal("Level 5", game.ActiveScene.name);
+    }
+
+    [Fact]
+    public void ALockedButton_CannotBePressed()
+    {
+        using var game = AtPanel(ModeTable.Classic);
+        Assert.False(game.CanClick("2"));
+        Assert.True(game.CanClick("1"));
+    }
+
+    [Fact]
+    public void TheUnlockFlag_OpensAButtonWhateverTheProgress()
+    {
+        using var game = ShellGame.Menu();
+        game.Click("Play");
+        game.Click("Select");
+        Button(game, ModeTable.Classic, 9)._Lock = true;
+        game.Click("Classic");
+        game.RunFrames(1);
+        AssertOpen(game, ModeTable.Classic, 9, true);
+    }
+
+    [Fact]
+    public void LevelScreen_PagesThroughEightButtonsAPage_AndNextThenPreviousRestoresTheFirstPage()
+    {
+        using var game = new ShellGame(BuildList.LevelSelection, prefs: (PrefKeys.ConsentPopUp, 2));
+        var screen = game.Get<LevelScreen>();
+        Assert.Equal(16, screen.buttons.Length);
+        bool[] Shown() => screen.buttons.Select(b => b.activeSelf).ToArray();
+        var first = Shown();
+        Assert.Equal(Enumerable.Range(0, 16).Select(i => i < 8), first);
+        game.Click("Next");
+        Assert.Equal(2, screen.anim!.GetInteger("State"));
+        Assert.Equal(first.Select(s => !s), Shown());
+        game.Click("Previous");
+        Assert.Equal(1, screen.anim.GetInteger("State"));
+        Assert.Equal(first, Shown());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LevelScreen_BackReturnsToTheMenu(bool backKey)
+    {
+        using var game = new ShellGame(BuildList.LevelSelection, prefs: (PrefKeys.ConsentPopUp, 2));
+        if (backKey) game.Back(); else game.Click("Back");
+        Assert.True(game.RunUntil(() => game.ActiveScene.buildIndex == BuildList.MainMenu));
+    }
+
+    [Fact]
+    public void RandomLevel_RemovesTheCratesThatDrawFive_AndGivesTheOthersADelayedDrop()
+    {
+        using var game = ShellGame.Menu();
+        game.Host.Use();
+        var group = new GameObject("Crates");
+        group.SetActive(false);
+        for (int i = 0; i < 4; i++)
+        {
+            var crate = new GameObject("Crate " + i);
+            crate.transform.SetParent(group.transform, false);
+            crate.AddComponent<BoxCollider>();
+        }
+        var random = group.AddComponent<RandomLevel>();
+        var draws = new Queue<int>(new[] { 5, 1, 9, 5 });
+        random.roll = draws.Dequeue;
+        random.delayedDrop = typeof(Marker);
+        group.SetActive(true);
+        game.RunFrames(2);
+        var left = group.GetComponentsInChildren<Collider>();
+        Assert.Equal(new[] { "Crate 1", "Crate 2" }, left.Select(c => c.gameObject.name));
+        Assert.All(left, c => Assert.NotNull(c.GetComponent<Marker>()));
+    }
+
+    public sealed class Marker : Behaviour { }
+}
