@@ -31,9 +31,9 @@ public static class BootScene
     static void SplashScreen(UiNode canvas)
     {
         canvas.Background(Color.white, UiTexture.VerticalGradient(Color.FromBytes(40, 110, 220), Color.FromBytes(12, 24, 70)))
-            .Text("STUNTFIELD", UiAnchor.Center, new Vector2(1000, 180), new Vector2(0, 60), 160, Color.white, TextAnchor.MiddleCenter, UiFonts.Title, "Logo",
+            .Text("STUNTFIELD", UiAnchor.Center, new Vector2(1000, 180), new Vector2(0, 235), 150, Color.white, TextAnchor.MiddleCenter, UiFonts.Title, "Logo",
                 t => { t.shadowOffset = new Vector2(0, 8); t.outlineWidth = 3f; t.outlineColor = new Color(0.02f, 0.05f, 0.2f, 0.8f); })
-            .Text("RAMPS  ·  RINGS  ·  RIVALS", UiAnchor.Center, new Vector2(800, 50), new Vector2(0, -50), 38, ShellTheme.Accent, TextAnchor.MiddleCenter, UiFonts.Title, "Tagline");
+            .Text("RAMPS  ·  RINGS  ·  RIVALS", UiAnchor.Center, new Vector2(800, 50), new Vector2(0, 140), 38, ShellTheme.Accent, TextAnchor.MiddleCenter, UiFonts.Title, "Tagline");
     }
 
     static void ConsentPopup(UiNode canvas, Splash splash, GameObject kivra)
@@ -43,8 +43,8 @@ public static class BootScene
             var popup = root.gameObject.AddComponent<ConscentPopup>();
             popup.camera_ = splash;
             popup.kivraManager = kivra;
-            root.Image("Dim", UiAnchor.Stretch, null, null, ShellUi.Backdrop)
-                .Panel("Panel", UiAnchor.Center, new Vector2(780, 470), null, content: p => p
+            root.Image("Dim", UiAnchor.Stretch, null, null, ShellUi.Backdrop.WithAlpha(0.35f))
+                .Panel("Panel", UiAnchor.Center, new Vector2(780, 400), new Vector2(0, -120), content: p => p
                     .Heading("YOUR PRIVACY", UiAnchor.StretchTop, new Vector2(-40, 70), new Vector2(0, -26))
                     .Text("Stuntfield keeps your progress on this computer. It shows adverts and counts level starts and "
                           + "finishes to improve the game. By accepting you agree to this use of data as described in our "

@@ -11,8 +11,12 @@ namespace Stuntfield.Scenes;
 /// with the main page, showroom, mode selection, the four level panels, settings, achievements and pop-ups.</summary>
 public static class MainMenuScene
 {
-    /// <summary>Where the turntable stands: six metres in front of the showroom view.</summary>
-    public static readonly Vector3 TurntablePos = new(225.07f, 0f, 107.13f);
+    /// <summary>Where the turntable stands: on the floor, straight ahead of the showroom view.</summary>
+    public static readonly Vector3 TurntablePos = Ahead(CarSelection.ShowroomPos, 8.5f) with { Y = 0f };
+    /// <summary>The middle of the car on show, which the orbit camera circles.</summary>
+    public static readonly Vector3 CarCentre = TurntablePos + new Vector3(0f, 0.9f, 0f);
+
+    static Vector3 Ahead(Vector3 from, float metres) => from + Vector3.Transform(Vector3.UnitZ, VectorUtil.Euler(CarSelection.ViewAngles)) * metres;
 
     /// <summary>Objects of the scene the UI binds to, filled top-down as the builder goes.</summary>
     sealed class Refs
@@ -91,7 +95,8 @@ public static class MainMenuScene
         {
             var car = ShowroomCars.Model(i, table.transform);
             car.transform.localPosition = new Vector3(0f, 0.9f, 0f);
-            car.transform.localRotation = VectorUtil.Euler(0, 200f, 0);
+            // Three-quarter view: the nose turned past the camera's line of sight.
+            car.transform.localRotation = VectorUtil.Euler(0, CarSelection.ViewAngles.Y + 180f + 38f, 0);
         }
     }
 
@@ -122,10 +127,10 @@ public static class MainMenuScene
         cam.AddComponent<ChangeShadows>().mainMenu = true;
 
         var target = new GameObject("Orbit Target");
-        target.transform.position = TurntablePos + new Vector3(0, 0.9f, 0);
+        target.transform.position = CarCentre;
         var orbit = rig.AddComponent<MouseOrbit>();
         orbit.target = target.transform;
-        orbit.distance = 6f;
+        orbit.distance = Vector3.Distance(CarSelection.ShowroomPos, CarCentre);
         orbit.xSpeed = 2.5f;
         orbit.ySpeed = 1.2f;
         orbit.enabled = false;
@@ -219,29 +224,29 @@ public static class MainMenuScene
                     y -= 56;
                 }
             });
-            page.Button("", null, UiAnchor.Left, new Vector2(90, 120), new Vector2(440, 10), ButtonStyle.Dark, ShellArt.ArrowLeft, "Left", with: b =>
-                {
-                    cs.Leftbtn = b;
-                    b.onClick.AddListener(ShellUi.Clicked(() => { cs.SelectCarButton(-1); cs.CtrlCarChangeSpeed(b); }));
-                })
-                .Button("", null, UiAnchor.Right, new Vector2(90, 120), new Vector2(-40, 10), ButtonStyle.Dark, ShellArt.ArrowRight, "Right", with: b =>
-                {
-                    cs.Rightbtn = b;
-                    b.onClick.AddListener(ShellUi.Clicked(() => { cs.SelectCarButton(1); cs.CtrlCarChangeSpeed(b); }));
-                })
-                .Box("Price", UiAnchor.Bottom, new Vector2(520, 90), new Vector2(190, 130), content: price => price
-                    .Panel("Price BG", UiAnchor.Stretch, Vector2.Zero, null, new Color(0f, 0f, 0f, 0.55f), 45f, content: bg => bg
-                        .Image("Currency", UiAnchor.Left, new Vector2(64, 64), new Vector2(26, 0), Color.white, ShellArt.Coin, with: i => cs.cash = i),
+            page.Box("Price", UiAnchor.Bottom, new Vector2(420, 84), new Vector2(190, 128), content: price => price
+                    .Panel("Price BG", UiAnchor.Stretch, Vector2.Zero, null, new Color(0f, 0f, 0f, 0.55f), 42f, content: bg => bg
+                        .Image("Currency", UiAnchor.Left, new Vector2(60, 60), new Vector2(16, 0), Color.white, ShellArt.Coin, with: i => cs.cash = i),
                         with: bg => cs.priceBG = bg.gameObject)
-                    .Text("", UiAnchor.Stretch, new Vector2(-40, 0), null, 60, Color.white, TextAnchor.MiddleCenter, UiFonts.Title, "Price Text", t =>
+                    .Text("", UiAnchor.Stretch, new Vector2(-40, 0), null, 56, Color.white, TextAnchor.MiddleCenter, UiFonts.Title, "Price Text", t =>
                     {
                         cs.pricetext = t;
                         t.outlineWidth = 2f;
                     }))
-                .Button("BUY", cs.BuyButtonPressed, UiAnchor.Bottom, new Vector2(300, 90), new Vector2(190, 24), ButtonStyle.Success, ShellArt.Coin, "Buy", with: b => cs.buy_Btn = b)
-                .Button("SELECT", ShellUi.Clicked(cs.selectbtn), UiAnchor.Bottom, new Vector2(300, 90), new Vector2(190, 24), ButtonStyle.Primary, ShellArt.Play, "Select",
+                .Button("", null, UiAnchor.Bottom, new Vector2(96, 84), new Vector2(190 - 280, 128), ButtonStyle.Dark, ShellArt.ArrowLeft, "Left", with: b =>
+                {
+                    cs.Leftbtn = b;
+                    b.onClick.AddListener(ShellUi.Clicked(() => { cs.SelectCarButton(-1); cs.CtrlCarChangeSpeed(b); }));
+                })
+                .Button("", null, UiAnchor.Bottom, new Vector2(96, 84), new Vector2(190 + 280, 128), ButtonStyle.Dark, ShellArt.ArrowRight, "Right", with: b =>
+                {
+                    cs.Rightbtn = b;
+                    b.onClick.AddListener(ShellUi.Clicked(() => { cs.SelectCarButton(1); cs.CtrlCarChangeSpeed(b); }));
+                })
+                .Button("BUY", cs.BuyButtonPressed, UiAnchor.Bottom, new Vector2(320, 88), new Vector2(190, 24), ButtonStyle.Success, ShellArt.Coin, "Buy", with: b => cs.buy_Btn = b)
+                .Button("SELECT", ShellUi.Clicked(cs.selectbtn), UiAnchor.Bottom, new Vector2(320, 88), new Vector2(190, 24), ButtonStyle.Primary, ShellArt.Play, "Select",
                     with: b => cs.selectbutton = b)
-                .Text("Drag to look around the car", UiAnchor.Bottom, new Vector2(600, 30), new Vector2(190, 236), 24, ShellTheme.Muted, name: "Hint");
+                .Text("Drag to look around the car", UiAnchor.Bottom, new Vector2(600, 30), new Vector2(190, 222), 24, Color.white, name: "Hint", with: t => t.outlineWidth = 1.5f);
         });
         cs.carselectm = r.showroom;
     }

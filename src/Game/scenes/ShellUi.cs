@@ -9,7 +9,7 @@ namespace Stuntfield.Scenes;
 /// screen template and the fade overlay.</summary>
 public static class ShellUi
 {
-    public static readonly Color Backdrop = new(0.03f, 0.05f, 0.12f, 0.78f);
+    public static readonly Color Backdrop = new(0.03f, 0.05f, 0.12f, 0.86f);
     public static readonly Color BarColour = new(0.05f, 0.08f, 0.18f, 0.82f);
     public static readonly Color Card = new(0.13f, 0.18f, 0.33f, 0.96f);
     public static readonly Color LockedCard = new(0.22f, 0.24f, 0.3f, 0.96f);
@@ -44,7 +44,11 @@ public static class ShellUi
         canvas.Box("TopBar", UiAnchor.StretchTop, new Vector2(0, TopBarHeight), content: bar => bar
             .Image("Strip", UiAnchor.Stretch, null, null, BarColour)
             .Button("", onBack, UiAnchor.Left, new Vector2(72, 72), new Vector2(18, 0), ButtonStyle.Danger, backIcon ?? ShellArt.Back, "Back", with: b => back = b)
-            .Title(title, top: 10f, fontSize: 60, with: x => t = x)
+            .Text(title, UiAnchor.Left, new Vector2(560, 80), new Vector2(112, 0), 58, Color.white, TextAnchor.MiddleLeft, UiFonts.Title, "Title", x =>
+            {
+                x.shadowOffset = new Vector2(0, 3);
+                t = x;
+            })
             .BalancePill("Coins", ShellArt.Coin, ShellArt.CoinGold, new Vector2(-270, -18), x => c = x, moreCoins)
             .BalancePill("Gems", ShellArt.Gem, ShellArt.GemBlue, new Vector2(-20, -18), x => g = x, moreGems));
         titleText = t!; coins = c!; gems = g!;

@@ -100,7 +100,7 @@ public sealed class CarSelection : Behaviour
             if (v.type == Vehicle.Coin) cash.sprite = coinImage;
             else if (v.type == Vehicle.Gems) cash.sprite = gemImage;
         }
-        SetText(pricetext, v.vehiclePrice.ToString("N0", CultureInfo.InvariantCulture));
+        SetText(pricetext, v.vehiclePrice.ToString(CultureInfo.InvariantCulture));
         SetText(carName, v.displayName);
         if (Shown(lastCar)?.vehicle is { } previous)
         {
