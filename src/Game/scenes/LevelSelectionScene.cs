@@ -41,7 +41,7 @@ public static class LevelSelectionScene
         var sky = new Material(MaterialKind.Sky, "Career Sky") { color = Color.FromBytes(70, 150, 235) };
         sky.SetColor("_HorizonColor", Color.FromBytes(220, 238, 250));
         RenderSettings.skybox = sky;
-        var grass = new Material(MaterialKind.Lit, "Grass") { color = Color.FromBytes(110, 190, 90) };
+        var grass = new Material(MaterialKind.Lit, "Grass") { color = Color.FromBytes(92, 158, 78) };
         var ramp = new Material(MaterialKind.Lit, "Ramp") { color = Color.FromBytes(255, 176, 32) };
         Solid("Ground", MeshBuilder.Plane(300f, 300f), grass, Vector3.Zero, Vector3.Zero);
         Solid("Ramp", MeshBuilder.Wedge(new Vector3(6f, 2.5f, 9f)), ramp, new Vector3(-7f, 0f, 10f), new Vector3(0, 20f, 0));

@@ -40,7 +40,7 @@ public static class PlaceholderScene
         cam.AddComponent<ChangeShadows>();
         var ground = new GameObject("Ground");
         ground.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Plane(200f, 200f);
-        ground.AddComponent<MeshRenderer>().sharedMaterial = new Material(MaterialKind.Lit, "Ground") { color = Color.FromBytes(110, 190, 90) };
+        ground.AddComponent<MeshRenderer>().sharedMaterial = new Material(MaterialKind.Lit, "Ground") { color = Color.FromBytes(92, 158, 78) };
 
         var canvas = Ui.Canvas("Canvas");
         canvas.gameObject.tag = "Canves";

@@ -24,10 +24,11 @@ public static class SettingsScreen
 
     static void Tabs(UiNode p, SettingPanel panel)
     {
-        p.Row("Tabs", UiAnchor.StretchTop, new Vector2(-40, 70), new Vector2(0, -20), 12, content: row => row
-            .Button("SOUND & DISPLAY", null, size: new Vector2(300, 64), style: ButtonStyle.Dark, name: "Sound Display Tab", fontSize: 30, with: b => panel.soundDisplay = b)
-            .Button("CONTROLS", null, size: new Vector2(300, 64), style: ButtonStyle.Dark, name: "Controls Tab", fontSize: 30, with: b => panel.controlButton = b)
-            .Button("GAME", null, size: new Vector2(300, 64), style: ButtonStyle.Dark, name: "Game Tab", fontSize: 30, with: b => panel.statesButton = b));
+        p.Text("SETTINGS", UiAnchor.TopLeft, new Vector2(260, 64), new Vector2(34, -22), 52, Color.white, TextAnchor.MiddleLeft, UiFonts.Title, "Heading")
+            .Row("Tabs", UiAnchor.TopRight, new Vector2(700, 70), new Vector2(-24, -20), 12, TextAnchor.MiddleRight, content: row => row
+                .Button("SOUND & DISPLAY", null, size: new Vector2(260, 64), style: ButtonStyle.Dark, name: "Sound Display Tab", fontSize: 28, with: b => panel.soundDisplay = b)
+                .Button("CONTROLS", null, size: new Vector2(200, 64), style: ButtonStyle.Dark, name: "Controls Tab", fontSize: 28, with: b => panel.controlButton = b)
+                .Button("GAME", null, size: new Vector2(200, 64), style: ButtonStyle.Dark, name: "Game Tab", fontSize: 28, with: b => panel.statesButton = b));
         // The states page stays up under the other two tabs unless the tab buttons also put it away.
         panel.soundDisplay!.onClick.AddListener(ShellUi.Clicked(() => { panel.SoundDisplayyPanel(); panel.statesPanel?.SetActive(false); }));
         panel.controlButton!.onClick.AddListener(ShellUi.Clicked(() => { panel.ControlPanel(); panel.statesPanel?.SetActive(false); }));
