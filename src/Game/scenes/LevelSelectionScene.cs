@@ -26,35 +26,13 @@ public static class LevelSelectionScene
 
     static void Stage()
     {
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.transform.position = new Vector3(0f, 6f, -14f);
-        cam.transform.LookAt(new Vector3(0f, 1f, 6f));
-        cam.AddComponent<Camera>().fieldOfView = 55f;
-        cam.AddComponent<AudioListener>();
-        cam.AddComponent<AudioSource>().clip = Resources.Load<AudioClip>("MusicMenu");
-        cam.AddComponent<ChangeShadows>().mainMenu = true;
-        var sun = new GameObject(Sun.Name);
-        sun.transform.rotation = VectorUtil.Euler(45f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.shadows = LightShadows.Soft;
-        RenderSettings.sun = light;
-        var sky = new Material(MaterialKind.Sky, "Career Sky") { color = Color.FromBytes(70, 150, 235) };
-        sky.SetColor("_HorizonColor", Color.FromBytes(220, 238, 250));
-        RenderSettings.skybox = sky;
-        var grass = new Material(MaterialKind.Lit, "Grass") { color = Color.FromBytes(92, 158, 78) };
-        var ramp = new Material(MaterialKind.Lit, "Ramp") { color = Color.FromBytes(255, 176, 32) };
-        Solid("Ground", MeshBuilder.Plane(300f, 300f), grass, Vector3.Zero, Vector3.Zero);
-        Solid("Ramp", MeshBuilder.Wedge(new Vector3(6f, 2.5f, 9f)), ramp, new Vector3(-7f, 0f, 10f), new Vector3(0, 20f, 0));
-        Solid("Ramp 2", MeshBuilder.Wedge(new Vector3(5f, 3.5f, 8f)), ramp, new Vector3(9f, 0f, 16f), new Vector3(0, -35f, 0));
-    }
-
-    static void Solid(string name, Mesh mesh, Material material, Vector3 at, Vector3 euler)
-    {
-        var go = new GameObject(name);
-        go.transform.position = at;
-        go.transform.eulerAngles = euler;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        ShellStage.Camera(new Vector3(0f, 6f, -14f), new Vector3(0f, 1f, 6f), "MusicMenu").AddComponent<ChangeShadows>().mainMenu = true;
+        ShellStage.Sun(new Vector3(45f, -30f, 0f));
+        ShellStage.Sky("Career Sky", Color.FromBytes(70, 150, 235), Color.FromBytes(220, 238, 250));
+        var ramp = ShellStage.Paint("Ramp", Color.FromBytes(255, 176, 32));
+        ShellStage.Solid("Ground", MeshBuilder.Plane(300f, 300f), ShellStage.Paint("Grass", Color.FromBytes(92, 158, 78)), Vector3.Zero);
+        ShellStage.Solid("Ramp", MeshBuilder.Wedge(new Vector3(6f, 2.5f, 9f)), ramp, new Vector3(-7f, 0f, 10f), new Vector3(0, 20f, 0));
+        ShellStage.Solid("Ramp 2", MeshBuilder.Wedge(new Vector3(5f, 3.5f, 8f)), ramp, new Vector3(9f, 0f, 16f), new Vector3(0, -35f, 0));
     }
 
     static void Bar(UiNode canvas, LevelScreen screen)

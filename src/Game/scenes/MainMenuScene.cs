@@ -54,41 +54,24 @@ public static class MainMenuScene
 
     static void Stage(Refs r)
     {
-        var sky = new Material(MaterialKind.Sky, "Studio Sky") { color = Color.FromBytes(88, 160, 240) };
-        sky.SetColor("_HorizonColor", Color.FromBytes(214, 234, 250));
-        sky.SetColor("_GroundColor", Color.FromBytes(170, 180, 190));
-        sky.SetFloat("_SunSize", 0.04f);
-        RenderSettings.skybox = sky;
-        RenderSettings.ambientLight = new Color(0.6f, 0.64f, 0.72f);
-
-        var sun = new GameObject(Sun.Name);
-        sun.transform.rotation = VectorUtil.Euler(50f, 20f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.type = LightType.Directional;
-        light.color = new Color(1f, 0.96f, 0.9f);
-        light.intensity = 1.0f;
-        light.shadows = LightShadows.Soft;
-        light.shadowStrength = 0.7f;
-        RenderSettings.sun = light;
-
-        var floor = new Material(MaterialKind.Lit, "Studio floor") { color = Color.FromBytes(226, 230, 238) };
-        var stripe = new Material(MaterialKind.Lit, "Studio stripe") { color = Color.FromBytes(255, 176, 32) };
-        var dark = new Material(MaterialKind.Lit, "Turntable") { color = Color.FromBytes(44, 52, 70) };
-        var wall = new Material(MaterialKind.Lit, "Studio wall") { color = Color.FromBytes(200, 214, 236) };
-        Solid("Floor", MeshBuilder.Plane(160f, 160f), floor, TurntablePos);
-        Solid("Ring", MeshBuilder.Cylinder(3.6f, 0.04f, 48), stripe, TurntablePos + new Vector3(0, 0.02f, 0));
-        // Backdrop walls behind the car, angled like a studio's curved corner.
-        var back = Solid("Backdrop", MeshBuilder.Box(new Vector3(30f, 9f, 0.4f)), wall, TurntablePos + new Vector3(6f, 4.5f, 9f));
-        back.transform.rotation = VectorUtil.Euler(0, 35f, 0);
-        var side = Solid("Backdrop Side", MeshBuilder.Box(new Vector3(24f, 9f, 0.4f)), wall, TurntablePos + new Vector3(12f, 4.5f, -4f));
-        side.transform.rotation = VectorUtil.Euler(0, 100f, 0);
+        ShellStage.Sky("Studio Sky", Color.FromBytes(88, 160, 240), Color.FromBytes(214, 234, 250));
+        ShellStage.Sun(new Vector3(50f, 20f, 0f));
+        var floor = ShellStage.Paint("Studio floor", Color.FromBytes(226, 230, 238));
+        var stripe = ShellStage.Paint("Studio stripe", Color.FromBytes(255, 176, 32));
+        var dark = ShellStage.Paint("Turntable", Color.FromBytes(44, 52, 70));
+        var wall = ShellStage.Paint("Studio wall", Color.FromBytes(200, 214, 236));
+        ShellStage.Solid("Floor", MeshBuilder.Plane(160f, 160f), floor, TurntablePos);
+        ShellStage.Solid("Ring", MeshBuilder.Cylinder(3.6f, 0.04f, 48), stripe, TurntablePos + new Vector3(0, 0.02f, 0));
+        // Backdrop walls behind the car, angled like a studio's corner.
+        ShellStage.Solid("Backdrop", MeshBuilder.Box(new Vector3(30f, 9f, 0.4f)), wall, TurntablePos + new Vector3(6f, 4.5f, 9f), new Vector3(0, 35f, 0));
+        ShellStage.Solid("Backdrop Side", MeshBuilder.Box(new Vector3(24f, 9f, 0.4f)), wall, TurntablePos + new Vector3(12f, 4.5f, -4f), new Vector3(0, 100f, 0));
         foreach (var (x, z, h) in new[] { (-5f, 7f, 3f), (7f, 3f, 4f), (-8f, 2f, 2.5f) })
-            Solid("Light Stand", MeshBuilder.Cylinder(0.08f, h, 8), dark, TurntablePos + new Vector3(x, h * 0.5f, z));
+            ShellStage.Solid("Light Stand", MeshBuilder.Cylinder(0.08f, h, 8), dark, TurntablePos + new Vector3(x, h * 0.5f, z));
 
         // The turntable: the cars ride on its top, 0.9 above its origin.
         var table = new GameObject("Turntable");
         table.transform.position = TurntablePos + new Vector3(0, -0.6f, 0);
-        Solid("Disc", MeshBuilder.Cylinder(3f, 0.3f, 40), dark, Vector3.Zero, table.transform).transform.localPosition = new Vector3(0, 0.75f, 0);
+        ShellStage.Solid("Disc", MeshBuilder.Cylinder(3f, 0.3f, 40), dark, new Vector3(0, 0.75f, 0), parent: table.transform);
         table.AddComponent<OrbitCameraShowRoom>()._lerpRate = 0.08f;
         r.turntable = table.transform;
         for (int i = 0; i < ShowroomCars.All.Length; i++)
@@ -98,16 +81,6 @@ public static class MainMenuScene
             // Three-quarter view: the nose turned past the camera's line of sight.
             car.transform.localRotation = VectorUtil.Euler(0, CarSelection.ViewAngles.Y + 180f + 38f, 0);
         }
-    }
-
-    static GameObject Solid(string name, Mesh mesh, Material material, Vector3 at, Transform? parent = null)
-    {
-        var go = new GameObject(name);
-        if (parent != null) go.transform.SetParent(parent, false);
-        go.transform.position = at;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = material;
-        return go;
     }
 
     static void CameraRig(Refs r)

@@ -28,19 +28,12 @@ public static class PlaceholderScene
 
     static void Build(string title)
     {
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.transform.position = new Vector3(0f, 5f, -12f);
-        cam.transform.LookAt(new Vector3(0f, 1f, 4f));
-        cam.AddComponent<Camera>();
-        cam.AddComponent<AudioListener>();
+        var cam = ShellStage.Camera(new Vector3(0f, 5f, -12f), new Vector3(0f, 1f, 4f));
         cam.AddComponent<SoundManager>();
-        var sun = new GameObject(Sun.Name);
-        sun.transform.rotation = VectorUtil.Euler(45f, -30f, 0f);
-        sun.AddComponent<Light>().shadows = LightShadows.Soft;
         cam.AddComponent<ChangeShadows>();
-        var ground = new GameObject("Ground");
-        ground.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Plane(200f, 200f);
-        ground.AddComponent<MeshRenderer>().sharedMaterial = new Material(MaterialKind.Lit, "Ground") { color = Color.FromBytes(92, 158, 78) };
+        ShellStage.Sun(new Vector3(45f, -30f, 0f));
+        ShellStage.Sky("Level Sky", Color.FromBytes(70, 150, 235), Color.FromBytes(220, 238, 250));
+        ShellStage.Solid("Ground", MeshBuilder.Plane(200f, 200f), ShellStage.Paint("Ground", Color.FromBytes(92, 158, 78)), Vector3.Zero);
 
         var canvas = Ui.Canvas("Canvas");
         canvas.gameObject.tag = "Canves";

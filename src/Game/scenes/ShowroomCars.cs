@@ -37,10 +37,10 @@ public static class ShowroomCars
         var car = new GameObject(e.name);
         car.transform.SetParent(parent, false);
         float lengthen = 1f + 0.02f * (index % 5);
-        var body = new Material(MaterialKind.Lit, e.name + " paint") { color = e.paint };
-        var glass = new Material(MaterialKind.Lit, "Glass") { color = Color.FromBytes(40, 60, 90) };
-        var tyre = new Material(MaterialKind.Lit, "Tyre") { color = Color.FromBytes(30, 30, 34) };
-        var trim = new Material(MaterialKind.Lit, "Trim") { color = Color.FromBytes(220, 220, 228) };
+        var body = ShellStage.Paint(e.name + " paint", e.paint);
+        var glass = ShellStage.Paint("Glass", Color.FromBytes(40, 60, 90));
+        var tyre = ShellStage.Paint("Tyre", Color.FromBytes(30, 30, 34));
+        var trim = ShellStage.Paint("Trim", Color.FromBytes(220, 220, 228));
         Part(car, "Body", MeshBuilder.Box(new Vector3(1.9f, 0.55f, 4.1f * lengthen)), body, new Vector3(0, 0.62f, 0));
         Part(car, "Cabin", MeshBuilder.Box(new Vector3(1.6f, 0.5f, 2.0f)), glass, new Vector3(0, 1.14f, -0.25f));
         Part(car, "Roof", MeshBuilder.Box(new Vector3(1.5f, 0.08f, 1.7f)), body, new Vector3(0, 1.43f, -0.3f));
@@ -55,13 +55,6 @@ public static class ShowroomCars
         return car;
     }
 
-    static GameObject Part(GameObject car, string name, Mesh mesh, Material material, Vector3 at)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(car.transform, false);
-        go.transform.localPosition = at;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = material;
-        return go;
-    }
+    static GameObject Part(GameObject car, string name, Mesh mesh, Material material, Vector3 at) =>
+        ShellStage.Solid(name, mesh, material, at, parent: car.transform);
 }
