@@ -6,13 +6,7 @@ namespace Game.Tests.Shell;
 
 public class BackNavigationTests
 {
-    static ShellGame InShowroom(params (string, object)[] prefs)
-    {
-        var game = ShellGame.Menu(prefs: prefs);
-        game.Click("Play");
-        game.RunSeconds(1.6f);
-        return game;
-    }
+    static ShellGame InShowroom(params (string, object)[] prefs) => ShellGame.InShowroom(true, prefs);
 
     [Fact]
     public void BackKeyOnTheMainPage_OpensThenClosesTheQuitPanel_WithTheQuitPicture()

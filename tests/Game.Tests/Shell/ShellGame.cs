@@ -35,6 +35,15 @@ internal sealed class ShellGame : IDisposable
     public static ShellGame Menu(bool cheats = false, params (string key, object value)[] prefs) =>
         new(BuildList.MainMenu, cheats, prefs.Append((PrefKeys.ConsentPopUp, 2)).ToArray());
 
+    /// <summary>Starts on the main menu and presses Play; <paramref name="settle"/> waits for the camera flight.</summary>
+    public static ShellGame InShowroom(bool settle = false, params (string key, object value)[] prefs)
+    {
+        var game = Menu(prefs: prefs);
+        game.Click("Play");
+        if (settle) game.RunSeconds(CarSelection.FlightSeconds + 0.1f);
+        return game;
+    }
+
     public void Set(string key, object value) => Prefs.Set(key, value switch
     {
         int i => PrefValue.Of(i),

@@ -8,12 +8,7 @@ namespace Game.Tests.Shell;
 
 public class ShowroomTests
 {
-    static ShellGame InShowroom(params (string, object)[] prefs)
-    {
-        var game = ShellGame.Menu(prefs: prefs);
-        game.Click("Play");
-        return game;
-    }
+    static ShellGame InShowroom(params (string, object)[] prefs) => ShellGame.InShowroom(false, prefs);
 
     [Fact]
     public void FreshInstall_OpensOnTheFirstCar_OwnedAndReadyToDrive()
