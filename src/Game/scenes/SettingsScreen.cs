@@ -52,7 +52,8 @@ public static class SettingsScreen
             .SwitchRow("Shadows", "SHADOWS", "OFF", "ON", (s, h) => { panel.shadowSlider = s; panel.shadowSliderHandle = h; },
                 (off, on) => { panel.shadowOff = off; panel.shadowOn = on; }, panel.ShadowSetter)
             .SwitchRow("Sound", "SOUND", "OFF", "ON", (s, h) => { panel.soundSlider = s; panel.soundSliderHandle = h; },
-                (off, on) => { panel.soundOFF = off; panel.soundON = on; }, () => { panel.Sound(); soundChanged?.Invoke(); }),
+                (off, on) => { panel.soundOFF = off; panel.soundON = on; }, () => { panel.Sound(); soundChanged?.Invoke(); },
+                offIcon: panel.offImage_, onIcon: panel.onImage_),
             with: g => panel.soundDisplayPanel = g.gameObject);
     }
 

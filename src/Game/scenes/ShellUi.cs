@@ -76,14 +76,15 @@ public static class ShellUi
 
     /// <summary>A setting drawn as a two-position switch: label, off button, a 0–1 slider, on button.</summary>
     public static UiNode SwitchRow(this UiNode node, string name, string label, string offLabel, string onLabel,
-        Action<Slider, Image> keep, Action<Button, Button> ends, Action onChanged, UiAnchor anchor = UiAnchor.Center, Vector2? pos = null)
+        Action<Slider, Image> keep, Action<Button, Button> ends, Action onChanged, UiAnchor anchor = UiAnchor.Center, Vector2? pos = null,
+        UiTexture? offIcon = null, UiTexture? onIcon = null)
     {
         Button? off = null, on = null; Slider? slider = null;
         node.Box(name, anchor, new Vector2(760, 64), pos, content: row => row
             .Text(label, UiAnchor.Left, new Vector2(240, 64), null, 30, Color.white, TextAnchor.MiddleLeft, UiFonts.Title, "Label")
-            .Button(offLabel, null, UiAnchor.Left, new Vector2(130, 52), new Vector2(250, 0), ButtonStyle.Dark, name: name + " " + offLabel, fontSize: 28, with: b => off = b)
+            .Button(offLabel, null, UiAnchor.Left, new Vector2(130, 52), new Vector2(250, 0), ButtonStyle.Dark, offIcon, name + " " + offLabel, 28, b => off = b)
             .Slider(name + " Switch", 0f, 1f, 1f, _ => onChanged(), UiAnchor.Left, new Vector2(130, 44), new Vector2(400, 0), wholeNumbers: true, with: s => slider = s)
-            .Button(onLabel, null, UiAnchor.Left, new Vector2(130, 52), new Vector2(550, 0), ButtonStyle.Dark, name: name + " " + onLabel, fontSize: 28, with: b => on = b));
+            .Button(onLabel, null, UiAnchor.Left, new Vector2(130, 52), new Vector2(550, 0), ButtonStyle.Dark, onIcon, name + " " + onLabel, 28, b => on = b));
         off!.onClick.AddListener(Clicked(() => slider!.value = 0f));
         on!.onClick.AddListener(Clicked(() => slider!.value = 1f));
         Highlight(off); Highlight(on);

@@ -31,8 +31,9 @@ public sealed class SettingPanel : Behaviour
         if (PlayerPrefs.GetInt(PrefKeys.ShadowToggle, 1) == 1) ShadowChangeOn(); else ShadowChangeOff();
         SoundStatus();
         // The on/off switch starts where the stored setting is, not where the scene left it.
-        soundSlider?.SetValueWithoutNotify(PlayerPrefs.GetInt(PrefKeys.Sound, 1) == 0 ? 0f : 1f);
-        Tint(soundSliderHandle, Handle(PlayerPrefs.GetInt(PrefKeys.Sound, 1) == 0 ? 0 : 1));
+        bool soundOn = PlayerPrefs.GetInt(PrefKeys.Sound, 1) != 0;
+        soundSlider?.SetValueWithoutNotify(soundOn ? 1f : 0f);
+        SoundPictures(soundOn);
         Qualitysetter_();
         FlipControlSetter();
         ControlsInit(PlayerPrefs.GetString(PrefKeys.GameMode, ""));
@@ -42,9 +43,18 @@ public sealed class SettingPanel : Behaviour
 
     Color Handle(int i) => i < handleColors.Length ? handleColors[i] : Color.white;
     static void Tint(Image? image, Color c) { if (image != null) image.color = c; }
+    /// <summary>A switch button shows its state in its icon when it has one, else in its face.</summary>
     static void Picture(Button? button, UiTexture? picture)
     {
-        if (button?.targetGraphic is Image image) image.sprite = picture;
+        var image = button?.transform.Find("Icon")?.GetComponent<Image>() ?? button?.targetGraphic as Image;
+        if (image != null) image.sprite = picture;
+    }
+
+    void SoundPictures(bool on)
+    {
+        Picture(soundON, on ? onImage_ : offImage_);
+        Picture(soundOFF, on ? offImage_ : onImage_);
+        Tint(soundSliderHandle, Handle(on ? 1 : 0));
     }
     static void ShowFirstChild(Button? button, bool show)
     {
@@ -125,17 +135,13 @@ public sealed class SettingPanel : Behaviour
         if (v == 0f)
         {
             PlayerPrefs.SetInt(PrefKeys.Sound, 0);
-            Picture(soundON, offImage_);
-            Picture(soundOFF, onImage_);
-            Tint(soundSliderHandle, Handle(0));
+            SoundPictures(false);
         }
         else if (v == 1f)
         {
-            Picture(soundON, onImage_);
-            Picture(soundOFF, offImage_);
+            SoundPictures(true);
             PlayerPrefs.SetInt(PrefKeys.Sound, 1);
             AudioListener.volume = 1f;
-            Tint(soundSliderHandle, Handle(1));
         }
     }
 

@@ -99,7 +99,8 @@ public class SettingsTests
         p.Sound();
         Assert.Equal(stored, game.Int(PrefKeys.Sound));
         Assert.Equal(value == 1f ? 1f : 0.3f, AudioListener.volume);
-        Assert.Same(value == 1f ? p.onImage_ : p.offImage_, ((Image)p.soundON!.targetGraphic!).sprite);
+        Assert.Same(value == 1f ? p.onImage_ : p.offImage_, p.soundON!.transform.Find("Icon")!.GetComponent<Image>()!.sprite);
+        Assert.Same(value == 1f ? p.offImage_ : p.onImage_, p.soundOFF!.transform.Find("Icon")!.GetComponent<Image>()!.sprite);
     }
 
     [Fact]
