@@ -62,11 +62,19 @@ public static class MainMenuScene
         var wall = ShellStage.Paint("Studio wall", Color.FromBytes(200, 214, 236));
         ShellStage.Solid("Floor", MeshBuilder.Plane(160f, 160f), floor, TurntablePos);
         ShellStage.Solid("Ring", MeshBuilder.Cylinder(3.6f, 0.04f, 48), stripe, TurntablePos + new Vector3(0, 0.02f, 0));
-        // Backdrop walls behind the car, angled like a studio's corner.
-        ShellStage.Solid("Backdrop", MeshBuilder.Box(new Vector3(30f, 9f, 0.4f)), wall, TurntablePos + new Vector3(6f, 4.5f, 9f), new Vector3(0, 35f, 0));
-        ShellStage.Solid("Backdrop Side", MeshBuilder.Box(new Vector3(24f, 9f, 0.4f)), wall, TurntablePos + new Vector3(12f, 4.5f, -4f), new Vector3(0, 100f, 0));
-        foreach (var (x, z, h) in new[] { (-5f, 7f, 3f), (7f, 3f, 4f), (-8f, 2f, 2.5f) })
+        // A ring of studio walls, so the orbit finds a studio whichever way it looks.
+        var wallLight = ShellStage.Paint("Studio wall light", Color.FromBytes(214, 226, 244));
+        for (int i = 0; i < 16; i++)
+        {
+            float a = i * 22.5f, rad = a * MathF.PI / 180f;
+            var at = TurntablePos + new Vector3(MathF.Sin(rad) * 20f, 4f, MathF.Cos(rad) * 20f);
+            ShellStage.Solid("Studio Wall", MeshBuilder.Box(new Vector3(8.2f, 8f, 0.4f)), i % 2 == 0 ? wall : wallLight, at, new Vector3(0, a, 0));
+        }
+        foreach (var (x, z, h) in new[] { (-6f, 8f, 3.5f), (8f, 4f, 4f), (-9f, -3f, 3f), (5f, -8f, 3.5f) })
+        {
             ShellStage.Solid("Light Stand", MeshBuilder.Cylinder(0.08f, h, 8), dark, TurntablePos + new Vector3(x, h * 0.5f, z));
+            ShellStage.Solid("Lamp", MeshBuilder.Box(new Vector3(1.2f, 0.8f, 0.3f)), stripe, TurntablePos + new Vector3(x, h, z));
+        }
 
         // The turntable: the cars ride on its top, 0.9 above its origin.
         var table = new GameObject("Turntable");
