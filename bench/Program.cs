@@ -4,6 +4,8 @@ using Stuntfield.Bench;
 var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["core"] = CoreBench.Run,
+    ["audio"] = AudioBench.Run,
+    ["physics"] = PhysicsBench.Run,
 };
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))
 {

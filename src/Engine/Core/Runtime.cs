@@ -85,7 +85,8 @@ public sealed partial class Runtime
 
     internal void RefreshBehaviour(Behaviour b)
     {
-        if (b.gameObject.activeInHierarchy && b.gameObject.scene is { isLoaded: true }) Activate(b);
+        // Disabling a behaviour on an active object must still run its OnDisable.
+        if (b.enabled && b.gameObject.activeInHierarchy && b.gameObject.scene is { isLoaded: true }) Activate(b);
         else Deactivate(b);
     }
 

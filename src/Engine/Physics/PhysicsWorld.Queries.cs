@@ -18,7 +18,7 @@ internal sealed partial class PhysicsWorld
     }
 
     readonly DynamicTree.RayCastFilterPost rayPost;
-    readonly DynamicTree.SweepCastFilterPost sweepPost;
+    readonly DynamicTree.SweepCastFilterPre sweepPre;
     int queryMask;
     Rigidbody? queryIgnore;
     readonly HashSet<Collider> overlapSeen = new();
@@ -26,26 +26,31 @@ internal sealed partial class PhysicsWorld
     bool Accept(Collider c) =>
         (queryMask & (1 << (c.gameObject.layer & 31))) != 0 && (queryIgnore == null || c.host != queryIgnore);
 
-    bool RayPostFilter(DynamicTree.RayCastResult r)
-    {
-        // A ray starting inside a collider does not hit it.
-        if (r.Lambda <= 0f && r.Normal.LengthSquared() == 0f) return false;
-        return Collider.OwnerOf(r.Entity) is { } c && Accept(c);
-    }
+    // Filtering after the exact test runs only on real hits, far fewer than the tree's candidates.
+    // A ray starting inside a collider does not hit it.
+    bool RayPostFilter(DynamicTree.RayCastResult r) =>
+        (r.Lambda > 0f || r.Normal.LengthSquared() != 0f) && Collider.OwnerOf(r.Entity) is { } c && Accept(c);
 
-    bool SweepPostFilter(DynamicTree.SweepCastResult r) => Collider.OwnerOf(r.Entity) is { } c && Accept(c);
+    bool PreFilter(IDynamicTreeProxy proxy) => Collider.OwnerOf(proxy) is { } c && Accept(c);
+
+    /// <summary>Brings the world up to date and sets the query's filter; false for an empty cast.</summary>
+    bool BeginCast(Vector3 direction, float maxDistance, int mask, Rigidbody? ignore, out Vector3 unit)
+    {
+        Flush();
+        float len = direction.Length();
+        unit = len > 1e-12f ? direction / len : Vector3.Zero;
+        if (!(len > 1e-12f) || !(maxDistance > 0f)) return false;
+        queryMask = mask;
+        queryIgnore = ignore;
+        return true;
+    }
 
     static float Limit(float maxDistance) => float.IsFinite(maxDistance) ? maxDistance : 1e30f;
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool hitTriggers, Rigidbody? ignore, out RaycastHit hit)
     {
         hit = default;
-        Flush();
-        float len = direction.Length();
-        if (!(len > 1e-12f) || !(maxDistance > 0f)) return false;
-        var d = direction / len;
-        queryMask = mask;
-        queryIgnore = ignore;
+        if (!BeginCast(direction, maxDistance, mask, ignore, out var d)) return false;
         bool found = world.DynamicTree.RayCast(origin.ToJ(), d.ToJ(), Limit(maxDistance), null, rayPost, out var proxy, out var normal, out float lambda);
         if (found)
         {
@@ -160,14 +165,9 @@ internal sealed partial class PhysicsWorld
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, bool hitTriggers, Rigidbody? ignore, out RaycastHit hit)
     {
         hit = default;
-        Flush();
-        float len = direction.Length();
-        if (!(len > 1e-12f) || !(maxDistance > 0f)) return false;
-        var d = direction / len;
-        queryMask = mask;
-        queryIgnore = ignore;
+        if (!BeginCast(direction, maxDistance, mask, ignore, out var d)) return false;
         var pos = origin.ToJ(); var jd = d.ToJ();
-        bool found = world.DynamicTree.SweepCastSphere(MathF.Max(1e-4f, radius), pos, jd, Limit(maxDistance), null, sweepPost,
+        bool found = world.DynamicTree.SweepCastSphere(MathF.Max(1e-4f, radius), pos, jd, Limit(maxDistance), sweepPre, null,
             out var proxy, out _, out var pointB, out var normal, out float lambda);
         queryIgnore = null;
         if (!found) return false;

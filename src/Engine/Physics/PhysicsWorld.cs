@@ -37,6 +37,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     int installedFilterVersion = -1;
     bool inStep, inSubstep, disposed;
     float substepDt, stepDt = 0.02f;
+    Vector3 gravityStep;
     readonly TriangleEdgeCollisionFilter edgeFilter = new();
 
     internal readonly List<PhysicsDebugLine> debugLines = new();
@@ -49,14 +50,14 @@ internal sealed partial class PhysicsWorld : IDisposable
         world = new World();
         world.SubstepCount = settings.substeps;
         world.SolverIterations = (settings.solverIterations, settings.relaxIterations);
-        world.Gravity = settings.gravity.ToJ();
+        world.Gravity = JVector.Zero;
         world.NarrowPhaseFilter = edgeFilter;
         world.PreSubStep += OnPreSubStep;
         beginCollide = OnBeginCollide;
         endCollide = OnEndCollide;
         layerFilter = new LayerFilter(settings);
         rayPost = RayPostFilter;
-        sweepPost = SweepPostFilter;
+        sweepPre = PreFilter;
     }
 
     internal bool InSubstep => inSubstep;
@@ -299,7 +300,8 @@ internal sealed partial class PhysicsWorld : IDisposable
         body.Tag = rb;
         rb.body = body;
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        body.AffectedByGravity = rb.useGravity;
+        // Gravity is ours (see RunSubstep) so that it starts with a body's first step, like every other force.
+        body.AffectedByGravity = false;
         body.AllowedMotion = Rigidbody.ToMotionAxes(rb.constraints);
         body.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
         var t = rb.transform;
@@ -312,6 +314,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         }
         ApplyDamping(rb);
         Subscribe(body);
+        if (!rb.isKinematic) body.SetActivationState(true);
         rb.syncedVersion = t.version;
         rb.wasActive = true;
         bodies.Add(rb);
@@ -468,7 +471,6 @@ internal sealed partial class PhysicsWorld : IDisposable
 
     internal void OnGravityChanged()
     {
-        world.Gravity = settings.gravity.ToJ();
         foreach (var rb in bodies)
             if (rb.body is { MotionType: MotionType.Dynamic } b) b.SetActivationState(true);
     }
@@ -480,7 +482,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         if (disposed || dt <= 0f) return;
         if (stepDt != dt) { stepDt = dt; foreach (var rb in bodies) ApplyDamping(rb); }
         if (world.SubstepCount != settings.substeps) { world.SubstepCount = settings.substeps; foreach (var rb in bodies) ApplyDamping(rb); }
-        world.Gravity = settings.gravity.ToJ();
+        gravityStep = settings.gravity;
         InstallFilter();
         Flush();
         SyncTransforms();
@@ -620,10 +622,28 @@ internal sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < forcedBodies.Count; i++)
         {
             var rb = forcedBodies[i];
-            if (rb.body != null) rb.ApplyPendingForces(h);
+            if (rb.body is { IsActive: true }) rb.ApplyPendingForces(h);
+        }
+        var dv = (gravityStep * h).ToJ();
+        if (dv != JVector.Zero)
+        {
+            var active = world.RigidBodies.Active;
+            for (int i = 0; i < active.Length; i++)
+            {
+                var body = active[i];
+                if (body.Tag is not Rigidbody { useGravity: true } rb || body.MotionType != MotionType.Dynamic) continue;
+                // Straight into the body data: the velocity setter would count as a wake-up and keep resting bodies awake.
+                ref var data = ref body.Data;
+                data.Velocity += (rb.constraints & RigidbodyConstraints.FreezePosition) == 0 ? dv : Masked(dv, rb.constraints);
+            }
         }
         inSubstep = false;
     }
+
+    static JVector Masked(JVector v, RigidbodyConstraints c) => new(
+        (c & RigidbodyConstraints.FreezePositionX) != 0 ? 0f : v.X,
+        (c & RigidbodyConstraints.FreezePositionY) != 0 ? 0f : v.Y,
+        (c & RigidbodyConstraints.FreezePositionZ) != 0 ? 0f : v.Z);
 
     void WritePoses()
     {

@@ -67,7 +67,7 @@ public class Rigidbody : Behaviour
         set { if (kinematicValue != value) { kinematicValue = value; world?.ApplyMotionType(this); } }
     }
 
-    public bool useGravity { get => gravityValue; set { gravityValue = value; if (body != null) { body.AffectedByGravity = value; body.SetActivationState(true); } } }
+    public bool useGravity { get => gravityValue; set { gravityValue = value; body?.SetActivationState(true); } }
 
     /// <summary>Frozen axes in world space; assigning replaces the whole set.</summary>
     public RigidbodyConstraints constraints
@@ -227,12 +227,15 @@ public class Rigidbody : Behaviour
 
     internal void ChangeVelocity(Vector3 dv)
     {
+        // A sleeping body does not move in this sub-step; it wakes for the next step.
+        if (world!.InSubstep && !body!.IsActive) { body.SetActivationState(true); return; }
         body!.Velocity = body.Velocity + dv.ToJ();
         if (!body.IsActive) body.SetActivationState(true);
     }
 
     internal void ChangeAngularVelocity(Vector3 dw)
     {
+        if (world!.InSubstep && !body!.IsActive) { body.SetActivationState(true); return; }
         body!.AngularVelocity = body.AngularVelocity + dw.ToJ();
         if (!body.IsActive) body.SetActivationState(true);
     }

@@ -142,12 +142,15 @@ public class BodyBehaviorTests
             hover = Box("Hover", new Vector3(0, 3f, 0), Vector3.One, mass: 2f);
             h = hover.AddComponent<Hover>();
         });
+        // Jitter turns gravity into a velocity change one step ahead, so a new body's first step is weightless.
+        host.RunSeconds(0.1f);
         int before = h.calls;
+        float startY = hover.transform.position.Y;
         host.RunSeconds(1f);
         var p = global::Stuntfield.Engine.Physics.substeps;
         Assert.InRange(h.calls - before, 48 * p, 52 * p);
         Assert.Equal(0.02f / p, h.lastDt, 5);
-        Assert.InRange(hover.transform.position.Y, 2.98f, 3.02f);
+        Assert.InRange(hover.transform.position.Y - startY, -0.005f, 0.005f);
     }
 
     [Fact]

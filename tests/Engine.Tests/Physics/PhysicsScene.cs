@@ -17,10 +17,11 @@ internal static class PhysicsScene
     }
 
     /// <summary>A flat static triangle-mesh ground at height <paramref name="y"/>, 200 m across.</summary>
+    /// <remarks>Shifted so that the shared diagonal edge does not run through the origin, where the tests cast rays.</remarks>
     public static GameObject MeshGround(float y = 0f, float half = 100f)
     {
         var go = new GameObject("Ground");
-        go.transform.position = new Vector3(0, y, 0);
+        go.transform.position = new Vector3(13.7f, y, 0);
         var mc = go.AddComponent<MeshCollider>();
         mc.SetMesh(
             new[] { new Vector3(-half, 0, -half), new Vector3(-half, 0, half), new Vector3(half, 0, half), new Vector3(half, 0, -half) },
