@@ -1,7 +1,7 @@
 using Stuntfield.Engine;
 using Stuntfield.FreeRoam;
 
-namespace Stuntfield.Level;
+namespace Stuntfield.LevelPlay;
 
 /// <summary>The in-level interface controller: minimap, panels for the back key, and the level's advert entry point.</summary>
 public sealed class CanvasManager_ : Behaviour

@@ -3,7 +3,7 @@ using Stuntfield.Engine;
 using Stuntfield.Services.Analytics;
 using Stuntfield.Shell;
 
-namespace Stuntfield.Level;
+namespace Stuntfield.LevelPlay;
 
 /// <summary>The career level controller: sets the run up from the saved keys and ends it through one of three pop-ups.</summary>
 public sealed class GameManager : Behaviour

@@ -3,7 +3,7 @@ using Stuntfield.Engine.UI;
 using Stuntfield.Services.Analytics;
 using Stuntfield.Shell;
 
-namespace Stuntfield.Level;
+namespace Stuntfield.LevelPlay;
 
 /// <summary>The level-complete pop-up: pays the reward, opens the next level of the set and leads on.</summary>
 public sealed class LevelComplete : Behaviour

@@ -1,4 +1,4 @@
-namespace Stuntfield.Level;
+namespace Stuntfield.LevelPlay;
 
 /// <summary>The interface sounds a level plays at the main camera.</summary>
 public static class LevelSound

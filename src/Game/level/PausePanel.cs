@@ -1,6 +1,6 @@
 using Stuntfield.Engine;
 
-namespace Stuntfield.Level;
+namespace Stuntfield.LevelPlay;
 
 /// <summary>The in-level pause panel: stops game time while shown and offers resume, restart, home and settings.</summary>
 public sealed class PausePanel : Behaviour

@@ -3,7 +3,7 @@ using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
 using Stuntfield.Shell;
 
-namespace Stuntfield.Level;
+namespace Stuntfield.LevelPlay;
 
 /// <summary>The car spawner and dashboard on the level's interface canvas: creates the chosen car on the first frame,
 /// switches the three camera views and keeps speed, boost, ratio and steering-preset displays current.</summary>

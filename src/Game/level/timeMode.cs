@@ -1,7 +1,7 @@
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
 
-namespace Stuntfield.Level;
+namespace Stuntfield.LevelPlay;
 
 /// <summary>The countdown of a timed level, on the timer display: ends the level at zero.</summary>
 public sealed class timeMode : Behaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
 using Stuntfield.FreeRoam;
-using Stuntfield.Level;
+using Stuntfield.LevelPlay;
 
 namespace Stuntfield.Scenes;
 
@@ -23,6 +23,7 @@ public static partial class CareerLevelScene
         r.desktop.cameraSwitch = canvas.gameObject;
         r.hud.mobileInput_ = r.input;
         r.manager.vehicleMenu_ = r.vehicleMenu;
+        canvas.gameObject.AddComponent<CarBridgeSwitch>();
 
         canvas.Box("HUD", UiAnchor.Stretch, content: hud => Hud(hud, r), with: n => { r.hud.HUD_ = n.gameObject; r.input.hud_ = n.gameObject; });
         Popups(canvas, r);

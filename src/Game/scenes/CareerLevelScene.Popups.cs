@@ -2,7 +2,7 @@ using System.Numerics;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
 using Stuntfield.FreeRoam;
-using Stuntfield.Level;
+using Stuntfield.LevelPlay;
 
 namespace Stuntfield.Scenes;
 
@@ -131,6 +131,8 @@ public static partial class CareerLevelScene
                 .Do(x => Scheme(x, "Tilt Scheme", "TILT", () => input.PausePanelControl(MobileInput.Tilt), g => input.tiltCtrl = g))
                 .Do(x => Scheme(x, "Button Scheme", "BUTTONS", () => input.PausePanelControl(MobileInput.ButtonScheme), g => input.buttonCtrl = g))
                 .Do(x => Scheme(x, "Steer Scheme", "WHEEL", () => input.PausePanelControl(MobileInput.Steer), g => input.steerCtrl = g)))
+            .Toggle("AUTOMATIC GEARBOX", true, null, UiAnchor.Bottom, new Vector2(420, 56), new Vector2(0, 112), "Auto Shift",
+                with: t => r.vehicleMenu.autoShiftToggle = t)
             .Button("BACK", null, UiAnchor.Bottom, new Vector2(240, 68), new Vector2(0, 30), ButtonStyle.Primary, name: "Settings Back",
                 with: b => b.onClick.AddListener(() => b.GetComponentInParent<PausePanel>()?.SettingsBackBtn())));
     }

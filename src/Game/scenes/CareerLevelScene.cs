@@ -1,9 +1,10 @@
 using System.Numerics;
 using Stuntfield.Cameras;
 using Stuntfield.Engine;
+using Stuntfield.Engine.Cameras;
 using Stuntfield.Engine.UI;
 using Stuntfield.FreeRoam;
-using Stuntfield.Level;
+using Stuntfield.LevelPlay;
 using Stuntfield.Shell;
 using Stuntfield.Tracks;
 
@@ -34,10 +35,12 @@ public static partial class CareerLevelScene
         r.number = sceneIndex - modeValue - 1;
         r.level = LoadLevel(r.mode, r.number);
 
+        Sky();
         Cameras();
-        var spawns = Track(r.level);
-        Manager(r, spawns);
+        var track = Track(r.level);
+        Manager(r, track.spawns);
         Interface(r);
+        if (GameSetup.Options.Autopilot) r.vehicleMenu.autopilotPath = track.centreLine;
     }
 
     /// <summary>The level file of the set; a set name outside the four or a missing file falls back to a plain course.</summary>
@@ -49,14 +52,39 @@ public static partial class CareerLevelScene
         return result.Level;
     }
 
+    static void Sky()
+    {
+        var sky = new Material(MaterialKind.Sky, "Level Sky") { color = Color.Hex("#3B7DD8") };
+        sky.SetColor("_HorizonColor", Color.Hex("#CFE6F7"));
+        sky.SetColor("_GroundColor", Color.Hex("#8A9A8C"));
+        sky.SetFloat("_SunSize", 0.05f);
+        RenderSettings.skybox = sky;
+        RenderSettings.ambientLight = new Color(0.5f, 0.56f, 0.66f);
+
+        var sun = new GameObject("Directional light");
+        sun.transform.rotation = VectorUtil.Euler(48f, -38f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.color = new Color(1f, 0.96f, 0.88f);
+        light.intensity = 0.95f;
+        light.shadows = LightShadows.Soft;
+        RenderSettings.sun = light;
+    }
+
     static void Cameras()
     {
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.transform.position = new Vector3(0f, 8f, -12f);
+        var c = cam.AddComponent<Camera>();
+        c.fieldOfView = 60f;
+        c.farClipPlane = 900f;
+        cam.AddComponent<AudioListener>();
+        cam.AddComponent<RadialBlur>();
+        cam.AddComponent<OrbitCamera>();
         cam.AddComponent<SmoothFollow>().enabled = false;
     }
 
-    static List<Transform> Track(LevelData? level)
+    static PlaceholderTrack.Built Track(LevelData? level)
     {
         var root = new GameObject("Track");
         return PlaceholderTrack.Build(level, root.transform);

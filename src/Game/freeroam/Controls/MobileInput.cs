@@ -1,6 +1,6 @@
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
-using Stuntfield.Level;
+using Stuntfield.LevelPlay;
 using Stuntfield.Shell;
 
 namespace Stuntfield.FreeRoam;

@@ -1,6 +1,6 @@
 using Stuntfield.Engine;
 
-namespace Stuntfield.Level;
+namespace Stuntfield.LevelPlay;
 
 /// <summary>Marks the start platform; one spawn position per car number.</summary>
 public sealed class StartPlatForm : Behaviour
