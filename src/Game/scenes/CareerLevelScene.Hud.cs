@@ -33,9 +33,10 @@ public static partial class CareerLevelScene
     {
         var m = r.vehicleMenu;
         var input = r.input;
-        hud.Row("Top Left", UiAnchor.TopLeft, new Vector2(420, 84), new Vector2(24, -20), 14, TextAnchor.MiddleLeft, content: row => row
+        hud.Row("Top Left", UiAnchor.TopLeft, new Vector2(560, 84), new Vector2(24, -20), 14, TextAnchor.MiddleLeft, content: row => row
                 .Button("II", input.Pause, size: new Vector2(84, 84), style: ButtonStyle.Dark, name: "Pause")
                 .Button("REPAIR", input.RepairCar, size: new Vector2(150, 84), style: ButtonStyle.Dark, name: "Repair", fontSize: 30)
+                .Button("?", () => Help(r), size: new Vector2(84, 84), style: ButtonStyle.Dark, name: "Help")
                 .Button(VehicleMenu.Classic, () => m.SwitchCamera(1), size: new Vector2(170, 84), style: ButtonStyle.Secondary, name: "Camera", fontSize: 30,
                     with: b => m.camLabel = b.GetComponentInChildren<Text>()))
             .Panel("Level Badge", UiAnchor.TopRight, new Vector2(300, 84), new Vector2(-24, -20), Glass, content: p => p
@@ -54,6 +55,12 @@ public static partial class CareerLevelScene
                 .Bar("Boost Meter", 1f, UiAnchor.Bottom, new Vector2(240, 14), new Vector2(0, 16), Ui.Theme.gem, with: i => m.boostMeter = i)
                 .Text("", UiAnchor.Bottom, new Vector2(280, 24), new Vector2(0, 34), 20, Ui.Theme.mutedText, name: "Gear", with: t => m.gearText = t));
         Controls(hud, r);
+    }
+
+    static void Help(Refs r)
+    {
+        LevelSound.PlayClick();
+        foreach (var p in r.hud.AllPopUps) if (p.name == "Controls Help") p.SetActive(true);
     }
 
     /// <summary>The three control layouts; exactly one is shown, chosen by the stored scheme.</summary>

@@ -12,10 +12,11 @@ public static partial class CareerLevelScene
 
     static void Popups(UiNode canvas, Refs r)
     {
+        // Later siblings draw on top: a result covers the objective card.
+        ObjectivePopup(canvas, r);
         LevelCompletePopup(canvas, r);
         ResultPopup(canvas, r, "Level Failed", "LEVEL FAILED", "You fell off the course.", p => r.manager.levelFailed_PopUp = p);
         ResultPopup(canvas, r, "Time Over", "TIME OVER", "The clock ran out before the finish.", p => r.manager.timeMode_PopUp = p);
-        ObjectivePopup(canvas, r);
         HelpPopup(canvas, r);
         PauseMenu(canvas, r);
     }

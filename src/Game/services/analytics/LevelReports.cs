@@ -29,7 +29,7 @@ public static class LevelReports
 
     static ILevelAnalytics Install()
     {
-        var s = new RecordedAnalytics();
+        var s = new AnalyticsHubReports();
         Runtime.Current.SetService<ILevelAnalytics>(s);
         return s;
     }
