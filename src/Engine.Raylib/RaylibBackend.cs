@@ -33,6 +33,7 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
     public IInputSource Input => input;
     public (int width, int height) WindowSize => (RL.GetScreenWidth(), RL.GetScreenHeight());
     public bool CloseRequested => RL.WindowShouldClose();
+    public bool IsSuspended => RL.IsWindowMinimized();
     public double RealTime => RL.GetTime();
     /// <summary>Draw calls and culled renderers of the last frame (for the bench and diagnostics).</summary>
     public (int drawCalls, int culled) LastFrameStats => (renderer.DrawCalls, renderer.CulledRenderers);
