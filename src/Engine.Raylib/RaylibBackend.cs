@@ -49,7 +49,11 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
         if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleFullscreen();
         RL.BeginDrawing();
         renderer.RenderFrame(runtime, RL.GetRenderWidth(), RL.GetRenderHeight());
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         UiRenderer.Draw(runtime);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         if (pendingScreenshot != null) { screenshotOk = WriteScreen(pendingScreenshot); pendingScreenshot = null; }
         RL.EndDrawing();
     }

@@ -5,11 +5,18 @@ namespace Stuntfield;
 /// <summary>What the game registers with the engine before its first scene: the build list and its resources.</summary>
 public static class GameSetup
 {
-    public static LaunchOptions Options { get; private set; } = new();
+    /// <summary>The options of the running game (one per game, so tests can run games side by side).</summary>
+    /// <summary>The synthesised clips are the same for every game in the process, so they are made once.</summary>
+    static readonly Lazy<AudioClip[]> clips = new(SoundSynth.CreateAll, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    public static LaunchOptions Options => Runtime.Current.GetService<LaunchOptions>() ?? new LaunchOptions();
 
     public static void Install(LaunchOptions options)
     {
-        Options = options;
+        Runtime.Current.SetService(options);
         SceneManager.SetBuildList(Scenes.BuildList.Create(), Scenes.BuildList.ExtraScenes());
+        foreach (var clip in clips.Value) Resources.Register(clip.name, clip);
+        Resources.Register(Shell.SettingPanel.CubeMapName, Scenes.StudioCubeMap.Create());
+        Resources.Register(Shell.LoadingScreen.TemplateName, Scenes.ShellUi.LoadingScreenTemplate());
     }
 }

@@ -1,9 +1,7 @@
 using Stuntfield.Engine;
+using Stuntfield.Shell;
 
 namespace Stuntfield.LevelPlay;
-
-/// <summary>The pending reward of a rewarded video.</summary>
-public enum RewardType { None = 0, Revive = 1, SkipCheckpoint = 2, Reward2x = 3, CoinReward = 4, GemReward = 5 }
 
 /// <summary>What a level asks of the advert facade: interstitials and rewarded videos with a pending reward.</summary>
 public interface IAdvertFacade

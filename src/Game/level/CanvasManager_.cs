@@ -1,5 +1,6 @@
 using Stuntfield.Engine;
 using Stuntfield.FreeRoam;
+using Stuntfield.Shell;
 
 namespace Stuntfield.LevelPlay;
 

@@ -14,8 +14,7 @@ public sealed class LevelComplete : Behaviour
     public Button? cash2X_Btn, nextLevel_Btn;
     public int rewardAmount;
     public Text? rewardText;
-    /// <summary>The screen fade; told "FadeIn_anim" before the next level loads.</summary>
-    public GameObject? fadeEffect_;
+    public FadeEffect? fadeEffect_;
     public string modename = "";
     public int modeValue, modeLimit;
 
@@ -56,7 +55,7 @@ public sealed class LevelComplete : Behaviour
     {
         LevelSound.PlayClick();
         Time.timeScale = 1f;
-        fadeEffect_?.SendMessage("FadeIn_anim");
+        fadeEffect_?.FadeIn_anim();
         Invoke(nameof(LoadNextLevel), NextLevelDelay);
     }
 
@@ -96,8 +95,6 @@ public sealed class LevelFailed : Behaviour
 /// <summary>The ways out of a level shared by the pop-ups and the pause panel.</summary>
 public static class LevelExits
 {
-    public const string LoadingScreenTemplate = "loading screen canvas";
-
     public static void Restart()
     {
         LevelSound.PlayClick();
@@ -110,8 +107,6 @@ public static class LevelExits
     {
         LevelSound.PlayClick();
         Time.timeScale = 1f;
-        if (Resources.Load<GameObject>(LoadingScreenTemplate) is { } template)
-            EngineObject.Instantiate(template).SendMessage("LoadLevel", Scenes.BuildList.MainMenu);
-        else SceneManager.LoadScene(Scenes.BuildList.MainMenu);
+        LoadingScreen.Open(Scenes.BuildList.MainMenu);
     }
 }

@@ -10,7 +10,6 @@ public static class LevelSound
     /// <summary>Plays a clip from the game's resources once at the main camera; a missing clip plays nothing.</summary>
     public static void Play(string clipName)
     {
-        // The audio layer supplies the clip player; until then a level is silent.
-        _ = clipName;
+        Shell.GameSounds.PlayAtCamera(clipName);
     }
 }

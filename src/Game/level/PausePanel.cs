@@ -7,7 +7,7 @@ public sealed class PausePanel : Behaviour
 {
     public CanvasManager_? canvasManager;
     public GameObject? hud_, setingsPanel_, PausePanelBG, abortMissionBtn_;
-    public GameObject? fadeEffect_;
+    public Shell.FadeEffect? fadeEffect_;
 
     protected override void OnEnable()
     {
@@ -34,7 +34,7 @@ public sealed class PausePanel : Behaviour
     public void Restart()
     {
         Time.timeScale = 1f;
-        fadeEffect_?.SendMessage("FadeIn_anim");
+        fadeEffect_?.FadeIn_anim();
         loadLevel();
     }
 

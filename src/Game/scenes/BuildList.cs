@@ -1,21 +1,30 @@
+using System.Globalization;
 using Stuntfield.Engine;
 
 namespace Stuntfield.Scenes;
 
 /// <summary>The game's scenes by build index: 0 boot, 1 "Main Menu", 2–52 career levels, 53 "Level Selection",
 /// 54 the free-roam city.</summary>
+/// <remarks>A level button b loads scene b + 1, so scene 3 is a career level; the city has its own index.</remarks>
 public static class BuildList
 {
     public const int Boot = 0, MainMenu = 1, FirstCareerLevel = 2, LastCareerLevel = 52, LevelSelection = 53, FreeRoamCity = 54;
+    public const string MainMenuName = "Main Menu", LevelSelectionName = "Level Selection", FreeRoamCityName = "City";
+
+    /// <summary>Scene name of a career level: scene 2 is "Level 1".</summary>
+    public static string CareerLevelName(int index) => "Level " + (index - 1).ToString(CultureInfo.InvariantCulture);
 
     public static IEnumerable<SceneDefinition> Create()
     {
         yield return new SceneDefinition(Boot, "Boot", BootScene.Build);
+        yield return new SceneDefinition(MainMenu, MainMenuName, MainMenuScene.Build);
         for (int i = FirstCareerLevel; i <= LastCareerLevel; i++)
         {
             int index = i;
-            yield return new SceneDefinition(i, i == 2 ? "Level 1" : $"Level {i - 1}", () => CareerLevelScene.Build(index));
+            yield return new SceneDefinition(i, CareerLevelName(i), () => CareerLevelScene.Build(index));
         }
+        yield return new SceneDefinition(LevelSelection, LevelSelectionName, LevelSelectionScene.Build);
+        yield return new SceneDefinition(FreeRoamCity, FreeRoamCityName, PlaceholderScene.Builder("Free Roam City"));
     }
 
     /// <summary>Tool scenes reachable by name only.</summary>

@@ -23,7 +23,7 @@ public static partial class CareerLevelScene
         r.desktop.cameraSwitch = canvas.gameObject;
         r.hud.mobileInput_ = r.input;
         r.manager.vehicleMenu_ = r.vehicleMenu;
-        canvas.gameObject.AddComponent<CarBridgeSwitch>();
+        canvas.gameObject.AddComponent<Shell.CarSettings>();
 
         canvas.Box("HUD", UiAnchor.Stretch, content: hud => Hud(hud, r), with: n => { r.hud.HUD_ = n.gameObject; r.input.hud_ = n.gameObject; });
         Popups(canvas, r);

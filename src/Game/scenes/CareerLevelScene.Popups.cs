@@ -3,6 +3,7 @@ using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
 using Stuntfield.FreeRoam;
 using Stuntfield.LevelPlay;
+using Stuntfield.Shell;
 
 namespace Stuntfield.Scenes;
 
@@ -45,6 +46,7 @@ public static partial class CareerLevelScene
             go =>
             {
                 popup = go.AddComponent<LevelComplete>();
+                popup.fadeEffect_ = r.fade;
                 popup.rewardText = Named<Text>(go, "Reward");
                 popup.nextLevel_Btn = Named<Button>(go, "Next Level");
                 popup.cash2X_Btn = Named<Button>(go, "Double Reward");
@@ -95,19 +97,22 @@ public static partial class CareerLevelScene
         PausePanel? pause = null;
         canvas.Box("Pause Panel", UiAnchor.Stretch, content: root => root
             .Image("Scrim", UiAnchor.Stretch, null, null, Scrim)
-            .Panel("Pause Main", UiAnchor.Center, new Vector2(560, 560), content: p => p
+            .Panel("Pause Main", UiAnchor.Center, new Vector2(560, 620), content: p => p
                 .Title("PAUSED", 30, 76)
                 .Column("Buttons", UiAnchor.Center, new Vector2(420, 380), new Vector2(0, -40), 16, content: col => col
                     .Button("RESUME", () => pause?.Resume(), size: new Vector2(380, 72), style: ButtonStyle.Success, name: "Resume")
                     .Button("RESTART", () => pause?.Restart(), size: new Vector2(380, 72), style: ButtonStyle.Secondary, name: "Pause Restart")
                     .Button("SETTINGS", () => pause?.SettingsButton_(), size: new Vector2(380, 72), style: ButtonStyle.Dark, name: "Pause Settings")
                     .Button("HOME", () => pause?.Home(), size: new Vector2(380, 72), style: ButtonStyle.Dark, name: "Pause Home")
-                    .Button("ABORT MISSION", null, size: new Vector2(380, 72), style: ButtonStyle.Danger, name: "Abort Mission")))
+                    .Button("ABORT MISSION", null, size: new Vector2(380, 72), style: ButtonStyle.Danger, name: "Abort Mission"))
+                .Toggle("AUTOMATIC GEARBOX", true, null, UiAnchor.Bottom, new Vector2(380, 56), new Vector2(0, 24), "Auto Shift",
+                    with: t => r.vehicleMenu.autoShiftToggle = t))
             .Box("Pause Settings View", UiAnchor.Stretch, content: s => PauseSettings(s, r)),
             with: n =>
             {
                 var go = n.gameObject;
                 pause = go.AddComponent<PausePanel>();
+                pause.fadeEffect_ = r.fade;
                 pause.hud_ = r.hud.HUD_;
                 pause.canvasManager = r.hud;
                 pause.PausePanelBG = go.transform.Find("Pause Main")!.gameObject;
@@ -122,29 +127,22 @@ public static partial class CareerLevelScene
             });
     }
 
-    /// <summary>The settings view of the pause panel: the control scheme, switched on the running car at once.</summary>
+    /// <summary>The settings view of the pause panel: the shell's settings screen; its scheme buttons also switch
+    /// the running car at once.</summary>
     static void PauseSettings(UiNode s, Refs r)
     {
+        var panel = s.gameObject.AddComponent<SettingPanel>();
+        panel.isMainMenu = false;
+        panel.onImage_ = ShellArt.Disc;
+        panel.offImage_ = ShellArt.Ring;
+        panel.handleColors = new[] { ShellTheme.Bad, ShellTheme.Good };
+        SettingsScreen.Build(s, panel, () => s.gameObject.GetComponentInParent<PausePanel>()?.SettingsBackBtn());
         var input = r.input;
-        s.Panel("Settings Card", UiAnchor.Center, new Vector2(760, 420), content: p => p
-            .Title("CONTROLS", 28, 64)
-            .Row("Schemes", UiAnchor.Center, new Vector2(700, 120), new Vector2(0, 10), 20, content: row => row
-                .Do(x => Scheme(x, "Tilt Scheme", "TILT", () => input.PausePanelControl(MobileInput.Tilt), g => input.tiltCtrl = g))
-                .Do(x => Scheme(x, "Button Scheme", "BUTTONS", () => input.PausePanelControl(MobileInput.ButtonScheme), g => input.buttonCtrl = g))
-                .Do(x => Scheme(x, "Steer Scheme", "WHEEL", () => input.PausePanelControl(MobileInput.Steer), g => input.steerCtrl = g)))
-            .Toggle("AUTOMATIC GEARBOX", true, null, UiAnchor.Bottom, new Vector2(420, 56), new Vector2(0, 112), "Auto Shift",
-                with: t => r.vehicleMenu.autoShiftToggle = t)
-            .Button("BACK", null, UiAnchor.Bottom, new Vector2(240, 68), new Vector2(0, 30), ButtonStyle.Primary, name: "Settings Back",
-                with: b => b.onClick.AddListener(() => b.GetComponentInParent<PausePanel>()?.SettingsBackBtn())));
-    }
-
-    /// <summary>A scheme selector: its first child is the picture that shows whether it is the chosen one.</summary>
-    static void Scheme(UiNode row, string name, string label, Action choose, Action<GameObject> assign)
-    {
-        var node = row.Child(name, UiAnchor.Center, new Vector2(210, 110));
-        node.Image("Marker", UiAnchor.Stretch, null, null, Color.white, radius: 18f)
-            .Button(label, choose, UiAnchor.Stretch, new Vector2(-10, -10), style: ButtonStyle.Dark, name: name + " Button");
-        assign(node.gameObject);
+        foreach (var (button, scheme) in new[] { (panel.tiltCtrl, MobileInput.Tilt), (panel.buttonCtrl, MobileInput.ButtonScheme), (panel.steerCtrl, MobileInput.Steer) })
+            button?.onClick.AddListener(() => input.PausePanelControl(scheme));
+        input.tiltCtrl = panel.tiltCtrl?.gameObject;
+        input.buttonCtrl = panel.buttonCtrl?.gameObject;
+        input.steerCtrl = panel.steerCtrl?.gameObject;
     }
 
     static T? Named<T>(GameObject root, string name) where T : Component

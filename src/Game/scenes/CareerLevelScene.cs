@@ -25,6 +25,7 @@ public static partial class CareerLevelScene
         public LevelData? level;
         public string mode = "";
         public int number;
+        public FadeEffect fade = null!;
     }
 
     public static void Build(int sceneIndex)
@@ -39,6 +40,7 @@ public static partial class CareerLevelScene
         Cameras();
         var track = Track(r.level);
         Manager(r, track.spawns);
+        r.fade = ShellUi.FadeOverlay();
         Interface(r);
         if (GameSetup.Options.Autopilot) r.vehicleMenu.autopilotPath = track.centreLine;
     }

@@ -39,7 +39,8 @@ public static class Constant
     public const string Shadow = "Shadow";
     public const string Vibration = "Vibration";
 
-    sealed record LinkSettings(string? moreGames, string? privacyPolicy, string? facebookShare, string? facebookLike);
+    sealed record LinkSettings(string? moreGames, string? privacyPolicy, string? facebookShare, string? facebookLike,
+        string? storeHost = null, string? developerName = null);
 
     static LinkSettings? links;
     static LinkSettings Links => links ??= LoadLinks();
@@ -49,6 +50,18 @@ public static class Constant
     public static string m_PrivacyPolicy => Links.privacyPolicy ?? "";
     public static string m_FacebookShare => Links.facebookShare ?? "";
     public static string m_FacebookLike => Links.facebookLike ?? "";
+
+    /// <summary>The store page listing the maker's games: "/store/apps/developer" with the developer name and
+    /// "hl" = "en".</summary>
+    public static string MoreGamesStorePage
+    {
+        get
+        {
+            var host = (Links.storeHost ?? "").TrimEnd('/');
+            if (host.Length == 0) return "";
+            return host + "/store/apps/developer?id=" + Uri.EscapeDataString(Links.developerName ?? "") + "&hl=en";
+        }
+    }
 
     static LinkSettings LoadLinks()
     {

@@ -165,5 +165,6 @@ public class LevelEndTests
         run.Click("Home");
         run.host.RunFrames(3);
         Assert.Equal(1f, Time.timeScale);
+        Assert.True(run.RunUntil(() => run.Scene == Scenes.BuildList.MainMenu, 5f));
     }
 }

@@ -1,0 +1,90 @@
+using System.Globalization;
+using System.Numerics;
+using Stuntfield.Engine;
+using Stuntfield.Engine.UI;
+using Stuntfield.Shell;
+
+namespace Stuntfield.Scenes;
+
+/// <summary>The "Level Selection" scene: sixteen level buttons on two pages of eight, paged by "State" 1 and 2.</summary>
+public static class LevelSelectionScene
+{
+    public const int Buttons = 16;
+
+    public static void Build()
+    {
+        Stage();
+        var canvas = Ui.Canvas("Level Screen");
+        var click = canvas.gameObject.AddComponent<AudioSource>();
+        click.clip = Resources.Load<AudioClip>(GameSounds.ClickClip);
+        click.playOnAwake = false;
+        var screen = canvas.gameObject.AddComponent<LevelScreen>();
+        Bar(canvas, screen);
+        Pages(canvas, screen);
+        ShellUi.FadeOverlay();
+    }
+
+    static void Stage()
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.transform.position = new Vector3(0f, 6f, -14f);
+        cam.transform.LookAt(new Vector3(0f, 1f, 6f));
+        cam.AddComponent<Camera>().fieldOfView = 55f;
+        cam.AddComponent<AudioListener>();
+        cam.AddComponent<AudioSource>().clip = Resources.Load<AudioClip>("MusicMenu");
+        cam.AddComponent<ChangeShadows>().mainMenu = true;
+        var sun = new GameObject(Sun.Name);
+        sun.transform.rotation = VectorUtil.Euler(45f, -30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.shadows = LightShadows.Soft;
+        RenderSettings.sun = light;
+        var sky = new Material(MaterialKind.Sky, "Career Sky") { color = Color.FromBytes(70, 150, 235) };
+        sky.SetColor("_HorizonColor", Color.FromBytes(220, 238, 250));
+        RenderSettings.skybox = sky;
+        var grass = new Material(MaterialKind.Lit, "Grass") { color = Color.FromBytes(110, 190, 90) };
+        var ramp = new Material(MaterialKind.Lit, "Ramp") { color = Color.FromBytes(255, 176, 32) };
+        Solid("Ground", MeshBuilder.Plane(300f, 300f), grass, Vector3.Zero, Vector3.Zero);
+        Solid("Ramp", MeshBuilder.Wedge(new Vector3(6f, 2.5f, 9f)), ramp, new Vector3(-7f, 0f, 10f), new Vector3(0, 20f, 0));
+        Solid("Ramp 2", MeshBuilder.Wedge(new Vector3(5f, 3.5f, 8f)), ramp, new Vector3(9f, 0f, 16f), new Vector3(0, -35f, 0));
+    }
+
+    static void Solid(string name, Mesh mesh, Material material, Vector3 at, Vector3 euler)
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        go.transform.eulerAngles = euler;
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+    }
+
+    static void Bar(UiNode canvas, LevelScreen screen)
+    {
+        canvas.ScreenBar("CAREER", screen.BackToMenu, out _, out _, out var coins, out var gems);
+        coins.text = PlayerPrefs.GetInt(PrefKeys.Coins, 0).ToString(CultureInfo.InvariantCulture);
+        gems.text = PlayerPrefs.GetInt(PrefKeys.Gems, 0).ToString(CultureInfo.InvariantCulture);
+    }
+
+    static void Pages(UiNode canvas, LevelScreen screen)
+    {
+        var mode = PlayerPrefs.GetString(PrefKeys.ModeSelected, "");
+        canvas.Text(mode.Length > 0 ? mode.ToUpperInvariant() + " LEVELS" : "CHOOSE A LEVEL", UiAnchor.Top, new Vector2(800, 60), new Vector2(0, -110), 44, Color.white,
+                TextAnchor.MiddleCenter, UiFonts.Title, "Mode", t => t.outlineWidth = 2f)
+            .Panel("Pages", UiAnchor.Center, new Vector2(900, 420), new Vector2(0, -40), new Color(0.05f, 0.08f, 0.18f, 0.78f), content: p => p
+                .Grid("Level Buttons", new Vector2(170, 150), UiAnchor.Center, new Vector2(760, 330), null, new Vector2(26, 26), 4, g =>
+                {
+                    for (int b = 1; b <= Buttons; b++) MainMenuScene.LevelButton(g, b, b);
+                }, with: g =>
+                {
+                    var anim = g.gameObject.AddComponent<Animator>();
+                    anim.AddState("Page 1").Fade("", 0.4f, 1f, 0.25f);
+                    anim.AddState("Page 2").Fade("", 0.4f, 1f, 0.25f);
+                    anim.AddTransition("State", 1, "Page 1");
+                    anim.AddTransition("State", 2, "Page 2");
+                    g.gameObject.AddComponent<CanvasGroup>();
+                    screen.levelButtons = g.gameObject;
+                    for (int i = LevelScreen.PageSize; i < g.transform.childCount; i++) g.transform.GetChild(i).gameObject.SetActive(false);
+                }))
+            .Button("", screen.Previous, UiAnchor.Left, new Vector2(90, 120), new Vector2(60, -40), ButtonStyle.Dark, ShellArt.ArrowLeft, "Previous")
+            .Button("", screen.Next, UiAnchor.Right, new Vector2(90, 120), new Vector2(-60, -40), ButtonStyle.Dark, ShellArt.ArrowRight, "Next");
+    }
+}

@@ -1,0 +1,428 @@
+using System.Globalization;
+using System.Numerics;
+using Stuntfield.Engine;
+using Stuntfield.Engine.UI;
+using Stuntfield.Services;
+using Stuntfield.Shell;
+
+namespace Stuntfield.Scenes;
+
+/// <summary>Scene 1, "Main Menu": the studio stage with the turntable of cars, the camera rig, and the menu canvas
+/// with the main page, showroom, mode selection, the four level panels, settings, achievements and pop-ups.</summary>
+public static class MainMenuScene
+{
+    /// <summary>Where the turntable stands: six metres in front of the showroom view.</summary>
+    public static readonly Vector3 TurntablePos = new(225.07f, 0f, 107.13f);
+
+    /// <summary>Objects of the scene the UI binds to, filled top-down as the builder goes.</summary>
+    sealed class Refs
+    {
+        public GameObject menu = null!;
+        public MainMenu mainMenu = null!;
+        public CarSelection carSelection = null!;
+        public BackButtonInput back = null!;
+        public MouseOrbit orbit = null!;
+        public Transform turntable = null!;
+        public GameObject mainPage = null!, showroom = null!, modeSelection = null!, settings = null!, achievements = null!;
+        public GameObject quit = null!, rate = null!, videoCash = null!, videoGem = null!;
+        public readonly GameObject[] levelPanels = new GameObject[4];
+    }
+
+    public static void Build()
+    {
+        var r = new Refs();
+        Stage(r);
+        CameraRig(r);
+        Menu(r);
+        MainPage(r);
+        Showroom(r);
+        ModeSelection(r);
+        LevelPanels(r);
+        Settings(r);
+        Achievements(r);
+        TopBar(r);
+        Popups(r);
+        Wire(r);
+        ShellUi.FadeOverlay();
+    }
+
+    // The 3D stage ----------------------------------------------------------------------------------------------
+
+    static void Stage(Refs r)
+    {
+        var sky = new Material(MaterialKind.Sky, "Studio Sky") { color = Color.FromBytes(88, 160, 240) };
+        sky.SetColor("_HorizonColor", Color.FromBytes(214, 234, 250));
+        sky.SetColor("_GroundColor", Color.FromBytes(170, 180, 190));
+        sky.SetFloat("_SunSize", 0.04f);
+        RenderSettings.skybox = sky;
+        RenderSettings.ambientLight = new Color(0.6f, 0.64f, 0.72f);
+
+        var sun = new GameObject(Sun.Name);
+        sun.transform.rotation = VectorUtil.Euler(50f, 20f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.color = new Color(1f, 0.96f, 0.9f);
+        light.intensity = 1.0f;
+        light.shadows = LightShadows.Soft;
+        light.shadowStrength = 0.7f;
+        RenderSettings.sun = light;
+
+        var floor = new Material(MaterialKind.Lit, "Studio floor") { color = Color.FromBytes(226, 230, 238) };
+        var stripe = new Material(MaterialKind.Lit, "Studio stripe") { color = Color.FromBytes(255, 176, 32) };
+        var dark = new Material(MaterialKind.Lit, "Turntable") { color = Color.FromBytes(44, 52, 70) };
+        var wall = new Material(MaterialKind.Lit, "Studio wall") { color = Color.FromBytes(200, 214, 236) };
+        Solid("Floor", MeshBuilder.Plane(160f, 160f), floor, TurntablePos);
+        Solid("Ring", MeshBuilder.Cylinder(3.6f, 0.04f, 48), stripe, TurntablePos + new Vector3(0, 0.02f, 0));
+        // Backdrop walls behind the car, angled like a studio's curved corner.
+        var back = Solid("Backdrop", MeshBuilder.Box(new Vector3(30f, 9f, 0.4f)), wall, TurntablePos + new Vector3(6f, 4.5f, 9f));
+        back.transform.rotation = VectorUtil.Euler(0, 35f, 0);
+        var side = Solid("Backdrop Side", MeshBuilder.Box(new Vector3(24f, 9f, 0.4f)), wall, TurntablePos + new Vector3(12f, 4.5f, -4f));
+        side.transform.rotation = VectorUtil.Euler(0, 100f, 0);
+        foreach (var (x, z, h) in new[] { (-5f, 7f, 3f), (7f, 3f, 4f), (-8f, 2f, 2.5f) })
+            Solid("Light Stand", MeshBuilder.Cylinder(0.08f, h, 8), dark, TurntablePos + new Vector3(x, h * 0.5f, z));
+
+        // The turntable: the cars ride on its top, 0.9 above its origin.
+        var table = new GameObject("Turntable");
+        table.transform.position = TurntablePos + new Vector3(0, -0.6f, 0);
+        Solid("Disc", MeshBuilder.Cylinder(3f, 0.3f, 40), dark, Vector3.Zero, table.transform).transform.localPosition = new Vector3(0, 0.75f, 0);
+        table.AddComponent<OrbitCameraShowRoom>()._lerpRate = 0.08f;
+        r.turntable = table.transform;
+        for (int i = 0; i < ShowroomCars.All.Length; i++)
+        {
+            var car = ShowroomCars.Model(i, table.transform);
+            car.transform.localPosition = new Vector3(0f, 0.9f, 0f);
+            car.transform.localRotation = VectorUtil.Euler(0, 200f, 0);
+        }
+    }
+
+    static GameObject Solid(string name, Mesh mesh, Material material, Vector3 at, Transform? parent = null)
+    {
+        var go = new GameObject(name);
+        if (parent != null) go.transform.SetParent(parent, false);
+        go.transform.position = at;
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        return go;
+    }
+
+    static void CameraRig(Refs r)
+    {
+        var rig = new GameObject("Camera Rig");
+        rig.transform.position = CarSelection.MenuPos;
+        rig.transform.eulerAngles = CarSelection.ViewAngles;
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.transform.SetParent(rig.transform, false);
+        var camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = 55f;
+        cam.AddComponent<AudioListener>();
+        var music = cam.AddComponent<AudioSource>();
+        music.clip = Resources.Load<AudioClip>("MusicMenu");
+        music.loop = true;
+        music.spatialBlend = 0f;
+        cam.AddComponent<ChangeShadows>().mainMenu = true;
+
+        var target = new GameObject("Orbit Target");
+        target.transform.position = TurntablePos + new Vector3(0, 0.9f, 0);
+        var orbit = rig.AddComponent<MouseOrbit>();
+        orbit.target = target.transform;
+        orbit.distance = 6f;
+        orbit.xSpeed = 2.5f;
+        orbit.ySpeed = 1.2f;
+        orbit.enabled = false;
+        r.orbit = orbit;
+    }
+
+    // The menu object and its components ------------------------------------------------------------------------
+
+    static void Menu(Refs r)
+    {
+        var canvas = Ui.Canvas("Main Menu");
+        r.menu = canvas.gameObject;
+        var click = r.menu.AddComponent<AudioSource>();
+        click.clip = Resources.Load<AudioClip>(GameSounds.ClickClip);
+        click.playOnAwake = false;
+        click.spatialBlend = 0f;
+        r.menu.AddComponent<GameSounds>();
+        r.mainMenu = r.menu.AddComponent<MainMenu>();
+        r.carSelection = r.menu.AddComponent<CarSelection>();
+        r.back = r.menu.AddComponent<BackButtonInput>();
+
+        var cs = r.carSelection;
+        cs.mainmenu = r.menu;
+        cs.mouseOrbit_ = r.orbit;
+        cs.vehicleModel = new Vehicle[ShowroomCars.All.Length];
+        for (int i = 0; i < cs.vehicleModel.Length; i++)
+        {
+            var e = ShowroomCars.All[i];
+            cs.vehicleModel[i] = new Vehicle
+            {
+                vehicle = r.turntable.GetChild(i + 1).gameObject,
+                vehiclePrice = e.price, type = e.currency, displayName = e.name,
+                vehicleSpeed = e.speed, vehicleGrip = e.grip, vehicleWeight = e.weight, vehicleTurbo = e.turbo,
+            };
+        }
+        cs.coinImage = ShellArt.Coin;
+        cs.gemImage = ShellArt.Gem;
+        r.mainMenu.skyBox = RenderSettings.skybox;
+    }
+
+    // Pages -----------------------------------------------------------------------------------------------------
+
+    static void MainPage(Refs r)
+    {
+        var m = r.mainMenu;
+        Ui.On(r.menu).Box("Main Page", UiAnchor.Stretch, content: page =>
+        {
+            r.mainPage = page.gameObject;
+            page.Text("STUNTFIELD", UiAnchor.TopLeft, new Vector2(620, 130), new Vector2(48, -110), 120, Color.white, TextAnchor.MiddleLeft, UiFonts.Title, "Logo",
+                    t => { t.shadowOffset = new Vector2(0, 6); t.outlineWidth = 3f; t.outlineColor = new Color(0.05f, 0.1f, 0.3f, 0.8f); })
+                .Text("Ramps. Rings. Rivals.", UiAnchor.TopLeft, new Vector2(620, 44), new Vector2(56, -232), 32, ShellTheme.Accent, TextAnchor.MiddleLeft, UiFonts.Title, "Tagline",
+                    t => t.outlineWidth = 2f)
+                .Panel("Modes", UiAnchor.Right, new Vector2(400, 470), new Vector2(-36, -30), new Color(0.05f, 0.08f, 0.18f, 0.72f), content: p => p
+                    .Column("Entries", UiAnchor.Stretch, new Vector2(-40, -40), null, 18, content: c => c
+                        .Button("PLAY", () => { m.Play(); r.back.BackButtonImage(); }, UiAnchor.Center, new Vector2(360, 110), null, ButtonStyle.Primary, ShellArt.Play, "Play", 60)
+                        .Button("CAREER", m.CareerMode, UiAnchor.Center, new Vector2(360, 80), null, ButtonStyle.Secondary, ShellArt.Grid, "Career")
+                        .Button("FREE ROAM", () => m.FreeMode(true), UiAnchor.Center, new Vector2(360, 80), null, ButtonStyle.Success, ShellArt.Star, "Free Roam")
+                        .Button("TRICK MODE", () => m.FreeMode(false), UiAnchor.Center, new Vector2(360, 80), null, ButtonStyle.Danger, ShellArt.Trophy, "Trick Mode")))
+                .Row("Corner", UiAnchor.BottomLeft, new Vector2(560, 90), new Vector2(36, 28), 14, TextAnchor.MiddleLeft, c => c
+                    .Button("", () => { m.Setting(); r.back.BackButtonImage(); }, UiAnchor.Center, new Vector2(84, 84), null, ButtonStyle.Dark, ShellArt.Gear, "Settings")
+                    .Button("", () => { m.achievementbtn_(); r.back.BackButtonImage(); }, UiAnchor.Center, new Vector2(84, 84), null, ButtonStyle.Dark, ShellArt.Trophy, "Achievements")
+                    .Button("", m.MoreGames, UiAnchor.Center, new Vector2(84, 84), null, ButtonStyle.Dark, ShellArt.Grid, "More Games")
+                    .Button("", m.Like, UiAnchor.Center, new Vector2(84, 84), null, ButtonStyle.Dark, ShellArt.Heart, "Like")
+                    .Button("", ShellUi.Clicked(() => m.ratePlanel?.SetActive(true)), UiAnchor.Center, new Vector2(84, 84), null, ButtonStyle.Dark, ShellArt.Star, "Rate",
+                        with: b => m.rateButton = b)
+                    .Button("", m.PrivacyPolicy, UiAnchor.Center, new Vector2(84, 84), null, ButtonStyle.Dark, ShellArt.Shield, "Privacy Policy"));
+            if (GameSetup.Options.Cheats)
+                page.Button("TEST CASH", m.CashForTesting, UiAnchor.BottomRight, new Vector2(200, 56), new Vector2(-36, 28), ButtonStyle.Ghost, name: "Cash For Testing", fontSize: 26);
+        });
+    }
+
+    static void Showroom(Refs r)
+    {
+        var cs = r.carSelection;
+        Ui.On(r.menu).Box("Car Selection", UiAnchor.Stretch, content: page =>
+        {
+            r.showroom = page.gameObject;
+            // The drag area under every control: a press here starts orbiting the camera.
+            page.Image("Drag Area", UiAnchor.Stretch, null, null, Color.clear, with: i => i.gameObject.AddComponent<PointerPress>().onPress.AddListener(r.orbit.StartRotation));
+            page.Panel("Specs", UiAnchor.Left, new Vector2(380, 360), new Vector2(30, 10), new Color(0.05f, 0.08f, 0.18f, 0.78f), content: p =>
+            {
+                p.Text("", UiAnchor.StretchTop, new Vector2(-40, 70), new Vector2(0, -18), 56, Color.white, TextAnchor.MiddleLeft, UiFonts.Title, "Car Name", t => cs.carName = t);
+                float y = -110;
+                foreach (var (label, set) in new (string, Action<Image>)[]
+                {
+                    ("SPEED", i => cs.speedBar = i), ("GRIP", i => cs.gripBar = i), ("WEIGHT", i => cs.weightBar = i), ("TURBO", i => cs.turboBar = i),
+                })
+                {
+                    p.Text(label, UiAnchor.TopLeft, new Vector2(130, 40), new Vector2(24, y), 30, ShellTheme.Muted, TextAnchor.MiddleLeft, UiFonts.Title, label + " Label")
+                     .Bar(label + " Bar", 0.5f, UiAnchor.TopLeft, new Vector2(200, 18), new Vector2(150, y - 11), ShellTheme.Accent, set);
+                    y -= 56;
+                }
+            });
+            page.Button("", null, UiAnchor.Left, new Vector2(90, 120), new Vector2(440, 10), ButtonStyle.Dark, ShellArt.ArrowLeft, "Left", with: b =>
+                {
+                    cs.Leftbtn = b;
+                    b.onClick.AddListener(ShellUi.Clicked(() => { cs.SelectCarButton(-1); cs.CtrlCarChangeSpeed(b); }));
+                })
+                .Button("", null, UiAnchor.Right, new Vector2(90, 120), new Vector2(-40, 10), ButtonStyle.Dark, ShellArt.ArrowRight, "Right", with: b =>
+                {
+                    cs.Rightbtn = b;
+                    b.onClick.AddListener(ShellUi.Clicked(() => { cs.SelectCarButton(1); cs.CtrlCarChangeSpeed(b); }));
+                })
+                .Box("Price", UiAnchor.Bottom, new Vector2(520, 90), new Vector2(190, 130), content: price => price
+                    .Panel("Price BG", UiAnchor.Stretch, Vector2.Zero, null, new Color(0f, 0f, 0f, 0.55f), 45f, content: bg => bg
+                        .Image("Currency", UiAnchor.Left, new Vector2(64, 64), new Vector2(26, 0), Color.white, ShellArt.Coin, with: i => cs.cash = i),
+                        with: bg => cs.priceBG = bg.gameObject)
+                    .Text("", UiAnchor.Stretch, new Vector2(-40, 0), null, 60, Color.white, TextAnchor.MiddleCenter, UiFonts.Title, "Price Text", t =>
+                    {
+                        cs.pricetext = t;
+                        t.outlineWidth = 2f;
+                    }))
+                .Button("BUY", cs.BuyButtonPressed, UiAnchor.Bottom, new Vector2(300, 90), new Vector2(190, 24), ButtonStyle.Success, ShellArt.Coin, "Buy", with: b => cs.buy_Btn = b)
+                .Button("SELECT", ShellUi.Clicked(cs.selectbtn), UiAnchor.Bottom, new Vector2(300, 90), new Vector2(190, 24), ButtonStyle.Primary, ShellArt.Play, "Select",
+                    with: b => cs.selectbutton = b)
+                .Text("Drag to look around the car", UiAnchor.Bottom, new Vector2(600, 30), new Vector2(190, 236), 24, ShellTheme.Muted, name: "Hint");
+        });
+        cs.carselectm = r.showroom;
+    }
+
+    static void ModeSelection(Refs r)
+    {
+        GameModes? modes = null;
+        Ui.On(r.menu).Box("Mode Selection", UiAnchor.Stretch, content: page =>
+        {
+            r.modeSelection = page.gameObject;
+            modes = page.gameObject.AddComponent<GameModes>();
+            page.Image("Backdrop", UiAnchor.Stretch, null, null, ShellUi.Backdrop)
+                .Text("Choose a level set", UiAnchor.Top, new Vector2(800, 50), new Vector2(0, -120), 34, ShellTheme.Muted, name: "Hint")
+                .Row("Modes", UiAnchor.Center, new Vector2(1200, 400), new Vector2(0, -40), 28, content: row =>
+                {
+                    foreach (var (mode, blurb, colour) in new[]
+                    {
+                        (ModeTable.Classic, "Ramps, loops and jumps", Color.FromBytes(255, 176, 32)),
+                        (ModeTable.Rush, "Beat the clock", Color.FromBytes(240, 68, 56)),
+                        (ModeTable.Drift, "Slide through the bends", Color.FromBytes(46, 134, 255)),
+                        (ModeTable.Gravity, "Up is a suggestion", Color.FromBytes(150, 80, 230)),
+                    })
+                    {
+                        string name = mode;
+                        row.Button("", ShellUi.Clicked(() => modes!.SelectMode(name)), UiAnchor.Center, new Vector2(270, 360), null, ButtonStyle.Dark, name: name, with: b =>
+                        {
+                            b.targetGraphic!.color = ShellUi.Card;
+                            Ui.On(b.gameObject)
+                                .Image("Stripe", UiAnchor.StretchTop, new Vector2(0, 14), null, colour, radius: 7f)
+                                .Text(name.ToUpperInvariant(), UiAnchor.Top, new Vector2(250, 80), new Vector2(0, -50), 58, colour, TextAnchor.MiddleCenter, UiFonts.Title, "Name")
+                                .Text(ModeTable.LevelCount(name).ToString(CultureInfo.InvariantCulture) + " LEVELS", UiAnchor.Center, new Vector2(250, 60), new Vector2(0, 10), 40, Color.white, TextAnchor.MiddleCenter, UiFonts.Title, "Count")
+                                .Text(blurb, UiAnchor.Bottom, new Vector2(230, 80), new Vector2(0, 40), 24, ShellTheme.Muted, name: "Blurb");
+                        });
+                    }
+                })
+                .Hidden();
+        });
+        r.carSelection.modeSelection = r.modeSelection;
+        r.mainMenu.modePanel = r.modeSelection;
+        modes!.levelSelection = r.levelPanels;
+    }
+
+    /// <summary>The four level panels; buttons are named by absolute level number and show the number within
+    /// their set.</summary>
+    static void LevelPanels(Refs r)
+    {
+        var sets = new (string mode, int first, int last)[] { (ModeTable.Classic, 1, 31), (ModeTable.Rush, 32, 41), (ModeTable.Drift, 42, 51), (ModeTable.Gravity, 41, 50) };
+        for (int s = 0; s < sets.Length; s++)
+        {
+            var (mode, first, last) = sets[s];
+            int index = s;
+            Ui.On(r.menu).Box(mode + " Levels", UiAnchor.Stretch, content: page =>
+            {
+                r.levelPanels[index] = page.gameObject;
+                page.Image("Backdrop", UiAnchor.Stretch, null, null, ShellUi.Backdrop)
+                    .Heading(mode.ToUpperInvariant() + " LEVELS", UiAnchor.Top, new Vector2(800, 60), new Vector2(0, -110))
+                    .Grid("Buttons", new Vector2(124, 104), UiAnchor.Top, new Vector2(1160, 500), new Vector2(0, -190), new Vector2(18, 18), 8, g =>
+                    {
+                        for (int b = first; b <= last; b++) LevelButton(g, b, b - first + 1);
+                    })
+                    .Hidden();
+            });
+        }
+        r.carSelection.levelSelection = r.levelPanels[0];
+    }
+
+    /// <summary>A level button: child 0 shows the open level, child 1 the lock; both carry the number.</summary>
+    public static void LevelButton(UiNode parent, int level, int shown)
+    {
+        string number = shown.ToString(CultureInfo.InvariantCulture);
+        parent.Button("", null, UiAnchor.Center, new Vector2(124, 104), null, ButtonStyle.Primary, name: level.ToString(CultureInfo.InvariantCulture), with: b =>
+        {
+            var select = b.gameObject.AddComponent<LevelSelection>();
+            b.onClick.AddListener(ShellUi.Clicked(select.LevelChange));
+            Ui.On(b.gameObject)
+                .Box("Open", UiAnchor.Stretch, content: open => open
+                    .Text(number, UiAnchor.Stretch, null, new Vector2(0, 4), 60, Color.FromBytes(28, 24, 36), TextAnchor.MiddleCenter, UiFonts.Title, "Number"))
+                .Box("Lock", UiAnchor.Stretch, content: locked => locked
+                    .Image("Shade", UiAnchor.Stretch, null, null, ShellUi.LockedCard, radius: 18f)
+                    .Image("Padlock", UiAnchor.Center, new Vector2(40, 40), new Vector2(0, 14), Color.white, ShellArt.Lock)
+                    .Text(number, UiAnchor.Bottom, new Vector2(100, 36), new Vector2(0, 6), 30, ShellTheme.Muted, TextAnchor.MiddleCenter, UiFonts.Title, "Locked Number")
+                    .Hidden());
+        });
+    }
+
+    static void Settings(Refs r)
+    {
+        Ui.On(r.menu).Box("Setting Panel", UiAnchor.Stretch, content: page =>
+        {
+            r.settings = page.gameObject;
+            var panel = page.gameObject.AddComponent<SettingPanel>();
+            panel.isMainMenu = true;
+            panel.onImage_ = ShellArt.Disc;
+            panel.offImage_ = ShellArt.Ring;
+            panel.handleColors = new[] { ShellTheme.Bad, ShellTheme.Good };
+            SettingsScreen.Build(page, panel, r.mainMenu.SettingBack, r.mainMenu.soundStatus);
+            page.Hidden();
+        });
+        r.mainMenu.SettingPanel = r.settings;
+    }
+
+    static void Achievements(Refs r)
+    {
+        Ui.On(r.menu).Box("Achievement Panel", UiAnchor.Stretch, content: page =>
+        {
+            r.achievements = page.gameObject;
+            page.Image("Backdrop", UiAnchor.Stretch, null, null, ShellUi.Backdrop)
+                .Panel("Panel", UiAnchor.Center, new Vector2(980, 520), new Vector2(0, -40), content: p => p
+                    .Heading("ACHIEVEMENTS", UiAnchor.StretchTop, new Vector2(-40, 70), new Vector2(0, -20))
+                    .Text("TIER 1", UiAnchor.Top, new Vector2(300, 40), new Vector2(0, -86), 32, ShellTheme.Accent, TextAnchor.MiddleCenter, UiFonts.Title, "Tier")
+                    .Row("Slots", UiAnchor.Center, new Vector2(920, 240), new Vector2(0, -10), 24, content: row =>
+                    {
+                        for (int i = 0; i < 3; i++)
+                            row.Panel("Achievement" + i.ToString(CultureInfo.InvariantCulture), UiAnchor.Center, new Vector2(280, 230), null, ShellUi.Card, content: slot => slot
+                                .Image("Badge", UiAnchor.Top, new Vector2(80, 80), new Vector2(0, -24), Color.white.WithAlpha(0.35f), ShellArt.Trophy)
+                                .Text("Coming soon", UiAnchor.Bottom, new Vector2(240, 90), new Vector2(0, 20), 28, ShellTheme.Muted, name: "Task"));
+                    })
+                    .Button("BACK", r.mainMenu.achieveBackbtn_, UiAnchor.Bottom, new Vector2(260, 76), new Vector2(0, 28), ButtonStyle.Primary, ShellArt.Back, "Achievements Back"))
+                .Hidden();
+        });
+        r.mainMenu.achievementPanel = r.achievements;
+    }
+
+    static void TopBar(Refs r)
+    {
+        var m = r.mainMenu;
+        Ui.On(r.menu).ScreenBar("MAIN MENU", r.back.TopBarBack, out var title, out var picture, out var coins, out var gems,
+            ShellUi.Clicked(m.WatchVideoCash), ShellUi.Clicked(m.WatchVideoGem), ShellArt.Quit);
+        var bar = r.menu.transform.Find("TopBar")!.gameObject;
+        bar.AddComponent<Shell.TopBar>().menuTitle = title;
+        m.coinsText = coins;
+        m.gemText = gems;
+        r.carSelection.cashText = coins;
+        r.carSelection.gemText = gems;
+        r.back.backButtonImage = picture;
+        r.back.back = ShellArt.Back;
+        r.back.quit = ShellArt.Quit;
+        m.watchVideoCashbutton = bar.transform.Find("Coins")?.Find("Coins More")?.GetComponent<Button>();
+        m.watchVideoGembutton = bar.transform.Find("Gems")?.Find("Gems More")?.GetComponent<Button>();
+    }
+
+    static void Popups(Refs r)
+    {
+        var m = r.mainMenu;
+        var canvas = Ui.On(r.menu);
+        canvas.Popup("Quit Panel", "QUIT GAME?", "Your cars and progress are saved.", b => b
+                .Button("YES", m.Applicationquit_, size: new Vector2(240, 76), style: ButtonStyle.Danger, name: "Quit Yes")
+                .Button("NO", m.QuitpanelOFF, size: new Vector2(240, 76), style: ButtonStyle.Primary, name: "Quit No"), go => r.quit = go)
+            .Popup("Rate Panel", "ENJOYING STUNTFIELD?", "Tell other drivers with a rating in the store.", b => b
+                .Button("RATE", ShellUi.Clicked(() => r.rate.SetActive(false)), size: new Vector2(240, 76), style: ButtonStyle.Primary, name: "Rate Yes")
+                .Button("LATER", ShellUi.Clicked(() => r.rate.SetActive(false)), size: new Vector2(240, 76), style: ButtonStyle.Dark, name: "Rate Later"), go =>
+                {
+                    r.rate = go;
+                    go.AddComponent<RatePromptGate>();
+                })
+            .Popup("Watch Video Cash", "FREE COINS", "Watch a short video for 5,000 coins?", b => b
+                .Button("WATCH", m.WatchVideoCashYes, size: new Vector2(240, 76), style: ButtonStyle.Success, name: "Cash Yes")
+                .Button("NO", ShellUi.Clicked(m.WatchVideoCashOff), size: new Vector2(240, 76), style: ButtonStyle.Dark, name: "Cash No"), go => r.videoCash = go)
+            .Popup("Watch Video Gem", "FREE GEM", "Watch a short video for a gem?", b => b
+                .Button("WATCH", m.WatchVideoGemYes, size: new Vector2(240, 76), style: ButtonStyle.Success, name: "Gem Yes")
+                .Button("NO", ShellUi.Clicked(m.WatchVideoGemOff), size: new Vector2(240, 76), style: ButtonStyle.Dark, name: "Gem No"), go => r.videoGem = go);
+        m.quitPanel = r.quit;
+        m.ratePlanel = r.rate;
+        m.watchVideoCash = r.videoCash;
+        m.watchVideoGem = r.videoGem;
+    }
+
+    static void Wire(Refs r)
+    {
+        var b = r.back;
+        b.mainMenu = r.menu;
+        b.achievementPanel = r.achievements;
+        b.carSelection = r.showroom;
+        b.modeSelection = r.modeSelection;
+        b.settingPanel = r.settings;
+        b.quitPanel = r.quit;
+        b.ratePopup = r.rate;
+        b.levelSelection = r.levelPanels;
+        b.gameSound = r.menu;
+        r.orbit.panel = r.showroom;
+        r.orbit.carSelection_ = r.carSelection;
+        r.turntable.GetComponent<OrbitCameraShowRoom>()!.carSelection = r.showroom;
+    }
+}

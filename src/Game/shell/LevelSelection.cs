@@ -1,0 +1,57 @@
+using System.Globalization;
+using Stuntfield.Engine;
+using Stuntfield.Engine.UI;
+
+namespace Stuntfield.Shell;
+
+/// <summary>A level button, named by its absolute level number: open or locked from the mode's progress, and a
+/// press starts its level.</summary>
+public sealed class LevelSelection : Behaviour
+{
+    public int modeValue;
+    /// <summary>Shows the button open whatever the progress.</summary>
+    public bool _Lock;
+
+    /// <summary>The absolute level number in the object's name; null when the name is not a number.</summary>
+    public int? LevelNumber =>
+        int.TryParse(gameObject.name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var b) ? b : null;
+
+    /// <summary>A button b of a mode is open when offset + progress ≥ b.</summary>
+    public static bool IsOpen(int modeValue, int completed, int b) => modeValue + completed >= b;
+
+    protected override void Start()
+    {
+        var mode = PlayerPrefs.GetString(PrefKeys.ModeSelected, "");
+        ModeTable.TryGet(mode, out modeValue, out _);
+        int completed = PlayerPrefs.GetInt(PrefKeys.LevelCompleted(mode), 1);
+        if (LevelNumber is not int b)
+        {
+            Debug.Log($"Level button \"{gameObject.name}\" is not named by its level number");
+            return;
+        }
+        var button = GetComponent<Button>();
+        if (IsOpen(modeValue, completed, b) || _Lock)
+        {
+            SetChild(1, false);
+            if (button != null) button.interactable = true;
+        }
+        else
+        {
+            if (button != null) button.interactable = false;
+            SetChild(1, true);
+            SetChild(0, false);
+        }
+    }
+
+    void SetChild(int i, bool show)
+    {
+        if (transform.childCount > i) transform.GetChild(i).gameObject.SetActive(show);
+    }
+
+    public void LevelChange()
+    {
+        if (LevelNumber is not int b) return;
+        PlayerPrefs.SetInt(PrefKeys.LevelSelected, b + 1);
+        LoadingScreen.Open(PlayerPrefs.GetInt(PrefKeys.LevelSelected, 0));
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Stuntfield.Engine;
+
+namespace Stuntfield.Shell;
+
+/// <summary>Pointer movement in the units the showroom's speeds are tuned for: a tenth of a pixel, y up.</summary>
+public static class PointerAxes
+{
+    public const float UnitsPerPixel = 0.1f;
+    public static float X => Input.pointerDelta.X * UnitsPerPixel;
+    public static float Y => -Input.pointerDelta.Y * UnitsPerPixel;
+}
+
+/// <summary>The showroom's orbit camera: dragging turns it around the car, the wheel moves it closer.</summary>
+public sealed class MouseOrbit : Behaviour
+{
+    public const float MinPitch = 5f, MaxPitch = 60f;
+
+    public Transform? target;
+    public GameObject? panel;
+    public float distance = 6f;
+    public float xSpeed = 2.5f, ySpeed = 1.2f;
+    public float x, y;
+    public float CamMoveSpeed = 1f;
+    public Vector3 initPos;
+    public bool isMouseDown, isRotationActive;
+    public Vector3 currentPos, currentRot;
+    public CarSelection? carSelection_;
+
+    protected override void Start()
+    {
+        CamMoveSpeed = 1f;
+        isMouseDown = isRotationActive = false;
+        var angles = transform.eulerAngles;
+        x = angles.Y;
+        y = angles.X;
+        var body = GetComponent<Rigidbody>();
+        if (body != null) body.constraints |= RigidbodyConstraints.FreezeRotation;
+        currentPos = transform.position;
+        currentRot = transform.eulerAngles;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (panel == null || !panel.activeInHierarchy) return;
+        distance += Input.mouseScrollDelta * 5f;
+        if ((Input.GetMouseButton(0) && isRotationActive) || CamMoveSpeed < 1f)
+        {
+            float dx = 0f, dy = 0f;
+            if (isMouseDown)
+            {
+                dx = PointerAxes.X * xSpeed;
+                dy = PointerAxes.Y * ySpeed;
+            }
+            isMouseDown = true;
+            if (CamMoveSpeed < 1f) dx = xSpeed;
+            x = Wrap(x + dx);
+            y = Wrap(Mathf.Clamp(y - dy, MinPitch, MaxPitch));
+            currentRot = new Vector3(y, x, 0f);
+            transform.rotation = VectorUtil.Euler(currentRot);
+        }
+        else isMouseDown = isRotationActive = false;
+
+        if (target != null)
+        {
+            var goal = target.position - transform.forward * distance;
+            currentPos = goal;
+            transform.position = Vector3.Lerp(initPos, goal, Mathf.Clamp01(CamMoveSpeed));
+            CamMoveSpeed += 2f * Time.deltaTime;
+        }
+    }
+
+    static float Wrap(float angle)
+    {
+        if (angle < -360f) angle += 360f;
+        if (angle > 360f) angle -= 360f;
+        return angle;
+    }
+
+    public void ResetPos()
+    {
+        var angles = transform.eulerAngles;
+        x = angles.Y;
+        y = angles.X;
+        currentPos = transform.position;
+        currentRot = angles;
+    }
+
+    /// <summary>Bound to the press on the showroom's drag area.</summary>
+    public void StartRotation() => isRotationActive = true;
+
+    public void MoveToNextCar(Transform t)
+    {
+        CamMoveSpeed = 0f;
+        initPos = transform.position;
+        target = t;
+    }
+}
+
+/// <summary>The showroom turntable: a drag spins it about the vertical axis and the spin dies away.</summary>
+public sealed class OrbitCameraShowRoom : Behaviour
+{
+    public float _lerpRate = 0.08f;
+    public float _xRotation, _yYRotation;
+    public float xMovement, yMovement;
+    public GameObject? carSelection;
+
+    protected override void Update()
+    {
+        if (carSelection != null && carSelection.activeInHierarchy && Input.GetMouseButton(0))
+        {
+            xMovement = PointerAxes.X;
+            yMovement = PointerAxes.Y;
+            _xRotation += xMovement;
+            _yYRotation += yMovement;
+        }
+        if (Input.GetMouseButtonDown(0)) _xRotation = _yYRotation = 0f;
+        _xRotation = Mathf.Lerp(_xRotation, 0f, _lerpRate);
+        _yYRotation = 0f;
+        transform.Rotate(0f, -_xRotation, 0f);
+    }
+}
+
+/// <summary>Turns its object around a point about the world's up axis, 20 degrees a second.</summary>
+public sealed class RotateAroundCamera : Behaviour
+{
+    public const float DegreesPerSecond = 20f;
+    public Transform? rotateAroundPoint;
+
+    protected override void Update()
+    {
+        if (rotateAroundPoint != null) transform.RotateAround(rotateAroundPoint.position, Vector3.UnitY, DegreesPerSecond * Time.deltaTime);
+    }
+}

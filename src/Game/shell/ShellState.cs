@@ -1,0 +1,27 @@
+using Stuntfield.Engine;
+
+namespace Stuntfield.Shell;
+
+/// <summary>The menu state that the game shares through static members (page number, menu instance), kept per
+/// running game so that games side by side (tests) never see each other's pages.</summary>
+internal sealed class ShellState
+{
+    public int menuOrder = 1;
+    public MainMenu? mainMenu;
+    /// <summary>The reward promised for the rewarded video being requested, until the advert reward holder owns it.</summary>
+    public RewardType pendingReward;
+
+    public static ShellState Current
+    {
+        get
+        {
+            var r = Runtime.Current;
+            var s = r.GetService<ShellState>();
+            if (s == null) { s = new ShellState(); r.SetService(s); }
+            return s;
+        }
+    }
+}
+
+/// <summary>The pending reward of a rewarded video.</summary>
+public enum RewardType { None = 0, Revive = 1, SkipCheckpoint = 2, Reward2x = 3, CoinReward = 4, GemReward = 5 }
