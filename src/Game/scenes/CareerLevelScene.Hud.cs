@@ -31,6 +31,7 @@ public static partial class CareerLevelScene
 
     static void Hud(UiNode hud, Refs r)
     {
+        MotionBlur(hud);
         var m = r.vehicleMenu;
         var input = r.input;
         hud.Row("Top Left", UiAnchor.TopLeft, new Vector2(560, 84), new Vector2(24, -20), 14, TextAnchor.MiddleLeft, content: row => row
@@ -46,15 +47,25 @@ public static partial class CareerLevelScene
                 .Text("00 secs", UiAnchor.Stretch, null, null, 48, Color.white, font: UiFonts.Title, name: "Time",
                     with: t => p.gameObject.AddComponent<timeMode>().timerText = t),
                 with: n => { r.manager.timer = n.gameObject; r.hud.timer_Canvas = n.gameObject; n.gameObject.SetActive(false); })
-            .Panel("Minimap", UiAnchor.TopRight, new Vector2(220, 220), new Vector2(-24, -120), Glass,
+            .Panel("Minimap", UiAnchor.TopLeft, new Vector2(220, 220), new Vector2(24, -124), Glass,
                 with: n => { r.hud.miniMap = n.gameObject; })
-            .Panel("Speedometer", UiAnchor.Bottom, new Vector2(300, 150), new Vector2(0, 20), Glass, content: p => p
+            .Panel("Speedometer", UiAnchor.TopRight, new Vector2(300, 150), new Vector2(-24, -120), Glass, content: p => p
                 .Text("0", UiAnchor.Top, new Vector2(280, 80), new Vector2(0, -6), 76, Color.white, font: UiFonts.Title, name: "Speed",
                     with: t => m.speedText = t)
                 .Text("MPH", UiAnchor.Top, new Vector2(280, 26), new Vector2(0, -80), 22, Ui.Theme.mutedText, font: UiFonts.Title, name: "Unit")
                 .Bar("Boost Meter", 1f, UiAnchor.Bottom, new Vector2(240, 14), new Vector2(0, 16), Ui.Theme.gem, with: i => m.boostMeter = i)
                 .Text("", UiAnchor.Bottom, new Vector2(280, 24), new Vector2(0, 34), 20, Ui.Theme.mutedText, name: "Gear", with: t => m.gearText = t));
         Controls(hud, r);
+    }
+
+    /// <summary>The speed lines and the boost glow under every control.</summary>
+    static void MotionBlur(UiNode hud)
+    {
+        Image? lines = null, glow = null;
+        hud.Box("Motion Blur", UiAnchor.Stretch, content: b => b
+                .Image("Speed Lines", UiAnchor.Stretch, null, null, Color.clear, HudArt.SpeedLines, with: i => { lines = i; i.raycastTarget = false; i.preserveAspect = false; })
+                .Image("Boost Glow", UiAnchor.Stretch, null, null, Color.clear, HudArt.BoostGlow, with: i => { glow = i; i.raycastTarget = false; i.preserveAspect = false; }),
+            with: n => n.gameObject.AddComponent<Cameras.MotionBlur_Effect>().images_MBlur = new[] { lines, glow });
     }
 
     static void Help(Refs r)
@@ -89,8 +100,8 @@ public static partial class CareerLevelScene
     static void Pedals(UiNode n, MobileInput input, bool withSteer)
     {
         if (withSteer)
-            n.Do(x => Hold(x, "Left", "<", UiAnchor.BottomLeft, new Vector2(40, 40), () => input.SetSteer(-1f), () => input.SetSteer(0f)))
-             .Do(x => Hold(x, "Right", ">", UiAnchor.BottomLeft, new Vector2(210, 40), () => input.SetSteer(1f), () => input.SetSteer(0f)));
+            n.Do(x => Hold(x, "Left", "LEFT", UiAnchor.BottomLeft, new Vector2(40, 40), () => input.SetSteer(-1f), () => input.SetSteer(0f)))
+             .Do(x => Hold(x, "Right", "RIGHT", UiAnchor.BottomLeft, new Vector2(210, 40), () => input.SetSteer(1f), () => input.SetSteer(0f)));
         Hold(n, "Accelerate", "GAS", UiAnchor.BottomRight, new Vector2(-40, 40), () => input.SetAccel(1f), () => input.SetAccel(0f));
         Hold(n, "Brake", "BRAKE", UiAnchor.BottomRight, new Vector2(-210, 40), () => input.SetBrake(1f), () => input.SetBrake(0f));
         Hold(n, "Handbrake", "HAND", UiAnchor.BottomRight, new Vector2(-210, 200), () => input.SetEbrake(1f), () => input.SetEbrake(0f));

@@ -84,6 +84,7 @@ public static partial class CareerLevelScene
         cam.AddComponent<RadialBlur>();
         cam.AddComponent<OrbitCamera>();
         cam.AddComponent<SmoothFollow>().enabled = false;
+        cam.AddComponent<screenshots_>();
     }
 
     static PlaceholderTrack.Built Track(LevelData? level)
