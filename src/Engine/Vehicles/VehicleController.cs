@@ -164,6 +164,14 @@ public sealed partial class VehicleController : Behaviour, IPhysicsSubstepHandle
 
     protected internal override void LateUpdate() => UpdateWheelVisuals(Time.deltaTime);
 
+    float bodyContactTime = -1f;
+
+    /// <summary>True while the body itself (not a wheel) touches something: a car on its roof is not in the air.</summary>
+    public bool bodyTouching => bodyContactTime >= 0f && Time.fixedTime - bodyContactTime < 0.1f;
+
+    protected internal override void OnCollisionEnter(Collision collision) => bodyContactTime = Time.fixedTime;
+    protected internal override void OnCollisionStay(Collision collision) => bodyContactTime = Time.fixedTime;
+
     void IPhysicsSubstepHandler.OnPhysicsSubstep(float dt)
     {
         var rb = rigid;
