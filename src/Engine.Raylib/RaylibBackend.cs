@@ -1,60 +1,115 @@
 using Raylib_cs;
 using Stuntfield.Engine.Hosting;
+using RL = Raylib_cs.Raylib;
 
 namespace Stuntfield.Engine.Raylib;
 
 /// <summary>The desktop window: drawing, input and audio through raylib.</summary>
-public sealed class RaylibBackend : IPlatformBackend, IScriptableInput
+public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderDevice
 {
     readonly RaylibInput deviceInput = new();
     IInputSource input;
     readonly AudioOutput audio;
+    readonly Renderer renderer;
+    Runtime? lastRuntime;
+    string? pendingScreenshot;
+    bool screenshotOk;
 
     public RaylibBackend(int width, int height, bool mute)
     {
         input = deviceInput;
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib_cs.Raylib.InitWindow(width, height, "Stuntfield");
-        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created");
-        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib_cs.Raylib.SetTargetFPS(60);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // MSAA must be asked for before the window exists; quality levels switch shadows and post effects.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RL.InitWindow(width, height, "Stuntfield");
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be created");
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(60);
+        renderer = new Renderer();
         audio = new AudioOutput(mute);
     }
 
     public bool IsHeadless => false;
     public IInputSource Input => input;
-    public (int width, int height) WindowSize => (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
-    public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
-    public double RealTime => Raylib_cs.Raylib.GetTime();
+    public (int width, int height) WindowSize => (RL.GetScreenWidth(), RL.GetScreenHeight());
+    public bool CloseRequested => RL.WindowShouldClose();
+    public bool IsSuspended => RL.IsWindowMinimized();
+    public double RealTime => RL.GetTime();
+    /// <summary>Draw calls and culled renderers of the last frame (for the bench and diagnostics).</summary>
+    public (int drawCalls, int culled) LastFrameStats => (renderer.DrawCalls, renderer.CulledRenderers);
+    /// <summary>0 lets the frame loop run as fast as it can (bench); the default caps at 60.</summary>
+    public void SetTargetFps(int fps) => RL.SetTargetFPS(fps);
     public void UseScriptedInput(InputSimulator? simulator) => input = simulator ?? (IInputSource)deviceInput;
-    public void Initialize(Runtime runtime) { }
+
+    public void Initialize(Runtime runtime) => runtime.SetService<IRenderDevice>(this);
 
     public void Render(Runtime runtime)
     {
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleFullscreen();
-        Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(120, 170, 230, 255));
+        lastRuntime = runtime;
+        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleFullscreen();
+        RL.BeginDrawing();
+        renderer.RenderFrame(runtime, RL.GetRenderWidth(), RL.GetRenderHeight());
         UiRenderer.Draw(runtime);
-        Raylib_cs.Raylib.EndDrawing();
+        if (pendingScreenshot != null) { screenshotOk = WriteScreen(pendingScreenshot); pendingScreenshot = null; }
+        RL.EndDrawing();
     }
 
+    /// <summary>Draws the current state once more and writes that frame before it is shown (the back buffer is
+    /// undefined after a swap).</summary>
     public bool Screenshot(string path)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var image = Raylib_cs.Raylib.LoadImageFromScreen();
-        bool ok = Raylib_cs.Raylib.ExportImage(image, full);
-        Raylib_cs.Raylib.UnloadImage(image);
-        return ok;
+        if (lastRuntime == null) return false;
+        pendingScreenshot = path;
+        screenshotOk = false;
+        Render(lastRuntime);
+        return screenshotOk;
     }
+
+    static unsafe bool WriteScreen(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var pixels = ReadScreen(out int w, out int h);
+        File.WriteAllBytes(full, PngCodec.Encode(pixels, w, h));
+        return true;
+    }
+
+    /// <summary>The window's pixels, bottom row first.</summary>
+    static unsafe Color32[] ReadScreen(out int w, out int h)
+    {
+        var image = RL.LoadImageFromScreen();
+        w = image.Width; h = image.Height;
+        var px = new Color32[w * h];
+        var src = (Color32*)image.Data;
+        // raylib returns the screen top row first.
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++) px[(h - 1 - y) * w + x] = src[y * w + x];
+        RL.UnloadImage(image);
+        return px;
+    }
+
+    void IRenderDevice.RenderCamera(Camera camera)
+    {
+        var rt = lastRuntime ?? Runtime.Current;
+        if (camera.targetTexture != null) renderer.RenderToTarget(rt, camera);
+    }
+
+    Color32[]? IRenderDevice.ReadPixels(RenderTexture? target, out int width, out int height)
+    {
+        if (target != null) return renderer.ReadTarget(target, out width, out height);
+        return ReadScreen(out width, out height);
+    }
+
+    void IRenderDevice.Release(RenderTexture target) => renderer.Release(target);
 
     public void PumpAudio(Runtime runtime, float seconds) => audio.Pump(runtime, seconds);
 
     public void Dispose()
     {
         audio.Dispose();
-        Raylib_cs.Raylib.CloseWindow();
+        renderer.Dispose();
+        RL.CloseWindow();
     }
 }
 

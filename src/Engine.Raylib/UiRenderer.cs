@@ -18,7 +18,7 @@ internal static class UiRenderer
 
     sealed class CachedTexture
     {
-        public Texture2D texture;
+        public Raylib_cs.Texture2D texture;
         public int version;
         public int lastUsed;
     }
@@ -123,7 +123,7 @@ internal static class UiRenderer
         RL.DrawTextEx(font, c.text, pos, c.fontSize, spacing, ToRl(c.color));
     }
 
-    static unsafe Texture2D Upload(UiTexture t)
+    static unsafe Raylib_cs.Texture2D Upload(UiTexture t)
     {
         if (textures.TryGetValue(t, out var cached))
         {
@@ -135,7 +135,7 @@ internal static class UiRenderer
             }
             return cached.texture;
         }
-        Texture2D tex;
+        Raylib_cs.Texture2D tex;
         fixed (byte* p = t.rgba)
         {
             var image = new Raylib_cs.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

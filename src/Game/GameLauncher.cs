@@ -31,6 +31,7 @@ public static class GameLauncher
         using var host = new GameHost(backend, store);
         Application.SetDataDirectory(dataDir);
         GameSetup.Install(options);
+        if (options.Quality is int quality) QualitySettings.SetQualityLevel(quality, true);
         if (!host.Start(options.Scene)) return 2;
 
         // Headless frames advance by the fixed frame time; in a window, by the time the last frame took.

@@ -14,6 +14,7 @@ public sealed class GameObject : EngineObject
     public override string name { get => nameValue; set => nameValue = value ?? ""; }
     public string tag { get; set; } = "Untagged";
     public int layer { get; set; }
+    public bool isStatic { get; set; } // scenery that never moves: the static batcher may merge its meshes
     public Transform transform { get; }
     public bool activeSelf => activeSelfValue;
     public bool activeInHierarchy => activeInHierarchyCached;

@@ -13,7 +13,7 @@ public sealed class GameHost : IDisposable
     public const int MaxFixedStepsPerFrame = 8;
 
     double accumulator;
-    bool started;
+    bool started, suspended;
 
     public Runtime Runtime { get; }
     public IPlatformBackend Backend { get; }
@@ -69,6 +69,7 @@ public sealed class GameHost : IDisposable
 
         var (w, h) = Backend.WindowSize;
         Screen.SetSize(w, h);
+        if (Backend.IsSuspended != suspended) SetApplicationPaused(!suspended);
         Runtime.input.Advance(Backend.Input);
         EventSystem.Dispatch(Runtime);
 
@@ -97,6 +98,15 @@ public sealed class GameHost : IDisposable
         SceneManager.ProcessPending(Runtime);
         Backend.PumpAudio(Runtime, dt);
         AfterFrame?.Invoke();
+    }
+
+    /// <summary>Tells every running behaviour that the game was put away or brought back (OnApplicationPause).</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        Use();
+        suspended = paused;
+        foreach (var b in Runtime.FindObjectsOfType<Behaviour>(false))
+            if (b.callbacks.applicationPause && b.isActiveAndEnabled) Runtime.Call(b, "OnApplicationPause", x => x.OnApplicationPause(paused));
     }
 
     public void RunFrames(int count, float frameSeconds = 1f / 60f)

@@ -10,6 +10,8 @@ public interface IPlatformBackend : IDisposable
     (int width, int height) WindowSize { get; }
     /// <summary>True once the player closed the window.</summary>
     bool CloseRequested { get; }
+    /// <summary>True while the game is put away (the window minimised); the host then sends OnApplicationPause.</summary>
+    bool IsSuspended => false;
     /// <summary>Seconds since the backend started, from the platform's clock (used only in real-time mode).</summary>
     double RealTime { get; }
     void Initialize(Runtime runtime);

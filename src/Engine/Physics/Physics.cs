@@ -222,17 +222,3 @@ public static class Physics
     };
 }
 
-/// <summary>A ray: an origin and a direction.</summary>
-public readonly struct Ray
-{
-    public readonly Vector3 origin;
-    public readonly Vector3 direction;
-
-    public Ray(Vector3 origin, Vector3 direction)
-    {
-        this.origin = origin;
-        this.direction = direction.LengthSquared() > 0f ? Vector3.Normalize(direction) : direction;
-    }
-
-    public Vector3 GetPoint(float distance) => origin + direction * distance;
-}

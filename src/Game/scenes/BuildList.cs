@@ -17,5 +17,6 @@ public static class BuildList
     public static IEnumerable<SceneDefinition> ExtraScenes()
     {
         yield return new SceneDefinition(-1, "ui-lab", UiLabScene.Build);
+        yield return new SceneDefinition(-1, ShowcaseScene.Name, ShowcaseScene.Build);
     }
 }

@@ -138,3 +138,28 @@ public class LifecycleTests
         IEnumerator Tick() { while (true) { ticks++; yield return null; } }
     }
 }
+
+public class ApplicationPauseTests
+{
+    sealed class PauseWatcher : Behaviour
+    {
+        public readonly List<bool> seen = new();
+        protected internal override void OnApplicationPause(bool paused) => seen.Add(paused);
+    }
+
+    [Fact]
+    public void PuttingTheGameAway_AndBack_TellsRunningBehaviours()
+    {
+        PauseWatcher? w = null, off = null;
+        using var game = CoreScene.With(() =>
+        {
+            w = new GameObject("w").AddComponent<PauseWatcher>();
+            off = new GameObject("off").AddComponent<PauseWatcher>();
+            off.enabled = false;
+        });
+        game.Host.SetApplicationPaused(true);
+        game.Host.SetApplicationPaused(false);
+        Assert.Equal(new[] { true, false }, w!.seen);
+        Assert.Empty(off!.seen);
+    }
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Stuntfield.Engine.Raylib;
+
+/// <summary>GPU copies of engine meshes and textures, made on first draw and remade when their version changes.</summary>
+/// <remarks>raylib draws 16-bit indices, so a submesh with more than 65,000 vertices is split into chunks.</remarks>
+internal sealed class MeshCache : IDisposable
+{
+    const int MaxChunkVertices = 65000;
+
+    internal sealed class GpuMesh
+    {
+        public int version = -1;
+        public WeakReference<Mesh>? owner;
+        /// <summary>Per submesh, its chunks.</summary>
+        public RlMesh[][] submeshes = Array.Empty<RlMesh[]>();
+    }
+
+    sealed class GpuTexture { public int version = -1; public RlTexture texture; public WeakReference<Texture2D>? owner; }
+
+    readonly ConditionalWeakTable<Mesh, GpuMesh> meshes = new();
+    readonly List<GpuMesh> allMeshes = new();
+    readonly ConditionalWeakTable<Texture2D, GpuTexture> textures = new();
+    readonly List<GpuTexture> allTextures = new();
+    public int uploads;
+
+    public GpuMesh Get(Mesh mesh)
+    {
+        if (!meshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh { owner = new WeakReference<Mesh>(mesh) };
+            meshes.Add(mesh, gpu);
+            allMeshes.Add(gpu);
+        }
+        if (gpu.version != mesh.version)
+        {
+            Free(gpu);
+            Upload(mesh, gpu);
+            gpu.version = mesh.version;
+        }
+        return gpu;
+    }
+
+    unsafe void Upload(Mesh mesh, GpuMesh gpu)
+    {
+        uploads++;
+        var v = mesh.vertices; var n = mesh.normals; var t = mesh.uv; var c = mesh.colors32;
+        var map = new int[v.Length];
+        var chunks = new List<RlMesh>();
+        var local = new List<int>();
+        var tri = new List<ushort>();
+        gpu.submeshes = new RlMesh[mesh.subMeshCount][];
+        for (int s = 0; s < mesh.subMeshCount; s++)
+        {
+            var idx = mesh.GetTriangles(s);
+            chunks.Clear();
+            Array.Fill(map, -1);
+            local.Clear(); tri.Clear();
+            for (int i = 0; i + 2 < idx.Length; i += 3)
+            {
+                if (local.Count + 3 > MaxChunkVertices)
+                {
+                    chunks.Add(Build(local, tri, v, n, t, c, mesh.isDynamic));
+                    foreach (var o in local) map[o] = -1;
+                    local.Clear(); tri.Clear();
+                }
+                for (int k = 0; k < 3; k++)
+                {
+                    int o = idx[i + k];
+                    if (map[o] < 0) { map[o] = local.Count; local.Add(o); }
+                    tri.Add((ushort)map[o]);
+                }
+            }
+            if (tri.Count > 0) chunks.Add(Build(local, tri, v, n, t, c, mesh.isDynamic));
+            gpu.submeshes[s] = chunks.ToArray();
+        }
+    }
+
+    static unsafe RlMesh Build(List<int> local, List<ushort> tri, Vector3[] v, Vector3[] n, Vector2[] t, Color32[] c, bool dynamic)
+    {
+        var m = new RlMesh(local.Count, tri.Count / 3);
+        m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocColors(); m.AllocIndices();
+        var pv = m.VerticesAs<Vector3>(); var pn = m.NormalsAs<Vector3>(); var pt = m.TexCoordsAs<Vector2>();
+        var pc = m.ColorsAs<Color32>(); var pi = m.IndicesAs<ushort>();
+        var white = new Color32(255, 255, 255);
+        for (int i = 0; i < local.Count; i++)
+        {
+            int o = local[i];
+            pv[i] = v[o];
+            pn[i] = o < n.Length ? n[o] : Vector3.UnitY;
+            pt[i] = o < t.Length ? t[o] : Vector2.Zero;
+            pc[i] = o < c.Length ? c[o] : white;
+        }
+        for (int i = 0; i < tri.Count; i++) pi[i] = tri[i];
+        RL.UploadMesh(ref m, dynamic);
+        return m;
+    }
+
+    static void Free(GpuMesh gpu)
+    {
+        foreach (var sub in gpu.submeshes) foreach (var m in sub) RL.UnloadMesh(m);
+        gpu.submeshes = Array.Empty<RlMesh[]>();
+    }
+
+    /// <summary>The GL texture id of an engine texture (0: none, use white).</summary>
+    public unsafe uint TextureId(Texture? texture)
+    {
+        if (texture is not Texture2D t2) return 0;
+        if (!textures.TryGetValue(t2, out var gpu))
+        {
+            gpu = new GpuTexture { owner = new WeakReference<Texture2D>(t2) };
+            textures.Add(t2, gpu);
+            allTextures.Add(gpu);
+        }
+        if (gpu.version != t2.version)
+        {
+            if (gpu.texture.Id != 0 && (gpu.texture.Width != t2.width || gpu.texture.Height != t2.height))
+            {
+                RL.UnloadTexture(gpu.texture);
+                gpu.texture = default;
+            }
+            fixed (Color32* p = t2.RawPixels)
+            {
+                if (gpu.texture.Id == 0)
+                {
+                    uint id = Rlgl.LoadTexture(p, t2.width, t2.height, PixelFormat.UncompressedR8G8B8A8, 1);
+                    gpu.texture = new RlTexture { Id = id, Width = t2.width, Height = t2.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                }
+                else RL.UpdateTexture(gpu.texture, p);
+            }
+            if (t2.filterMode != FilterMode.Point) RL.GenTextureMipmaps(ref gpu.texture);
+            RL.SetTextureFilter(gpu.texture, t2.filterMode switch
+            {
+                FilterMode.Point => TextureFilter.Point,
+                FilterMode.Bilinear => TextureFilter.Trilinear,
+                _ => TextureFilter.Anisotropic4X,
+            });
+            RL.SetTextureWrap(gpu.texture, t2.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            gpu.version = t2.version;
+            uploads++;
+        }
+        return gpu.texture.Id;
+    }
+
+    /// <summary>Frees the GPU copies of meshes and textures the game no longer holds (after scene changes).</summary>
+    public void Sweep()
+    {
+        for (int i = allMeshes.Count - 1; i >= 0; i--)
+            if (allMeshes[i].owner is { } w && !w.TryGetTarget(out _)) { Free(allMeshes[i]); allMeshes.RemoveAt(i); }
+        for (int i = allTextures.Count - 1; i >= 0; i--)
+            if (allTextures[i].owner is { } w && !w.TryGetTarget(out _))
+            {
+                if (allTextures[i].texture.Id != 0) RL.UnloadTexture(allTextures[i].texture);
+                allTextures.RemoveAt(i);
+            }
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in allMeshes) Free(g);
+        allMeshes.Clear();
+        foreach (var t in allTextures) if (t.texture.Id != 0) RL.UnloadTexture(t.texture);
+        allTextures.Clear();
+    }
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Stuntfield.Engine.Raylib;
+
+internal sealed partial class Renderer
+{
+    const int GlQuads = 0x0007;
+    readonly Plane[] lightPlanes = new Plane[6];
+    Texture2D? particleTexture;
+
+    unsafe void DrawItemNow(MeshRenderer r, Mesh mesh, int submesh, Material m, Vector3 sunDir, Color sunColor)
+    {
+        var prog = m.kind switch
+        {
+            MaterialKind.Unlit or MaterialKind.Sky => shaders.unlit,
+            MaterialKind.Water => shaders.water,
+            _ => shaders.lit,
+        };
+        Rlgl.EnableShader(prog.shader.Id);
+        if (prog.cameraStamp != stamp) { SetCameraUniforms(prog, sunDir, sunColor); prog.cameraStamp = stamp; }
+
+        var model = r.transform.localToWorldMatrix;
+        SetMatrix(prog.mvp, model * viewProjection);
+        SetMatrix(prog.model, model);
+        // Normals take the inverse transpose; uploading transposes once more, so the plain inverse goes up.
+        Matrix4x4.Invert(model, out var inverse);
+        if (prog.normalMatrix >= 0) Rlgl.SetUniformMatrix(prog.normalMatrix, inverse);
+        SetVec4(prog.uvST, new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y));
+        SetVec4(prog.colDiffuse, m.color);
+        SetVec3(prog.emission, new Vector3(m.emission.r, m.emission.g, m.emission.b));
+        SetFloat(prog.doubleSided, m.doubleSided ? 1f : 0f);
+        if (m.kind == MaterialKind.Water)
+        {
+            float scale = m.HasProperty("_WaveScale") ? m.GetFloat("_WaveScale") : 0.07f;
+            SetFloat(prog.waveScale, scale);
+            SetVec4(prog.waveOffset, m.HasProperty("_WaveOffset") ? m.GetVector("_WaveOffset") : WaveOffset(m.GetVector("WaveSpeed"), scale));
+        }
+        uint tex = cache.TextureId(m.mainTexture);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(tex != 0 ? tex : whiteTexture);
+        int zero = 0;
+        if (prog.texture0 >= 0) Rlgl.SetUniform(prog.texture0, &zero, (int)ShaderUniformDataType.Int, 1);
+
+        bool twoSided = m.doubleSided || m.kind == MaterialKind.Water;
+        if (twoSided) Rlgl.DisableBackfaceCulling();
+        DrawChunks(cache.Get(mesh), submesh);
+        if (twoSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The water's scroll when no component writes "_WaveOffset": speed × (time / 20 × scale), wrapped.</summary>
+    Vector4 WaveOffset(Vector4 speed, float scale)
+    {
+        if (speed == Vector4.Zero) speed = new Vector4(19, 9, -16, -7);
+        float t = (float)runtime.time.time / 20f * scale;
+        var o = speed * t;
+        return new Vector4(o.X - MathF.Floor(o.X), o.Y - MathF.Floor(o.Y), o.Z - MathF.Floor(o.Z), o.W - MathF.Floor(o.W));
+    }
+
+    unsafe void DrawChunks(MeshCache.GpuMesh gpu, int submesh)
+    {
+        if (submesh >= gpu.submeshes.Length) return;
+        var chunks = gpu.submeshes[submesh];
+        for (int i = 0; i < chunks.Length; i++)
+        {
+            if (!Rlgl.EnableVertexArray(chunks[i].VaoId)) continue;
+            Rlgl.DrawVertexArrayElements(0, chunks[i].TriangleCount * 3, null);
+            DrawCalls++;
+        }
+        Rlgl.DisableVertexArray();
+    }
+
+    unsafe void SetCameraUniforms(ShaderProgram p, Vector3 sunDir, Color sunColor)
+    {
+        var amb = RenderSettings.ambientLight * RenderSettings.ambientIntensity;
+        SetVec3(p.sunDir, Vector3.Normalize(sunDir));
+        SetVec3(p.sunColor, new Vector3(sunColor.r, sunColor.g, sunColor.b));
+        SetVec3(p.ambientSky, new Vector3(amb.r, amb.g, amb.b));
+        SetVec3(p.ambientGround, new Vector3(amb.r * 0.62f, amb.g * 0.58f, amb.b * 0.52f));
+        SetVec3(p.camPos, cameraPosition);
+        var fc = RenderSettings.fogColor;
+        SetVec4(p.fogColor, new Vector4(fc.r, fc.g, fc.b, 1f));
+        float mode = !RenderSettings.fog ? 0f : RenderSettings.fogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
+        SetVec4(p.fogParams, new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity, mode));
+        SetVec4(p.shadowParams, new Vector4(shadowsOn ? 1f : 0f, shadowStrength, shadowsOn ? shadowMap.texel : 0f, softShadows ? 1f : 0f));
+        if (p.lightVP >= 0) SetMatrix(p.lightVP, shadowMap.lightViewProjection);
+        SetFloat(p.time, (float)runtime.time.time);
+        var h = HorizonColor();
+        SetVec3(p.horizon, new Vector3(h.r, h.g, h.b));
+        if (p.shadowMap >= 0)
+        {
+            int slot = 1;
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(shadowsOn ? shadowMap.target.Depth.Id : whiteTexture);
+            Rlgl.SetUniform(p.shadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.ActiveTextureSlot(0);
+        }
+    }
+
+    void DrawShadowPass(Camera cam, Vector3 sunDir, QualityLevel quality)
+    {
+        shadowMap.Ensure(quality.shadowMapSize);
+        var focus = cameraPosition + cam.transform.forward * (quality.shadowDistance * 0.35f);
+        shadowMap.Fit(sunDir, focus, quality.shadowDistance);
+        var lvp = shadowMap.lightViewProjection;
+        GeometryUtility.CalculateFrustumPlanes(lvp, lightPlanes);
+
+        Rlgl.EnableFramebuffer(shadowMap.target.Id);
+        Rlgl.Viewport(0, 0, shadowMap.size, shadowMap.size);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling(); // thin scenery (road slabs, signs) must cast from both sides
+        var prog = shaders.depth;
+        Rlgl.EnableShader(prog.shader.Id);
+        var renderers = registry.renderers.Items;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.shadowCastingMode == ShadowCastingMode.Off) continue;
+            var mesh = r.meshFilter?.sharedMesh;
+            if (mesh == null || !GeometryUtility.TestPlanesAABB(lightPlanes, r.bounds)) continue;
+            var slots = r.MaterialSlots;
+            var gpu = cache.Get(mesh);
+            SetMatrix(prog.mvp, r.transform.localToWorldMatrix * lvp);
+            for (int s = 0; s < mesh.subMeshCount; s++)
+            {
+                var m = s < slots.Length ? slots[s] : slots.Length > 0 ? slots[^1] : null;
+                if (m == null || m.isTransparent || m.kind is MaterialKind.Unlit or MaterialKind.Sky) continue;
+                DrawChunks(gpu, s);
+            }
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableFramebuffer();
+    }
+
+    void DrawSky(Vector3 sunDir, Color sunColor)
+    {
+        var prog = shaders.sky;
+        Rlgl.EnableShader(prog.shader.Id);
+        var sky = RenderSettings.skybox;
+        Color Param(string name, Color fallback) => sky != null && sky.HasProperty(name) ? sky.GetColor(name) : fallback;
+        var zenith = sky != null ? sky.color : SkyDefaults.zenith;
+        var horizon = Param("_HorizonColor", SkyDefaults.horizon);
+        var ground = Param("_GroundColor", SkyDefaults.ground);
+        float sunSize = sky != null && sky.HasProperty("_SunSize") ? sky.GetFloat("_SunSize") : 0.045f;
+        SetVec3(prog.skyZenith, new Vector3(zenith.r, zenith.g, zenith.b));
+        SetVec3(prog.horizon, new Vector3(horizon.r, horizon.g, horizon.b));
+        SetVec3(prog.ground, new Vector3(ground.r, ground.g, ground.b));
+        SetVec3(prog.sunDir, Vector3.Normalize(sunDir));
+        SetVec3(prog.sunColor, new Vector3(sunColor.r, sunColor.g, sunColor.b));
+        SetFloat(prog.sunSize, sunSize);
+        SetMatrix(prog.mvp, Matrix4x4.CreateTranslation(cameraPosition) * viewProjection);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        DrawChunks(cache.Get(skyMesh), 0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawParticles(uint fbo, int width, int height)
+    {
+        var systems = registry.particles.Items;
+        bool any = false;
+        for (int i = 0; i < systems.Count && !any; i++) any = systems[i].particleCount > 0;
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        particleTexture ??= SoftDot();
+        uint tex = cache.TextureId(particleTexture);
+        Matrix4x4.Invert(view, out var camWorld);
+        var right = new Vector3(camWorld.M11, camWorld.M12, camWorld.M13);
+        var up = new Vector3(camWorld.M21, camWorld.M22, camWorld.M23);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            if (ps.particleCount == 0) continue;
+            Rlgl.SetBlendMode(ps.additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(ps.palette.Length > 0 ? whiteTexture : tex);
+            Rlgl.Begin(GlQuads);
+            foreach (ref readonly var p in ps.Particles)
+            {
+                float half = p.size * 0.5f;
+                float a = p.rotation * Mathf.Deg2Rad, cs = MathF.Cos(a) * half, sn = MathF.Sin(a) * half;
+                var ax = right * cs + up * sn; var ay = up * cs - right * sn;
+                var c = p.color;
+                Rlgl.Color4ub(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+                Quad(p.position, ax, ay);
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
+    }
+
+    static void Quad(Vector3 c, Vector3 ax, Vector3 ay)
+    {
+        Rlgl.TexCoord2f(0, 0); V(c - ax - ay);
+        Rlgl.TexCoord2f(1, 0); V(c + ax - ay);
+        Rlgl.TexCoord2f(1, 1); V(c + ax + ay);
+        Rlgl.TexCoord2f(0, 1); V(c - ax + ay);
+    }
+    static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+
+    static Texture2D SoftDot()
+    {
+        var t = new Texture2D(32, 32) { name = "Particle", wrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 32; x++)
+            {
+                float d = new Vector2(x - 15.5f, y - 15.5f).Length() / 15.5f;
+                float a = Mathf.Clamp01(1f - d);
+                t.SetPixel(x, y, new Color(1, 1, 1, a * a * (3 - 2 * a)));
+            }
+        t.Apply();
+        return t;
+    }
+
+    static void SetMatrix(int loc, in Matrix4x4 m) { if (loc >= 0) Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(m)); }
+    static unsafe void SetVec4(int loc, Vector4 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1); }
+    static unsafe void SetVec3(int loc, Vector3 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1); }
+    static unsafe void SetFloat(int loc, float v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1); }
+}

@@ -1,0 +1,232 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Stuntfield.Engine.Raylib;
+
+/// <summary>Draws a game's cameras: shadow pass, opaque geometry, sky, transparent geometry, particles, post pass.</summary>
+/// <remarks>The engine winds front faces clockwise; GL calls those back faces, so the 3D passes cull GL's front.
+/// Nothing here allocates per frame: the draw lists are reused.</remarks>
+internal sealed partial class Renderer : IDisposable
+{
+    struct DrawItem
+    {
+        public MeshRenderer renderer;
+        public Material material;
+        public int submesh;
+        public float distance;
+    }
+
+    readonly ShaderSet shaders = new();
+    readonly MeshCache cache = new();
+    readonly ShadowMap shadowMap = new();
+    readonly PostEffects post = new();
+    readonly Dictionary<RenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
+    readonly List<Camera> cameraList = new();
+    readonly List<DrawItem> transparent = new();
+    readonly Plane[] planes = new Plane[6];
+    readonly Mesh skyMesh = MeshBuilder.Box(new Vector3(2f));
+    static readonly Comparison<DrawItem> backToFront = (a, b) => b.distance.CompareTo(a.distance);
+    static readonly Comparison<Camera> byDepth = (a, b) => a.depth.CompareTo(b.depth);
+    int stamp;
+    uint whiteTexture;
+
+    // Per-camera state shared by the draws.
+    Matrix4x4 view, projection, viewProjection;
+    Vector3 cameraPosition;
+    bool shadowsOn, softShadows;
+    float shadowStrength;
+    Runtime runtime = null!;
+    RenderRegistry registry = null!;
+
+    public int DrawCalls { get; private set; }
+    public int CulledRenderers { get; private set; }
+
+    public Renderer() => whiteTexture = Rlgl.GetTextureIdDefault();
+
+    /// <summary>Draws every enabled window camera in depth order into the current frame (between BeginDrawing and the UI).</summary>
+    public void RenderFrame(Runtime rt, int width, int height)
+    {
+        Use(rt);
+        DrawCalls = 0; CulledRenderers = 0;
+        cameraList.Clear();
+        foreach (var c in registry.cameras.Items) if (c.targetTexture == null) cameraList.Add(c);
+        cameraList.Sort(byDepth);
+        if (cameraList.Count == 0)
+        {
+            RL.ClearBackground(ToRl(RenderSettings.fog ? RenderSettings.fogColor : new Color(0.35f, 0.55f, 0.85f)));
+            return;
+        }
+        var quality = QualitySettings.current;
+        for (int i = 0; i < cameraList.Count; i++)
+        {
+            var cam = cameraList[i];
+            var blur = cam.GetComponent<RadialBlur>();
+            bool usePost = quality.postEffects && blur != null && blur.isActiveAndEnabled && blur.intensity > 0.0005f;
+            if (usePost)
+            {
+                var rt2 = post.SceneTarget(width, height);
+                DrawCamera(cam, width, height, rt2.Id, i == 0);
+                post.DrawRadialBlur(shaders.radialBlur, blur!.intensity, blur.center);
+            }
+            else DrawCamera(cam, width, height, 0, i == 0);
+        }
+        if (rt.time.frameCount % 600 == 0) cache.Sweep();
+    }
+
+    void Use(Runtime rt)
+    {
+        runtime = rt;
+        registry = RenderRegistry.For(rt);
+    }
+
+    /// <summary>Draws a camera into its own render texture now (Camera.Render).</summary>
+    public void RenderToTarget(Runtime rt, Camera cam)
+    {
+        Use(rt);
+        var target = cam.targetTexture;
+        if (target == null) return;
+        var rt2 = TargetFor(target);
+        DrawCamera(cam, target.width, target.height, rt2.Id, true);
+    }
+
+    RenderTexture2D TargetFor(RenderTexture target)
+    {
+        if (targets.TryGetValue(target, out var t) && t.Texture.Width == target.width && t.Texture.Height == target.height) return t;
+        if (t.Id != 0) RL.UnloadRenderTexture(t);
+        t = RL.LoadRenderTexture(target.width, target.height);
+        targets[target] = t;
+        target.released = false;
+        return t;
+    }
+
+    public void Release(RenderTexture target)
+    {
+        if (targets.Remove(target, out var t)) RL.UnloadRenderTexture(t);
+    }
+
+    public unsafe Color32[]? ReadTarget(RenderTexture target, out int w, out int h)
+    {
+        w = target.width; h = target.height;
+        if (!targets.TryGetValue(target, out var t)) return null;
+        var img = RL.LoadImageFromTexture(t.Texture);
+        var px = new Color32[w * h];
+        var src = (Color32*)img.Data;
+        // The image of a render texture is already bottom row first, as Texture2D stores it.
+        for (int i = 0; i < px.Length; i++) px[i] = src[i];
+        RL.UnloadImage(img);
+        return px;
+    }
+
+    /// <summary>One camera: shadow pass, then the scene into framebuffer <paramref name="fbo"/> (0: the window).</summary>
+    void DrawCamera(Camera cam, int width, int height, uint fbo, bool firstOnTarget)
+    {
+        stamp++;
+        Rlgl.DrawRenderBatchActive();
+        var t = cam.transform;
+        cameraPosition = t.position;
+        float aspect = width / (float)Math.Max(1, height);
+        view = cam.worldToCameraMatrix;
+        projection = Camera.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.effectiveFarClip);
+        viewProjection = view * projection;
+        GeometryUtility.CalculateFrustumPlanes(viewProjection, planes);
+
+        var quality = QualitySettings.current;
+        var sun = RenderSettings.sun;
+        shadowsOn = sun != null && sun.shadows != LightShadows.None && quality.shadowMapSize > 0;
+        softShadows = shadowsOn && sun!.shadows == LightShadows.Soft && quality.softShadows;
+        shadowStrength = sun?.shadowStrength ?? 0f;
+        var sunDir = sun != null ? sun.transform.forward : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+        if (shadowsOn) DrawShadowPass(cam, sunDir, quality);
+
+        // Bind the camera's target.
+        if (fbo != 0) Rlgl.EnableFramebuffer(fbo); else Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, fbo != 0 ? width : RL.GetRenderWidth(), fbo != 0 ? height : RL.GetRenderHeight());
+        if (cam.clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor || firstOnTarget)
+        {
+            var clear = cam.clearFlags == CameraClearFlags.SolidColor ? cam.backgroundColor : RenderSettings.fog ? RenderSettings.fogColor : HorizonColor();
+            Rlgl.ClearColor(ToByte(clear.r), ToByte(clear.g), ToByte(clear.b), 255);
+            Rlgl.ClearScreenBuffers();
+        }
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0); // cull GL front = engine back faces
+        Rlgl.DisableColorBlend();
+
+        var sunColor = sun != null ? sun.color * sun.intensity : new Color(0.6f, 0.6f, 0.6f);
+        transparent.Clear();
+        var renderers = registry.renderers.Items;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if ((cam.cullingMask & (1 << (r.gameObject.layer & 31))) == 0) continue;
+            if (r.shadowCastingMode == ShadowCastingMode.ShadowsOnly) continue;
+            var mesh = r.meshFilter?.sharedMesh;
+            if (mesh == null) continue;
+            var b = r.bounds;
+            if (!GeometryUtility.TestPlanesAABB(planes, b)) { CulledRenderers++; continue; }
+            var slots = r.MaterialSlots;
+            for (int s = 0; s < mesh.subMeshCount; s++)
+            {
+                var m = s < slots.Length ? slots[s] : slots.Length > 0 ? slots[^1] : null;
+                if (m == null) continue;
+                if (m.isTransparent)
+                    transparent.Add(new DrawItem { renderer = r, material = m, submesh = s, distance = Vector3.DistanceSquared(b.center, cameraPosition) });
+                else DrawItemNow(r, mesh, s, m, sunDir, sunColor);
+            }
+        }
+
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(sunDir, sunColor);
+
+        if (transparent.Count > 0)
+        {
+            transparent.Sort(backToFront);
+            Rlgl.EnableColorBlend();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+            foreach (var item in transparent)
+                DrawItemNow(item.renderer, item.renderer.meshFilter!.sharedMesh!, item.submesh, item.material, sunDir, sunColor);
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.EnableColorBlend();
+        DrawParticles(fbo, width, height);
+
+        // Back to raylib's defaults for the 2D drawing that follows.
+        Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (fbo != 0) Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+    }
+
+    static Color HorizonColor()
+    {
+        var sky = RenderSettings.skybox;
+        return sky != null && sky.HasProperty("_HorizonColor") ? sky.GetColor("_HorizonColor") : SkyDefaults.horizon;
+    }
+
+    static class SkyDefaults
+    {
+        public static readonly Color zenith = new(0.22f, 0.47f, 0.86f);
+        public static readonly Color horizon = new(0.74f, 0.86f, 0.97f);
+        public static readonly Color ground = new(0.42f, 0.45f, 0.42f);
+    }
+
+    public static RlColor ToRl(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+    static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    public void Dispose()
+    {
+        foreach (var t in targets.Values) RL.UnloadRenderTexture(t);
+        targets.Clear();
+        cache.Dispose();
+        shadowMap.Dispose();
+        post.Dispose();
+        shaders.Dispose();
+    }
+}

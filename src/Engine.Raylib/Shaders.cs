@@ -1,0 +1,277 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Stuntfield.Engine.Raylib;
+
+/// <summary>One compiled GLSL program and the uniform locations the renderer sets.</summary>
+internal sealed class ShaderProgram : IDisposable
+{
+    public readonly Shader shader;
+    public readonly int mvp, model, normalMatrix, lightVP, uvST, colDiffuse, emission, texture0, shadowMap,
+        sunDir, sunColor, ambientSky, ambientGround, camPos, fogColor, fogParams, shadowParams, doubleSided,
+        time, waveScale, waveOffset, horizon, ground, sunSize, center, intensity, skyZenith;
+    /// <summary>Frame on which the per-camera uniforms were last set, so they are set once per camera.</summary>
+    public int cameraStamp = -1;
+
+    public ShaderProgram(string? vs, string fs)
+    {
+        shader = RL.LoadShaderFromMemory(vs, fs);
+        if (shader.Id == 0) throw new InvalidOperationException("a renderer shader failed to compile");
+        int L(string n) => RL.GetShaderLocation(shader, n);
+        mvp = L("mvp"); model = L("matModel"); normalMatrix = L("matNormal"); lightVP = L("lightVP"); uvST = L("uvST");
+        colDiffuse = L("colDiffuse"); emission = L("emission"); texture0 = L("texture0"); shadowMap = L("shadowMap");
+        sunDir = L("sunDir"); sunColor = L("sunColor"); ambientSky = L("ambientSky"); ambientGround = L("ambientGround");
+        camPos = L("camPos"); fogColor = L("fogColor"); fogParams = L("fogParams"); shadowParams = L("shadowParams");
+        doubleSided = L("doubleSided"); time = L("time"); waveScale = L("waveScale"); waveOffset = L("waveOffset");
+        horizon = L("horizonColor"); ground = L("groundColor"); sunSize = L("sunSize"); center = L("center");
+        intensity = L("intensity"); skyZenith = L("zenithColor");
+    }
+
+    public void Dispose() => RL.UnloadShader(shader);
+}
+
+/// <summary>The renderer's GLSL 330 sources.</summary>
+internal static class ShaderSources
+{
+    /// <summary>raylib's attribute names (bound to its fixed locations) and the matrices every scene shader takes.</summary>
+    const string VertexInputs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        """;
+
+    const string SceneVertex = VertexInputs + """
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        uniform vec4 uvST;
+        uniform vec4 shadowParams;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec2 fragUV;
+        out vec4 fragColor;
+        out vec4 fragLight;
+        void main() {
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            fragPos = wp.xyz;
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            fragUV = vertexTexCoord * uvST.xy + uvST.zw;
+            fragColor = vertexColor;
+            // Offsetting along the normal by about a shadow texel keeps lit faces free of acne.
+            fragLight = lightVP * vec4(wp.xyz + fragNormal * shadowParams.z * 1.5, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string Common = """
+        uniform vec3 camPos;
+        uniform vec4 fogColor;
+        uniform vec4 fogParams;
+        float fogFactor(vec3 p) {
+            if (fogParams.w < 0.5) return 0.0;
+            float d = length(p - camPos);
+            if (fogParams.w < 1.5) return clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+            if (fogParams.w < 2.5) return 1.0 - exp(-fogParams.z * d);
+            float e = fogParams.z * d;
+            return 1.0 - exp(-e * e);
+        }
+        """;
+
+    /// <summary>What the scene vertex shader hands to the lit and unlit fragment shaders.</summary>
+    const string FragmentInputs = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec2 fragUV;
+        in vec4 fragColor;
+        in vec4 fragLight;
+        uniform sampler2D texture0;
+        """;
+
+    public const string LitFragment = FragmentInputs + """
+
+        uniform sampler2D shadowMap;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec4 shadowParams;
+        uniform float doubleSided;
+        out vec4 finalColor;
+        """ + Common + """
+        float shadowAt(vec4 lp) {
+            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float z = p.z - 0.0008;
+            if (shadowParams.w < 0.5) return z > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+            float t = shadowParams.z, sum = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    sum += z > texture(shadowMap, p.xy + vec2(x, y) * t).r ? 0.0 : 1.0;
+            return sum / 9.0;
+        }
+        void main() {
+            vec4 albedo = texture(texture0, fragUV) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            // Our front faces are the ones GL calls back faces (clockwise winding).
+            if (doubleSided > 0.5 && gl_FrontFacing) n = -n;
+            float ndl = max(dot(n, -sunDir), 0.0);
+            float lit = 1.0;
+            if (shadowParams.x > 0.5 && ndl > 0.0) lit = mix(1.0, shadowAt(fragLight), shadowParams.y);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 c = albedo.rgb * (ambient + sunColor * ndl * lit) + emission;
+            c = mix(c, fogColor.rgb, fogFactor(fragPos));
+            finalColor = vec4(c, albedo.a);
+        }
+        """;
+
+    public const string UnlitFragment = FragmentInputs + """
+
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        out vec4 finalColor;
+        """ + Common + """
+        void main() {
+            vec4 c = texture(texture0, fragUV) * colDiffuse * fragColor;
+            finalColor = vec4(mix(c.rgb + emission, fogColor.rgb, fogFactor(fragPos)), c.a);
+        }
+        """;
+
+    public const string WaterVertex = VertexInputs + """
+        uniform float time;
+        out vec3 fragPos;
+        out vec2 fragUV;
+        out vec4 fragColor;
+        void main() {
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            float swell = sin(wp.x * 0.31 + time * 1.1) * 0.06 + cos(wp.z * 0.27 + time * 0.9) * 0.06;
+            vec3 p = vertexPosition + vec3(0.0, swell, 0.0);
+            fragPos = (matModel * vec4(p, 1.0)).xyz;
+            fragUV = wp.xz;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(p, 1.0);
+        }
+        """;
+
+    public const string WaterFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragUV;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 horizonColor;
+        uniform float waveScale;
+        uniform vec4 waveOffset;
+        out vec4 finalColor;
+        """ + Common + """
+        vec2 ripple(vec2 uv) {
+            // Two crossing sine sets stand in for a scrolling bump map.
+            return vec2(sin(uv.x * 6.2831 + sin(uv.y * 3.1) * 1.7), cos(uv.y * 6.2831 + sin(uv.x * 2.3) * 1.9));
+        }
+        void main() {
+            vec2 uv1 = fragUV * waveScale * 2.0 + waveOffset.xy * 6.2831;
+            vec2 uv2 = fragUV * waveScale * 1.3 + waveOffset.zw * 6.2831;
+            vec2 r = ripple(uv1) * 0.5 + ripple(uv2 * vec2(-1.0, 1.0)) * 0.5;
+            vec3 n = normalize(vec3(r.x * 0.12, 1.0, r.y * 0.12));
+            vec3 v = normalize(camPos - fragPos);
+            float fresnel = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+            vec3 deep = colDiffuse.rgb * fragColor.rgb * (0.45 + 0.55 * max(dot(n, -sunDir), 0.0));
+            vec3 c = mix(deep, horizonColor, fresnel * 0.8);
+            vec3 h = normalize(-sunDir + v);
+            c += sunColor * pow(max(dot(n, h), 0.0), 120.0) * 0.9;
+            c = mix(c, fogColor.rgb, fogFactor(fragPos));
+            finalColor = vec4(c, clamp(colDiffuse.a + fresnel * 0.3, 0.0, 1.0));
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 fragDir;
+        void main() {
+            fragDir = vertexPosition;
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = p.xyww;
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 fragDir;
+        uniform vec3 zenithColor;
+        uniform vec3 horizonColor;
+        uniform vec3 groundColor;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform float sunSize;
+        out vec4 finalColor;
+        void main() {
+            vec3 d = normalize(fragDir);
+            vec3 c = d.y >= 0.0 ? mix(horizonColor, zenithColor, pow(d.y, 0.55)) : mix(horizonColor, groundColor, pow(min(-d.y * 4.0, 1.0), 0.6));
+            float s = dot(d, -sunDir);
+            float disc = smoothstep(cos(sunSize), cos(sunSize * 0.7), s);
+            float glow = pow(max(s, 0.0), 24.0) * 0.35 + pow(max(s, 0.0), 300.0) * 0.5;
+            c += sunColor * (disc * 1.2 + glow);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    public const string RadialBlurFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 center;
+        uniform float intensity;
+        out vec4 finalColor;
+        void main() {
+            vec2 d = fragTexCoord - center;
+            vec4 sum = vec4(0.0);
+            for (int i = 0; i < 10; i++) sum += texture(texture0, center + d * (1.0 - intensity * float(i) / 9.0 * 2.0));
+            finalColor = vec4(sum.rgb / 10.0, 1.0);
+        }
+        """;
+
+    public static string Scene => SceneVertex;
+}
+
+/// <summary>All programs of the renderer, compiled once per window.</summary>
+internal sealed class ShaderSet : IDisposable
+{
+    public readonly ShaderProgram lit, unlit, water, sky, depth, radialBlur;
+    public ShaderSet()
+    {
+        lit = new ShaderProgram(ShaderSources.Scene, ShaderSources.LitFragment);
+        unlit = new ShaderProgram(ShaderSources.Scene, ShaderSources.UnlitFragment);
+        water = new ShaderProgram(ShaderSources.WaterVertex, ShaderSources.WaterFragment);
+        sky = new ShaderProgram(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        depth = new ShaderProgram(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        radialBlur = new ShaderProgram(null, ShaderSources.RadialBlurFragment);
+    }
+    public void Dispose()
+    {
+        lit.Dispose(); unlit.Dispose(); water.Dispose(); sky.Dispose(); depth.Dispose(); radialBlur.Dispose();
+    }
+}

@@ -1,0 +1,41 @@
+namespace Stuntfield.Engine;
+
+/// <summary>What one quality level switches on.</summary>
+public sealed record QualityLevel(string name, int shadowMapSize, bool softShadows, int antiAliasing, bool postEffects,
+    float drawDistanceScale, float shadowDistance);
+
+internal sealed class QualityState
+{
+    public int level = 2;
+    public int changes;
+}
+
+/// <summary>Graphics quality per game: 0 low (no shadows, no post effects, short draw distance), 1 medium (hard
+/// shadows), 2 high (soft shadows from a 2048 map, MSAA, post effects).</summary>
+public static class QualitySettings
+{
+    public static readonly IReadOnlyList<QualityLevel> levels = new[]
+    {
+        new QualityLevel("Low", 0, false, 0, false, 0.35f, 0f),
+        new QualityLevel("Medium", 1024, false, 0, true, 0.7f, 60f),
+        new QualityLevel("High", 2048, true, 4, true, 1f, 90f),
+    };
+    public static string[] names => new[] { "Low", "Medium", "High" };
+
+    static QualityState S => RenderRegistry.Current.quality;
+
+    public static int GetQualityLevel() => S.level;
+
+    /// <summary>Sets the level (clamped to 0..2). Expensive changes (the shadow map's size) apply at the next frame
+    /// either way; the flag is kept for callers written against engines that defer them.</summary>
+    public static void SetQualityLevel(int index, bool applyExpensiveChanges = true)
+    {
+        S.level = Math.Clamp(index, 0, levels.Count - 1);
+        S.changes++;
+    }
+
+    public static QualityLevel current => levels[S.level];
+    public static int shadowResolution => current.shadowMapSize;
+    public static int antiAliasing => current.antiAliasing;
+    public static float shadowDistance => current.shadowDistance;
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Stuntfield.Engine;
+using Xunit;
+
+namespace Stuntfield.Engine.Tests.Rendering;
+
+public class MeshBuilderTests
+{
+    public static TheoryData<string> ClosedShapes => new()
+    {
+        "box", "wedge", "cylinder", "cone", "torus", "sphere", "capsule", "road", "loop", "banked", "extrude",
+    };
+
+    static Mesh Make(string name) => name switch
+    {
+        "box" => MeshBuilder.Box(new Vector3(2, 3, 4)),
+        "wedge" => MeshBuilder.Wedge(new Vector3(2, 1, 4)),
+        "cylinder" => MeshBuilder.Cylinder(1f, 2f, 16),
+        "cone" => MeshBuilder.AddCylinder(new MeshData(), 1f, 0f, 2f, 12, Vector3.Zero, Color.white).ToMesh(),
+        "torus" => MeshBuilder.Torus(3f, 0.5f, 24, 8),
+        "sphere" => MeshBuilder.Sphere(1.5f, 16, 10),
+        "capsule" => MeshBuilder.Capsule(0.5f, 2f, 12),
+        "road" => MeshBuilder.Road(MeshBuilder.StraightLine(Vector3.Zero, Vector3.UnitZ, 20f, 4), 8f, 0.3f, Color.white, Color.gray),
+        "loop" => MeshBuilder.Road(MeshBuilder.LoopLine(Vector3.Zero, Vector3.UnitZ, 8f, 8f, 32), 6f, 0.4f, Color.white, Color.gray),
+        "banked" => MeshBuilder.Road(MeshBuilder.BankedTurnLine(Vector3.Zero, 30f, 0f, 90f, 25f, 16), 8f, 0.3f, Color.white, Color.gray),
+        "extrude" => MeshBuilder.Extrude(new[] { new Vector2(-1, 0), new Vector2(-1, 1), new Vector2(1, 1), new Vector2(1, 0) },
+            MeshBuilder.StraightLine(Vector3.Zero, Vector3.UnitX, 5f, 2), Color.white),
+        _ => throw new ArgumentException(name),
+    };
+
+    [Theory]
+    [MemberData(nameof(ClosedShapes))]
+    public void ClosedMesh_EncloseVolumeWithOutwardWinding(string shape)
+    {
+        var m = Make(shape);
+        Assert.True(m.SignedVolume() > 0f, $"{shape} volume {m.SignedVolume()} should be positive (faces wound outwards)");
+        AssertWatertight(m, shape);
+    }
+
+    [Theory]
+    [MemberData(nameof(ClosedShapes))]
+    public void StoredNormals_MatchWindingAndAreFlatPerFace(string shape)
+    {
+        var m = Make(shape);
+        var v = m.vertices; var n = m.normals; var t = m.triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var face = Vector3.Normalize(Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]));
+            for (int k = 0; k < 3; k++)
+                Assert.True(Vector3.Dot(face, n[t[i + k]]) > 0.999f, $"{shape} triangle {i / 3} normal disagrees with its winding");
+        }
+    }
+
+    [Theory]
+    [InlineData("box", 24f)]
+    [InlineData("wedge", 4f)]
+    public void Volume_MatchesTheSolid(string shape, float expected) =>
+        Assert.Equal(expected, Make(shape).SignedVolume(), 3);
+
+    [Fact]
+    public void CylinderAndSphere_ApproachTheirVolumes()
+    {
+        Assert.InRange(MeshBuilder.Cylinder(1f, 2f, 32).SignedVolume(), 0.97f * 2f * MathF.PI, 2f * MathF.PI);
+        Assert.InRange(MeshBuilder.Sphere(1f, 32, 16).SignedVolume(), 0.93f * 4f / 3f * MathF.PI, 4f / 3f * MathF.PI);
+    }
+
+    [Fact]
+    public void Bounds_CoverTheShape()
+    {
+        var box = MeshBuilder.Box(new Vector3(2, 3, 4), null, new Vector3(1, 0, 0));
+        Assert.Equal(new Vector3(0, -1.5f, -2), box.bounds.min);
+        Assert.Equal(new Vector3(2, 1.5f, 2), box.bounds.max);
+        var torus = MeshBuilder.Torus(3f, 0.5f);
+        Assert.Equal(3.5f, torus.bounds.max.X, 3);
+        Assert.Equal(0.5f, torus.bounds.max.Z, 3);
+    }
+
+    [Fact]
+    public void Road_PutsSurfaceAndSidesInTwoSubmeshesFacingUp()
+    {
+        var road = MeshBuilder.Road(MeshBuilder.StraightLine(Vector3.Zero, Vector3.UnitZ, 10f, 2), 8f, 0.5f, Color.white, Color.red);
+        Assert.Equal(2, road.subMeshCount);
+        var top = road.GetTriangles(0);
+        foreach (var i in top) Assert.True(road.normals[i].Y > 0.99f);
+        Assert.Equal(-4f, road.bounds.min.X, 3);
+        Assert.Equal(-0.5f, road.bounds.min.Y, 3);
+        Assert.Equal(new Color32(255, 0, 0, 255), road.colors32[road.GetTriangles(1)[0]]);
+    }
+
+    [Fact]
+    public void LoopLine_UpsPointToTheCentreAndTheTopIsUpsideDown()
+    {
+        var line = MeshBuilder.LoopLine(Vector3.Zero, Vector3.UnitZ, 10f, 0f, 40);
+        Assert.True(line.ups[0].Y > 0.99f);
+        Assert.True(line.ups[20].Y < -0.99f);
+        Assert.Equal(20f, line.points[20].Y, 3);
+    }
+
+    [Fact]
+    public void Combine_KeepsVertexColoursAndPlacesParts()
+    {
+        var red = MeshBuilder.Box(Vector3.One, Color.red);
+        var blue = MeshBuilder.Box(Vector3.One, Color.blue);
+        var merged = MeshBuilder.Combine(new[]
+        {
+            new CombineInstance(red, Matrix4x4.CreateTranslation(-5, 0, 0)),
+            new CombineInstance(blue, Matrix4x4.CreateTranslation(5, 0, 0)),
+        });
+        Assert.Equal(red.vertexCount + blue.vertexCount, merged.vertexCount);
+        for (int i = 0; i < merged.vertexCount; i++)
+        {
+            var expected = merged.vertices[i].X < 0 ? new Color32(255, 0, 0, 255) : new Color32(0, 0, 255, 255);
+            Assert.Equal(expected, merged.colors32[i]);
+        }
+        Assert.Equal(-5.5f, merged.bounds.min.X, 4);
+        Assert.Equal(2f, merged.SignedVolume(), 3);
+    }
+
+    [Fact]
+    public void Combine_MirroredOrScaledPartsStayOutwardFacing()
+    {
+        var merged = MeshBuilder.Combine(new[]
+        {
+            new CombineInstance(MeshBuilder.Wedge(new Vector3(1, 1, 2)), Matrix4x4.CreateScale(-1, 1, 1)),
+            new CombineInstance(MeshBuilder.Box(Vector3.One), Matrix4x4.CreateScale(2, 1, 1) * Matrix4x4.CreateTranslation(0, 5, 0)),
+        });
+        Assert.Equal(1f + 2f, merged.SignedVolume(), 3);
+        var v = merged.vertices; var n = merged.normals; var t = merged.triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var face = Vector3.Normalize(Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]));
+            Assert.True(Vector3.Dot(face, n[t[i]]) > 0.99f);
+        }
+    }
+
+    [Fact]
+    public void Mesh_RejectsIndicesOutOfRange()
+    {
+        var m = new Mesh { vertices = new Vector3[3] };
+        Assert.Throws<ArgumentException>(() => m.triangles = new[] { 0, 1, 3 });
+        Assert.Throws<ArgumentException>(() => m.triangles = new[] { 0, 1 });
+    }
+
+    [Fact]
+    public void Mesh_VersionChangesWithEveryEdit()
+    {
+        var m = MeshBuilder.Box(Vector3.One);
+        int v = m.version;
+        m.vertices = m.vertices;
+        Assert.NotEqual(v, m.version);
+        v = m.version;
+        m.MarkModified();
+        Assert.NotEqual(v, m.version);
+    }
+
+    /// <summary>Every edge (by welded positions) is used once in each direction: no holes, no flipped faces.</summary>
+    static void AssertWatertight(Mesh m, string shape)
+    {
+        var v = m.vertices; var t = m.triangles;
+        var edges = new Dictionary<(Vector3, Vector3), int>();
+        static Vector3 Key(Vector3 p) => new(MathF.Round(p.X, 3), MathF.Round(p.Y, 3), MathF.Round(p.Z, 3));
+        for (int i = 0; i < t.Length; i += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                var e = (Key(v[t[i + k]]), Key(v[t[i + (k + 1) % 3]]));
+                edges[e] = edges.GetValueOrDefault(e) + 1;
+            }
+        foreach (var (e, count) in edges)
+        {
+            if (e.Item1 == e.Item2) continue;
+            int back = edges.GetValueOrDefault((e.Item2, e.Item1));
+            Assert.True(back == count, $"{shape}: edge {e.Item1}->{e.Item2} used {count} times but {back} times the other way");
+        }
+    }
+}
