@@ -180,7 +180,7 @@ public sealed partial class VehicleController : Behaviour, IPhysicsSubstepHandle
     }
 
     /// <summary>Restores the body (dents and loose parts) through the damage model, if the car has one.</summary>
-    public void Repair() { }
+    public void Repair() => GetComponent<DamageModel>()?.Repair();
 
     /// <summary>Puts the car upright on its wheels where it stands, keeping only its heading, at rest.</summary>
     public void ResetToWheels()
