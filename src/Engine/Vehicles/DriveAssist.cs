@@ -26,14 +26,16 @@ public sealed class DriveAssist : Behaviour
         if (!isActiveAndEnabled) return;
         var up = car.BodyUp;
         if (car.groundedWheelCount >= 2) Grounded(car, rb, up);
-        else if (car.groundedWheelCount == 0 && car.airTime > 0.1f) Airborne(car, rb, up);
+        else if (car.groundedWheelCount == 0 && car.airTime > 0.1f && !car.bodyTouching) Airborne(car, rb, up);
         AntiRoll(car, rb, up);
     }
 
     void Grounded(VehicleController car, Rigidbody rb, Vector3 up)
     {
         float v = car.speed;
-        rb.AddForce(-up * (downforce * v * v));
+        // On steep or upside-down track (loops, walls) press the car onto it, up to one g when inverted.
+        float tilt = 1f - Vector3.Dot(up, Vector3.UnitY);
+        rb.AddForce(-up * (downforce * v * v + rb.mass * 9.81f * 0.5f * tilt));
         if (v < 3f) return;
         float yawRate = Vector3.Dot(car.BodyAngular, up);
         float steer = car.FrontSteerAngle * Mathf.Deg2Rad;

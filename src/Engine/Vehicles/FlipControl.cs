@@ -31,7 +31,7 @@ public sealed class FlipControl : Behaviour
     {
         if (!isActiveAndEnabled) return;
         var up = car.BodyUp;
-        if (car.groundedWheelCount == 0 && car.airTime > 0.1f && !righting) AirControl(car, rb, up);
+        if (car.groundedWheelCount == 0 && car.airTime > 0.1f && !righting && !car.bodyTouching) AirControl(car, rb, up);
         Uprighting(car, rb, up, dt);
     }
 

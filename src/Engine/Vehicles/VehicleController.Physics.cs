@@ -36,6 +36,15 @@ public sealed partial class VehicleController
         int grounded = 0;
         foreach (var w in wheelArray)
             if (StepWheel(rb, w, origin, rot, dt)) grounded++;
+        // Applied after every wheel has read the same body state, so the order of the wheels does not bias the car.
+        foreach (var w in wheelArray)
+        {
+            if (!w.isGrounded) continue;
+            rb.AddForceAtPosition(w.pendingSuspension, w.contactPoint);
+            rb.AddForceAtPosition(w.pendingTyre, w.pendingTyrePoint);
+            var ground = w.contactCollider?.attachedRigidbody;
+            if (ground != null && !ground.isKinematic && ground != rb) ground.AddForceAtPosition(-w.pendingTyre - w.pendingSuspension, w.contactPoint);
+        }
         UpdateAirState(grounded, dt);
 
         ApplyAir(rb);
@@ -95,7 +104,10 @@ public sealed partial class VehicleController
         // Backwards the drive is capped at a walking-pace top speed.
         float t = reversing && -forwardSpeed > maxReverseSpeed ? 0f : throttle;
         float crank = engine.Step(dt, t, wheelRpm, ratio);
-        driveTorque = crank * ratio * transmission.efficiency * (reversing ? -1f : 1f);
+        // Engine braking works against the way the car rolls, whichever gear is in.
+        driveTorque = crank >= 0f
+            ? crank * ratio * transmission.efficiency * (reversing ? -1f : 1f)
+            : crank * ratio * transmission.efficiency * Mathf.Clamp(forwardSpeed, -1f, 1f);
         if (engine.StepBoost(dt, canControl && boostInput && !reversing))
             rb.AddForce(bodyForward * (engine.boostAcceleration * rb.mass));
     }
@@ -128,7 +140,7 @@ public sealed partial class VehicleController
         float compressionSpeed = -Vector3.Dot(pointVel, bodyUp);
         float spring = w.springRate * x + w.damperRate * compressionSpeed;
         if (x > w.suspensionTravel)
-            spring += w.springRate * BumpStopFactor * (x - w.suspensionTravel) + w.damperRate * 2f * MathF.Max(0f, compressionSpeed);
+            spring += w.springRate * BumpStopFactor * (x - w.suspensionTravel) + w.damperRate * 5f * MathF.Max(0f, compressionSpeed);
         float load = MathF.Max(0f, spring);
         w.isGrounded = true;
         w.compression = x / w.suspensionTravel;
@@ -136,7 +148,7 @@ public sealed partial class VehicleController
         w.contactPoint = hit.point;
         w.contactNormal = hit.normal;
         w.contactCollider = hit.collider;
-        rb.AddForceAtPosition(bodyUp * load, hit.point);
+        w.pendingSuspension = bodyUp * load;
 
         // Tyre frame on the ground plane.
         var steerRot = Quaternion.CreateFromAxisAngle(bodyUp, w.steerAngle * Mathf.Deg2Rad);
@@ -174,8 +186,8 @@ public sealed partial class VehicleController
         float wantedLong = fLong;
         bool cut = TyreModel.ClampToFrictionCircle(ref fLong, ref fLat, maxForce);
         var tyreForce = fwd * fLong + side * fLat;
-        rb.AddForceAtPosition(tyreForce, hit.point + bodyUp * (w.radius * 0.35f));
-        if (groundBody != null && !groundBody.isKinematic) groundBody.AddForceAtPosition(-tyreForce - bodyUp * load, hit.point);
+        w.pendingTyre = tyreForce;
+        w.pendingTyrePoint = hit.point + bodyUp * (w.radius * 0.35f);
 
         float longSlip = maxForce > 1f ? MathF.Abs(wantedLong - fLong) / maxForce : 0f;
         w.slipAngle = alpha * Mathf.Rad2Deg;

@@ -164,6 +164,14 @@ public sealed partial class VehicleController : Behaviour, IPhysicsSubstepHandle
 
     protected internal override void LateUpdate() => UpdateWheelVisuals(Time.deltaTime);
 
+    float bodyContactTime = -1f;
+
+    /// <summary>True while the body itself (not a wheel) touches something: a car on its roof is not in the air.</summary>
+    public bool bodyTouching => bodyContactTime >= 0f && Time.fixedTime - bodyContactTime < 0.1f;
+
+    protected internal override void OnCollisionEnter(Collision collision) => bodyContactTime = Time.fixedTime;
+    protected internal override void OnCollisionStay(Collision collision) => bodyContactTime = Time.fixedTime;
+
     void IPhysicsSubstepHandler.OnPhysicsSubstep(float dt)
     {
         var rb = rigid;
@@ -172,7 +180,7 @@ public sealed partial class VehicleController : Behaviour, IPhysicsSubstepHandle
     }
 
     /// <summary>Restores the body (dents and loose parts) through the damage model, if the car has one.</summary>
-    public void Repair() { }
+    public void Repair() => GetComponent<DamageModel>()?.Repair();
 
     /// <summary>Puts the car upright on its wheels where it stands, keeping only its heading, at rest.</summary>
     public void ResetToWheels()

@@ -31,6 +31,8 @@ public sealed class VehicleEngine : Component
     /// <summary>True while the rev limiter cuts the torque.</summary>
     public bool onLimiter { get; private set; }
 
+    bool exhausted;
+
     public float peakTorque => EngineCurve.TorqueForPower(maxPower, maxEngineRPM);
 
     protected internal override void OnCloned() => engineRPM = idleRPM;
@@ -61,8 +63,14 @@ public sealed class VehicleEngine : Component
     /// <summary>Uses or refills the boost reserve; returns whether boost pushes this step.</summary>
     public bool StepBoost(float dt, bool wanted)
     {
-        boosting = wanted && maxBoost > 0f && boost > 0f;
-        if (boosting) boost = MathF.Max(0f, boost - boostDrainRate * dt);
+        // An emptied reserve must be released, or refill a quarter, before it pushes again.
+        if (!wanted || boost >= maxBoost * 0.25f) exhausted = false;
+        boosting = wanted && !exhausted && maxBoost > 0f && boost > 0f;
+        if (boosting)
+        {
+            boost = MathF.Max(0f, boost - boostDrainRate * dt);
+            if (boost <= 0f) exhausted = true;
+        }
         else boost = MathF.Min(maxBoost, boost + boostRefillRate * dt);
         return boosting;
     }

@@ -51,6 +51,7 @@ public sealed class VehicleWheel : Component
     public bool isSliding { get; internal set; }
 
     internal Vector3 mountLocal;
+    internal Vector3 pendingSuspension, pendingTyre, pendingTyrePoint;
     internal float spinAngle;
     internal Vector3 visualRest;
 

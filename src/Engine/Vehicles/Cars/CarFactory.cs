@@ -54,10 +54,12 @@ public static partial class CarFactory
         rb.angularDrag = 0.1f;
         rb.maxAngularVelocity = 9f;
         rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
-        float bodyBottom = L.clearance;
-        float bodyTop = L.height * 0.82f;
+        // The collision box sits a little above the drawn sills and inside the bumpers, so curved ramps and
+        // loops meet the wheels rather than the body.
+        float bodyBottom = L.clearance + 0.14f;
+        float bodyTop = MathF.Max(bodyBottom + 0.3f, L.height * 0.82f);
         var box = root.AddComponent<BoxCollider>();
-        box.size = new Vector3(L.width * 0.92f, bodyTop - bodyBottom, L.length * 0.96f);
+        box.size = new Vector3(L.width * 0.92f, bodyTop - bodyBottom, MathF.Min(L.length * 0.88f, L.wheelbase + 1.1f));
         box.center = new Vector3(0f, (bodyTop + bodyBottom) * 0.5f, 0f);
         var cabin = root.AddComponent<BoxCollider>();
         cabin.size = new Vector3(L.width * 0.75f, L.height - bodyTop, L.length * 0.45f);
@@ -131,7 +133,7 @@ public static partial class CarFactory
         car.rollingResistance = RollingResistance;
         float dragPower = DragShareAtTopSpeed * spec.power * 1000f * 0.9f - RollingResistance * spec.mass * 9.81f * spec.topSpeed;
         car.dragFactor = MathF.Max(0.05f, dragPower / (spec.topSpeed * spec.topSpeed * spec.topSpeed));
-        car.steerLimitGrip = spec.drive == DriveLayout.FrontWheel ? 0.65f : 0.85f;
+        car.steerLimitGrip = spec.drive == DriveLayout.FrontWheel ? 0.55f : 0.85f;
         car.maxSteerAngle = spec.body switch { CarBody.Formula => 26f, CarBody.MonsterTruck => 30f, _ => 36f };
 
         var ai = root.AddComponent<FollowAIDriver>();
