@@ -165,3 +165,22 @@ public class ControlsTests
         Assert.Equal(1, run.Log("Ad Called"));
     }
 }
+
+public class RepairTests
+{
+    [Fact]
+    public void Repair_PutsTheCarUprightOnItsHeadingOneUnitHigherAndCountsIt()
+    {
+        using var run = new CareerRun(ModeTable.Classic, 2);
+        run.host.RunSeconds(1f);
+        var car = run.Car!.transform;
+        car.rotation = VectorUtil.Euler(0f, 30f, 170f);
+        var before = car.position;
+        run.Tap(Key.R);
+        Assert.Equal(30f, car.eulerAngles.Y, 1);
+        Assert.True(MathF.Abs(Vector3.Dot(car.up, Vector3.UnitY) - 1f) < 0.05f);
+        Assert.True(car.position.Y > before.Y + 0.5f);
+        Assert.Equal(1f, PlayerPrefs.GetFloat(PrefKeys.CarRepaired, 0f));
+        Assert.Equal(1, run.Log("Adsmanager is Null"));
+    }
+}

@@ -35,7 +35,7 @@ public sealed partial class MobileInput
     /// <summary>Repairs the car, sets it upright on its heading one physics step later, lifts it 1 unit and stops it.</summary>
     public static IEnumerator ResetVehicle(GameObject car)
     {
-        car.GetComponent<VehicleController>()?.Repair();
+        car.GetComponent<DamageModel>()?.Repair();
         yield return new WaitForFixedUpdate();
         if (car.IsDestroyed) yield break;
         var t = car.transform;
