@@ -36,7 +36,7 @@ public static partial class CareerLevelScene
         r.number = sceneIndex - modeValue - 1;
         r.level = LoadLevel(r.mode, r.number);
 
-        Sky();
+        Sky(r.level);
         Cameras();
         var track = Track(r.level);
         Manager(r, track.spawns);
@@ -54,21 +54,19 @@ public static partial class CareerLevelScene
         return result.Level;
     }
 
-    static void Sky()
+    /// <summary>The level's sky from its environment colours, and the sun.</summary>
+    static void Sky(LevelData? level)
     {
-        var sky = new Material(MaterialKind.Sky, "Level Sky") { color = Color.Hex("#3B7DD8") };
-        sky.SetColor("_HorizonColor", Color.Hex("#CFE6F7"));
-        sky.SetColor("_GroundColor", Color.Hex("#8A9A8C"));
+        var env = level?.Environment;
+        var sky = new Material(MaterialKind.Sky, "Level Sky") { color = Color.Hex(env?.SkyTop ?? "#3A7BD5") };
+        sky.SetColor("_HorizonColor", Color.Hex(env?.SkyHorizon ?? "#BFE3FF"));
         sky.SetFloat("_SunSize", 0.05f);
         RenderSettings.skybox = sky;
-        RenderSettings.ambientLight = new Color(0.5f, 0.56f, 0.66f);
-
-        var sun = new GameObject("Directional light");
-        sun.transform.rotation = VectorUtil.Euler(48f, -38f, 0f);
-        var light = sun.AddComponent<Light>();
+        RenderSettings.ambientLight = new Color(0.52f, 0.57f, 0.66f);
+        var light = new GameObject("Directional light").AddComponent<Light>();
+        light.transform.rotation = VectorUtil.Euler(50f, -30f, 0f);
         light.type = LightType.Directional;
-        light.color = new Color(1f, 0.96f, 0.88f);
-        light.intensity = 0.95f;
+        light.color = new Color(1f, 0.96f, 0.9f);
         light.shadows = LightShadows.Soft;
         RenderSettings.sun = light;
     }
