@@ -16,7 +16,7 @@ public static class RenderBench
     const int Warmup = 60, Frames = 300;
 
     /// <summary>Lends the one window to several hosts: disposing a host must not close it.</summary>
-    sealed class SharedWindow : IPlatformBackend
+    internal sealed class SharedWindow : IPlatformBackend
     {
         public readonly RaylibBackend inner;
         public SharedWindow(RaylibBackend b) => inner = b;

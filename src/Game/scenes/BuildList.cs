@@ -19,7 +19,10 @@ public static class BuildList
         yield return new SceneDefinition(Boot, "Boot", BootScene.Build);
         yield return new SceneDefinition(MainMenu, MainMenuName, MainMenuScene.Build);
         for (int i = FirstCareerLevel; i <= LastCareerLevel; i++)
-            yield return new SceneDefinition(i, CareerLevelName(i), PlaceholderScene.Builder(CareerLevelName(i)));
+        {
+            int index = i;
+            yield return new SceneDefinition(i, CareerLevelName(i), () => CareerLevelScene.Build(index));
+        }
         yield return new SceneDefinition(LevelSelection, LevelSelectionName, LevelSelectionScene.Build);
         yield return new SceneDefinition(FreeRoamCity, FreeRoamCityName, PlaceholderScene.Builder("Free Roam City"));
     }

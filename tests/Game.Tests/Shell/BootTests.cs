@@ -86,11 +86,11 @@ public class BootTests
     }
 
     [Fact]
-    public void PlaceholderLevels_ShowTheirName_AndTheBackKeyReturnsToTheMenu()
+    public void PlaceholderScenes_ShowTheirName_AndTheBackKeyReturnsToTheMenu()
     {
-        using var game = new ShellGame(BuildList.FirstCareerLevel, prefs: (PrefKeys.ConsentPopUp, 2));
-        Assert.Equal("Level 1", game.ActiveScene.name);
-        Assert.Contains("LEVEL 1", game.Texts());
+        using var game = new ShellGame(BuildList.FreeRoamCity, prefs: (PrefKeys.ConsentPopUp, 2));
+        Assert.Equal(BuildList.FreeRoamCityName, game.ActiveScene.name);
+        Assert.Contains("FREE ROAM CITY", game.Texts());
         game.Back();
         Assert.True(game.RunUntil(() => game.ActiveScene.buildIndex == BuildList.MainMenu));
     }

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using Stuntfield.Engine;
+using Stuntfield.Engine.Hosting;
+using Stuntfield.Engine.Raylib;
+using Stuntfield.Shell;
+using Stuntfield.Tracks;
+
+namespace Stuntfield.Bench;
+
+/// <summary>Career level: scene load time headless, and frame times of the heaviest level in a window with the
+/// autopilot driving, at quality 0 and 2.</summary>
+public static class LevelBench
+{
+    const int Warmup = 60, Frames = 600, Loads = 20;
+
+    public static void Run()
+    {
+        var (mode, number, scene) = Heaviest();
+        Console.WriteLine($"# heaviest level: {mode} {number} (scene {scene})");
+        Measure.Print("level_load_median", LoadTime(mode, scene), "ms");
+
+        using var window = new RaylibBackend(1280, 720, mute: true);
+        window.SetTargetFps(0);
+        var shared = new RenderBench.SharedWindow(window);
+        foreach (int quality in new[] { 0, 2 })
+        {
+            using var host = Host(shared, mode, scene, autopilot: true);
+            QualitySettings.SetQualityLevel(quality);
+            for (int i = 0; i < Warmup; i++) host.RunFrame(1f / 60f);
+            var samples = new List<double>(Frames);
+            var sw = new Stopwatch();
+            for (int i = 0; i < Frames; i++)
+            {
+                sw.Restart();
+                host.RunFrame(1f / 60f);
+                samples.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            var (median, p99) = Measure.Percentiles(samples);
+            Measure.Print($"level_q{quality}_frame_median", median, "ms");
+            Measure.Print($"level_q{quality}_frame_p99", p99, "ms");
+        }
+    }
+
+    static GameHost Host(IPlatformBackend backend, string mode, int scene, bool autopilot)
+    {
+        var host = new GameHost(backend, new MemoryPreferenceStore());
+        Stuntfield.Engine.Debug.EchoToConsole = false;
+        GameSetup.Install(new LaunchOptions { Autopilot = autopilot, Headless = backend.IsHeadless });
+        PlayerPrefs.SetString(PrefKeys.ModeSelected, mode);
+        PlayerPrefs.SetInt(PrefKeys.LevelSelected, scene);
+        host.Start(scene.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return host;
+    }
+
+    static double LoadTime(string mode, int scene)
+    {
+        var samples = new List<double>();
+        for (int i = 0; i < Loads; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            using var host = Host(new HeadlessBackend(), mode, scene, autopilot: false);
+            host.RunFrame(1f / 60f);
+            samples.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        return Measure.Percentiles(samples).median;
+    }
+
+    /// <summary>The level with the most segments and features of all four sets.</summary>
+    static (string mode, int number, int scene) Heaviest()
+    {
+        var catalogue = LevelCatalogue.Installed();
+        (string, int, int) best = ("Classic", 1, 2);
+        int most = -1;
+        foreach (var set in LevelCatalogue.Sets)
+            for (int n = 1; n <= set.Count; n++)
+            {
+                var level = catalogue.Load(set.Mode, n).Level;
+                if (level == null) continue;
+                int weight = level.Segments.Count + level.Segments.Sum(s => s.Features.Count);
+                ModeTable.TryGet(set.Mode, out int offset, out _);
+                if (weight > most) { most = weight; best = (set.Mode, n, n + offset + 1); }
+            }
+        return best;
+    }
+}

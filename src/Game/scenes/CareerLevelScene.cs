@@ -1,0 +1,103 @@
+using System.Numerics;
+using Stuntfield.Cameras;
+using Stuntfield.Engine;
+using Stuntfield.Engine.Cameras;
+using Stuntfield.Engine.UI;
+using Stuntfield.FreeRoam;
+using Stuntfield.LevelPlay;
+using Stuntfield.Shell;
+using Stuntfield.Tracks;
+
+namespace Stuntfield.Scenes;
+
+/// <summary>A career level scene (build indices 2–52): the level of the selected set, its track, the level
+/// controller, the interface canvas with HUD, controls and pop-ups, and the cameras.</summary>
+public static partial class CareerLevelScene
+{
+    /// <summary>What the builder wires together, kept while the screens are laid out.</summary>
+    sealed class Refs
+    {
+        public GameManager manager = null!;
+        public VehicleMenu vehicleMenu = null!;
+        public CanvasManager_ hud = null!;
+        public MobileInput input = null!;
+        public DesktopDriveInput desktop = null!;
+        public LevelData? level;
+        public string mode = "";
+        public int number;
+        public FadeEffect fade = null!;
+    }
+
+    public static void Build(int sceneIndex)
+    {
+        var r = new Refs();
+        r.mode = PlayerPrefs.GetString(PrefKeys.ModeSelected, "");
+        ModeTable.TryGet(r.mode, out int modeValue, out _);
+        r.number = sceneIndex - modeValue - 1;
+        r.level = LoadLevel(r.mode, r.number);
+
+        Sky(r.level);
+        Cameras();
+        var track = Track(r.level);
+        Manager(r, track.spawns);
+        r.fade = ShellUi.FadeOverlay();
+        Interface(r);
+        if (GameSetup.Options.Autopilot) r.vehicleMenu.autopilotPath = track.centreLine;
+    }
+
+    /// <summary>The level file of the set; a set name outside the four or a missing file falls back to a plain course.</summary>
+    static LevelData? LoadLevel(string mode, int number)
+    {
+        if (LevelCatalogue.FindSet(mode) == null) return null;
+        var result = LevelCatalogue.Installed().Load(mode, number);
+        if (!result.Ok) Debug.Log(result.ToString());
+        return result.Level;
+    }
+
+    /// <summary>The level's sky from its environment colours, and the sun.</summary>
+    static void Sky(LevelData? level)
+    {
+        var env = level?.Environment;
+        var sky = new Material(MaterialKind.Sky, "Level Sky") { color = Color.Hex(env?.SkyTop ?? "#3A7BD5") };
+        sky.SetColor("_HorizonColor", Color.Hex(env?.SkyHorizon ?? "#BFE3FF"));
+        sky.SetFloat("_SunSize", 0.05f);
+        RenderSettings.skybox = sky;
+        RenderSettings.ambientLight = new Color(0.52f, 0.57f, 0.66f);
+        var light = new GameObject("Directional light").AddComponent<Light>();
+        light.transform.rotation = VectorUtil.Euler(50f, -30f, 0f);
+        light.type = LightType.Directional;
+        light.color = new Color(1f, 0.96f, 0.9f);
+        light.shadows = LightShadows.Soft;
+        RenderSettings.sun = light;
+    }
+
+    static void Cameras()
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.transform.position = new Vector3(0f, 8f, -12f);
+        var c = cam.AddComponent<Camera>();
+        c.fieldOfView = 60f;
+        c.farClipPlane = 900f;
+        cam.AddComponent<AudioListener>();
+        cam.AddComponent<RadialBlur>();
+        cam.AddComponent<OrbitCamera>();
+        cam.AddComponent<SmoothFollow>().enabled = false;
+        cam.AddComponent<screenshots_>();
+    }
+
+    static PlaceholderTrack.Built Track(LevelData? level)
+    {
+        var root = new GameObject("Track");
+        return PlaceholderTrack.Build(level, root.transform);
+    }
+
+    static void Manager(Refs r, List<Transform> spawns)
+    {
+        var go = new GameObject("GameManager");
+        var m = go.AddComponent<GameManager>();
+        m.spawnpositions = new List<Transform>(spawns);
+        m.isTimeMode = r.level?.IsTimeMode ?? false;
+        m.levelTime = r.level?.TimeLimit ?? 0f;
+        r.manager = m;
+    }
+}
