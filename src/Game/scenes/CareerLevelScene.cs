@@ -79,6 +79,12 @@ public static partial class CareerLevelScene
         c.fieldOfView = 60f;
         c.farClipPlane = 900f;
         cam.AddComponent<AudioListener>();
+        var music = cam.AddComponent<AudioSource>();
+        music.clip = Resources.Load<AudioClip>("MusicLevel");
+        music.loop = true;
+        cam.AddComponent<SoundManager>();
+        // The stored quality and shadows; on its own object, so the level music keeps the level's default volume.
+        new GameObject("Level Settings").AddComponent<ChangeShadows>();
         cam.AddComponent<RadialBlur>();
         cam.AddComponent<OrbitCamera>();
         cam.AddComponent<SmoothFollow>().enabled = false;

@@ -82,7 +82,7 @@ public static class MainMenuScene
         ShellStage.Solid("Disc", MeshBuilder.Cylinder(3f, 0.3f, 40), dark, new Vector3(0, 0.75f, 0), parent: table.transform);
         table.AddComponent<OrbitCameraShowRoom>()._lerpRate = 0.08f;
         r.turntable = table.transform;
-        for (int i = 0; i < ShowroomCars.All.Length; i++)
+        for (int i = 0; i < ShowroomCars.Count; i++)
         {
             var car = ShowroomCars.Model(i, table.transform);
             car.transform.localPosition = new Vector3(0f, 0.9f, 0f);
@@ -136,17 +136,8 @@ public static class MainMenuScene
         var cs = r.carSelection;
         cs.mainmenu = r.menu;
         cs.mouseOrbit_ = r.orbit;
-        cs.vehicleModel = new Vehicle[ShowroomCars.All.Length];
-        for (int i = 0; i < cs.vehicleModel.Length; i++)
-        {
-            var e = ShowroomCars.All[i];
-            cs.vehicleModel[i] = new Vehicle
-            {
-                vehicle = r.turntable.GetChild(i + 1).gameObject,
-                vehiclePrice = e.price, type = e.currency, displayName = e.name,
-                vehicleSpeed = e.speed, vehicleGrip = e.grip, vehicleWeight = e.weight, vehicleTurbo = e.turbo,
-            };
-        }
+        cs.vehicleModel = new Vehicle[ShowroomCars.Count];
+        for (int i = 0; i < cs.vehicleModel.Length; i++) cs.vehicleModel[i] = ShowroomCars.Record(i, r.turntable.GetChild(i + 1).gameObject);
         cs.coinImage = ShellArt.Coin;
         cs.gemImage = ShellArt.Gem;
         r.mainMenu.skyBox = RenderSettings.skybox;

@@ -1,4 +1,5 @@
 using Stuntfield.Engine;
+using Stuntfield.Engine.Vehicles;
 
 namespace Stuntfield.Shell;
 
@@ -6,8 +7,8 @@ namespace Stuntfield.Shell;
 public sealed class CarSettings : Behaviour
 {
     public const float Delay = 0.5f;
-    /// <summary>Type names of the car's touch-input bridge and of its keyboard input.</summary>
-    public const string TouchBridge = "MobileInputGet", KeyboardInput = "VehicleKeyboardInput";
+    /// <summary>Type name of the car's touch-input bridge, which the driving controls provide.</summary>
+    public const string TouchBridge = "MobileInputGet";
 
     public GameObject? car_;
 
@@ -17,12 +18,10 @@ public sealed class CarSettings : Behaviour
     {
         car_ = GameObject.FindWithTag("Car");
         if (car_ == null) return;
-        // Looked up by name: the driving controls and the vehicle package are built apart from the shell.
+        // The bridge is looked up by name: the driving controls are built apart from the shell.
         foreach (var b in car_.GetComponentsInChildren<Behaviour>(true))
-        {
             if (b.GetType().Name == TouchBridge) b.enabled = true;
-            else if (b.GetType().Name == KeyboardInput) b.enabled = false;
-        }
+        foreach (var keys in car_.GetComponentsInChildren<VehicleKeyboardInput>(true)) keys.enabled = false;
     }
 }
 

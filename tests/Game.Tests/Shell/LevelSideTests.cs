@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stuntfield.Engine;
+using Stuntfield.Engine.Vehicles;
 using Stuntfield.Scenes;
 using Stuntfield.Shell;
 
@@ -9,12 +10,11 @@ namespace Game.Tests.Shell;
 public class LevelSideTests
 {
     public sealed class MobileInputGet : Behaviour { }
-    public sealed class VehicleKeyboardInput : Behaviour { }
 
     [Fact]
     public void CarSettings_HandsTheCarToTheTouchControlsHalfASecondIn()
     {
-        using var game = new ShellGame(BuildList.FirstCareerLevel, prefs: (PrefKeys.ConsentPopUp, 2));
+        using var game = ShellGame.Menu();
         game.Host.Use();
         var car = new GameObject("Player") { tag = "Car" };
         var bridge = car.AddComponent<MobileInputGet>();
@@ -31,13 +31,14 @@ public class LevelSideTests
     [Fact]
     public void TheRamp_FreezesTheCarAlongZ_WhenItTouches()
     {
-        using var game = new ShellGame(BuildList.FirstCareerLevel, prefs: (PrefKeys.ConsentPopUp, 2));
+        using var game = ShellGame.Menu();
         game.Host.Use();
         var ramp = new GameObject("Ramp");
+        ramp.transform.position = new Vector3(0f, -100f, 0f);
         ramp.AddComponent<BoxCollider>().size = new Vector3(10f, 1f, 10f);
         ramp.AddComponent<CarSelectionRamp>();
         var car = new GameObject("Car Root") { tag = "Car" };
-        car.transform.position = new Vector3(0f, 2f, 0f);
+        car.transform.position = new Vector3(0f, -98f, 0f);
         car.AddComponent<BoxCollider>().size = new Vector3(1.8f, 1f, 4f);
         var body = car.AddComponent<Rigidbody>();
         body.constraints = RigidbodyConstraints.FreezeRotationX;

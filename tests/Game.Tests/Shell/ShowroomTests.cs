@@ -109,13 +109,16 @@ public class ShowroomTests
     [Fact]
     public void AGemCar_IsPaidInGems_AndLeavesTheCoins()
     {
-        using var game = ShellGame.Menu(prefs: new (string, object)[] { (PrefKeys.Gems, 100), (PrefKeys.Coins, 999999) });
+        using var game = ShellGame.Menu(prefs: (PrefKeys.Coins, 999999));
         var cs = game.Get<CarSelection>();
         int car = Array.FindIndex(cs.vehicleModel, v => v.type == Vehicle.Gems);
+        game.Set(PrefKeys.Gems, cs.vehicleModel[car].vehiclePrice + 10);
         game.Click("Play");
         cs.SelectCarButton(car);
+        Assert.True(cs.buy_Btn!.interactable);
         cs.BuyButtonPressed();
-        Assert.Equal(100 - cs.vehicleModel[car].vehiclePrice, game.Int(PrefKeys.Gems));
+        Assert.Equal(10, game.Int(PrefKeys.Gems));
+        Assert.Equal(1, game.Int(PrefKeys.Car(car)));
         Assert.Equal(999999, game.Int(PrefKeys.Coins));
     }
 
