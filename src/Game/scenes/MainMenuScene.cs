@@ -161,7 +161,7 @@ public static class MainMenuScene
                         .Button("CAREER", m.CareerMode, UiAnchor.Center, new Vector2(360, 80), null, ButtonStyle.Secondary, ShellArt.Grid, "Career")
                         .Button("FREE ROAM", () => m.FreeMode(true), UiAnchor.Center, new Vector2(360, 80), null, ButtonStyle.Success, ShellArt.Star, "Free Roam")
                         .Button("TRICK MODE", () => m.FreeMode(false), UiAnchor.Center, new Vector2(360, 80), null, ButtonStyle.Danger, ShellArt.Trophy, "Trick Mode")))
-                .Row("Corner", UiAnchor.BottomLeft, new Vector2(560, 90), new Vector2(36, 28), 14, TextAnchor.MiddleLeft, c => c
+                .Row("Corner", UiAnchor.BottomLeft, new Vector2(560, 90), new Vector2(36, 44), 14, TextAnchor.MiddleLeft, c => c
                     .Button("", () => { m.Setting(); r.back.BackButtonImage(); }, UiAnchor.Center, new Vector2(84, 84), null, ButtonStyle.Dark, ShellArt.Gear, "Settings")
                     .Button("", () => { m.achievementbtn_(); r.back.BackButtonImage(); }, UiAnchor.Center, new Vector2(84, 84), null, ButtonStyle.Dark, ShellArt.Trophy, "Achievements")
                     .Button("", m.MoreGames, UiAnchor.Center, new Vector2(84, 84), null, ButtonStyle.Dark, ShellArt.Grid, "More Games")
@@ -169,6 +169,10 @@ public static class MainMenuScene
                     .Button("", ShellUi.Clicked(() => m.ratePlanel?.SetActive(true)), UiAnchor.Center, new Vector2(84, 84), null, ButtonStyle.Dark, ShellArt.Star, "Rate",
                         with: b => m.rateButton = b)
                     .Button("", m.PrivacyPolicy, UiAnchor.Center, new Vector2(84, 84), null, ButtonStyle.Dark, ShellArt.Shield, "Privacy Policy"));
+            // Each corner button is named under its picture.
+            foreach (var (button, label) in new[] { ("Settings", "SETTINGS"), ("Achievements", "AWARDS"), ("More Games", "MORE GAMES"), ("Like", "LIKE"), ("Rate", "RATE US"), ("Privacy Policy", "PRIVACY") })
+                Ui.On(page.gameObject.transform.Find("Corner")!.Find(button)!.gameObject)
+                    .Text(label, UiAnchor.Bottom, new Vector2(110, 24), new Vector2(0, -30), 20, Color.white, TextAnchor.MiddleCenter, UiFonts.Title, "Caption", t => t.outlineWidth = 1.5f);
             if (GameSetup.Options.Cheats)
                 page.Button("TEST CASH", m.CashForTesting, UiAnchor.BottomRight, new Vector2(200, 56), new Vector2(-36, 28), ButtonStyle.Ghost, name: "Cash For Testing", fontSize: 26);
         });
