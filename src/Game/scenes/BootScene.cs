@@ -17,6 +17,7 @@ public static class BootScene
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = Color.FromBytes(16, 34, 84);
         cam.AddComponent<AudioListener>();
+        cam.AddComponent<ChangeShadows>().mainMenu = true;
 
         var splash = new GameObject("Splash").AddComponent<Splash>();
         splash.enabled = false;

@@ -45,6 +45,8 @@ public sealed class MainMenu : Behaviour
         _audio = GetComponent<AudioSource>();
         carSelection_ = GetComponent<CarSelection>();
         UpdateCoins();
+        // Sound switched off stays off after a restart (the scene's volumes have been applied by now).
+        if (PlayerPrefs.GetInt(PrefKeys.Sound, 1) != 1) soundStatus();
     }
 
     protected override void OnDestroy()

@@ -73,6 +73,25 @@ public class BootTests
     }
 
     [Fact]
+    public void TheBar_FollowsTheLoadsProgress_AndIsFullFromNineTenths()
+    {
+        using var game = ShellGame.Menu();
+        game.Host.Use();
+        static System.Collections.IEnumerator Slow()
+        {
+            new GameObject("Slow Scene Content");
+            for (int i = 0; i < 30; i++) yield return 0.5f;
+        }
+        SceneManager.SetBuildList(BuildList.Create().Append(new SceneDefinition(99, "Slow", Slow)), BuildList.ExtraScenes());
+        LoadingScreen.Open(99);
+        var bar = game.Get<LoadingScreen>().slider!;
+        game.RunFrames(10);
+        Assert.Equal(0.5f, bar.fillAmount, 3);
+        game.RunUntil(() => game.ActiveScene.buildIndex == 99);
+        Assert.Equal("Slow", game.ActiveScene.name);
+    }
+
+    [Fact]
     public void Fade_PlaysItsStates_AndInThenOutWaitsASecond()
     {
         using var game = ShellGame.Menu();

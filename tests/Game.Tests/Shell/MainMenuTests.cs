@@ -209,6 +209,15 @@ public class MainMenuTests
         Assert.True(game.Voices > before, $"{button} made no sound");
     }
 
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(1, 0.4f)]
+    public void AtMenuStart_SoundOffIsKept_AndOtherwiseTheStoredVolumeApplies(int sound, float volume)
+    {
+        using var game = ShellGame.Menu(prefs: new (string, object)[] { (PrefKeys.Sound, sound), (PrefKeys.SoundVolume, 0.4f) });
+        Assert.Equal(volume, AudioListener.volume, 4);
+    }
+
     [Fact]
     public void SoundOff_SilencesTheListener_AndOnBringsItBack()
     {
