@@ -4,6 +4,7 @@ using Stuntfield.Bench;
 var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["core"] = CoreBench.Run,
+    ["vehicles"] = VehicleBench.Run,
     ["audio"] = AudioBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["render"] = RenderBench.Run,

@@ -259,7 +259,8 @@ public sealed partial class VehicleController
             if (v == null) continue;
             w.spinAngle = Mathf.Repeat(w.spinAngle + w.angularVelocity * dt * Mathf.Rad2Deg, 360f);
             float drop = w.isGrounded ? MathF.Max(0f, w.suspensionTravel * (1f - w.compression)) : w.suspensionTravel;
-            v.localPosition = w.visualRest - Vector3.UnitY * MathF.Min(drop, w.suspensionTravel);
+            // The hub hangs below the mount by the unused travel; sideways and lengthwise the visual keeps its place.
+            v.localPosition = new Vector3(w.visualRest.X, -MathF.Min(drop, w.suspensionTravel), w.visualRest.Z);
             v.localRotation = VectorUtil.Euler(w.spinAngle, w.steerAngle, 0f);
         }
     }

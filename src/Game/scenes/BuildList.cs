@@ -32,5 +32,6 @@ public static class BuildList
     {
         yield return new SceneDefinition(-1, "ui-lab", UiLabScene.Build);
         yield return new SceneDefinition(-1, ShowcaseScene.Name, ShowcaseScene.Build);
+        yield return new SceneDefinition(-1, VehicleLabScene.Name, VehicleLabScene.Build);
     }
 }

@@ -52,9 +52,13 @@ public static partial class CarFactory
 
         var rim = spec.body is CarBody.MonsterTruck or CarBody.Buggy ? accent : Color.Lerp(accent, Color.white, 0.5f);
         var wheelMesh = WheelMesh(L.wheelRadius, spec.body == CarBody.MonsterTruck ? 0.75f : spec.body == CarBody.Formula ? 0.38f : 0.26f, rim);
+        float wheelWidth = spec.body == CarBody.MonsterTruck ? 0.75f : spec.body == CarBody.Formula ? 0.38f : 0.26f;
+        float flush = MathF.Max(0f, L.width * 0.5f - L.track * 0.5f - wheelWidth * 0.5f + 0.02f);
         foreach (var w in wheels)
         {
             var v = w.visual!.gameObject;
+            var lp = v.transform.localPosition;
+            v.transform.localPosition = new Vector3(w.left ? -flush : flush, lp.Y, lp.Z);
             v.AddComponent<MeshFilter>().sharedMesh = wheelMesh;
             v.AddComponent<MeshRenderer>().sharedMaterial = material;
         }
@@ -140,7 +144,16 @@ public static partial class CarFactory
             CarBody.Supercar or CarBody.Sports => -len * 0.04f,
             _ => -len * 0.06f,
         };
-        p.Box(new Vector3(w, belt - bottom, len), new Vector3(0f, (belt + bottom) * 0.5f, 0f), paint);
+        // Lower body with wheel arches: a band over the wheels, and full-width skirts between and beyond them.
+        float arch = L.wheelRadius * 1.15f, axle = L.wheelbase * 0.5f;
+        float band = MathF.Min(belt - 0.08f, L.wheelRadius + arch * 0.85f);
+        p.Box(new Vector3(w, belt - band, len), new Vector3(0f, (belt + band) * 0.5f, 0f), paint);
+        p.Box(new Vector3(w * 0.7f, band - bottom, len * 0.98f), new Vector3(0f, (band + bottom) * 0.5f, 0f), Trim);
+        float mid = MathF.Max(0.1f, 2f * (axle - arch));
+        p.Box(new Vector3(w, band - bottom, mid), new Vector3(0f, (band + bottom) * 0.5f, 0f), paint);
+        float over = MathF.Max(0.05f, half - axle - arch);
+        p.Box(new Vector3(w, band - bottom, over), new Vector3(0f, (band + bottom) * 0.5f, half - over * 0.5f), paint);
+        p.Box(new Vector3(w, band - bottom, over), new Vector3(0f, (band + bottom) * 0.5f, -half + over * 0.5f), paint);
         p.Box(new Vector3(w * 0.86f, roof - belt - 0.08f, cabinLen), new Vector3(0f, (roof + belt - 0.08f) * 0.5f, cabinZ), Glass);
         p.Box(new Vector3(w * 0.88f, 0.08f, cabinLen * 0.92f), new Vector3(0f, roof - 0.04f, cabinZ), paint);
         // Pillars keep the glasshouse reading as a car.
