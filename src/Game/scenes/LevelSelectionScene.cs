@@ -6,7 +6,8 @@ using Stuntfield.Shell;
 
 namespace Stuntfield.Scenes;
 
-/// <summary>The "Level Selection" scene: sixteen level buttons on two pages of eight, paged by "State" 1 and 2.</summary>
+/// <summary>The "Level Selection" scene: up to sixteen level buttons of the stored set on two pages of eight, paged
+/// by "State" 1 and 2.</summary>
 public static class LevelSelectionScene
 {
     public const int Buttons = 16;
@@ -45,12 +46,19 @@ public static class LevelSelectionScene
     static void Pages(UiNode canvas, LevelScreen screen)
     {
         var mode = PlayerPrefs.GetString(PrefKeys.ModeSelected, "");
+        // Buttons carry the absolute level numbers of the stored set (Classic's without one), sixteen at most.
+        int first = 1, count = Buttons;
+        if (ModeTable.TryGet(mode, out var offset, out var limit))
+        {
+            first = offset + 1;
+            count = Math.Min(Buttons, limit - offset);
+        }
         canvas.Text(mode.Length > 0 ? mode.ToUpperInvariant() + " LEVELS" : "CHOOSE A LEVEL", UiAnchor.Top, new Vector2(800, 60), new Vector2(0, -110), 44, Color.white,
                 TextAnchor.MiddleCenter, UiFonts.Title, "Mode", t => t.outlineWidth = 2f)
             .Panel("Pages", UiAnchor.Center, new Vector2(900, 420), new Vector2(0, -40), new Color(0.05f, 0.08f, 0.18f, 0.78f), content: p => p
                 .Grid("Level Buttons", new Vector2(170, 150), UiAnchor.Center, new Vector2(760, 330), null, new Vector2(26, 26), 4, g =>
                 {
-                    for (int b = 1; b <= Buttons; b++) MainMenuScene.LevelButton(g, b, b);
+                    for (int i = 0; i < count; i++) MainMenuScene.LevelButton(g, first + i, i + 1);
                 }, with: g =>
                 {
                     var anim = g.gameObject.AddComponent<Animator>();

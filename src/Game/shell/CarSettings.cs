@@ -25,7 +25,7 @@ public sealed class CarSettings : Behaviour
     }
 }
 
-/// <summary>A showroom or start ramp: a car that touches it may only move along its length, not off its sides.</summary>
+/// <summary>Keeps a car on its ramp: a car that touches it is held at its Z position (its other constraints are replaced).</summary>
 public sealed class CarSelectionRamp : Behaviour
 {
     protected override void OnCollisionEnter(Collision collision)

@@ -74,6 +74,22 @@ public class LevelSideTests
     }
 
     [Fact]
+    public void TheLevelScreen_NumbersItsButtonsByTheStoredSet()
+    {
+        using var game = new ShellGame(BuildList.LevelSelection, prefs: new (string, object)[] { (PrefKeys.ConsentPopUp, 2), (PrefKeys.ModeSelected, ModeTable.Rush), (PrefKeys.LevelCompleted(ModeTable.Rush), 2) });
+        var buttons = game.Get<LevelScreen>().buttons;
+        Assert.Equal(Enumerable.Range(32, 10).Select(n => n.ToString()), buttons.Select(b => b.name));
+        Assert.Equal(new[] { true, true, false }, buttons.Take(3).Select(b => b.GetComponent<Stuntfield.Engine.UI.Button>()!.interactable));
+        Assert.Contains("RUSH LEVELS", game.Texts());
+        game.Click("Next");
+        Assert.True(buttons[8].activeSelf);
+        Assert.False(buttons[0].activeSelf);
+        game.Click("Previous");
+        game.Click("33");
+        Assert.Equal(34, game.Int(PrefKeys.LevelSelected));
+    }
+
+    [Fact]
     public void TheLevelScreen_WithNoModeChosen_ReadsTheBareProgressKey()
     {
         using var game = new ShellGame(BuildList.LevelSelection, prefs: new (string, object)[] { (PrefKeys.ConsentPopUp, 2), (PrefKeys.LevelCompletedPrefix, 3) });
