@@ -18,23 +18,34 @@ public sealed class GameSounds : Behaviour
 
     public void PlayClickSound()
     {
-        if (audio_ != null && cilckSound != null) audio_.PlayOneShot(cilckSound);
+        if (cilckSound != null) PlayAtCamera(cilckSound, audio_?.volume ?? 1f);
         else PlayAtCamera(ClickClip);
     }
 
     /// <summary>Plays a clip from the game's resources once at the main camera's position.</summary>
-    public static void PlayAtCamera(string clipName)
+    public static void PlayAtCamera(string clipName) => PlayAtCamera(Resources.Load<AudioClip>(clipName));
+
+    /// <summary>Plays a clip once at the main camera's position on its own object, which outlives a scene change
+    /// so a click on a button that leaves the scene is still heard to its end.</summary>
+    public static void PlayAtCamera(AudioClip? clip, float volume = 1f)
     {
-        var clip = Resources.Load<AudioClip>(clipName);
         if (clip == null) return;
         var cam = Camera.main;
-        AudioSource.PlayClipAtPoint(clip, cam != null ? cam.transform.position : System.Numerics.Vector3.Zero);
+        var go = new GameObject("One shot audio");
+        go.transform.position = cam != null ? cam.transform.position : System.Numerics.Vector3.Zero;
+        var source = go.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.spatialBlend = 0f;
+        source.volume = volume;
+        source.PlayOneShot(clip);
+        DontDestroyOnLoad(go);
+        Destroy(go, clip.length + 0.1f);
     }
 
-    /// <summary>Plays a click source of a screen, or the interface click at the camera when it has none.</summary>
+    /// <summary>Plays a screen's click source, or the interface click when it has none.</summary>
     public static void Click(AudioSource? source)
     {
-        if (source != null && source.clip != null && source.isActiveAndEnabled) source.PlayOneShot(source.clip);
+        if (source != null && source.clip != null) PlayAtCamera(source.clip, source.volume);
         else PlayAtCamera(ClickClip);
     }
 }

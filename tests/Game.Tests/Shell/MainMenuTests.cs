@@ -190,23 +190,52 @@ public class MainMenuTests
         Assert.True(game.Host.QuitRequested);
     }
 
-    [Theory]
-    [InlineData("Settings")]
-    [InlineData("Play")]
-    [InlineData("More Games")]
-    [InlineData("Coins More")]
-    public void EveryButton_PlaysTheClick(string button)
+    /// <summary>Ways to reach each screen of the menu; every button shown there must click.</summary>
+    public static TheoryData<string> Screens => new() { "main page", "showroom", "mode selection", "level panel", "settings", "controls", "game tab", "achievements", "quit" };
+
+    static ShellGame Open(string screen)
     {
-        using var game = ShellGame.Menu();
-        game.RunFrames(30);
-        int before = game.Voices;
-        game.Host.Use();
-        var at = Stuntfield.Engine.UI.UiAutomation.FindClickable(button)!.Value;
-        game.Input.PointerDown(at);
-        game.RunFrames(1);
-        game.Input.PointerUp(at);
-        game.Host.RunFrame(ShellGame.Frame);
-        Assert.True(game.Voices > before, $"{button} made no sound");
+        var game = ShellGame.Menu(prefs: (PrefKeys.Coins, 999999));
+        switch (screen)
+        {
+            case "showroom": game.Click("Play"); game.RunSeconds(1.6f); break;
+            case "mode selection": game.Click("Play"); game.Click("Select"); break;
+            case "level panel": game.Click("Play"); game.Click("Select"); game.Click("Classic"); break;
+            case "settings": game.Click("Settings"); break;
+            case "controls": game.Click("Settings"); game.Click("Controls Tab"); break;
+            case "game tab": game.Click("Settings"); game.Click("Game Tab"); break;
+            case "achievements": game.Click("Achievements"); break;
+            case "quit": game.Click("Back"); break;
+        }
+        game.RunSeconds(0.7f);
+        return game;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void EveryButtonOnEveryScreen_PlaysTheClick(string screen)
+    {
+        List<string> names;
+        using (var probe = Open(screen))
+        {
+            probe.Host.Use();
+            names = EngineObject.FindObjectsOfType<Stuntfield.Engine.UI.Button>()
+                .Where(b => b.IsInteractable() && b.gameObject.name != "Quit Yes" && probe.CanClick(b.gameObject.name))
+                .Select(b => b.gameObject.name).Distinct().ToList();
+        }
+        Assert.NotEmpty(names);
+        foreach (var name in names)
+        {
+            using var game = Open(screen);
+            int before = game.Clicks;
+            game.Host.Use();
+            var at = Stuntfield.Engine.UI.UiAutomation.FindClickable(name)!.Value;
+            game.Input.PointerDown(at);
+            game.RunFrames(1);
+            game.Input.PointerUp(at);
+            game.Host.RunFrame(ShellGame.Frame);
+            Assert.True(game.Clicks > before, $"{name} on the {screen} made no sound");
+        }
     }
 
     [Theory]

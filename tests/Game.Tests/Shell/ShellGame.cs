@@ -120,8 +120,15 @@ internal sealed class ShellGame : IDisposable
 
     public bool Shown(string name) => Object(name).activeInHierarchy;
 
-    /// <summary>Voices the mixer is playing: one more after a click.</summary>
-    public int Voices { get { Host.Use(); return Mixer.Current.VoiceCount; } }
+    /// <summary>Clicks being heard: each plays on its own one-shot object that outlives a scene change.</summary>
+    public int Clicks
+    {
+        get
+        {
+            Host.Use();
+            return Host.Runtime.AllObjects(false).Count(go => go.name == "One shot audio" && go.GetComponent<AudioSource>() is { isPlaying: true });
+        }
+    }
 
     public IReadOnlyList<string> Log => Host.Runtime.LogLines;
 
