@@ -15,6 +15,8 @@ public static class PointerAxes
 public sealed class MouseOrbit : Behaviour
 {
     public const float MinPitch = 5f, MaxPitch = 60f;
+    /// <summary>The wheel's zoom stays outside the car and inside the studio.</summary>
+    public const float MinDistance = 3.5f, MaxDistance = 16f;
 
     public Transform? target;
     public GameObject? panel;
@@ -43,7 +45,7 @@ public sealed class MouseOrbit : Behaviour
     protected override void LateUpdate()
     {
         if (panel == null || !panel.activeInHierarchy) return;
-        distance += Input.mouseScrollDelta * 5f;
+        if (Input.mouseScrollDelta != 0f) distance = Mathf.Clamp(distance + Input.mouseScrollDelta * 5f, MinDistance, MaxDistance);
         if ((Input.GetMouseButton(0) && isRotationActive) || CamMoveSpeed < 1f)
         {
             float dx = 0f, dy = 0f;

@@ -188,6 +188,23 @@ public class ShowroomTests
         Assert.Equal(orbit.distance, toTarget.Length(), 2);
     }
 
+    [Theory]
+    [InlineData(-3f, MouseOrbit.MinDistance)]
+    [InlineData(3f, MouseOrbit.MaxDistance)]
+    public void TheWheelZooms_ButNeverThroughTheCarOrOutOfTheStudio(float notches, float limit)
+    {
+        using var game = ShellGame.InShowroom(settle: true);
+        var orbit = game.Get<MouseOrbit>();
+        float start = orbit.distance;
+        game.Input.Scroll(notches > 0 ? 0.2f : -0.2f);
+        game.RunFrames(2);
+        Assert.Equal(start + (notches > 0 ? 1f : -1f), orbit.distance, 3);
+        game.Input.Scroll(notches);
+        game.RunFrames(2);
+        Assert.Equal(limit, orbit.distance);
+        Assert.Equal(limit, Vector3.Distance(orbit.target!.position, orbit.transform.position), 2);
+    }
+
     [Fact]
     public void DraggingTheTurntable_SpinsTheCar_AndTheSpinDiesAway()
     {
