@@ -1,5 +1,6 @@
 using Stuntfield.Engine;
 using Stuntfield.Engine.Vehicles;
+using Stuntfield.FreeRoam;
 
 namespace Stuntfield.Shell;
 
@@ -7,9 +8,6 @@ namespace Stuntfield.Shell;
 public sealed class CarSettings : Behaviour
 {
     public const float Delay = 0.5f;
-    /// <summary>Type name of the car's touch-input bridge, which the driving controls provide.</summary>
-    public const string TouchBridge = "MobileInputGet";
-
     public GameObject? car_;
 
     protected override void Start() => Invoke(nameof(Car_Settings), Delay);
@@ -18,9 +16,7 @@ public sealed class CarSettings : Behaviour
     {
         car_ = GameObject.FindWithTag("Car");
         if (car_ == null) return;
-        // The bridge is looked up by name: the driving controls are built apart from the shell.
-        foreach (var b in car_.GetComponentsInChildren<Behaviour>(true))
-            if (b.GetType().Name == TouchBridge) b.enabled = true;
+        foreach (var bridge in car_.GetComponentsInChildren<MobileInputGet>(true)) bridge.enabled = true;
         foreach (var keys in car_.GetComponentsInChildren<VehicleKeyboardInput>(true)) keys.enabled = false;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Vehicles;
+using Stuntfield.FreeRoam;
 using Stuntfield.Scenes;
 using Stuntfield.Shell;
 
@@ -9,7 +10,6 @@ namespace Game.Tests.Shell;
 /// <summary>The shell components that level scenes use: the car hand-over, the ramp, the sun's shadows.</summary>
 public class LevelSideTests
 {
-    public sealed class MobileInputGet : Behaviour { }
 
     [Fact]
     public void CarSettings_HandsTheCarToTheTouchControlsHalfASecondIn()
