@@ -6,6 +6,8 @@ public class CareerEntryProcessTests
 {
     static string Script(string name)
     {
+        var copied = Path.Combine(AppContext.BaseDirectory, "Shell", "scripts", name);
+        if (File.Exists(copied)) return copied;
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
         {
             var p = Path.Combine(d.FullName, "tests", "Game.Tests", "Shell", "scripts", name);
