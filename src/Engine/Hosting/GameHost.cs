@@ -105,7 +105,7 @@ public sealed class GameHost : IDisposable
     {
         Use();
         suspended = paused;
-        foreach (var b in Runtime.FindObjectsOfType<Behaviour>())
+        foreach (var b in Runtime.FindObjectsOfType<Behaviour>(false))
             if (b.callbacks.applicationPause && b.isActiveAndEnabled) Runtime.Call(b, "OnApplicationPause", x => x.OnApplicationPause(paused));
     }
 

@@ -11,6 +11,11 @@ public static class BuildList
     public static IEnumerable<SceneDefinition> Create()
     {
         yield return new SceneDefinition(Boot, "Boot", BootScene.Build);
+        for (int i = FirstCareerLevel; i <= LastCareerLevel; i++)
+        {
+            int index = i;
+            yield return new SceneDefinition(i, i == 2 ? "Level 1" : $"Level {i - 1}", () => CareerLevelScene.Build(index));
+        }
     }
 
     /// <summary>Tool scenes reachable by name only.</summary>

@@ -1,0 +1,159 @@
+using System.Numerics;
+
+namespace Stuntfield.Engine.Vehicles;
+
+/// <summary>Builds a whole car from the catalogue: body and collider, four raycast wheels, engine,
+/// transmission, driving aids, stunt detector, damage, steering presets, a disabled AI driver and a
+/// disabled keyboard input, plus its procedural model.</summary>
+public static partial class CarFactory
+{
+    /// <summary>Layer of car bodies.</summary>
+    public const int CarLayer = 8;
+    /// <summary>Share of the peak power the air drag takes at top speed, so that the rev limit sets the top speed.</summary>
+    const float DragShareAtTopSpeed = 0.55f;
+    const float RollingResistance = 0.015f;
+
+    /// <summary>Creates car <paramref name="index"/> in the active scene.</summary>
+    /// <param name="tag">Tag of the root ("Car" for the player's car is the game's choice).</param>
+    public static GameObject Build(int index, Vector3 position, Quaternion rotation, string tag = "Untagged")
+    {
+        var spec = CarCatalogue.Get(index);
+        var root = new GameObject(spec.name);
+        root.transform.position = position;
+        root.transform.rotation = rotation;
+        Assemble(root, spec, tag);
+        return root;
+    }
+
+    /// <summary>Creates car <paramref name="index"/> as a template outside any scene, for Instantiate.</summary>
+    public static GameObject BuildTemplate(int index, string tag = "Untagged")
+    {
+        var spec = CarCatalogue.Get(index);
+        var root = GameObject.CreateTemplate(spec.name);
+        Assemble(root, spec, tag);
+        return root;
+    }
+
+    static GameObject Child(GameObject parent, string name, Vector3 localPosition)
+    {
+        var go = parent.IsTemplate ? GameObject.CreateTemplate(name) : new GameObject(name);
+        go.layer = parent.layer;
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = localPosition;
+        return go;
+    }
+
+    static void Assemble(GameObject root, CarSpec spec, string tag)
+    {
+        var L = spec.layout;
+        root.tag = tag;
+        root.layer = CarLayer;
+
+        var rb = root.AddComponent<Rigidbody>();
+        rb.mass = spec.mass;
+        rb.angularDrag = 0.1f;
+        rb.maxAngularVelocity = 9f;
+        rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        float bodyBottom = L.clearance;
+        float bodyTop = L.height * 0.82f;
+        var box = root.AddComponent<BoxCollider>();
+        box.size = new Vector3(L.width * 0.92f, bodyTop - bodyBottom, L.length * 0.96f);
+        box.center = new Vector3(0f, (bodyTop + bodyBottom) * 0.5f, 0f);
+        var cabin = root.AddComponent<BoxCollider>();
+        cabin.size = new Vector3(L.width * 0.75f, L.height - bodyTop, L.length * 0.45f);
+        cabin.center = new Vector3(0f, bodyTop + (L.height - bodyTop) * 0.5f, -L.length * 0.05f);
+        rb.centerOfMass = new Vector3(0f, L.clearance + 0.2f * (L.height - L.clearance), 0f);
+
+        float quarter = spec.mass * 0.25f;
+        float omega = 2f * MathF.PI * L.springHz;
+        float spring = quarter * omega * omega;
+        float damper = 2f * 0.38f * MathF.Sqrt(spring * quarter);
+        float sag = quarter * 9.81f / spring;
+        float mountY = L.wheelRadius + L.suspensionTravel - sag;
+        var wheels = new List<VehicleWheel>();
+        for (int i = 0; i < 4; i++)
+        {
+            bool front = i < 2, left = i % 2 == 0;
+            var pos = new Vector3((left ? -0.5f : 0.5f) * L.track, mountY, (front ? 0.5f : -0.5f) * L.wheelbase);
+            var go = Child(root, (front ? "Front" : "Rear") + (left ? "Left" : "Right") + "Wheel", pos);
+            var w = go.AddComponent<VehicleWheel>();
+            w.radius = L.wheelRadius;
+            w.suspensionTravel = L.suspensionTravel;
+            w.springRate = spring;
+            w.damperRate = damper;
+            w.front = front;
+            w.left = left;
+            w.steers = front;
+            w.handbrakes = !front;
+            w.driven = spec.drive == DriveLayout.AllWheel || (front ? spec.drive == DriveLayout.FrontWheel : spec.drive == DriveLayout.RearWheel);
+            var visual = Child(go, "Visual", new Vector3(0f, -(L.suspensionTravel - sag), 0f));
+            w.visual = visual.transform;
+            wheels.Add(w);
+        }
+
+        var engine = root.AddComponent<VehicleEngine>();
+        engine.maxPower = spec.power * 1000f;
+        engine.maxEngineRPM = spec.maxRpm;
+        engine.idleRPM = spec.maxRpm * 0.13f;
+        engine.maxBoost = spec.maxBoost;
+        engine.boost = spec.maxBoost;
+        engine.boostAcceleration = spec.boostAcceleration;
+        engine.boostRefillRate = 0.2f;
+
+        float topRatio = spec.maxRpm * EngineCurve.RpmToRadians * L.wheelRadius / spec.topSpeed;
+        if (spec.usesCvt)
+        {
+            var cvt = root.AddComponent<CVT>();
+            cvt.minRatio = 0.5f;
+            cvt.maxRatio = 2.2f;
+            cvt.reverseRatio = 2.2f;
+            cvt.currentRatio = cvt.maxRatio;
+            cvt.finalDrive = topRatio / cvt.minRatio;
+        }
+        else
+        {
+            var box5 = root.AddComponent<Gearbox>();
+            box5.gears = GearRatios(spec.gears);
+            box5.reverseRatio = box5.gears[0];
+            box5.finalDrive = topRatio / box5.gears[^1];
+        }
+
+        var assist = root.AddComponent<DriveAssist>();
+        assist.downforce = 0.3f * spec.mass * 9.81f / (spec.topSpeed * spec.topSpeed);
+        assist.antiRoll = spring * 0.8f;
+        root.AddComponent<FlipControl>();
+        root.AddComponent<SteeringPresetSetter>();
+        root.AddComponent<StuntDetector>();
+
+        var car = root.AddComponent<VehicleController>();
+        car.grip = spec.grip;
+        car.topSpeed = spec.topSpeed;
+        car.rollingResistance = RollingResistance;
+        float dragPower = DragShareAtTopSpeed * spec.power * 1000f * 0.9f - RollingResistance * spec.mass * 9.81f * spec.topSpeed;
+        car.dragFactor = MathF.Max(0.05f, dragPower / (spec.topSpeed * spec.topSpeed * spec.topSpeed));
+        car.steerLimitGrip = spec.drive == DriveLayout.FrontWheel ? 0.65f : 0.85f;
+        car.maxSteerAngle = spec.body switch { CarBody.Formula => 26f, CarBody.MonsterTruck => 30f, _ => 36f };
+
+        var ai = root.AddComponent<FollowAIDriver>();
+        ai.maxSpeed = spec.topSpeed;
+        ai.enabled = false;
+        var keys = root.AddComponent<VehicleKeyboardInput>();
+        keys.enabled = false;
+
+        BuildModel(root, spec, wheels);
+        car.FindParts();
+    }
+
+    /// <summary>Geometric gear ratios ending at 0.85, with a wider spread for more gears.</summary>
+    static float[] GearRatios(int count)
+    {
+        count = Math.Max(2, count);
+        float spread = 2.2f + 0.25f * count;
+        var r = new float[count];
+        for (int i = 0; i < count; i++) r[i] = 0.85f * MathF.Pow(spread, (count - 1 - i) / (float)(count - 1));
+        return r;
+    }
+
+    /// <summary>The procedural model; filled in by the model builder once meshes are available.</summary>
+    static partial void BuildModel(GameObject root, CarSpec spec, List<VehicleWheel> wheels);
+}

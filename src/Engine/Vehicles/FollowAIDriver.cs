@@ -1,0 +1,155 @@
+using System.Numerics;
+
+namespace Stuntfield.Engine.Vehicles;
+
+/// <summary>Drives its car towards a target object or along a path (a track's centre line): steers by pure
+/// pursuit of a look-ahead point, brakes for corners ahead, and gets itself unstuck.</summary>
+/// <remarks>Corner speed comes from the path's curvature in the ground plane (steep parts such as loop sides
+/// do not count as corners); <see cref="SetPath(IReadOnlyList{Vector3}, bool, IReadOnlyList{float}?)"/> can
+/// also give a minimum speed per point for ramps, gaps and loops.</remarks>
+public sealed partial class FollowAIDriver : Behaviour
+{
+    /// <summary>Object to chase when no path is set.</summary>
+    public Transform? target;
+    /// <summary>Never faster than this, m/s.</summary>
+    public float maxSpeed = 40f;
+    /// <summary>Share of the tyre grip used in corners (keeps a margin).</summary>
+    public float cornerGrip = 0.75f;
+    /// <summary>Deceleration planned for braking, as a share of the tyre grip.</summary>
+    public float brakingGrip = 0.6f;
+    /// <summary>Look-ahead distance at rest, and its growth per m/s.</summary>
+    public float lookAhead = 5f, lookAheadPerSpeed = 0.45f;
+    /// <summary>When following a target, stop this close to it.</summary>
+    public float stopDistance = 6f;
+    /// <summary>Put back on the path when farther than this from it, or stuck for good.</summary>
+    public float resetDistance = 30f;
+    public bool useBoost;
+
+    /// <summary>Speed the driver aims for now, m/s.</summary>
+    public float targetSpeed { get; private set; }
+    /// <summary>Metres along the path of the car's nearest point.</summary>
+    public float progress { get; private set; }
+    public int lapsCompleted { get; private set; }
+    public int resets { get; private set; }
+    public bool recovering => recoverTime > 0f;
+    public bool hasPath => count > 1;
+    public float pathLength => count > 1 ? cumulative[count - 1] + (closed ? closingLength : 0f) : 0f;
+
+    VehicleController? car;
+    float stuckTime, recoverTime, recoverSteer, upsideDownTime;
+    int recoverAttempts;
+    float lastRecover = -100f;
+
+    protected internal override void Awake() => car = GetComponent<VehicleController>();
+
+    protected internal override void OnDisable()
+    {
+        if (car != null) car.SetInputs(0f, 0f, 0f, 0f, false);
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        var c = car;
+        var rb = c?.rigid;
+        if (c == null || rb == null) return;
+        float dt = Time.fixedDeltaTime;
+        Vector3 aim;
+        float wanted;
+        if (hasPath)
+        {
+            UpdateProgress(rb.worldCenterOfMass);
+            if (DistanceToPath(rb.worldCenterOfMass) > resetDistance) { ResetOnPath(c); return; }
+            aim = PointAt(progress + lookAhead + lookAheadPerSpeed * c.speed);
+            wanted = PlannedSpeed(c);
+        }
+        else if (target != null)
+        {
+            aim = target.position;
+            float d = Vector3.Distance(aim, rb.position);
+            wanted = d < stopDistance ? 0f : MathF.Min(maxSpeed, (d - stopDistance) * 0.8f + 2f);
+        }
+        else { c.SetInputs(0f, 0f, 0f, 0f, false); return; }
+
+        if (Recover(c, dt)) return;
+        float steer = SteerTowards(c, rb, aim);
+        float err = wanted - c.forwardSpeed;
+        float accel = err > 0f ? Mathf.Clamp01(err * 0.4f + 0.25f) : 0f;
+        float brake = err < -1.5f ? Mathf.Clamp01(-err * 0.15f) : 0f;
+        if (wanted < 0.5f && c.speed < 1f) { accel = 0f; brake = 1f; }
+        c.brakeReverses = false;
+        c.SetInputs(accel, brake, steer, 0f, useBoost && err > 8f);
+        WatchStuck(c, accel, dt);
+    }
+
+    /// <summary>Steering input from pure pursuit: the wheel angle whose arc passes through the aim point.</summary>
+    float SteerTowards(VehicleController c, Rigidbody rb, Vector3 aim)
+    {
+        var local = VectorUtil.Rotate(Quaternion.Conjugate(rb.rotation), aim - rb.position);
+        float ld2 = local.X * local.X + local.Z * local.Z;
+        if (ld2 < 0.01f) return 0f;
+        if (local.Z < 0f) return MathF.Sign(local.X);
+        float curvature = 2f * local.X / ld2;
+        float wheelDeg = MathF.Atan(curvature * c.Wheelbase) * Mathf.Rad2Deg;
+        float limit = MathF.Max(1f, c.SteerLimit(c.forwardSpeed));
+        return Mathf.Clamp(wheelDeg / limit, -1f, 1f);
+    }
+
+    float PlannedSpeed(VehicleController c)
+    {
+        float top = MathF.Min(maxSpeed, c.topSpeed);
+        float decel = MathF.Max(1f, brakingGrip * c.grip * 9.81f);
+        float horizon = c.speed * c.speed / (2f * decel) + 15f;
+        float best = top;
+        for (float d = 0f; d <= horizon; d += Spacing)
+        {
+            int i = IndexAt(progress + d);
+            float vCorner = MathF.Min(cornerSpeed[i], top);
+            float allowed = MathF.Sqrt(vCorner * vCorner + 2f * decel * d);
+            if (allowed < best) best = allowed;
+        }
+        return MathF.Max(best, minSpeed[IndexAt(progress + c.speed * 0.5f)]);
+    }
+
+    /// <summary>Backs out with the wheel turned the other way when the car will not move; resets when that fails.</summary>
+    bool Recover(VehicleController c, float dt)
+    {
+        upsideDownTime = Vector3.Dot(c.BodyUp, Vector3.UnitY) < 0.2f && c.speed < 2f ? upsideDownTime + dt : 0f;
+        if (upsideDownTime > 2.5f) { ResetOnPath(c); return true; }
+        if (recoverTime <= 0f) return false;
+        recoverTime -= dt;
+        c.brakeReverses = true;
+        c.SetInputs(0f, 1f, recoverSteer, 0f, false);
+        return true;
+    }
+
+    void WatchStuck(VehicleController c, float accel, float dt)
+    {
+        stuckTime = accel > 0.4f && c.speed < 1.2f ? stuckTime + dt : 0f;
+        if (stuckTime < 2.5f) return;
+        stuckTime = 0f;
+        float now = Time.time;
+        recoverAttempts = now - lastRecover < 12f ? recoverAttempts + 1 : 1;
+        lastRecover = now;
+        if (recoverAttempts > 2 && hasPath) { ResetOnPath(c); return; }
+        recoverTime = 1.6f;
+        recoverSteer = -MathF.Sign(c.steerInput == 0f ? 1f : c.steerInput);
+    }
+
+    /// <summary>Puts the car on the path at its current progress, facing along it, at rest.</summary>
+    public void ResetOnPath(VehicleController c)
+    {
+        var rb = c.rigid;
+        if (rb == null || !hasPath) return;
+        var p = PointAt(progress);
+        var ahead = PointAt(progress + 4f) - p;
+        ahead.Y = 0f;
+        rb.position = p + Vector3.UnitY * 1.2f;
+        rb.rotation = VectorUtil.LookRotation(ahead.LengthSquared() > 1e-4f ? ahead : c.BodyForward, Vector3.UnitY);
+        rb.velocity = Vector3.Zero;
+        rb.angularVelocity = Vector3.Zero;
+        c.SetInputs(0f, 0f, 0f, 0f, false);
+        recoverTime = stuckTime = upsideDownTime = 0f;
+        recoverAttempts = 0;
+        resets++;
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Stuntfield.Engine;
+using Stuntfield.Engine.UI;
+using Stuntfield.FreeRoam;
+using Stuntfield.LevelPlay;
+
+namespace Stuntfield.Scenes;
+
+public static partial class CareerLevelScene
+{
+    static readonly Color Glass = new(0.04f, 0.06f, 0.14f, 0.62f);
+    static readonly Color Pedal = new(1f, 1f, 1f, 0.55f);
+
+    static void Interface(Refs r)
+    {
+        var canvas = Ui.Canvas("Canvas");
+        canvas.gameObject.tag = "Canves";
+        r.vehicleMenu = canvas.gameObject.AddComponent<VehicleMenu>();
+        r.hud = canvas.gameObject.AddComponent<CanvasManager_>();
+        r.input = canvas.gameObject.AddComponent<MobileInput>();
+        r.desktop = canvas.gameObject.AddComponent<DesktopDriveInput>();
+        r.desktop.mobileInput = r.input;
+        r.desktop.cameraSwitch = canvas.gameObject;
+        r.hud.mobileInput_ = r.input;
+        r.manager.vehicleMenu_ = r.vehicleMenu;
+        canvas.gameObject.AddComponent<CarBridgeSwitch>();
+
+        canvas.Box("HUD", UiAnchor.Stretch, content: hud => Hud(hud, r), with: n => { r.hud.HUD_ = n.gameObject; r.input.hud_ = n.gameObject; });
+        Popups(canvas, r);
+    }
+
+    static void Hud(UiNode hud, Refs r)
+    {
+        var m = r.vehicleMenu;
+        var input = r.input;
+        hud.Row("Top Left", UiAnchor.TopLeft, new Vector2(560, 84), new Vector2(24, -20), 14, TextAnchor.MiddleLeft, content: row => row
+                .Button("II", input.Pause, size: new Vector2(84, 84), style: ButtonStyle.Dark, name: "Pause")
+                .Button("REPAIR", input.RepairCar, size: new Vector2(150, 84), style: ButtonStyle.Dark, name: "Repair", fontSize: 30)
+                .Button("?", () => Help(r), size: new Vector2(84, 84), style: ButtonStyle.Dark, name: "Help")
+                .Button(VehicleMenu.Classic, () => m.SwitchCamera(1), size: new Vector2(170, 84), style: ButtonStyle.Secondary, name: "Camera", fontSize: 30,
+                    with: b => m.camLabel = b.GetComponentInChildren<Text>()))
+            .Panel("Level Badge", UiAnchor.TopRight, new Vector2(300, 84), new Vector2(-24, -20), Glass, content: p => p
+                .Text(r.mode.Length > 0 ? r.mode.ToUpperInvariant() : "CAREER", UiAnchor.Top, new Vector2(280, 34), new Vector2(0, -6), 24, Ui.Theme.mutedText, font: UiFonts.Title, name: "Mode")
+                .Text("LEVEL " + r.number, UiAnchor.Bottom, new Vector2(280, 46), new Vector2(0, 4), 40, Color.white, font: UiFonts.Title, name: "Level Number"))
+            .Panel("Timer", UiAnchor.Top, new Vector2(260, 84), new Vector2(0, -20), Glass, content: p => p
+                .Text("00 secs", UiAnchor.Stretch, null, null, 48, Color.white, font: UiFonts.Title, name: "Time",
+                    with: t => p.gameObject.AddComponent<timeMode>().timerText = t),
+                with: n => { r.manager.timer = n.gameObject; r.hud.timer_Canvas = n.gameObject; n.gameObject.SetActive(false); })
+            .Panel("Minimap", UiAnchor.TopRight, new Vector2(220, 220), new Vector2(-24, -120), Glass,
+                with: n => { r.hud.miniMap = n.gameObject; })
+            .Panel("Speedometer", UiAnchor.Bottom, new Vector2(300, 150), new Vector2(0, 20), Glass, content: p => p
+                .Text("0", UiAnchor.Top, new Vector2(280, 80), new Vector2(0, -6), 76, Color.white, font: UiFonts.Title, name: "Speed",
+                    with: t => m.speedText = t)
+                .Text("MPH", UiAnchor.Top, new Vector2(280, 26), new Vector2(0, -80), 22, Ui.Theme.mutedText, font: UiFonts.Title, name: "Unit")
+                .Bar("Boost Meter", 1f, UiAnchor.Bottom, new Vector2(240, 14), new Vector2(0, 16), Ui.Theme.gem, with: i => m.boostMeter = i)
+                .Text("", UiAnchor.Bottom, new Vector2(280, 24), new Vector2(0, 34), 20, Ui.Theme.mutedText, name: "Gear", with: t => m.gearText = t));
+        Controls(hud, r);
+    }
+
+    static void Help(Refs r)
+    {
+        LevelSound.PlayClick();
+        foreach (var p in r.hud.AllPopUps) if (p.name == "Controls Help") p.SetActive(true);
+    }
+
+    /// <summary>The three control layouts; exactly one is shown, chosen by the stored scheme.</summary>
+    static void Controls(UiNode hud, Refs r)
+    {
+        var input = r.input;
+        hud.Box("Button Controls", UiAnchor.Stretch, content: b => b
+                .Do(n => Pedals(n, input, withSteer: true)), with: n => input.buttonMode = n.gameObject)
+            .Box("Tilt Controls", UiAnchor.Stretch, content: b => b
+                .Do(n => Pedals(n, input, withSteer: false)), with: n => input.tiltMode = n.gameObject)
+            .Box("Steer Controls", UiAnchor.Stretch, content: b => b
+                .Do(n => Pedals(n, input, withSteer: false))
+                .Image("Steering Wheel", UiAnchor.BottomLeft, new Vector2(230, 230), new Vector2(40, 30), new Color(1f, 1f, 1f, 0.7f),
+                    UiTexture.Circle(128), with: i =>
+                    {
+                        var w = i.gameObject.AddComponent<SteeringWheelControl>();
+                        w.mobileInput = input;
+                        r.desktop.wheel = w;
+                    }), with: n =>
+                    {
+                        input.steerMode = n.gameObject;
+                        n.gameObject.AddComponent<CanvasGroup>();
+                    });
+    }
+
+    static void Pedals(UiNode n, MobileInput input, bool withSteer)
+    {
+        if (withSteer)
+            n.Do(x => Hold(x, "Left", "<", UiAnchor.BottomLeft, new Vector2(40, 40), () => input.SetSteer(-1f), () => input.SetSteer(0f)))
+             .Do(x => Hold(x, "Right", ">", UiAnchor.BottomLeft, new Vector2(210, 40), () => input.SetSteer(1f), () => input.SetSteer(0f)));
+        Hold(n, "Accelerate", "GAS", UiAnchor.BottomRight, new Vector2(-40, 40), () => input.SetAccel(1f), () => input.SetAccel(0f));
+        Hold(n, "Brake", "BRAKE", UiAnchor.BottomRight, new Vector2(-210, 40), () => input.SetBrake(1f), () => input.SetBrake(0f));
+        Hold(n, "Handbrake", "HAND", UiAnchor.BottomRight, new Vector2(-210, 200), () => input.SetEbrake(1f), () => input.SetEbrake(0f));
+        Hold(n, "Boost", "BOOST", UiAnchor.BottomRight, new Vector2(-40, 200), () => input.SetBoost(true), () => input.SetBoost(false));
+    }
+
+    static void Hold(UiNode n, string name, string label, UiAnchor anchor, Vector2 pos, Action down, Action up)
+    {
+        n.Image(name, anchor, new Vector2(150, 140), pos, Pedal, radius: 28f, with: i =>
+        {
+            var h = i.gameObject.AddComponent<HoldButton>();
+            h.face = i;
+            h.normal = Pedal;
+            h.onDown = down;
+            h.onUp = up;
+            Ui.On(i.gameObject).Text(label, UiAnchor.Stretch, null, null, 30, Ui.Theme.darkText, font: UiFonts.Title, name: "Label");
+        });
+    }
+}

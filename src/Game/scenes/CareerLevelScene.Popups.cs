@@ -1,0 +1,156 @@
+using System.Numerics;
+using Stuntfield.Engine;
+using Stuntfield.Engine.UI;
+using Stuntfield.FreeRoam;
+using Stuntfield.LevelPlay;
+
+namespace Stuntfield.Scenes;
+
+public static partial class CareerLevelScene
+{
+    static readonly Color Scrim = new(0.02f, 0.03f, 0.08f, 0.72f);
+
+    static void Popups(UiNode canvas, Refs r)
+    {
+        // Later siblings draw on top: a result covers the objective card.
+        ObjectivePopup(canvas, r);
+        LevelCompletePopup(canvas, r);
+        ResultPopup(canvas, r, "Level Failed", "LEVEL FAILED", "You fell off the course.", p => r.manager.levelFailed_PopUp = p);
+        ResultPopup(canvas, r, "Time Over", "TIME OVER", "The clock ran out before the finish.", p => r.manager.timeMode_PopUp = p);
+        HelpPopup(canvas, r);
+        PauseMenu(canvas, r);
+    }
+
+    /// <summary>A full-screen pop-up: a dark scrim and a centred card; built hidden.</summary>
+    static void Card(UiNode canvas, string name, Vector2 size, Action<UiNode> content, Action<GameObject> with)
+    {
+        canvas.Box(name, UiAnchor.Stretch, content: root => root
+            .Image("Scrim", UiAnchor.Stretch, null, null, Scrim)
+            .Panel("Card", UiAnchor.Center, size, content: content), with: n => { n.gameObject.SetActive(false); with(n.gameObject); });
+    }
+
+    static void LevelCompletePopup(UiNode canvas, Refs r)
+    {
+        LevelComplete? popup = null;
+        Card(canvas, "Level Complete", new Vector2(720, 500), c => c
+            .Title("LEVEL COMPLETE", 30, 76, Ui.Theme.primary)
+            .Text($"{r.mode.ToUpperInvariant()} · LEVEL {r.number}", UiAnchor.Top, new Vector2(600, 40), new Vector2(0, -124), 28, Ui.Theme.mutedText, font: UiFonts.Title, name: "Subtitle")
+            .Text("REWARD", UiAnchor.Center, new Vector2(600, 36), new Vector2(0, 48), 26, Ui.Theme.mutedText, font: UiFonts.Title, name: "Reward Label")
+            .Text("2000", UiAnchor.Center, new Vector2(600, 90), new Vector2(0, -6), 88, Ui.Theme.coin, font: UiFonts.Title, name: "Reward")
+            .Row("Buttons", UiAnchor.Bottom, new Vector2(680, 80), new Vector2(0, 104), 16, content: row => row
+                .Button("HOME", () => popup?.GoToHome(), size: new Vector2(150, 72), style: ButtonStyle.Dark, name: "Home")
+                .Button("RESTART", () => popup?.RestartLevel(), size: new Vector2(190, 72), style: ButtonStyle.Secondary, name: "Restart")
+                .Button("NEXT", () => popup?.NextLevel(), size: new Vector2(190, 72), style: ButtonStyle.Success, name: "Next Level"))
+            .Button("WATCH AD  ×2 COINS", () => r.hud.WatchAD_2X(), UiAnchor.Bottom, new Vector2(420, 64), new Vector2(0, 24), ButtonStyle.Primary, name: "Double Reward"),
+            go =>
+            {
+                popup = go.AddComponent<LevelComplete>();
+                popup.rewardText = Named<Text>(go, "Reward");
+                popup.nextLevel_Btn = Named<Button>(go, "Next Level");
+                popup.cash2X_Btn = Named<Button>(go, "Double Reward");
+                r.manager.levelComplete_PopUp = go;
+                r.hud.levelComplete = popup;
+            });
+    }
+
+    static void ResultPopup(UiNode canvas, Refs r, string name, string title, string message, Action<GameObject> assign)
+    {
+        LevelFailed? popup = null;
+        Card(canvas, name, new Vector2(680, 420), c => c
+            .Title(title, 34, 76, Ui.Theme.danger)
+            .Text(message, UiAnchor.Center, new Vector2(600, 60), new Vector2(0, 16), 30, Color.white, name: "Message")
+            .Row("Buttons", UiAnchor.Bottom, new Vector2(600, 80), new Vector2(0, 36), 20, content: row => row
+                .Button("HOME", () => popup?.GoToHome(), size: new Vector2(200, 72), style: ButtonStyle.Dark, name: "Home")
+                .Button("RETRY", () => popup?.RestartLevel(), size: new Vector2(240, 72), style: ButtonStyle.Success, name: "Restart")),
+            go =>
+            {
+                popup = go.AddComponent<LevelFailed>();
+                assign(go);
+            });
+    }
+
+    static void ObjectivePopup(UiNode canvas, Refs r)
+    {
+        Card(canvas, "Objective", new Vector2(680, 400), c => c
+            .Title("BEAT THE CLOCK", 34, 70, Ui.Theme.primary)
+            .Text($"Reach the finish within {r.level?.TimeLimit ?? 0:0} seconds.", UiAnchor.Center, new Vector2(600, 60), new Vector2(0, 10), 30, Color.white, name: "Message")
+            .Button("GO!", () => r.manager.AcceptMission(), UiAnchor.Bottom, new Vector2(260, 76), new Vector2(0, 36), ButtonStyle.Success, name: "Accept"),
+            go => r.manager.objectivePopUp = go);
+    }
+
+    /// <summary>The keys card; the back key closes it like every pop-up of the list.</summary>
+    static void HelpPopup(UiNode canvas, Refs r)
+    {
+        Card(canvas, "Controls Help", new Vector2(640, 470), c => c
+            .Title("CONTROLS", 28, 64)
+            .Text("W / S or arrows: accelerate / brake\nA / D: steer      Space: handbrake\nShift: boost      R: repair\nC: camera      K: screenshot\nEsc: back / pause",
+                UiAnchor.Center, new Vector2(560, 220), new Vector2(0, -6), 28, Color.white, TextAnchor.MiddleCenter, name: "Keys")
+            .Button("OK", null, UiAnchor.Bottom, new Vector2(200, 68), new Vector2(0, 28), ButtonStyle.Primary, name: "Help OK",
+                with: b => b.onClick.AddListener(() => b.transform.parent!.parent!.gameObject.SetActive(false))),
+            go => r.hud.AllPopUps.Add(go));
+    }
+
+    static void PauseMenu(UiNode canvas, Refs r)
+    {
+        PausePanel? pause = null;
+        canvas.Box("Pause Panel", UiAnchor.Stretch, content: root => root
+            .Image("Scrim", UiAnchor.Stretch, null, null, Scrim)
+            .Panel("Pause Main", UiAnchor.Center, new Vector2(560, 560), content: p => p
+                .Title("PAUSED", 30, 76)
+                .Column("Buttons", UiAnchor.Center, new Vector2(420, 380), new Vector2(0, -40), 16, content: col => col
+                    .Button("RESUME", () => pause?.Resume(), size: new Vector2(380, 72), style: ButtonStyle.Success, name: "Resume")
+                    .Button("RESTART", () => pause?.Restart(), size: new Vector2(380, 72), style: ButtonStyle.Secondary, name: "Pause Restart")
+                    .Button("SETTINGS", () => pause?.SettingsButton_(), size: new Vector2(380, 72), style: ButtonStyle.Dark, name: "Pause Settings")
+                    .Button("HOME", () => pause?.Home(), size: new Vector2(380, 72), style: ButtonStyle.Dark, name: "Pause Home")
+                    .Button("ABORT MISSION", null, size: new Vector2(380, 72), style: ButtonStyle.Danger, name: "Abort Mission")))
+            .Box("Pause Settings View", UiAnchor.Stretch, content: s => PauseSettings(s, r)),
+            with: n =>
+            {
+                var go = n.gameObject;
+                pause = go.AddComponent<PausePanel>();
+                pause.hud_ = r.hud.HUD_;
+                pause.canvasManager = r.hud;
+                pause.PausePanelBG = go.transform.Find("Pause Main")!.gameObject;
+                pause.setingsPanel_ = go.transform.Find("Pause Settings View")!.gameObject;
+                pause.abortMissionBtn_ = Named<Button>(go, "Abort Mission")!.gameObject;
+                pause.setingsPanel_.SetActive(false);
+                pause.abortMissionBtn_.SetActive(false);
+                r.input.pausePanel = go;
+                r.hud.setingPopUp = pause.setingsPanel_;
+                r.hud.achievementPopUp = pause.PausePanelBG;
+                go.SetActive(false);
+            });
+    }
+
+    /// <summary>The settings view of the pause panel: the control scheme, switched on the running car at once.</summary>
+    static void PauseSettings(UiNode s, Refs r)
+    {
+        var input = r.input;
+        s.Panel("Settings Card", UiAnchor.Center, new Vector2(760, 420), content: p => p
+            .Title("CONTROLS", 28, 64)
+            .Row("Schemes", UiAnchor.Center, new Vector2(700, 120), new Vector2(0, 10), 20, content: row => row
+                .Do(x => Scheme(x, "Tilt Scheme", "TILT", () => input.PausePanelControl(MobileInput.Tilt), g => input.tiltCtrl = g))
+                .Do(x => Scheme(x, "Button Scheme", "BUTTONS", () => input.PausePanelControl(MobileInput.ButtonScheme), g => input.buttonCtrl = g))
+                .Do(x => Scheme(x, "Steer Scheme", "WHEEL", () => input.PausePanelControl(MobileInput.Steer), g => input.steerCtrl = g)))
+            .Toggle("AUTOMATIC GEARBOX", true, null, UiAnchor.Bottom, new Vector2(420, 56), new Vector2(0, 112), "Auto Shift",
+                with: t => r.vehicleMenu.autoShiftToggle = t)
+            .Button("BACK", null, UiAnchor.Bottom, new Vector2(240, 68), new Vector2(0, 30), ButtonStyle.Primary, name: "Settings Back",
+                with: b => b.onClick.AddListener(() => b.GetComponentInParent<PausePanel>()?.SettingsBackBtn())));
+    }
+
+    /// <summary>A scheme selector: its first child is the picture that shows whether it is the chosen one.</summary>
+    static void Scheme(UiNode row, string name, string label, Action choose, Action<GameObject> assign)
+    {
+        var node = row.Child(name, UiAnchor.Center, new Vector2(210, 110));
+        node.Image("Marker", UiAnchor.Stretch, null, null, Color.white, radius: 18f)
+            .Button(label, choose, UiAnchor.Stretch, new Vector2(-10, -10), style: ButtonStyle.Dark, name: name + " Button");
+        assign(node.gameObject);
+    }
+
+    static T? Named<T>(GameObject root, string name) where T : Component
+    {
+        foreach (var c in root.GetComponentsInChildren<T>(true))
+            if (c.gameObject.name == name) return c;
+        return null;
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Stuntfield.Cameras;
+using Stuntfield.Engine;
+using Stuntfield.Engine.Cameras;
+using Stuntfield.Engine.UI;
+using Stuntfield.FreeRoam;
+using Stuntfield.LevelPlay;
+using Stuntfield.Shell;
+using Stuntfield.Tracks;
+
+namespace Stuntfield.Scenes;
+
+/// <summary>A career level scene (build indices 2–52): the level of the selected set, its track, the level
+/// controller, the interface canvas with HUD, controls and pop-ups, and the cameras.</summary>
+public static partial class CareerLevelScene
+{
+    /// <summary>What the builder wires together, kept while the screens are laid out.</summary>
+    sealed class Refs
+    {
+        public GameManager manager = null!;
+        public VehicleMenu vehicleMenu = null!;
+        public CanvasManager_ hud = null!;
+        public MobileInput input = null!;
+        public DesktopDriveInput desktop = null!;
+        public LevelData? level;
+        public string mode = "";
+        public int number;
+    }
+
+    public static void Build(int sceneIndex)
+    {
+        var r = new Refs();
+        r.mode = PlayerPrefs.GetString(PrefKeys.ModeSelected, "");
+        ModeTable.TryGet(r.mode, out int modeValue, out _);
+        r.number = sceneIndex - modeValue - 1;
+        r.level = LoadLevel(r.mode, r.number);
+
+        Sky();
+        Cameras();
+        var track = Track(r.level);
+        Manager(r, track.spawns);
+        Interface(r);
+        if (GameSetup.Options.Autopilot) r.vehicleMenu.autopilotPath = track.centreLine;
+    }
+
+    /// <summary>The level file of the set; a set name outside the four or a missing file falls back to a plain course.</summary>
+    static LevelData? LoadLevel(string mode, int number)
+    {
+        if (LevelCatalogue.FindSet(mode) == null) return null;
+        var result = LevelCatalogue.Installed().Load(mode, number);
+        if (!result.Ok) Debug.Log(result.ToString());
+        return result.Level;
+    }
+
+    static void Sky()
+    {
+        var sky = new Material(MaterialKind.Sky, "Level Sky") { color = Color.Hex("#3B7DD8") };
+        sky.SetColor("_HorizonColor", Color.Hex("#CFE6F7"));
+        sky.SetColor("_GroundColor", Color.Hex("#8A9A8C"));
+        sky.SetFloat("_SunSize", 0.05f);
+        RenderSettings.skybox = sky;
+        RenderSettings.ambientLight = new Color(0.5f, 0.56f, 0.66f);
+
+        var sun = new GameObject("Directional light");
+        sun.transform.rotation = VectorUtil.Euler(48f, -38f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.color = new Color(1f, 0.96f, 0.88f);
+        light.intensity = 0.95f;
+        light.shadows = LightShadows.Soft;
+        RenderSettings.sun = light;
+    }
+
+    static void Cameras()
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.transform.position = new Vector3(0f, 8f, -12f);
+        var c = cam.AddComponent<Camera>();
+        c.fieldOfView = 60f;
+        c.farClipPlane = 900f;
+        cam.AddComponent<AudioListener>();
+        cam.AddComponent<RadialBlur>();
+        cam.AddComponent<OrbitCamera>();
+        cam.AddComponent<SmoothFollow>().enabled = false;
+    }
+
+    static PlaceholderTrack.Built Track(LevelData? level)
+    {
+        var root = new GameObject("Track");
+        return PlaceholderTrack.Build(level, root.transform);
+    }
+
+    static void Manager(Refs r, List<Transform> spawns)
+    {
+        var go = new GameObject("GameManager");
+        var m = go.AddComponent<GameManager>();
+        m.spawnpositions = new List<Transform>(spawns);
+        m.isTimeMode = r.level?.IsTimeMode ?? false;
+        m.levelTime = r.level?.TimeLimit ?? 0f;
+        r.manager = m;
+    }
+}
