@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Stuntfield.Engine;
-using Stuntfield.Level;
+using Stuntfield.LevelPlay;
 using Stuntfield.Shell;
 
 namespace Stuntfield.Content;
@@ -26,14 +26,14 @@ public sealed class BreakableObject : Behaviour
     /// <summary>Seeded per prop so a replay breaks the same way.</summary>
     Random random = new(1);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _audio = GetComponent<AudioSource>();
         _LevelManager = CourseTrackers.Find();
         random = new Random(gameObject.name.GetHashCode(StringComparison.Ordinal) ^ 0x5f3759df);
     }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         if (isTriggerd_ || !TrackSignals.IsCar(collision.collider)) return;
         isTriggerd_ = true;
@@ -41,7 +41,7 @@ public sealed class BreakableObject : Behaviour
         triggerBreak();
     }
 
-    protected internal override void OnMouseDown()
+    protected override void OnMouseDown()
     {
         if (mouseClickDestroy) triggerBreak();
     }
@@ -157,7 +157,7 @@ public sealed class BrickBreak : Behaviour
     public bool isParentRB, isParentMeshCol;
     public BrickBreak? BB_;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         BB_ = transform.parent?.GetComponent<BrickBreak>();
         if (parentObj == null) return;
@@ -165,9 +165,9 @@ public sealed class BrickBreak : Behaviour
         if (isParentRB) parentRB = parentObj.GetComponentsInChildren<Rigidbody>(true);
     }
 
-    protected internal override void OnTriggerEnter(Collider other) => Touched(other);
+    protected override void OnTriggerEnter(Collider other) => Touched(other);
 
-    protected internal override void OnCollisionEnter(Collision collision) => Touched(collision.collider);
+    protected override void OnCollisionEnter(Collision collision) => Touched(collision.collider);
 
     void Touched(Collider other)
     {
@@ -197,7 +197,7 @@ public sealed class DestoryPoles : Behaviour
     public Rigidbody? rb;
     bool nudged;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         rb = GetComponent<Rigidbody>();
         if (rb != null) rb.mass = Weight;
@@ -212,7 +212,7 @@ public sealed class DestoryPoles : Behaviour
         rb.useGravity = false;
     }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         if (!nudged)
         {
@@ -233,7 +233,7 @@ public sealed class DestroyObjafterCollision : Behaviour
     public float destroyAfter = 3f;
     public bool isTriggered;
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         if (isTriggered || !TrackSignals.IsCar(collision.collider)) return;
         Destroy(gameObject, destroyAfter);

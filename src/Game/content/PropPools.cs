@@ -36,7 +36,7 @@ public sealed class PoolHandler : Behaviour
     public List<SpawnPool> Pools_ = new();
     public bool runUpdate_;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         allPools_ = FindObjectOfType<AllPools>();
         if (allPools_ == null)
@@ -54,7 +54,7 @@ public sealed class PoolHandler : Behaviour
             if (cluster.poolHandler_ != null) cluster.Pools_ = cluster.poolHandler_.Pools_;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!runUpdate_) return;
         int held = Pools_.Count > 0 ? Pools_[0].transform.childCount : 0;
@@ -88,7 +88,7 @@ public abstract class CarWatcher : Behaviour
     public bool transformHandled;
     public bool canCheckDistance;
 
-    protected internal override void Start() => StartCoroutine(FindCar());
+    protected override void Start() => StartCoroutine(FindCar());
 
     IEnumerator FindCar()
     {
@@ -143,7 +143,7 @@ public sealed class RBhandler : CarWatcher
         if (poolHandler_ != null) Pools_ = poolHandler_.Pools_;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (canCheckDistance) CheckDistance();
     }
@@ -290,7 +290,7 @@ public sealed class CreateInstance : Behaviour
                 }
     }
 
-    protected internal override void OnDisable() => Disable_();
+    protected override void OnDisable() => Disable_();
 
     public void Disable_()
     {

@@ -20,7 +20,7 @@ public sealed class box_out : Behaviour
     BoxCollider? box;
     float rest;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         box = GetComponent<BoxCollider>();
         StartCoroutine(Cycle());
@@ -57,7 +57,7 @@ public sealed class box_out : Behaviour
         set { var p = transform.localPosition; p.Y = value; transform.localPosition = p; }
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var rb = other.attachedRigidbody;
         if (rb == null) return;
@@ -81,17 +81,17 @@ public sealed class BarrierOpeningScript : Behaviour
     public bool isReverse;
     public bool makeItChild;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (TrackSignals.RootOf(other).CompareTag("Player")) direction = 1;
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         if (TrackSignals.RootOf(other).CompareTag("Player")) direction = -1;
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (barrierPivot == null) return;
         var e = barrierPivot.localEulerAngles;
@@ -117,7 +117,7 @@ public sealed class DelayedMoveBox : Behaviour
 {
     public const float Delay = 3f;
 
-    protected internal override void OnCollisionEnter(Collision collision) => Invoke(nameof(Drop), Delay);
+    protected override void OnCollisionEnter(Collision collision) => Invoke(nameof(Drop), Delay);
 
     public void Drop()
     {
@@ -136,14 +136,14 @@ public sealed class WallsCollide : Behaviour
     public Rigidbody? rb;
     public float time;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         dooropen = true;
         startingposition = transform.position;
         rb = GetComponent<Rigidbody>();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         time += Time.deltaTime;
         if (time > minlimit)
@@ -160,14 +160,14 @@ public sealed class WallsCollide : Behaviour
 public sealed class HammerRotation : Behaviour
 {
     public float speed = 90f;
-    protected internal override void Update() => transform.Rotate(Vector3.UnitX, Time.deltaTime * speed, Space.Self);
+    protected override void Update() => transform.Rotate(Vector3.UnitX, Time.deltaTime * speed, Space.Self);
 }
 
 /// <summary>A fan turning about its own backward axis.</summary>
 public sealed class FanRotation : Behaviour
 {
     public float speed = 180f;
-    protected internal override void Update() => transform.Rotate(-Vector3.UnitZ, Time.deltaTime * speed, Space.Self);
+    protected override void Update() => transform.Rotate(-Vector3.UnitZ, Time.deltaTime * speed, Space.Self);
 }
 
 /// <summary>Turns about all three local axes at once.</summary>
@@ -175,7 +175,7 @@ public sealed class Spinner : Behaviour
 {
     public float speed = 1f;
     public Vector3 rotation_ = new(0f, 90f, 0f);
-    protected internal override void Update() => transform.Rotate(rotation_ * (Time.deltaTime * speed), Space.Self);
+    protected override void Update() => transform.Rotate(rotation_ * (Time.deltaTime * speed), Space.Self);
 }
 
 /// <summary>Turns about its local right axis, then its local up axis.</summary>
@@ -183,7 +183,7 @@ public sealed class Rotator : Behaviour
 {
     public float rightSpeed = 10f, upSpeed = 10f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         transform.Rotate(Vector3.UnitX, rightSpeed * Time.deltaTime, Space.Self);
         transform.Rotate(Vector3.UnitY, upSpeed * Time.deltaTime, Space.Self);
@@ -196,9 +196,9 @@ public sealed class SphereBall : Behaviour
     public GameObject? car;
     public float destoryDistance = 2f;
 
-    protected internal override void Start() => car = GameObject.FindWithTag(TrackSignals.CarTag);
+    protected override void Start() => car = GameObject.FindWithTag(TrackSignals.CarTag);
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (car == null || car.IsDestroyed) return;
         if (car.transform.position.Y > transform.position.Y - destoryDistance) Destroy(gameObject);
@@ -211,7 +211,7 @@ public sealed class Ballz : Behaviour
     public float thrust = 10f;
     public Rigidbody? rb;
 
-    protected internal override void Start() => rb = GetComponent<Rigidbody>();
+    protected override void Start() => rb = GetComponent<Rigidbody>();
 
-    protected internal override void FixedUpdate() => rb?.AddForce(transform.up * thrust, ForceMode.Force);
+    protected override void FixedUpdate() => rb?.AddForce(transform.up * thrust, ForceMode.Force);
 }

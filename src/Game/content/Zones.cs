@@ -12,7 +12,7 @@ public sealed class NitrousBoost : Behaviour
     public Rigidbody? rb;
     public GameObject? player;
 
-    protected internal override void Start() => Invoke(nameof(FindCar), SetupDelay);
+    protected override void Start() => Invoke(nameof(FindCar), SetupDelay);
 
     public void FindCar()
     {
@@ -22,7 +22,7 @@ public sealed class NitrousBoost : Behaviour
         rb = player.GetComponent<Rigidbody>();
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         Debug.Log("Triggered");
         if (!TrackSignals.IsCar(other)) return;
@@ -38,7 +38,7 @@ public sealed class SpingBox : Behaviour
 {
     public float thrust = 30000f;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var rb = TrackSignals.RootOf(other).GetComponent<Rigidbody>();
         rb?.AddForce(-transform.forward * thrust, ForceMode.Force);
@@ -56,15 +56,15 @@ public sealed class Gravitytest : Behaviour
     public GameObject? instance;
     public bool check;
 
-    protected internal override void Awake() => instance = GameObject.FindWithTag(TrackSignals.CarTag);
+    protected override void Awake() => instance = GameObject.FindWithTag(TrackSignals.CarTag);
 
-    protected internal override void Update() => Apply();
+    protected override void Update() => Apply();
 
-    protected internal override void OnEnable() => Apply();
+    protected override void OnEnable() => Apply();
 
     void Apply() => Physics.gravity = check ? new Vector3(0f, 1f, 0f) : new Vector3(0f, -1f, 0f);
 
-    protected internal override void OnDisable() => Physics.gravity = Normal;
+    protected override void OnDisable() => Physics.gravity = Normal;
 }
 
 /// <summary>The volume of a gravity section: switches its <see cref="Gravitytest"/> on while any part of the car is
@@ -74,14 +74,14 @@ public sealed class GravitySectionVolume : Behaviour
     public Gravitytest? gravity_;
     int inside;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!TrackSignals.IsCar(other)) return;
         inside++;
         if (gravity_ != null) gravity_.enabled = true;
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         if (!TrackSignals.IsCar(other)) return;
         inside = Math.Max(0, inside - 1);
@@ -94,12 +94,12 @@ public sealed class TicketBooth : Behaviour
 {
     public GameObject? poll;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (TrackSignals.IsCar(other)) poll?.GetComponent<Animator>()?.Play("PollOpen");
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         if (TrackSignals.IsCar(other)) poll?.GetComponent<Animator>()?.Play("PollClose");
     }
@@ -111,9 +111,9 @@ public sealed class Scrolling_Texture : Behaviour
     public float tExture_fLoat_sPeed = 0.5f;
     public MeshRenderer? rend;
 
-    protected internal override void Start() => rend = GetComponent<MeshRenderer>();
+    protected override void Start() => rend = GetComponent<MeshRenderer>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var m = rend?.sharedMaterial;
         m?.SetTextureOffset(Material.MainTex, new Vector2(Time.time * tExture_fLoat_sPeed, 0f));

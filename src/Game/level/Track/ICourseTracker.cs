@@ -1,7 +1,7 @@
 using System.Globalization;
 using Stuntfield.Engine;
 
-namespace Stuntfield.Level;
+namespace Stuntfield.LevelPlay;
 
 /// <summary>What the rings and breakable targets of a course need of the course objective tracker: the count of
 /// rings taken, whether every target counts, and the two steps that follow a collected ring.</summary>
