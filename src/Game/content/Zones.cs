@@ -11,6 +11,8 @@ public sealed class NitrousBoost : Behaviour
     public float boostValue = 60000f;
     public Rigidbody? rb;
     public GameObject? player;
+    /// <summary>Fixed-step time of the last push: the car's several colliders entering together get one push.</summary>
+    float pushedAt = -1f;
 
     protected override void Start() => Invoke(nameof(FindCar), SetupDelay);
 
@@ -26,8 +28,9 @@ public sealed class NitrousBoost : Behaviour
     {
         Debug.Log("Triggered");
         if (!TrackSignals.IsCar(other)) return;
+        if (rb == null || player == null || pushedAt == Time.time) return;
+        pushedAt = Time.time;
         Debug.Log("About to Boost");
-        if (rb == null || player == null) return;
         rb.AddForce(player.transform.forward * boostValue, ForceMode.Force);
         TrackSignals.PlayAtCamera(TrackSignals.Boost);
     }

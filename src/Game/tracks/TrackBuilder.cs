@@ -24,6 +24,11 @@ public sealed class BuiltTrack
     public List<Vector3> centerLine = new();
     /// <summary>Per centre-line point, the speed a driver must keep there (run-ups to gaps and loops), m/s.</summary>
     public List<float> centerLineMinSpeeds = new();
+    /// <summary>Per centre-line point, the speed a driver must not pass there (turns, loop entries, jumps that
+    /// would overshoot their landing), m/s.</summary>
+    public List<float> centerLineMaxSpeeds = new();
+    /// <summary>Per centre-line point, what the road does there (loop, air, tunnel ...).</summary>
+    public List<TrackFlags> centerLineFlags = new();
     public List<Transform> respawnPoints = new();
     /// <summary>Race start: [0] the player, [1..3] the opponents.</summary>
     public List<Transform> raceGrid = new();
@@ -80,6 +85,8 @@ public static partial class TrackBuilder
             Scenery(ctx);
             CentreLine(ctx, built);
             if (built.isRace) Race(ctx, built);
+            var pacer = root.AddComponent<TrackPacer>();
+            pacer.track = built;
             StaticBatcher.Combine(ctx.Static);
             return built;
         }
@@ -174,17 +181,30 @@ public static partial class TrackBuilder
             int to = span.Kind == SegmentKind.Gap ? span.FirstSample : span.LastSample;
             for (int i = from; i <= to; i++) speeds[i] = MathF.Max(speeds[i], span.MinSpeed);
         }
-        for (int i = 0; i < layout.Samples.Count; i++)
+        var caps = new float[layout.Samples.Count];
+        for (int i = 0; i < caps.Length; i++) caps[i] = layout.Spans[layout.Samples[i].Segment].MaxSpeed;
+        foreach (var span in layout.Spans)
         {
-            built.centerLine.Add(layout.Samples[i].Position);
-            built.centerLineMinSpeeds.Add(speeds[i]);
+            if (span.Kind != SegmentKind.Loop) continue;
+            // Much faster than the loop needs and the suspension bottoms out at its foot.
+            float entry = MathF.Sqrt(5f * Jump.Gravity * (ctx.Level.Segments[span.Segment].Radius ?? 10f)) * 1.3f;
+            for (int i = Math.Max(0, span.FirstSample - 3); i <= span.FirstSample + 2 && i < caps.Length; i++) caps[i] = MathF.Min(caps[i], entry);
         }
+        // A lead-in across the platform, so a car on any spawn point joins the line gently.
+        var start = layout.StartPlatform;
+        float half = ctx.Level.Start.Length / 2f;
+        for (float d = -half; d < half - 0.5f; d += 2f) Point(built, start.Position + start.Forward * d, 0f, 15f, TrackFlags.None);
+        for (int i = 0; i < layout.Samples.Count; i++) Point(built, layout.Samples[i].Position, speeds[i], caps[i], layout.Samples[i].Flags);
         var end = layout.FinishPose;
         float runout = ctx.Level.Finish.Runout;
-        for (float d = 2f; d <= runout - 6f; d += 2f)
-        {
-            built.centerLine.Add(end.Position + end.Forward * d);
-            built.centerLineMinSpeeds.Add(0f);
-        }
+        for (float d = 2f; d <= runout - 6f; d += 2f) Point(built, end.Position + end.Forward * d, 0f, TrackLayout.TopSpeed, TrackFlags.None);
+    }
+
+    static void Point(BuiltTrack built, Vector3 p, float min, float max, TrackFlags flags)
+    {
+        built.centerLineFlags.Add(flags);
+        built.centerLine.Add(p);
+        built.centerLineMinSpeeds.Add(min);
+        built.centerLineMaxSpeeds.Add(max);
     }
 }
