@@ -5,7 +5,9 @@ namespace Stuntfield;
 /// <summary>What the game registers with the engine before its first scene: the build list and its resources.</summary>
 public static class GameSetup
 {
-    public static LaunchOptions Options { get; private set; } = new();
+    /// <summary>The options of the game running on this thread (tests run several games side by side).</summary>
+    public static LaunchOptions Options { get => options ??= new(); private set => options = value; }
+    [ThreadStatic] static LaunchOptions? options;
 
     public static void Install(LaunchOptions options)
     {

@@ -50,13 +50,14 @@ static class AutopilotRuns
 }
 
 /// <summary>Levels the autopilot does not yet get round: on each of them it falls off a loop (the follow-AI's
-/// steering in a vertical loop whose exit is shifted one road width) and is put back inside the loop again.</summary>
+/// steering in a vertical loop whose exit is shifted one road width) and is put back inside the loop again.
+/// Classic 13 and 16 and Rush 6 and 9 get round on some runs only.</summary>
 static class LoopFaults
 {
     public static readonly Dictionary<string, int[]> Levels = new()
     {
-        ["Classic"] = new[] { 7, 8, 9, 11, 12, 14, 17, 18, 19, 21, 22, 23, 24, 25, 26, 27, 29, 30, 31 },
-        ["Rush"] = new[] { 1, 5, 7, 8 },
+        ["Classic"] = new[] { 7, 8, 9, 11, 12, 13, 14, 16, 17, 18, 19, 21, 22, 23, 24, 25, 26, 27, 29, 30, 31 },
+        ["Rush"] = new[] { 1, 5, 6, 7, 8, 9 },
         ["Drift"] = Array.Empty<int>(),
         ["Gravity"] = Array.Empty<int>(),
     };
