@@ -5,10 +5,10 @@ namespace Stuntfield;
 /// <summary>What the game registers with the engine before its first scene: the build list and its resources.</summary>
 public static class GameSetup
 {
-    /// <summary>The options of the running game (one per game, so tests can run games side by side).</summary>
     /// <summary>The synthesised clips are the same for every game in the process, so they are made once.</summary>
     static readonly Lazy<AudioClip[]> clips = new(SoundSynth.CreateAll, LazyThreadSafetyMode.ExecutionAndPublication);
 
+    /// <summary>The options of the running game (one per game, so tests can run games side by side).</summary>
     public static LaunchOptions Options => Runtime.Current.GetService<LaunchOptions>() ?? new LaunchOptions();
 
     public static void Install(LaunchOptions options)

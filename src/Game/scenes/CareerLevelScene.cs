@@ -36,13 +36,16 @@ public static partial class CareerLevelScene
         r.number = sceneIndex - modeValue - 1;
         r.level = LoadLevel(r.mode, r.number);
 
-        Sky(r.level);
         Cameras();
-        var track = Track(r.level);
+        var track = Track(r.level, out var minSpeeds);
         Manager(r, track.spawns);
         r.fade = ShellUi.FadeOverlay();
         Interface(r);
-        if (GameSetup.Options.Autopilot) r.vehicleMenu.autopilotPath = track.centreLine;
+        if (GameSetup.Options.Autopilot)
+        {
+            r.vehicleMenu.autopilotPath = track.centreLine;
+            r.vehicleMenu.autopilotMinSpeeds = minSpeeds;
+        }
     }
 
     /// <summary>The level file of the set; a set name outside the four or a missing file falls back to a plain course.</summary>
@@ -54,7 +57,7 @@ public static partial class CareerLevelScene
         return result.Level;
     }
 
-    /// <summary>The level's sky from its environment colours, and the sun.</summary>
+    /// <summary>The sky and sun of the plain course, in the level's environment colours when it has them.</summary>
     static void Sky(LevelData? level)
     {
         var env = level?.Environment;
@@ -91,9 +94,22 @@ public static partial class CareerLevelScene
         cam.AddComponent<screenshots_>();
     }
 
-    static PlaceholderTrack.Built Track(LevelData? level)
+    /// <summary>The level's track with its own sky and sun; a level the builder cannot make falls back to a plain course.</summary>
+    static PlaceholderTrack.Built Track(LevelData? level, out List<float>? minSpeeds)
     {
         var root = new GameObject("Track");
+        minSpeeds = null;
+        if (level != null)
+        {
+            var built = TrackBuilder.Build(level, TrackLayout.Build(level), root.transform);
+            if (built.ok && built.startPlatform != null)
+            {
+                minSpeeds = built.centerLineMinSpeeds;
+                return new PlaceholderTrack.Built { spawns = new List<Transform>(built.startPlatform.carPositions), centreLine = built.centerLine };
+            }
+            Debug.Log(built.error);
+        }
+        Sky(level);
         return PlaceholderTrack.Build(level, root.transform);
     }
 

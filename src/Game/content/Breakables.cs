@@ -1,0 +1,242 @@
+using System.Collections;
+using System.Numerics;
+using Stuntfield.Engine;
+using Stuntfield.LevelPlay;
+using Stuntfield.Shell;
+
+namespace Stuntfield.Content;
+
+/// <summary>A prop the car knocks apart: swaps its intact model for a set of flying fragments, and can double as
+/// a numbered target of a course.</summary>
+public sealed class BreakableObject : Behaviour
+{
+    public GameObject? fragments;
+    public float waitForRemoveCollider = 1f;
+    public float waitForRemoveRigid = 10f;
+    public float waitForDestroy = 2f;
+    public float explosiveForce = 350f;
+    public float durability = 5f;
+    public GameObject? breakParticles;
+    public bool mouseClickDestroy;
+    public GameObject? fragmentd;
+    public bool broken, isTriggerd_;
+    public ICourseTracker? _LevelManager;
+    public AudioSource? _audio;
+
+    /// <summary>Seeded per prop so a replay breaks the same way.</summary>
+    Random random = new(1);
+
+    protected override void Start()
+    {
+        _audio = GetComponent<AudioSource>();
+        _LevelManager = CourseTrackers.Find();
+        random = new Random(gameObject.name.GetHashCode(StringComparison.Ordinal) ^ 0x5f3759df);
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (isTriggerd_ || !TrackSignals.IsCar(collision.collider)) return;
+        isTriggerd_ = true;
+        TriggerData();
+        triggerBreak();
+    }
+
+    protected override void OnMouseDown()
+    {
+        if (mouseClickDestroy) triggerBreak();
+    }
+
+    void TriggerData()
+    {
+        _LevelManager ??= CourseTrackers.Find();
+        var lm = _LevelManager;
+        if (lm == null) return;
+        if (gameObject.name != CourseTrackers.RingName(lm.collectedRings) && !lm.destructionMode_) return;
+        if (gameObject.name != "0") TrackSignals.PlayAtCamera(TrackSignals.RingSound);
+        lm.collectedRings += 1;
+        lm.IsTaskComplete();
+        lm.NextRing();
+    }
+
+    public void triggerBreak()
+    {
+        var model = transform.childCount > 0 ? transform.GetChild(0).gameObject : null;
+        bool silent = model != null && model.name == "0";
+        if (model != null) { model.SetActive(false); Destroy(model); }
+        if (GetComponent<Collider>() is { } col) Destroy(col);
+        if (GetComponent<Rigidbody>() is { } rb) Destroy(rb);
+        if (silent)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        breakObject();
+        PrefKeys.AddStatistic(PrefKeys.DestroyLogs, 1f);
+    }
+
+    public void breakObject()
+    {
+        if (broken) return;
+        _audio?.Play();
+        broken = true;
+        if (breakParticles != null)
+        {
+            var fx = Instantiate(breakParticles, transform.position, transform.rotation);
+            fx.SetActive(true);
+            var ps = fx.GetComponent<ParticleSystem>();
+            Destroy(fx, ps != null ? ps.duration + ps.startLifetime : 2f);
+        }
+        if (fragments != null)
+        {
+            fragmentd = Instantiate(fragments, transform.position, transform.rotation);
+            fragmentd.transform.localScale = transform.localScale;
+            fragmentd.SetActive(true);
+            var pieces = fragmentd.transform.Find("fragments");
+            if (pieces != null)
+                foreach (var piece in pieces.Children)
+                {
+                    var body = piece.GetComponent<Rigidbody>();
+                    if (body == null) continue;
+                    body.AddForce(new Vector3(Draw(), Draw(), Draw()), ForceMode.Force);
+                    body.AddTorque(new Vector3(Draw(), Draw(), Draw()), ForceMode.Force);
+                }
+        }
+        StartCoroutine(removeColliders());
+        StartCoroutine(removeRigids());
+        foreach (var child in transform.Children) child.gameObject.SetActive(false);
+        StartCoroutine(RemoveLater());
+    }
+
+    float Draw() => ((float)random.NextDouble() * 2f - 1f) * explosiveForce;
+
+    IEnumerator RemoveLater()
+    {
+        if (waitForDestroy > 0f)
+        {
+            yield return new WaitForSeconds(waitForDestroy);
+            if (fragmentd != null) Destroy(fragmentd);
+            Destroy(gameObject);
+        }
+        else
+        {
+            yield return new WaitForSeconds(1f);
+            Destroy(gameObject);
+        }
+    }
+
+    public IEnumerator removeColliders()
+    {
+        if (waitForRemoveCollider <= 0f) yield break;
+        yield return new WaitForSeconds(waitForRemoveCollider);
+        foreach (var c in Pieces<Collider>()) c.enabled = false;
+    }
+
+    public IEnumerator removeRigids()
+    {
+        if (waitForRemoveRigid <= 0f || waitForRemoveRigid == waitForDestroy) yield break;
+        yield return new WaitForSeconds(waitForRemoveRigid);
+        foreach (var b in Pieces<Rigidbody>()) b.isKinematic = true;
+    }
+
+    IEnumerable<T> Pieces<T>() where T : Component
+    {
+        var pieces = fragmentd != null && !fragmentd.IsDestroyed ? fragmentd.transform.Find("fragments") : null;
+        if (pieces == null) yield break;
+        foreach (var p in pieces.Children)
+            if (p.GetComponent<T>() is { } c) yield return c;
+    }
+}
+
+/// <summary>A brick of a wall (or the wall itself): the car touching one brick releases the whole wall.</summary>
+public sealed class BrickBreak : Behaviour
+{
+    public Rigidbody[] breakableRB = Array.Empty<Rigidbody>();
+    public GameObject? parentObj;
+    public Rigidbody[] parentRB = Array.Empty<Rigidbody>();
+    public MeshCollider[] parentMeshCol = Array.Empty<MeshCollider>();
+    public bool isParentRB, isParentMeshCol;
+    public BrickBreak? BB_;
+
+    protected override void Start()
+    {
+        BB_ = transform.parent?.GetComponent<BrickBreak>();
+        if (parentObj == null) return;
+        if (isParentMeshCol) parentMeshCol = parentObj.GetComponentsInChildren<MeshCollider>(true);
+        if (isParentRB) parentRB = parentObj.GetComponentsInChildren<Rigidbody>(true);
+    }
+
+    protected override void OnTriggerEnter(Collider other) => Touched(other);
+
+    protected override void OnCollisionEnter(Collision collision) => Touched(collision.collider);
+
+    void Touched(Collider other)
+    {
+        if (BB_ == null || !TrackSignals.IsCar(other)) return;
+        BB_.DisableIsKinematic();
+        Destroy(this);
+    }
+
+    public void DisableIsKinematic()
+    {
+        if (isParentMeshCol) foreach (var c in parentMeshCol) if (c != null) c.isTrigger = false;
+        if (isParentRB) foreach (var b in parentRB) if (b != null) b.isKinematic = false;
+        foreach (var b in breakableRB)
+        {
+            if (b == null || b.IsDestroyed) continue;
+            b.isKinematic = false;
+            if (b.GetComponent<BoxCollider>() is { } box) box.isTrigger = false;
+        }
+    }
+}
+
+/// <summary>A pole that floats in place until the car knocks it over, then is cleared away.</summary>
+public sealed class DestoryPoles : Behaviour
+{
+    public const float ReleaseDelay = 3f, ClearDelay = 15f, Weight = 5f;
+    public bool trigger;
+    public Rigidbody? rb;
+    bool nudged;
+
+    protected override void Start()
+    {
+        rb = GetComponent<Rigidbody>();
+        if (rb != null) rb.mass = Weight;
+        trigger = false;
+        Invoke(nameof(Release), ReleaseDelay);
+    }
+
+    public void Release()
+    {
+        if (rb == null) return;
+        rb.constraints = RigidbodyConstraints.None;
+        rb.useGravity = false;
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!nudged)
+        {
+            nudged = true;
+            transform.position += transform.up * Time.deltaTime;
+        }
+        if (TrackSignals.RootOf(collision.collider).name == "ENV") return;
+        if (rb != null) rb.useGravity = true;
+        if (trigger) return;
+        trigger = true;
+        Destroy(gameObject, ClearDelay);
+    }
+}
+
+/// <summary>A prop that vanishes a few seconds after the car first hits it.</summary>
+public sealed class DestroyObjafterCollision : Behaviour
+{
+    public float destroyAfter = 3f;
+    public bool isTriggered;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (isTriggered || !TrackSignals.IsCar(collision.collider)) return;
+        Destroy(gameObject, destroyAfter);
+        isTriggered = true;
+    }
+}

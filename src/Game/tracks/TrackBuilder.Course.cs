@@ -1,0 +1,130 @@
+using System.Numerics;
+using Stuntfield.Engine;
+using Stuntfield.LevelPlay;
+
+namespace Stuntfield.Tracks;
+
+public static partial class TrackBuilder
+{
+    static void Platform(Context ctx, BuiltTrack built)
+    {
+        var sp = ctx.Level.Start;
+        var pose = ctx.Layout.StartPlatform;
+        var deck = Solid(ctx.Static, "Start Deck", MeshBuilder.Box(new Vector3(sp.Width, 1.2f, sp.Length), Color.white), ctx.M.Platform,
+            pose.Position - pose.Up * 0.6f, pose.Rotation, true);
+        deck.AddComponent<BoxCollider>().size = new Vector3(sp.Width, 1.2f, sp.Length);
+        // Low walls on three sides so a car on the back row cannot roll off.
+        foreach (var (offset, size) in new[]
+        {
+            (new Vector3(-sp.Width / 2f - 0.3f, 0.6f, 0f), new Vector3(0.6f, 1.2f, sp.Length)),
+            (new Vector3(sp.Width / 2f + 0.3f, 0.6f, 0f), new Vector3(0.6f, 1.2f, sp.Length)),
+            (new Vector3(0f, 0.6f, -sp.Length / 2f - 0.3f), new Vector3(sp.Width + 1.2f, 1.2f, 0.6f)),
+        })
+        {
+            var wall = Solid(ctx.Static, "Start Wall", MeshBuilder.Box(size, Color.Hex("#E63946")), ctx.M.Vertex,
+                pose.Position + Vector3.Transform(offset, pose.Rotation), pose.Rotation, true);
+            wall.AddComponent<BoxCollider>().size = size;
+        }
+        Pillars(ctx, MeshBuilder.StraightLine(pose.Position - pose.Forward * (sp.Length / 2f - 2f), pose.Forward, sp.Length - 4f, 4), null);
+
+        var platform = Marker(ctx.Root, "Start Platform", pose);
+        var component = platform.AddComponent<StartPlatForm>();
+        for (int i = 0; i < ctx.Layout.SpawnPositions.Count; i++)
+        {
+            var p = ctx.Layout.SpawnPositions[i];
+            var spawn = new GameObject("Spawn " + i);
+            spawn.transform.SetParent(platform.transform, false);
+            spawn.transform.SetPositionAndRotation(p.Position, p.Rotation);
+            component.carPositions.Add(spawn.transform);
+        }
+        built.startPlatform = component;
+        var grid = Child(ctx.Root, "Race Grid", false);
+        for (int i = 0; i < ctx.Layout.RaceGrid.Count; i++)
+            built.raceGrid.Add(Marker(grid, i == 0 ? "Player Grid" : "Grid " + i, ctx.Layout.RaceGrid[i]).transform);
+    }
+
+    /// <summary>The finish gate: two posts, a checkered banner, and the volume that completes the level.</summary>
+    static void Finish(Context ctx, BuiltTrack built)
+    {
+        var end = ctx.Layout.FinishPose;
+        float w = ctx.Level.Segments[^1].Width + 2f * RailWidth;
+        const float height = 7f;
+        var gate = Marker(ctx.Root, "Finish", end);
+        foreach (float side in new[] { -1f, 1f })
+            Solid(ctx.Static, "Finish Post", MeshBuilder.Box(new Vector3(0.9f, height, 0.9f), Color.white), ctx.M.Arch,
+                end.Position + end.Right * (side * (w / 2f + 0.45f)) + end.Up * (height / 2f), end.Rotation, true);
+        Solid(ctx.Static, "Finish Banner", MeshBuilder.Box(new Vector3(w + 1.8f, 1.6f, 0.5f), Color.white), ctx.M.Checker,
+            end.Position + end.Up * (height - 0.8f), end.Rotation, true);
+        Stands(ctx, end, w);
+
+        var volume = new GameObject("Finish Line");
+        volume.transform.SetParent(gate.transform, false);
+        volume.transform.localPosition = new Vector3(0f, height / 2f, 0f);
+        Trigger<BoxCollider>(volume, new Vector3(w, height, 2f));
+        built.endPoint = volume.AddComponent<EndPoint>();
+    }
+
+    /// <summary>The sea (with its respawn rule) or the failure volume under the whole level, and the pools under
+    /// water segments and pooled gaps.</summary>
+    static void Ground(Context ctx, BuiltTrack built)
+    {
+        var env = ctx.Level.Environment;
+        var (min, max) = Extent(ctx.Layout, 160f);
+        var size = max - min;
+        var centre = (min + max) / 2f;
+        if (env.Ground == "water")
+            built.water = Pool(ctx, built, "Sea", new Vector3(centre.X, env.GroundHeight, centre.Z), Quaternion.Identity, new Vector2(size.X, size.Z));
+        else
+        {
+            var fail = new GameObject("Failure Volume");
+            fail.transform.SetParent(ctx.Root.transform, false);
+            fail.transform.position = new Vector3(centre.X, env.GroundHeight - 20f, centre.Z);
+            Trigger<BoxCollider>(fail, new Vector3(size.X, 40f, size.Z));
+            built.failVolume = fail.AddComponent<LevelStatus>();
+        }
+        foreach (var span in ctx.Layout.Spans)
+        {
+            var seg = ctx.Level.Segments[span.Segment];
+            bool pooled = seg.Kind == SegmentKind.Water || seg.Kind == SegmentKind.Gap && seg.Pool == true;
+            if (!pooled) continue;
+            var a = ctx.Layout.Samples[span.FirstSample];
+            var b = ctx.Layout.Samples[span.LastSample];
+            float depth = seg.Depth ?? 4f;
+            float deck = MathF.Min(a.Position.Y, b.Position.Y);
+            var mid = (a.Position + b.Position) / 2f;
+            var flat = b.Position - a.Position; flat.Y = 0f;
+            float length = flat.Length() + 4f;
+            var rot = VectorUtil.LookRotation(flat.LengthSquared() > 1e-4f ? flat : a.Forward, Vector3.UnitY);
+            Pool(ctx, built, $"Pool {span.Segment}", new Vector3(mid.X, deck - depth, mid.Z), rot, new Vector2(seg.Width + 24f, length));
+        }
+    }
+
+    /// <summary>A water surface with its wave material, fall-in volume and a bed that stops a sinking car.</summary>
+    static WaterBasic Pool(Context ctx, BuiltTrack built, string name, Vector3 surface, Quaternion rotation, Vector2 size)
+    {
+        var go = Solid(ctx.Root, name, MeshBuilder.Plane(size.X, size.Y, Math.Clamp((int)(size.X / 20f), 1, 40), Math.Clamp((int)(size.Y / 20f), 1, 40), Color.white),
+            ctx.M.Water, surface, rotation);
+        go.AddComponent<BoxCollider>().isTrigger = true;
+        var box = go.GetComponent<BoxCollider>()!;
+        box.size = new Vector3(size.X, 3f, size.Y);
+        box.center = new Vector3(0f, -2f, 0f);
+        var bed = new GameObject(name + " Bed");
+        bed.transform.SetParent(go.transform, false);
+        bed.transform.localPosition = new Vector3(0f, -5f, 0f);
+        bed.AddComponent<BoxCollider>().size = new Vector3(size.X, 1f, size.Y);
+        var water = go.AddComponent<WaterBasic>();
+        water.spawnPos = built.respawnPoints;
+        return water;
+    }
+
+    /// <summary>The track's bounds on the ground plane, widened by a margin.</summary>
+    static (Vector3 min, Vector3 max) Extent(TrackLayout layout, float margin)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var s in layout.Samples) { min = Vector3.Min(min, s.Position); max = Vector3.Max(max, s.Position); }
+        min = Vector3.Min(min, layout.StartPlatform.Position);
+        max = Vector3.Max(max, layout.StartPlatform.Position);
+        return (min - new Vector3(margin, 0f, margin), max + new Vector3(margin, 0f, margin));
+    }
+}

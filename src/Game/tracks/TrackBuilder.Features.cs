@@ -1,0 +1,132 @@
+using System.Numerics;
+using Stuntfield.Content;
+using Stuntfield.Engine;
+using Stuntfield.LevelPlay;
+
+namespace Stuntfield.Tracks;
+
+public static partial class TrackBuilder
+{
+    public const float RingRadius = 3.4f;
+
+    static void Features(Context ctx, BuiltTrack built)
+    {
+        var pools = Child(ctx.Root, "Pool Handler", false);
+        var handler = pools.AddComponent<PoolHandler>();
+        handler.objPrefabs_ = PropTemplates.ForPools();
+        int ring = 0, breakable = 0;
+        var ordered = new List<(float d, Transform t)>();
+        foreach (var p in ctx.Layout.Features)
+        {
+            var f = p.Feature;
+            string name = $"{f.Kind} {p.Segment}.{p.Index}";
+            switch (p.Info.Category)
+            {
+                case FeatureCategory.Ring:
+                {
+                    var r = Ring(ctx, p, ++ring);
+                    built.rings.Add(r);
+                    ordered.Add((p.Distance, r.transform));
+                    break;
+                }
+                case FeatureCategory.Checkpoint:
+                    ordered.Add((p.Distance, Checkpoint(ctx, p, name).transform));
+                    break;
+                case FeatureCategory.Trap or FeatureCategory.Boost:
+                    Trap(ctx, p, name);
+                    break;
+                case FeatureCategory.Breakable:
+                    Breakable(ctx, p, name, ++breakable);
+                    break;
+                case FeatureCategory.Prop:
+                    Cluster(ctx, handler, p, name);
+                    break;
+                case FeatureCategory.Gravity:
+                    GravitySection(ctx, p, name);
+                    break;
+            }
+        }
+        built.checkpoints.AddRange(ordered.OrderBy(o => o.d).Select(o => o.t));
+    }
+
+    /// <summary>An upright ring over the road that the car drives through; its volume reaches down to the road.</summary>
+    static PickUp Ring(Context ctx, FeaturePlacement p, int number)
+    {
+        var pose = p.Pose;
+        var holder = Marker(ctx.Moving, "Ring " + number, pose);
+        float lift = MathF.Max(0f, p.Feature.Height) + RingRadius - 1f;
+        Solid(holder, "Ring Model", MeshBuilder.Torus(RingRadius, 0.35f, 28, 8, Color.white), ctx.M.Ring,
+            pose.Position + pose.Up * lift, pose.Rotation);
+        var volume = new GameObject(CourseTrackers.RingName(number));
+        volume.transform.SetParent(holder.transform, false);
+        volume.transform.SetPositionAndRotation(pose.Position + pose.Up * (lift * 0.5f + 0.5f), pose.Rotation);
+        Trigger<BoxCollider>(volume, new Vector3(RingRadius * 2f, lift + RingRadius, 1.5f));
+        var pick = volume.AddComponent<PickUp>();
+        pick.ring_ = holder;
+        return pick;
+    }
+
+    /// <summary>A checkpoint gate: two light beams that reach up to whatever is above them.</summary>
+    static GameObject Checkpoint(Context ctx, FeaturePlacement p, string name)
+    {
+        var pose = p.Pose;
+        var gate = Marker(ctx.Moving, name, pose);
+        float half = ctx.Level.Segments[p.Segment].Width / 2f + 0.6f;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var at = pose.Position + pose.Right * (side * half) + pose.Up * 0.2f;
+            var beam = Solid(gate, "Beam", PropTemplates.UnitBeam(), ctx.M.Beam, at, Quaternion.Identity);
+            beam.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
+            var change = beam.AddComponent<ChangeScaleWithRay>();
+            change.initscale = 0.2f;
+            change.finalScale = 1.2f;
+            beam.transform.localScale = new Vector3(0.2f, 1f, 1.2f);
+            Solid(ctx.Static, "Beam Base", MeshBuilder.Cylinder(0.9f, 0.4f, 10, Color.Hex("#2EC4B6")), ctx.M.Vertex, at, Quaternion.Identity, true);
+        }
+        return gate;
+    }
+
+    static void GravitySection(Context ctx, FeaturePlacement p, string name)
+    {
+        var section = ctx.Layout.GravitySections.FirstOrDefault(g => g.Segment == p.Segment && MathF.Abs(g.StartDistance - p.Distance) < 0.01f);
+        if (section is null) return;
+        var a = ctx.Layout.SampleAt(section.StartDistance);
+        var b = ctx.Layout.SampleAt(section.EndDistance);
+        var flat = b.Position - a.Position; flat.Y = 0f;
+        float length = MathF.Max(2f, flat.Length());
+        var rot = VectorUtil.LookRotation(flat.LengthSquared() > 1e-4f ? flat : a.Forward, Vector3.UnitY);
+        float low = MathF.Min(a.Position.Y, b.Position.Y) - 40f, high = MathF.Max(a.Position.Y, b.Position.Y) + 60f;
+        var mid = (a.Position + b.Position) / 2f;
+        var go = new GameObject(name);
+        go.transform.SetParent(ctx.Moving.transform, false);
+        go.transform.SetPositionAndRotation(new Vector3(mid.X, (low + high) / 2f, mid.Z), rot);
+        Trigger<BoxCollider>(go, new Vector3(ctx.Level.Segments[p.Segment].Width + 30f, high - low, length));
+        var gravity = go.AddComponent<Gravitytest>();
+        gravity.check = section.Check;
+        gravity.enabled = false;
+        go.AddComponent<GravitySectionVolume>().gravity_ = gravity;
+        // A faint tinted strip marks the section on the road.
+        var strip = MeshBuilder.StraightLine(a.Position + a.Up * 0.05f, flat.LengthSquared() > 1e-4f ? flat : a.Forward, length, 1);
+        var mat = section.Check ? ctx.M.Beam : ctx.M.Boost;
+        Solid(go, "Gravity Strip", MeshBuilder.Road(strip, ctx.Level.Segments[p.Segment].Width * 0.9f, 0.02f, Color.white, Color.white), mat, Vector3.Zero, Quaternion.Identity)
+            .GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
+    }
+
+    /// <summary>A prop cluster of one row of pooled props; the layout tool records the hand-placed children.</summary>
+    static void Cluster(Context ctx, PoolHandler handler, FeaturePlacement p, string name)
+    {
+        var go = Marker(handler.gameObject, name, p.Pose);
+        var cluster = go.AddComponent<RBhandler>();
+        cluster.poolHandler_ = handler;
+        cluster.useRB_ = p.Info.Name is "Cone" or "Barrel" or "Wheel";
+        var tool = go.AddComponent<CreateLevel_>();
+        tool.rbhandler_ = cluster;
+        foreach (var item in p.Items)
+        {
+            var placed = new GameObject(p.Info.Name);
+            placed.transform.SetParent(go.transform, false);
+            placed.transform.SetPositionAndRotation(item.Position, item.Rotation);
+        }
+        tool.SetChildsTransform();
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Stuntfield.Engine;
+
+namespace Stuntfield.Tracks;
+
+public static partial class TrackBuilder
+{
+    /// <summary>Road slabs per segment (none over gaps), rails beside straights and turns, tunnel walls and roof,
+    /// pillars down to the ground, and a take-off lip and landing apron at every gap.</summary>
+    static void Road(Context ctx)
+    {
+        var layout = ctx.Layout;
+        var segs = ctx.Level.Segments;
+        var roads = Child(ctx.Static, "Road", true);
+        foreach (var span in layout.Spans)
+        {
+            if (span.Kind == SegmentKind.Gap) continue;
+            var seg = segs[span.Segment];
+            var line = Line(layout, span.FirstSample, span.LastSample);
+            if (line.Count < 2) continue;
+            var mesh = MeshBuilder.Road(line, seg.Width, RoadThickness, Color.white, Color.white, 0.05f);
+            var go = Solid(roads, $"Road {span.Segment} ({SegmentFields.FileName(span.Kind)})", mesh, ctx.M.Road, Vector3.Zero, Quaternion.Identity, true);
+            go.GetComponent<MeshRenderer>()!.sharedMaterials = new[] { ctx.M.Road, ctx.M.RoadSide };
+            MeshCollide(go, mesh);
+            if (span.Kind != SegmentKind.Loop) SegmentRails(ctx, roads, line, seg.Width, span.Segment);
+            if (span.Kind == SegmentKind.Tunnel) Tunnel(ctx, roads, line, seg.Width, span.Segment);
+            if (span.Kind is not (SegmentKind.Loop or SegmentKind.Water)) Pillars(ctx, line, span);
+        }
+        // The finish run-out: a flat pad beyond the gate where the car stops.
+        var end = layout.FinishPose;
+        float runout = ctx.Level.Finish.Runout;
+        var pad = MeshBuilder.StraightLine(end.Position, end.Forward, runout, Math.Max(1, (int)(runout / 4f)));
+        float w = segs[^1].Width;
+        var padMesh = MeshBuilder.Road(pad, w, RoadThickness, Color.white, Color.white, 0.05f);
+        var padGo = Solid(roads, "Run-out", padMesh, ctx.M.Road, Vector3.Zero, Quaternion.Identity, true);
+        padGo.GetComponent<MeshRenderer>()!.sharedMaterials = new[] { ctx.M.Road, ctx.M.RoadSide };
+        MeshCollide(padGo, padMesh);
+        Rails(ctx, roads, pad, w, segs.Count);
+        var wall = Solid(roads, "Run-out Wall", MeshBuilder.Box(new Vector3(w + 2f * RailWidth, 2.4f, 1f), Color.Hex("#E63946")), ctx.M.Vertex,
+            end.Position + end.Forward * (runout + 0.5f) + Vector3.UnitY * 1.2f, end.Rotation, true);
+        wall.AddComponent<BoxCollider>().size = new Vector3(w + 2f * RailWidth, 2.4f, 1f);
+        Pillars(ctx, pad, null);
+    }
+
+    static CentreLine Line(TrackLayout layout, int first, int last)
+    {
+        var line = new CentreLine();
+        var s = layout.Samples;
+        for (int i = first; i <= last && i < s.Count; i++)
+        {
+            if (line.Count > 0 && Vector3.DistanceSquared(line.points[^1], s[i].Position) < 1e-4f) continue;
+            line.Add(s[i].Position, s[i].Up);
+        }
+        return line;
+    }
+
+    /// <summary>Rails for one segment, left out beside a loop where the loop's ends pass over the neighbouring road.</summary>
+    static void SegmentRails(Context ctx, GameObject parent, CentreLine line, float width, int segment)
+    {
+        var segs = ctx.Level.Segments;
+        float cutLeftStart = 0f, cutLeftEnd = 0f, cutRightStart = 0f, cutRightEnd = 0f;
+        if (segment + 1 < segs.Count && segs[segment + 1].Kind == SegmentKind.Loop)
+        {
+            float reach = 2f * (segs[segment + 1].Radius ?? 10f) + 6f;
+            if ((segs[segment + 1].Side ?? 1) > 0) cutRightEnd = reach; else cutLeftEnd = reach;
+        }
+        if (segment > 0 && segs[segment - 1].Kind == SegmentKind.Loop)
+        {
+            float reach = 2f * (segs[segment - 1].Radius ?? 10f) + 6f;
+            if ((segs[segment - 1].Side ?? 1) > 0) cutLeftStart = reach; else cutRightStart = reach;
+        }
+        Rail(ctx, parent, Trim(line, cutLeftStart, cutLeftEnd), width, segment, -1f);
+        Rail(ctx, parent, Trim(line, cutRightStart, cutRightEnd), width, segment, 1f);
+    }
+
+    static CentreLine Trim(CentreLine line, float fromStart, float fromEnd)
+    {
+        if (fromStart <= 0f && fromEnd <= 0f) return line;
+        float total = 0f;
+        var along = new float[line.Count];
+        for (int i = 1; i < line.Count; i++) along[i] = total += Vector3.Distance(line.points[i], line.points[i - 1]);
+        var cut = new CentreLine();
+        for (int i = 0; i < line.Count; i++)
+            if (along[i] >= fromStart && along[i] <= total - fromEnd) cut.Add(line.points[i], line.ups[i]);
+        return cut;
+    }
+
+    static void Rails(Context ctx, GameObject parent, CentreLine line, float width, int segment)
+    {
+        Rail(ctx, parent, line, width, segment, -1f);
+        Rail(ctx, parent, line, width, segment, 1f);
+    }
+
+    /// <summary>Red and white rails on both edges; they keep a car on the road on the early levels' straights and
+    /// turns without blocking the centre line.</summary>
+    static void Rail(Context ctx, GameObject parent, CentreLine line, float width, int segment, float side)
+    {
+        if (line.Count < 2) return;
+        float half = width / 2f;
+        {
+            float inner = side * half, outer = side * (half + RailWidth);
+            var profile = new[]
+            {
+                new Vector2(MathF.Min(inner, outer), -0.1f), new Vector2(MathF.Min(inner, outer), RailHeight),
+                new Vector2(MathF.Max(inner, outer), RailHeight), new Vector2(MathF.Max(inner, outer), -0.1f),
+            };
+            var color = segment % 2 == 0 ? Color.Hex("#F8F9FA") : Color.Hex("#E63946");
+            var mesh = MeshBuilder.Extrude(profile, line, color);
+            var go = Solid(parent, $"Rail {segment} {(side < 0 ? "L" : "R")}", mesh, ctx.M.Vertex, Vector3.Zero, Quaternion.Identity, true);
+            MeshCollide(go, mesh);
+        }
+    }
+
+    static void Tunnel(Context ctx, GameObject parent, CentreLine line, float width, int segment)
+    {
+        float half = width / 2f + RailWidth;
+        var roof = new[]
+        {
+            new Vector2(-half - 0.8f, 0f), new Vector2(-half - 0.8f, TunnelHeight + 0.8f), new Vector2(half + 0.8f, TunnelHeight + 0.8f),
+            new Vector2(half + 0.8f, 0f), new Vector2(half, 0f), new Vector2(half, TunnelHeight), new Vector2(-half, TunnelHeight), new Vector2(-half, 0f),
+        };
+        var mesh = MeshBuilder.Extrude(roof, line, Color.white);
+        var go = Solid(parent, $"Tunnel {segment}", mesh, ctx.M.Tunnel, Vector3.Zero, Quaternion.Identity, true);
+        MeshCollide(go, mesh);
+    }
+
+    /// <summary>Pillars under the road every 24 m down to the ground (water or the void's floor).</summary>
+    static void Pillars(Context ctx, CentreLine line, TrackSpan? span)
+    {
+        float ground = ctx.Level.Environment.GroundHeight - (ctx.Level.Environment.Ground == "water" ? 1f : 30f);
+        float along = 12f;
+        for (int i = 1; i < line.Count; i++)
+        {
+            along += Vector3.Distance(line.points[i], line.points[i - 1]);
+            if (along < 24f) continue;
+            along = 0f;
+            var top = line.points[i] - Vector3.UnitY * RoadThickness;
+            float h = top.Y - ground;
+            if (h < 1f) continue;
+            var mesh = MeshBuilder.Box(new Vector3(1.6f, h, 1.6f), Color.white);
+            Solid(ctx.Static, "Pillar", mesh, ctx.M.Pillar, new Vector3(top.X, ground + h / 2f, top.Z), Quaternion.Identity, true);
+        }
+        _ = span;
+    }
+}
