@@ -28,6 +28,8 @@ internal sealed partial class PhysicsWorld
     readonly Stack<ContactPair> pairPool = new();
     readonly Dictionary<Arbiter, ContactPair> arbiterPairs = new();
     bool arbitersStale;
+    /// <summary>Set when pairs may have begun, ended or lost a side since the last delivery.</summary>
+    bool pairsChanged;
 
     readonly struct TriggerPair
     {
@@ -64,6 +66,7 @@ internal sealed partial class PhysicsWorld
             pair.relativeVelocity = VelocityOf(pair.a) - VelocityOf(pair.b);
             pairs[key] = pair;
             pairList.Add(pair);
+            pairsChanged = true;
         }
         pair.arbiters.Add((arbiter, k1, k2));
         arbiterPairs[arbiter] = pair;
@@ -72,6 +75,7 @@ internal sealed partial class PhysicsWorld
     void OnEndCollide(Arbiter arbiter)
     {
         if (!arbiterPairs.Remove(arbiter, out var pair)) return;
+        pairsChanged = true;
         var list = pair.arbiters;
         for (int i = 0; i < list.Count; i++)
             if (list[i].arbiter == arbiter) { list.RemoveAt(i); break; }
@@ -83,6 +87,7 @@ internal sealed partial class PhysicsWorld
     void ValidateArbiters()
     {
         arbitersStale = false;
+        pairsChanged = true;
         foreach (var pair in pairList)
         {
             var list = pair.arbiters;
@@ -98,6 +103,9 @@ internal sealed partial class PhysicsWorld
 
     void DeliverContacts()
     {
+        // With no pair begun or ended and every body asleep there is nothing to tell: Stay goes only to awake pairs.
+        if (!pairsChanged && !arbitersStale && world.RigidBodies.ActiveCount == 0) return;
+        pairsChanged = false;
         int n = pairList.Count;
         bool anyExit = false;
         for (int i = 0; i < n; i++)
