@@ -497,6 +497,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         Flush();
         SyncTransforms();
         Flush();
+        ReservePairs();
         if (arbitersStale) ValidateArbiters();
 
         inStep = true;
