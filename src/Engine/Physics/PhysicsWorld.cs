@@ -496,6 +496,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         InstallFilter();
         Flush();
         SyncTransforms();
+        PrepareBodies();
         Flush();
         ReservePairs();
         if (arbitersStale) ValidateArbiters();
@@ -535,6 +536,14 @@ internal sealed partial class PhysicsWorld : IDisposable
             PickUp(t);
         }
         movedTransforms.Clear();
+        Flush();
+    }
+
+    /// <summary>Per-step body set-up: kinematic bodies get the velocity of their move, fast discrete ones a sweep.</summary>
+    /// <remarks>Only the step runs this: a kinematic move consumed by an early <see cref="SyncTransforms"/> call
+    /// would otherwise be taken as a stop before the step it was meant for.</remarks>
+    void PrepareBodies()
+    {
         float dt = stepDt;
         if (kinematicListStale)
         {
@@ -557,7 +566,6 @@ internal sealed partial class PhysicsWorld : IDisposable
             bool fast = v.LengthSquared() * dt * dt > 0.0625f * rb.minExtent * rb.minExtent;
             if (body.EnableCcd != fast) body.EnableCcd = fast;
         }
-        Flush();
     }
 
     void Watch(Transform t) => t.physicsWorld = this;
