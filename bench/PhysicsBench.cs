@@ -142,7 +142,7 @@ public static class PhysicsBench
         var ground = Grid(20, 2f, false);
         var boxes = PilePositions();
         const int steps = 250;
-        double engineMs = 0, rawMs = 0, allocPerStep = 0;
+        double engineMs = 0, rawMs = 0, allocPerStep = 0, rawAllocPerStep = 0;
         const int rounds = 5;
         for (int round = 0; round < rounds; round++)
         {
@@ -158,7 +158,10 @@ public static class PhysicsBench
             }
             var raw = RawScene(ground, boxes);
             var rs = Stopwatch.StartNew();
-            for (int i = 0; i < steps; i++) raw.Step(Dt, false);
+            for (int i = 0; i < 50; i++) raw.Step(Dt, false);
+            long rawBefore = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 50; i < steps; i++) raw.Step(Dt, false);
+            rawAllocPerStep += (GC.GetAllocatedBytesForCurrentThread() - rawBefore) / (double)(steps - 50);
             rawMs += rs.Elapsed.TotalMilliseconds;
             raw.Dispose();
         }
@@ -167,6 +170,8 @@ public static class PhysicsBench
         Measure.Print("pile_boxes_200_step_raw", r, "ms");
         Measure.Print("pile_boxes_200_ratio", e / r, "x");
         Measure.Print("pile_boxes_200_alloc_per_step", allocPerStep / rounds, "bytes");
+        // Jitter itself allocates while islands merge and new contacts appear; the engine should add nothing to it.
+        Measure.Print("pile_boxes_200_alloc_per_step_raw", rawAllocPerStep / rounds, "bytes");
     }
 
     static void RayCasts()

@@ -16,6 +16,9 @@ public class Transform : Component
     Vector3 worldPosition;
     Quaternion worldRotation = Quaternion.Identity;
     bool dirty = true;
+    /// <summary>The physics world mirroring this transform; told of writes so a step re-reads only moved transforms.</summary>
+    internal PhysicsWorld? physicsWorld;
+    internal bool physicsQueued;
 
     /// <summary>Raised on every change of this transform or an ancestor.</summary>
     public int version { get; private set; }
@@ -157,6 +160,7 @@ public class Transform : Component
         dirty = true;
         version++;
         hasChanged = true;
+        if (physicsWorld != null && !physicsQueued) physicsWorld.TransformMoved(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -15,10 +15,11 @@ internal sealed partial class PhysicsWorld
     {
         public Collider a = null!, b = null!;
         public long key;
-        public readonly List<(Arbiter arbiter, ulong key1, ulong key2)> arbiters = new(2);
+        public readonly List<(Arbiter arbiter, ulong key1, ulong key2)> arbiters = new(4);
         public bool entered, exited;
         public Vector3 relativeVelocity;
-        public readonly Collision forA = new(), forB = new();
+        // Made on the first delivery to a listener and kept while the pair sits in the pool.
+        public Collision? forA, forB;
     }
 
     enum Phase { Enter, Stay, Exit }
@@ -28,6 +29,11 @@ internal sealed partial class PhysicsWorld
     readonly Stack<ContactPair> pairPool = new();
     readonly Dictionary<Arbiter, ContactPair> arbiterPairs = new();
     bool arbitersStale;
+    int reservedPairs;
+    // Pairs keep their collision records in the pool; these serve the first pairs that reach a listener.
+    readonly Stack<Collision> collisionPool = new(ReservedCollisions());
+    /// <summary>Set when pairs may have begun, ended or lost a side since the last delivery.</summary>
+    bool pairsChanged;
 
     readonly struct TriggerPair
     {
@@ -64,6 +70,7 @@ internal sealed partial class PhysicsWorld
             pair.relativeVelocity = VelocityOf(pair.a) - VelocityOf(pair.b);
             pairs[key] = pair;
             pairList.Add(pair);
+            pairsChanged = true;
         }
         pair.arbiters.Add((arbiter, k1, k2));
         arbiterPairs[arbiter] = pair;
@@ -72,9 +79,22 @@ internal sealed partial class PhysicsWorld
     void OnEndCollide(Arbiter arbiter)
     {
         if (!arbiterPairs.Remove(arbiter, out var pair)) return;
+        pairsChanged = true;
         var list = pair.arbiters;
         for (int i = 0; i < list.Count; i++)
             if (list[i].arbiter == arbiter) { list.RemoveAt(i); break; }
+    }
+
+    /// <summary>Grows the pair pool and maps with the body count, so that bodies meeting mid-game allocate nothing.</summary>
+    void ReservePairs()
+    {
+        int want = 3 * bodies.Count;
+        if (want <= reservedPairs) return;
+        reservedPairs = Math.Max(64, 2 * want);
+        pairs.EnsureCapacity(reservedPairs);
+        arbiterPairs.EnsureCapacity(2 * reservedPairs);
+        pairList.Capacity = Math.Max(pairList.Capacity, reservedPairs);
+        for (int i = pairPool.Count + pairList.Count; i < reservedPairs; i++) pairPool.Push(new ContactPair());
     }
 
     static Vector3 VelocityOf(Collider c) => c.host?.body is { } b ? b.Velocity.ToNumerics() : Vector3.Zero;
@@ -83,6 +103,7 @@ internal sealed partial class PhysicsWorld
     void ValidateArbiters()
     {
         arbitersStale = false;
+        pairsChanged = true;
         foreach (var pair in pairList)
         {
             var list = pair.arbiters;
@@ -98,6 +119,9 @@ internal sealed partial class PhysicsWorld
 
     void DeliverContacts()
     {
+        // With no pair begun or ended and every body asleep there is nothing to tell: Stay goes only to awake pairs.
+        if (!pairsChanged && !arbitersStale && world.RigidBodies.ActiveCount == 0) return;
+        pairsChanged = false;
         int n = pairList.Count;
         bool anyExit = false;
         for (int i = 0; i < n; i++)
@@ -128,7 +152,8 @@ internal sealed partial class PhysicsWorld
             pair.arbiters.Clear();
             pairs.Remove(pair.key);
             pair.a = pair.b = null!;
-            pair.forA.collider = pair.forA.thisCollider = pair.forB.collider = pair.forB.thisCollider = null!;
+            if (pair.forA != null) pair.forA.collider = pair.forA.thisCollider = null!;
+            if (pair.forB != null) pair.forB.collider = pair.forB.thisCollider = null!;
             pairPool.Push(pair);
         }
         pairList.RemoveRange(w, pairList.Count - w);
@@ -138,8 +163,17 @@ internal sealed partial class PhysicsWorld
 
     void Deliver(ContactPair pair, Phase phase)
     {
-        if (HasListener(pair.a, false)) { Fill(pair.forA, pair, pair.a, pair.b, phase); Send(pair.a, pair.forA, phase); }
-        if (HasListener(pair.b, false)) { Fill(pair.forB, pair, pair.b, pair.a, phase); Send(pair.b, pair.forB, phase); }
+        if (HasListener(pair.a, false)) { var col = pair.forA ??= TakeCollision(); Fill(col, pair, pair.a, pair.b, phase); Send(pair.a, col, phase); }
+        if (HasListener(pair.b, false)) { var col = pair.forB ??= TakeCollision(); Fill(col, pair, pair.b, pair.a, phase); Send(pair.b, col, phase); }
+    }
+
+    Collision TakeCollision() => collisionPool.Count > 0 ? collisionPool.Pop() : new Collision();
+
+    static IEnumerable<Collision> ReservedCollisions()
+    {
+        var list = new Collision[32];
+        for (int i = 0; i < list.Length; i++) list[i] = new Collision();
+        return list;
     }
 
     void Fill(Collision col, ContactPair pair, Collider self, Collider other, Phase phase)

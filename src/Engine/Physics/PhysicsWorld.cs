@@ -29,6 +29,9 @@ internal sealed partial class PhysicsWorld : IDisposable
     readonly List<Collider> dirtyColliders = new();
     readonly List<Rigidbody> rebuildBodies = new();
     readonly List<Rigidbody> forcedBodies = new();
+    readonly List<Transform> movedTransforms = new();
+    readonly List<Rigidbody> kinematicBodies = new();
+    bool kinematicListStale, anyWasActive;
     readonly List<(Component target, bool add)> deferred = new();
     readonly Dictionary<ulong, Collider> shapeOwners = new();
     readonly Action<Arbiter> beginCollide, endCollide;
@@ -127,6 +130,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         rebuildBodies.Remove(rb);
         if (rb.hasPendingForces) { forcedBodies.Remove(rb); rb.ClearPendingForces(); }
         bodies.Remove(rb);
+        kinematicListStale = true;
         arbitersStale = true;
     }
 
@@ -220,6 +224,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         // A body that is about to register claims its colliders then.
         if (rb != null && rb.world != this) return;
         var t = c.transform;
+        Watch(t);
         var scale = Collider.Abs(t.lossyScale);
         c.builtScale = scale;
         c.syncedVersion = t.version;
@@ -305,6 +310,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         body.AllowedMotion = Rigidbody.ToMotionAxes(rb.constraints);
         body.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
         var t = rb.transform;
+        Watch(t);
         body.Orientation = t.rotation.ToJ();
         body.Position = (t.position + Vector3.Transform(rb.centerOfMass, t.rotation)).ToJ();
         if (!rb.isKinematic)
@@ -317,6 +323,8 @@ internal sealed partial class PhysicsWorld : IDisposable
         if (!rb.isKinematic) body.SetActivationState(true);
         rb.syncedVersion = t.version;
         rb.wasActive = true;
+        anyWasActive = true;
+        kinematicListStale = true;
         bodies.Add(rb);
     }
 
@@ -338,6 +346,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         foreach (var c in rb.colliders)
         {
             var ct = c.transform;
+            Watch(ct);
             var scale = Collider.Abs(ct.lossyScale);
             c.builtScale = scale;
             c.syncedVersion = ct.version;
@@ -442,6 +451,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     {
         if (rb.body == null) return;
         if (inStep) { deferred.Add((rb, false)); deferred.Add((rb, true)); return; }
+        kinematicListStale = true;
         var v = rb.body.Velocity;
         rb.body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (!rb.isKinematic) rb.body.Velocity = v;
@@ -486,7 +496,9 @@ internal sealed partial class PhysicsWorld : IDisposable
         InstallFilter();
         Flush();
         SyncTransforms();
+        PrepareBodies();
         Flush();
+        ReservePairs();
         if (arbitersStale) ValidateArbiters();
 
         inStep = true;
@@ -511,18 +523,70 @@ internal sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Picks up transforms moved by game code since the last step.</summary>
+    /// <remarks>Only transforms written since the last pick-up are looked at (they report themselves through
+    /// <see cref="TransformMoved"/>), so resting scenes cost nothing here.</remarks>
     internal void SyncTransforms()
     {
         if (inStep) return;
         Flush();
-        float dt = stepDt;
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < movedTransforms.Count; i++)
         {
-            var rb = bodies[i];
-            var body = rb.body!;
-            var t = rb.transform;
-            if (t.version != rb.syncedVersion)
+            var t = movedTransforms[i];
+            t.physicsQueued = false;
+            PickUp(t);
+        }
+        movedTransforms.Clear();
+        Flush();
+    }
+
+    /// <summary>Per-step body set-up: kinematic bodies get the velocity of their move, fast discrete ones a sweep.</summary>
+    /// <remarks>Only the step runs this: a kinematic move consumed by an early <see cref="SyncTransforms"/> call
+    /// would otherwise be taken as a stop before the step it was meant for.</remarks>
+    void PrepareBodies()
+    {
+        float dt = stepDt;
+        if (kinematicListStale)
+        {
+            kinematicListStale = false;
+            kinematicBodies.Clear();
+            for (int i = 0; i < bodies.Count; i++) if (bodies[i].isKinematic) kinematicBodies.Add(bodies[i]);
+        }
+        for (int i = 0; i < kinematicBodies.Count; i++)
+        {
+            var rb = kinematicBodies[i];
+            if (rb.body != null) DriveKinematic(rb, rb.body, dt);
+        }
+        // Discrete bodies fast for their size this step get swept, so they do not tunnel.
+        var active = world.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
+        {
+            var body = active[i];
+            if (body.Tag is not Rigidbody rb || rb.isKinematic || rb.collisionDetectionMode != CollisionDetectionMode.Discrete) continue;
+            var v = body.Velocity;
+            bool fast = v.LengthSquared() * dt * dt > 0.0625f * rb.minExtent * rb.minExtent;
+            if (body.EnableCcd != fast) body.EnableCcd = fast;
+        }
+    }
+
+    void Watch(Transform t) => t.physicsWorld = this;
+
+    /// <summary>Called by a watched transform on its first write since the last pick-up.</summary>
+    internal void TransformMoved(Transform t)
+    {
+        if (disposed) { t.physicsWorld = null; return; }
+        t.physicsQueued = true;
+        movedTransforms.Add(t);
+    }
+
+    /// <summary>Brings the bodies and colliders on one moved transform in line with it.</summary>
+    void PickUp(Transform t)
+    {
+        var comps = t.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Rigidbody rb)
             {
+                if (rb.world != this || rb.body == null || t.version == rb.syncedVersion) continue;
                 if (rb.isKinematic)
                 {
                     rb.kinematicTargetPosition = t.position;
@@ -532,40 +596,29 @@ internal sealed partial class PhysicsWorld : IDisposable
                 }
                 else Teleport(rb);
             }
-            if (rb.isKinematic) DriveKinematic(rb, body, dt);
-            else if (rb.collisionDetectionMode == CollisionDetectionMode.Discrete && body.IsActive)
+            else if (comps[i] is Collider c && c.world == this && c.triggerShape == null && t.version != c.syncedVersion)
             {
-                var v = body.Velocity;
-                bool fast = v.LengthSquared() * dt * dt > 0.0625f * rb.minExtent * rb.minExtent;
-                if (body.EnableCcd != fast) body.EnableCcd = fast;
-            }
-            var cs = rb.colliders;
-            for (int k = 0; k < cs.Count; k++)
-            {
-                var c = cs[k];
-                var ct = c.transform;
-                if (ct.version == c.syncedVersion) continue;
-                c.syncedVersion = ct.version;
-                if (ct == t) continue;
-                var rel = Vector3.Transform(ct.position - t.position, Quaternion.Conjugate(t.rotation));
-                var relRot = Quaternion.Conjugate(t.rotation) * ct.rotation;
-                if (Vector3.DistanceSquared(rel, c.relPosition) > 1e-8f || MathF.Abs(Quaternion.Dot(relRot, c.relRotation)) < 0.999999f
-                    || Collider.Abs(ct.lossyScale) != c.builtScale)
-                    RequestRebuild(rb);
+                if (c.staticBody is { } b)
+                {
+                    c.syncedVersion = t.version;
+                    if (Collider.Abs(t.lossyScale) != c.builtScale) { MarkDirty(c); continue; }
+                    b.Position = t.position.ToJ();
+                    b.Orientation = t.rotation.ToJ();
+                }
+                else if (c.host is { body: not null } host && host.world == this)
+                {
+                    c.syncedVersion = t.version;
+                    var bt = host.transform;
+                    if (bt == t) continue;
+                    var inv = Quaternion.Conjugate(bt.rotation);
+                    var rel = Vector3.Transform(t.position - bt.position, inv);
+                    var relRot = inv * t.rotation;
+                    if (Vector3.DistanceSquared(rel, c.relPosition) > 1e-8f || MathF.Abs(Quaternion.Dot(relRot, c.relRotation)) < 0.999999f
+                        || Collider.Abs(t.lossyScale) != c.builtScale)
+                        RequestRebuild(host);
+                }
             }
         }
-        for (int i = 0; i < staticColliders.Count; i++)
-        {
-            var c = staticColliders[i];
-            var ct = c.transform;
-            if (ct.version == c.syncedVersion) continue;
-            c.syncedVersion = ct.version;
-            if (Collider.Abs(ct.lossyScale) != c.builtScale) { MarkDirty(c); continue; }
-            var b = c.staticBody!;
-            b.Position = ct.position.ToJ();
-            b.Orientation = ct.rotation.ToJ();
-        }
-        Flush();
     }
 
     static void DriveKinematic(Rigidbody rb, RigidBody body, float dt)
@@ -647,6 +700,9 @@ internal sealed partial class PhysicsWorld : IDisposable
 
     void WritePoses()
     {
+        // Nothing moved this step and nothing stopped moving: every transform already holds its body's pose.
+        if (!anyWasActive && world.RigidBodies.ActiveCount == 0) return;
+        bool any = false;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -654,6 +710,7 @@ internal sealed partial class PhysicsWorld : IDisposable
             bool active = body.IsActive;
             if (!active && !rb.wasActive) continue;
             rb.wasActive = active;
+            any |= active;
             if (body.MotionType == MotionType.Dynamic)
             {
                 var w = body.AngularVelocity;
@@ -667,6 +724,7 @@ internal sealed partial class PhysicsWorld : IDisposable
             rb.syncedVersion = t.version;
             MarkCollidersSynced(rb);
         }
+        anyWasActive = any;
     }
 
     static void MarkCollidersSynced(Rigidbody rb)
@@ -683,6 +741,8 @@ internal sealed partial class PhysicsWorld : IDisposable
         foreach (var c in staticColliders) { c.world = null; c.staticBody = null; c.shapes.Clear(); }
         foreach (var c in triggerColliders) { c.world = null; c.triggerShape = null; }
         foreach (var c in dirtyColliders) { c.world = null; c.dirty = false; }
+        foreach (var t in movedTransforms) { t.physicsQueued = false; t.physicsWorld = null; }
+        movedTransforms.Clear();
         bodies.Clear(); staticColliders.Clear(); triggerColliders.Clear(); dirtyColliders.Clear();
         world.Dispose();
     }

@@ -26,6 +26,8 @@ public sealed class TyreEffects : Behaviour
         smoke.playOnAwake = false;
         smoke.emissionRate = 0f;
         smoke.Stop();
+        // Sizes the particle buffer now, not at the first slide mid-race.
+        smoke.Emit(0);
     }
 
     protected internal override void OnCloned()

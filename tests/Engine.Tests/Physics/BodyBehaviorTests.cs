@@ -70,8 +70,11 @@ public class BodyBehaviorTests
         Assert.True(box.transform.position.Y < 5f, "gravity still acts along the free axis");
     }
 
-    [Fact]
-    public void KinematicBodyMovedByTransform_PushesDynamicBody()
+    /// <summary>Also when the mover makes its move visible at once with Physics.SyncTransforms.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void KinematicBodyMovedByTransform_PushesDynamicBody(bool syncAfterMove)
     {
         GameObject pusher = null!, crate = null!;
         using var host = Start(() =>
@@ -80,7 +83,9 @@ public class BodyBehaviorTests
             crate = Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
             pusher = Box("Pusher", new Vector3(-3f, 0.6f, 0), new Vector3(1f, 1f, 2f));
             pusher.GetComponent<Rigidbody>()!.isKinematic = true;
-            pusher.AddComponent<MoveEachFrame>().velocity = new Vector3(2f, 0, 0);
+            var mover = pusher.AddComponent<MoveEachFrame>();
+            mover.velocity = new Vector3(2f, 0, 0);
+            mover.syncAfterMove = syncAfterMove;
         });
         host.RunSeconds(3f);
         Assert.True(pusher.transform.position.X > 2.5f);
@@ -196,7 +201,12 @@ public class BodyBehaviorTests
     sealed class MoveEachFrame : Behaviour
     {
         public Vector3 velocity;
-        protected internal override void Update() => transform.position += velocity * Time.deltaTime;
+        public bool syncAfterMove;
+        protected internal override void Update()
+        {
+            transform.position += velocity * Time.deltaTime;
+            if (syncAfterMove) global::Stuntfield.Engine.Physics.SyncTransforms();
+        }
     }
 
     /// <summary>Holds its body up against gravity from the sub-step hook.</summary>

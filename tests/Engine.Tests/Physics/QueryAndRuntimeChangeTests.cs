@@ -127,6 +127,64 @@ public class QueryAndRuntimeChangeTests
         Assert.Equal("Crate", hit.collider.name);
     }
 
+    /// <summary>Game code moving transforms after every body fell asleep: the next step must still see each move.</summary>
+    [Theory]
+    [InlineData("sleeping body teleported")]
+    [InlineData("static shelf moved")]
+    [InlineData("child collider moved")]
+    [InlineData("parent of a sleeping body moved")]
+    public void TransformsMovedWhileTheSceneSleeps_AreTakenUp(string move)
+    {
+        GameObject crate = null!, shelf = null!, arm = null!, stand = null!, rider = null!;
+        using var host = Start(() =>
+        {
+            MeshGround();
+            crate = Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
+            shelf = Box("Shelf", new Vector3(30, 2f, 0), new Vector3(4, 0.2f, 4), body: false);
+            var lever = Box("Lever", new Vector3(0, 0.5f, 10), Vector3.One);
+            arm = new GameObject("Arm");
+            arm.transform.SetParent(lever.transform, false);
+            arm.transform.localPosition = new Vector3(0, 0, 1);
+            arm.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 1f);
+            stand = new GameObject("Stand");
+            stand.transform.position = new Vector3(0, 0, -10);
+            rider = Box("Rider", new Vector3(0, 0.5f, -10), Vector3.One);
+            rider.transform.SetParent(stand.transform, true);
+        });
+        host.RunSeconds(3f);
+        Assert.True(crate.GetComponent<Rigidbody>()!.IsSleeping());
+        Assert.True(rider.GetComponent<Rigidbody>()!.IsSleeping());
+
+        switch (move)
+        {
+            case "sleeping body teleported":
+                crate.transform.position = new Vector3(5, 3, 0);
+                host.RunSeconds(2f);
+                Assert.Equal(5f, crate.transform.position.X, 2);
+                Assert.InRange(crate.transform.position.Y, 0.45f, 0.55f);
+                break;
+            case "static shelf moved":
+                shelf.transform.position = new Vector3(-30, 2f, 0);
+                host.RunFrames(1);
+                crate.transform.position = new Vector3(-30, 4, 0);
+                host.RunSeconds(2f);
+                Assert.InRange(crate.transform.position.Y, 2.55f, 2.65f);
+                break;
+            case "child collider moved":
+                arm.transform.localPosition = new Vector3(0, 0, 3);
+                host.RunFrames(3);
+                Assert.True(P.Raycast(new Vector3(0, 5, 13), -Vector3.UnitY, out var armHit, 10f));
+                Assert.Equal("Arm", armHit.collider.name);
+                break;
+            default:
+                stand.transform.position = new Vector3(8, 0, -10);
+                host.RunFrames(2);
+                Assert.True(P.Raycast(new Vector3(8, 5, -10), -Vector3.UnitY, out var hit, 10f));
+                Assert.Equal("Rider", hit.collider.name);
+                break;
+        }
+    }
+
     [Fact]
     public void IgnoredLayerPair_FallsThrough()
     {
