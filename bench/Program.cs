@@ -7,6 +7,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["audio"] = AudioBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["render"] = RenderBench.Run,
+    ["render-profile"] = RenderProfile.Run,
 };
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))
 {

@@ -13,10 +13,10 @@ namespace Stuntfield.Bench;
 /// against the same geometry drawn by a plain raylib loop. Needs a window (run under xvfb-run).</summary>
 public static class RenderBench
 {
-    const int Warmup = 60, Frames = 300;
+    internal const int Warmup = 60, Frames = 300;
 
     /// <summary>Lends the one window to several hosts: disposing a host must not close it.</summary>
-    sealed class SharedWindow : IPlatformBackend
+    internal sealed class SharedWindow : IPlatformBackend
     {
         public readonly RaylibBackend inner;
         public SharedWindow(RaylibBackend b) => inner = b;
@@ -37,8 +37,7 @@ public static class RenderBench
         using var window = new RaylibBackend(1280, 720, mute: true);
         window.SetTargetFps(0);
         var shared = new SharedWindow(window);
-        var scenes = new (string name, Action build)[] { ("showcase", Scenes.ShowcaseScene.Build), ("city_5000", BuildCity) };
-        foreach (var (name, build) in scenes)
+        foreach (var (name, build) in Scenes)
         {
             List<(Stuntfield.Engine.Mesh mesh, Matrix4x4 world, Vector4 color)> geometry = new();
             Matrix4x4 view = default; float fov = 60f;
@@ -74,9 +73,11 @@ public static class RenderBench
         }
     }
 
+    internal static readonly (string name, Action build)[] Scenes = { ("showcase", Stuntfield.Scenes.ShowcaseScene.Build), ("city_5000", BuildCity) };
+
     static readonly Dictionary<string, double> EngineQ0 = new(), EngineQ2 = new();
 
-    static (double median, double p99) Time(Action frame)
+    internal static (double median, double p99) Time(Action frame)
     {
         for (int i = 0; i < Warmup; i++) frame();
         var samples = new List<double>(Frames);
