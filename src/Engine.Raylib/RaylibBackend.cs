@@ -41,6 +41,7 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
     public void SetTargetFps(int fps) => RL.SetTargetFPS(fps);
     /// <summary>CPU time of the last frame's scene submission (llvmpipe runs vertex work here; pixels at the swap).</summary>
     internal double SubmitMilliseconds { get; private set; }
+    internal int ShadowSizeOverride { get => renderer.shadowSizeOverride; set => renderer.shadowSizeOverride = value; }
     internal Renderer.Passes SkippedPasses { get => renderer.skipped; set => renderer.skipped = value; }
     public void UseScriptedInput(InputSimulator? simulator) => input = simulator ?? (IInputSource)deviceInput;
 
@@ -55,7 +56,8 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
         renderer.RenderFrame(runtime, RL.GetRenderWidth(), RL.GetRenderHeight());
         SubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         UiRenderer.Draw(runtime);
-        if (pendingScreenshot != null) { screenshotOk = WriteScreen(pendingScreenshot); pendingScreenshot = null; }
+        // The UI sits in raylib's batch until it is flushed; a read before that would miss it.
+        if (pendingScreenshot != null) { Rlgl.DrawRenderBatchActive(); screenshotOk = WriteScreen(pendingScreenshot); pendingScreenshot = null; }
         RL.EndDrawing();
     }
 

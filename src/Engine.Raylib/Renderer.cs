@@ -44,6 +44,8 @@ internal sealed partial class Renderer : IDisposable
     [Flags]
     internal enum Passes { None = 0, Shadow = 1, Opaque = 2, Sky = 4, Transparent = 8, Particles = 16, Post = 32 }
     internal Passes skipped;
+    /// <summary>Above 0: the shadow map's size instead of the quality level's (bench comparisons).</summary>
+    internal int shadowSizeOverride;
 
     public int DrawCalls { get; private set; }
     public int CulledRenderers { get; private set; }
