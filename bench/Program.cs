@@ -9,6 +9,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["physics"] = PhysicsBench.Run,
     ["render"] = RenderBench.Run,
     ["level"] = LevelBench.Run,
+    ["render-profile"] = RenderProfile.Run,
 };
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))
 {

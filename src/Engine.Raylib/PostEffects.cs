@@ -4,7 +4,7 @@ using RL = Raylib_cs.Raylib;
 
 namespace Stuntfield.Engine.Raylib;
 
-/// <summary>Screen-space passes: the scene is drawn into an off-screen target, then blurred onto the window.</summary>
+/// <summary>Screen-space passes: the scene is drawn into an off-screen target, then blurred or smoothed onto the window.</summary>
 internal sealed class PostEffects : IDisposable
 {
     RenderTexture2D scene;
@@ -28,6 +28,15 @@ internal sealed class PostEffects : IDisposable
         RL.SetShaderValue(blur.shader, blur.center, center, ShaderUniformDataType.Vec2);
         RL.SetShaderValue(blur.shader, blur.intensity, intensity, ShaderUniformDataType.Float);
         // Render textures are stored bottom-up: a negative source height flips them upright.
+        RL.DrawTextureRec(scene.Texture, new Rectangle(0, 0, scene.Texture.Width, -scene.Texture.Height), Vector2.Zero, Raylib_cs.Color.White);
+        RL.EndShaderMode();
+    }
+
+    /// <summary>Draws the off-screen scene to the current target with its stair-stepped edges smoothed.</summary>
+    public void DrawSmoothed(ShaderProgram fxaa)
+    {
+        RL.BeginShaderMode(fxaa.shader);
+        RL.SetShaderValue(fxaa.shader, fxaa.texelSize, new Vector2(1f / scene.Texture.Width, 1f / scene.Texture.Height), ShaderUniformDataType.Vec2);
         RL.DrawTextureRec(scene.Texture, new Rectangle(0, 0, scene.Texture.Width, -scene.Texture.Height), Vector2.Zero, Raylib_cs.Color.White);
         RL.EndShaderMode();
     }

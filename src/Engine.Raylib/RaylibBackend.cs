@@ -19,8 +19,9 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
     {
         input = deviceInput;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        // MSAA must be asked for before the window exists; quality levels switch shadows and post effects.
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No MSAA: on the software rasteriser 4x MSAA cost about 40 % of a city frame; quality 2 smooths edges in
+        // its post pass instead.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(width, height, "Stuntfield");
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be created");
         RL.SetExitKey(KeyboardKey.Null);
@@ -39,6 +40,10 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
     public (int drawCalls, int culled) LastFrameStats => (renderer.DrawCalls, renderer.CulledRenderers);
     /// <summary>0 lets the frame loop run as fast as it can (bench); the default caps at 60.</summary>
     public void SetTargetFps(int fps) => RL.SetTargetFPS(fps);
+    /// <summary>CPU time of the last frame's scene submission (llvmpipe runs vertex work here; pixels at the swap).</summary>
+    internal double SubmitMilliseconds { get; private set; }
+    internal int ShadowSizeOverride { get => renderer.shadowSizeOverride; set => renderer.shadowSizeOverride = value; }
+    internal Renderer.Passes SkippedPasses { get => renderer.skipped; set => renderer.skipped = value; }
     public void UseScriptedInput(InputSimulator? simulator) => input = simulator ?? (IInputSource)deviceInput;
 
     public void Initialize(Runtime runtime) => runtime.SetService<IRenderDevice>(this);
@@ -48,7 +53,10 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
         lastRuntime = runtime;
         if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleFullscreen();
         RL.BeginDrawing();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         renderer.RenderFrame(runtime, RL.GetRenderWidth(), RL.GetRenderHeight());
+        SubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        // UI quads face the other way from the scene's culling; flushing after them also puts them in a screenshot.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         UiRenderer.Draw(runtime);

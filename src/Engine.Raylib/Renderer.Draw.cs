@@ -100,7 +100,7 @@ internal sealed partial class Renderer
 
     void DrawShadowPass(Camera cam, Vector3 sunDir, QualityLevel quality)
     {
-        shadowMap.Ensure(quality.shadowMapSize);
+        shadowMap.Ensure(shadowSizeOverride > 0 ? shadowSizeOverride : quality.shadowMapSize);
         var focus = cameraPosition + cam.transform.forward * (quality.shadowDistance * 0.35f);
         shadowMap.Fit(sunDir, focus, quality.shadowDistance);
         var lvp = shadowMap.lightViewProjection;

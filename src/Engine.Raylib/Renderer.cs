@@ -40,6 +40,13 @@ internal sealed partial class Renderer : IDisposable
     Runtime runtime = null!;
     RenderRegistry registry = null!;
 
+    /// <summary>Passes the bench may switch off to see what each one costs.</summary>
+    [Flags]
+    internal enum Passes { None = 0, Shadow = 1, Opaque = 2, Sky = 4, Transparent = 8, Particles = 16, Post = 32 }
+    internal Passes skipped;
+    /// <summary>Above 0: the shadow map's size instead of the quality level's (bench comparisons).</summary>
+    internal int shadowSizeOverride;
+
     public int DrawCalls { get; private set; }
     public int CulledRenderers { get; private set; }
 
@@ -58,20 +65,23 @@ internal sealed partial class Renderer : IDisposable
             RL.ClearBackground(ToRl(RenderSettings.fog ? RenderSettings.fogColor : new Color(0.35f, 0.55f, 0.85f)));
             return;
         }
+        // At qualities with post effects every window camera draws into one off-screen target, then a single
+        // full-screen pass puts it on the window: the radial blur while it is active, else edge smoothing (the
+        // window has no MSAA: on a software rasteriser 4x MSAA costs far more than a post pass).
         var quality = QualitySettings.current;
-        for (int i = 0; i < cameraList.Count; i++)
-        {
-            var cam = cameraList[i];
-            var blur = cam.GetComponent<RadialBlur>();
-            bool usePost = quality.postEffects && blur != null && blur.isActiveAndEnabled && blur.intensity > 0.0005f;
-            if (usePost)
+        RadialBlur? blur = null;
+        bool postOn = quality.postEffects && (skipped & Passes.Post) == 0;
+        if (postOn)
+            for (int i = 0; i < cameraList.Count && blur == null; i++)
             {
-                var rt2 = post.SceneTarget(width, height);
-                DrawCamera(cam, width, height, rt2.Id, i == 0);
-                post.DrawRadialBlur(shaders.radialBlur, blur!.intensity, blur.center);
+                var b = cameraList[i].GetComponent<RadialBlur>();
+                if (b != null && b.isActiveAndEnabled && b.intensity > 0.0005f) blur = b;
             }
-            else DrawCamera(cam, width, height, 0, i == 0);
-        }
+        bool usePost = postOn && (blur != null || quality.antiAliasing > 0);
+        uint fbo = usePost ? post.SceneTarget(width, height).Id : 0;
+        for (int i = 0; i < cameraList.Count; i++) DrawCamera(cameraList[i], width, height, fbo, i == 0);
+        if (blur != null) post.DrawRadialBlur(shaders.radialBlur, blur.intensity, blur.center);
+        else if (usePost) post.DrawSmoothed(shaders.fxaa);
         if (rt.time.frameCount % 600 == 0) cache.Sweep();
     }
 
@@ -138,7 +148,7 @@ internal sealed partial class Renderer : IDisposable
         softShadows = shadowsOn && sun!.shadows == LightShadows.Soft && quality.softShadows;
         shadowStrength = sun?.shadowStrength ?? 0f;
         var sunDir = sun != null ? sun.transform.forward : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
-        if (shadowsOn) DrawShadowPass(cam, sunDir, quality);
+        if (shadowsOn && (skipped & Passes.Shadow) == 0) DrawShadowPass(cam, sunDir, quality);
 
         // Bind the camera's target.
         if (fbo != 0) Rlgl.EnableFramebuffer(fbo); else Rlgl.DisableFramebuffer();
@@ -174,13 +184,13 @@ internal sealed partial class Renderer : IDisposable
                 if (m == null) continue;
                 if (m.isTransparent)
                     transparent.Add(new DrawItem { renderer = r, material = m, submesh = s, distance = Vector3.DistanceSquared(b.center, cameraPosition) });
-                else DrawItemNow(r, mesh, s, m, sunDir, sunColor);
+                else if ((skipped & Passes.Opaque) == 0) DrawItemNow(r, mesh, s, m, sunDir, sunColor);
             }
         }
 
-        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(sunDir, sunColor);
+        if (cam.clearFlags == CameraClearFlags.Skybox && (skipped & Passes.Sky) == 0) DrawSky(sunDir, sunColor);
 
-        if (transparent.Count > 0)
+        if (transparent.Count > 0 && (skipped & Passes.Transparent) == 0)
         {
             transparent.Sort(backToFront);
             Rlgl.EnableColorBlend();
@@ -191,7 +201,7 @@ internal sealed partial class Renderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Rlgl.EnableColorBlend();
-        DrawParticles(fbo, width, height);
+        if ((skipped & Passes.Particles) == 0) DrawParticles(fbo, width, height);
 
         // Back to raylib's defaults for the 2D drawing that follows.
         Rlgl.DisableShader();

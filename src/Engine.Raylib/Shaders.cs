@@ -9,7 +9,7 @@ internal sealed class ShaderProgram : IDisposable
     public readonly Shader shader;
     public readonly int mvp, model, normalMatrix, lightVP, uvST, colDiffuse, emission, texture0, shadowMap,
         sunDir, sunColor, ambientSky, ambientGround, camPos, fogColor, fogParams, shadowParams, doubleSided,
-        time, waveScale, waveOffset, horizon, ground, sunSize, center, intensity, skyZenith;
+        time, waveScale, waveOffset, horizon, ground, sunSize, center, intensity, skyZenith, texelSize;
     /// <summary>Frame on which the per-camera uniforms were last set, so they are set once per camera.</summary>
     public int cameraStamp = -1;
 
@@ -24,7 +24,7 @@ internal sealed class ShaderProgram : IDisposable
         camPos = L("camPos"); fogColor = L("fogColor"); fogParams = L("fogParams"); shadowParams = L("shadowParams");
         doubleSided = L("doubleSided"); time = L("time"); waveScale = L("waveScale"); waveOffset = L("waveOffset");
         horizon = L("horizonColor"); ground = L("groundColor"); sunSize = L("sunSize"); center = L("center");
-        intensity = L("intensity"); skyZenith = L("zenithColor");
+        intensity = L("intensity"); skyZenith = L("zenithColor"); texelSize = L("texelSize");
     }
 
     public void Dispose() => RL.UnloadShader(shader);
@@ -254,13 +254,44 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>Edge smoothing in the manner of FXAA: where the luma of the four diagonal neighbours varies, blend
+    /// along the edge direction; flat areas take one sample.</summary>
+    public const string SmoothFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texelSize;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        vec3 at(vec2 uv) { return texture(texture0, uv).rgb; }
+        void main() {
+            vec2 uv = fragTexCoord;
+            vec3 m = at(uv);
+            float lm = luma(m);
+            float nw = luma(at(uv + vec2(-1.0, -1.0) * texelSize));
+            float ne = luma(at(uv + vec2(1.0, -1.0) * texelSize));
+            float sw = luma(at(uv + vec2(-1.0, 1.0) * texelSize));
+            float se = luma(at(uv + vec2(1.0, 1.0) * texelSize));
+            float lo = min(lm, min(min(nw, ne), min(sw, se)));
+            float hi = max(lm, max(max(nw, ne), max(sw, se)));
+            if (hi - lo < max(0.04, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
+            vec2 dir = vec2((sw + se) - (nw + ne), (nw + sw) - (ne + se));
+            float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -8.0, 8.0) * texelSize;
+            vec3 a = 0.5 * (at(uv - dir * 0.1667) + at(uv + dir * 0.1667));
+            vec3 b = 0.5 * a + 0.25 * (at(uv - dir * 0.5) + at(uv + dir * 0.5));
+            float lb = luma(b);
+            finalColor = vec4(lb < lo || lb > hi ? a : b, 1.0);
+        }
+        """;
+
     public static string Scene => SceneVertex;
 }
 
 /// <summary>All programs of the renderer, compiled once per window.</summary>
 internal sealed class ShaderSet : IDisposable
 {
-    public readonly ShaderProgram lit, unlit, water, sky, depth, radialBlur;
+    public readonly ShaderProgram lit, unlit, water, sky, depth, radialBlur, fxaa;
     public ShaderSet()
     {
         lit = new ShaderProgram(ShaderSources.Scene, ShaderSources.LitFragment);
@@ -269,9 +300,10 @@ internal sealed class ShaderSet : IDisposable
         sky = new ShaderProgram(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         depth = new ShaderProgram(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         radialBlur = new ShaderProgram(null, ShaderSources.RadialBlurFragment);
+        fxaa = new ShaderProgram(null, ShaderSources.SmoothFragment);
     }
     public void Dispose()
     {
-        lit.Dispose(); unlit.Dispose(); water.Dispose(); sky.Dispose(); depth.Dispose(); radialBlur.Dispose();
+        lit.Dispose(); unlit.Dispose(); water.Dispose(); sky.Dispose(); depth.Dispose(); radialBlur.Dispose(); fxaa.Dispose();
     }
 }

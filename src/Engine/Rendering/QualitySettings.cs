@@ -11,7 +11,7 @@ internal sealed class QualityState
 }
 
 /// <summary>Graphics quality per game: 0 low (no shadows, no post effects, short draw distance), 1 medium (hard
-/// shadows), 2 high (soft shadows from a 2048 map, MSAA, post effects).</summary>
+/// shadows), 2 high (soft shadows from a 2048 map, edge smoothing, post effects).</summary>
 public static class QualitySettings
 {
     public static readonly IReadOnlyList<QualityLevel> levels = new[]
@@ -36,6 +36,7 @@ public static class QualitySettings
 
     public static QualityLevel current => levels[S.level];
     public static int shadowResolution => current.shadowMapSize;
+    /// <summary>Above 0 the level smooths edges; the desktop renderer does it in its post pass rather than with MSAA.</summary>
     public static int antiAliasing => current.antiAliasing;
     public static float shadowDistance => current.shadowDistance;
 }

@@ -23,13 +23,25 @@ public sealed class RenderRegistry
     internal readonly SlotList<Camera> cameras = new();
     internal readonly SlotList<Light> lights = new();
     internal readonly SlotList<ParticleSystem> particles = new();
-    internal readonly RenderSettingsState settings = new();
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Scene, RenderSettingsState> sceneSettings = new();
+    Scene? lastScene;
+    RenderSettingsState? lastSettings;
     internal readonly QualityState quality = new();
     internal RenderTexture? activeTarget;
 
     public static RenderRegistry Current => Runtime.Current.GetService<RenderRegistry>() ?? Install(Runtime.Current);
     static RenderRegistry Install(Runtime r) { var reg = new RenderRegistry(); r.SetService(reg); return reg; }
     public static RenderRegistry For(Runtime r) => r.GetService<RenderRegistry>() ?? Install(r);
+
+    /// <summary>The render settings of a scene: each scene starts from the defaults, so one scene's fog and sky
+    /// never carry over into the next.</summary>
+    internal RenderSettingsState SettingsFor(Scene scene)
+    {
+        if (ReferenceEquals(scene, lastScene)) return lastSettings!;
+        lastSettings = sceneSettings.GetValue(scene, _ => new RenderSettingsState());
+        lastScene = scene;
+        return lastSettings;
+    }
 
     public IReadOnlyList<MeshRenderer> Renderers => renderers.Items;
     public IReadOnlyList<Camera> Cameras => cameras.Items;

@@ -19,9 +19,11 @@ internal sealed class RenderSettingsState
 }
 
 /// <summary>The look of the running game's world: sky, ambient light, fog, sun and reflection source.</summary>
+/// <remarks>Kept per scene: a scene's builder sets the settings of the scene being built while the old one still
+/// draws with its own, and a newly loaded scene starts from the defaults.</remarks>
 public static class RenderSettings
 {
-    static RenderSettingsState S => RenderRegistry.Current.settings;
+    static RenderSettingsState S => RenderRegistry.Current.SettingsFor(Runtime.Current.SceneForNewObjects);
 
     /// <summary>A material of kind <see cref="MaterialKind.Sky"/>: its colour is the zenith, "_HorizonColor" the
     /// horizon, "_GroundColor" below, "_SunSize" the sun disc.</summary>

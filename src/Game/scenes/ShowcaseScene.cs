@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stuntfield.Engine;
+using Stuntfield.Engine.UI;
 
 namespace Stuntfield.Scenes;
 
@@ -19,7 +20,7 @@ public static class ShowcaseScene
     public static void Build()
     {
         Sky();
-        Cameras();
+        var blur = Cameras();
         Ground();
         Road();
         Car();
@@ -27,7 +28,43 @@ public static class ShowcaseScene
         Water();
         Effects();
         City();
-        // UI panel: once the UI toolkit (src/Engine/UI) lands, a title panel with the scene's name goes here.
+        Panel(blur);
+    }
+
+    /// <summary>A small panel over the scene with one of every UI control; the slider and toggle drive the boost blur
+    /// and the spinners, so the panel also shows the controls reaching the scene.</summary>
+    static void Panel(RadialBlur blur)
+    {
+        var theme = Ui.Theme;
+        Text? status = null;
+        Ui.Canvas("Showcase UI")
+            .Panel("Showcase Panel", UiAnchor.TopRight, new Vector2(360, 330), new Vector2(-20, -20), color: new Color(0.06f, 0.08f, 0.16f, 0.78f), content: p => p
+                .Text("SHOWCASE", UiAnchor.StretchTop, new Vector2(-32, 44), new Vector2(0, -14), 34, theme.text, TextAnchor.MiddleLeft, UiFonts.Bold, "Title")
+                .Image("Boost Icon", UiAnchor.TopRight, new Vector2(44, 44), new Vector2(-18, -14), theme.track, UiTexture.Circle(64))
+                .Image("Boost Gauge", UiAnchor.TopRight, new Vector2(44, 44), new Vector2(-18, -14), theme.primary, UiTexture.Circle(64), with: i =>
+                {
+                    i.type = ImageType.Filled;
+                    i.fillMethod = FillMethod.Radial360;
+                    i.fillAmount = 0.65f;
+                })
+                .Column("Controls", UiAnchor.Stretch, new Vector2(-32, -80), new Vector2(0, -30), spacing: 12, content: c => c
+                    .Text("Boost blur", size: new Vector2(328, 26), color: theme.mutedText, align: TextAnchor.MiddleLeft, fontSize: 24)
+                    .Slider("Blur", 0f, RadialBlur.MaxIntensity, 0f, v =>
+                    {
+                        blur.intensity = v;
+                        status!.text = FormattableString.Invariant($"Blur {v:0.000}");
+                    }, size: new Vector2(328, 40))
+                    .Toggle("Spin", true, on =>
+                    {
+                        foreach (var sp in EngineObject.FindObjectsOfType<Spinner>()) sp.enabled = on;
+                        status!.text = on ? "Spinning" : "Stopped";
+                    }, size: new Vector2(328, 44))
+                    .Button("NEXT QUALITY", () =>
+                    {
+                        QualitySettings.SetQualityLevel((QualitySettings.GetQualityLevel() + 1) % QualitySettings.levels.Count);
+                        status!.text = "Quality " + QualitySettings.current.name;
+                    }, size: new Vector2(328, 60), style: ButtonStyle.Secondary, fontSize: 28)
+                    .Text("Quality " + QualitySettings.current.name, size: new Vector2(328, 30), fontSize: 24, name: "Status", with: t => status = t)));
     }
 
     static void Sky()
@@ -55,7 +92,7 @@ public static class ShowcaseScene
         RenderSettings.sun = light;
     }
 
-    static void Cameras()
+    static RadialBlur Cameras()
     {
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.transform.position = new Vector3(-8.5f, 4.2f, -9.5f);
@@ -63,7 +100,7 @@ public static class ShowcaseScene
         var c = cam.AddComponent<Camera>();
         c.fieldOfView = 55f;
         c.farClipPlane = 600f;
-        cam.AddComponent<RadialBlur>();
+        return cam.AddComponent<RadialBlur>();
     }
 
     static void Ground()
@@ -143,7 +180,7 @@ public static class ShowcaseScene
         var water = new Material("Water", MaterialKind.Water, new Color(0.12f, 0.45f, 0.62f, 0.82f));
         water.SetFloat("_WaveScale", 0.08f);
         water.SetVector("WaveSpeed", new Vector4(19f, 9f, -16f, -7f));
-        Solid("Water", MeshBuilder.Plane(40f, 60f, 8, 12), water, new Vector3(-30f, 0.05f, 20f));
+        Solid("Water", MeshBuilder.Plane(40f, 60f, 8, 12), water, new Vector3(-30f, 0.15f, 20f));
     }
 
     static void Effects()
