@@ -59,7 +59,7 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
         // UI quads face the other way from the scene's culling; flushing after them also puts them in a screenshot.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        UiRenderer.Draw(runtime);
+        UiRenderer.Draw(runtime, renderer);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         if (pendingScreenshot != null) { screenshotOk = WriteScreen(pendingScreenshot); pendingScreenshot = null; }

@@ -14,6 +14,9 @@ internal static class UiRenderer
     static readonly RaylibFontMetrics metrics = new();
     static readonly Dictionary<UiTexture, CachedTexture> textures = new(ReferenceEqualityComparer.Instance);
     static readonly List<UiTexture> stale = new();
+    /// <summary>Render-target textures already switched to bilinear filtering (raylib makes them nearest).</summary>
+    static readonly HashSet<uint> smoothedTargets = new();
+    const int GlQuads = 0x0007;
     static int frame;
 
     sealed class CachedTexture
@@ -23,7 +26,7 @@ internal static class UiRenderer
         public int lastUsed;
     }
 
-    public static void Draw(Runtime runtime)
+    public static void Draw(Runtime runtime, Renderer renderer)
     {
         if (runtime.GetService<IFontMetrics>() != metrics) runtime.SetService<IFontMetrics>(metrics);
         frame++;
@@ -37,6 +40,7 @@ internal static class UiRenderer
                 case UiDrawKind.Texture: DrawTexture(c); break;
                 case UiDrawKind.Radial: DrawRadial(c); break;
                 case UiDrawKind.Text: DrawText(c); break;
+                case UiDrawKind.RenderTexture: DrawRenderTexture(c, renderer); break;
             }
         }
         if (frame % 300 == 0) PruneTextures();
@@ -89,6 +93,61 @@ internal static class UiRenderer
         }
         var src = new Rectangle(c.uv.x * t.width, c.uv.y * t.height, c.uv.width * t.width, c.uv.height * t.height);
         RL.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, ToRl(c.color));
+    }
+
+    /// <summary>A camera's target. GL keeps it bottom row first, so v is flipped against the command's v-down uv.</summary>
+    static void DrawRenderTexture(in UiDrawCommand c, Renderer renderer)
+    {
+        if (c.renderTexture == null || !renderer.TryGetTargetTexture(c.renderTexture, out var tex)) return;
+        if (smoothedTargets.Add(tex.Id)) RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        var col = ToRl(c.color);
+        if (c.cornerRadius <= 0.5f)
+        {
+            var src = new Rectangle(c.uv.x * tex.Width, (1f - c.uv.y - c.uv.height) * tex.Height, c.uv.width * tex.Width, -c.uv.height * tex.Height);
+            RL.DrawTexturePro(tex, src, ToRl(c.rect), Vector2.Zero, 0f, col);
+            return;
+        }
+        // Rounded: a fan from the centre over the outline, as degenerate quads so the batch keeps raylib's mode.
+        var r = c.rect;
+        float rad = c.cornerRadius;
+        int seg = Segments(rad) * 2;
+        var centre = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(GlQuads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        int n = 4 * (seg + 1);
+        var prev = RoundedOutline(r, rad, seg, n - 1);
+        for (int i = 0; i < n; i++)
+        {
+            var p = RoundedOutline(r, rad, seg, i);
+            Corner(c, centre); Corner(c, prev); Corner(c, p); Corner(c, p);
+            prev = p;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Point <paramref name="i"/> of a rounded rectangle's outline, clockwise on screen from the top-right arc.</summary>
+    static Vector2 RoundedOutline(in UiRect r, float rad, int seg, int i)
+    {
+        int corner = i / (seg + 1);
+        float a = (-90f + corner * 90f + (i % (seg + 1)) * 90f / seg) * Mathf.Deg2Rad;
+        var c = corner switch
+        {
+            0 => new Vector2(r.x + r.width - rad, r.y + rad),
+            1 => new Vector2(r.x + r.width - rad, r.y + r.height - rad),
+            2 => new Vector2(r.x + rad, r.y + r.height - rad),
+            _ => new Vector2(r.x + rad, r.y + rad),
+        };
+        return c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rad;
+    }
+
+    static void Corner(in UiDrawCommand c, Vector2 p)
+    {
+        float u = c.uv.x + (p.X - c.rect.x) / c.rect.width * c.uv.width;
+        float v = c.uv.y + (p.Y - c.rect.y) / c.rect.height * c.uv.height;
+        Rlgl.TexCoord2f(u, 1f - v);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     static void DrawRadial(in UiDrawCommand c)

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Stuntfield.Engine.UI;
 
-public enum UiDrawKind { Rect, Texture, Radial, Text }
+public enum UiDrawKind { Rect, Texture, Radial, Text, RenderTexture }
 
 /// <summary>One thing the backend draws, in window pixels with the origin at the top-left.</summary>
 public struct UiDrawCommand
@@ -14,6 +14,8 @@ public struct UiDrawCommand
     /// <summary>Rounded corners of a filled rectangle, in window pixels.</summary>
     public float cornerRadius;
     public UiTexture? texture;
+    /// <summary>The camera target a <see cref="RawImage"/> shows (kind <see cref="UiDrawKind.RenderTexture"/>).</summary>
+    public RenderTexture? renderTexture;
     /// <summary>The part of the texture shown, 0..1, v down.</summary>
     public UiRect uv;
     /// <summary>Nine-slice drawing with the texture's border.</summary>

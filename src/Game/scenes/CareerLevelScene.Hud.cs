@@ -47,8 +47,7 @@ public static partial class CareerLevelScene
                 .Text("00 secs", UiAnchor.Stretch, null, null, 48, Color.white, font: UiFonts.Title, name: "Time",
                     with: t => p.gameObject.AddComponent<timeMode>().timerText = t),
                 with: n => { r.manager.timer = n.gameObject; r.hud.timer_Canvas = n.gameObject; n.gameObject.SetActive(false); })
-            .Panel("Minimap", UiAnchor.TopLeft, new Vector2(220, 220), new Vector2(24, -124), Glass,
-                with: n => { r.hud.miniMap = n.gameObject; })
+            .Do(n => MinimapPanel(n, r))
             .Panel("Speedometer", UiAnchor.TopRight, new Vector2(300, 150), new Vector2(-24, -120), Glass, content: p => p
                 .Text("0", UiAnchor.Top, new Vector2(280, 80), new Vector2(0, -6), 76, Color.white, font: UiFonts.Title, name: "Speed",
                     with: t => m.speedText = t)
