@@ -104,12 +104,13 @@ public sealed class CourseWriter
     public void LoopModule()
     {
         float radius = Round(R(8f, 8f + 6f * D));
+        float loop = TrackLayout.LoopLength(radius);
         Straight(R(65f, 80f), F("ring", 10, 0, 1.5f), new FeatureData { Kind = "NitrousBoost", At = 25, BoostValue = 600000 });
         Add(new SegmentData
         {
             Kind = SegmentKind.Loop, Width = width, Radius = radius, Side = NextSide(),
-            Features = new[] { F("ring", MathF.PI * radius, 0, 2f) },
-        }, 2f * MathF.PI * radius);
+            Features = new[] { F("ring", loop / 2f, 0, 2f) },
+        }, loop);
         Straight(40, F("ring", 25, 0, 1.5f));
     }
 

@@ -79,8 +79,10 @@ public static class Courses
         float reference = layout.ReferenceTime();
         if (set.Mode == "Rush")
         {
-            float factor = 1.6f - 0.3f * Difficulty(set, level.Number);
-            return level with { TimeLimit = MathF.Ceiling(reference * factor / 5f) * 5f };
+            // The reference drive leaves out the start from the platform and the speed a loop costs; the factor
+            // leaves room for both.
+            float factor = 1.8f - 0.2f * Difficulty(set, level.Number);
+            return level with { TimeLimit = MathF.Floor(reference * factor) };
         }
         return level with { TimeLimit = MathF.Min(900f, MathF.Ceiling((reference * 3f + 60f) / 10f) * 10f) };
     }

@@ -24,6 +24,7 @@ public sealed partial class FollowAIDriver
         if (path.Count < 2) { ClearPath(); return; }
         var pts = new List<Vector3>();
         var mins = new List<float>();
+        var from = new List<int>();
         int segments = closedLoop ? path.Count : path.Count - 1;
         for (int s = 0; s < segments; s++)
         {
@@ -36,12 +37,16 @@ public sealed partial class FollowAIDriver
             {
                 float t = k / (float)n;
                 pts.Add(Vector3.Lerp(a, b, t));
+                from.Add(s);
                 mins.Add(MathF.Max(ma, mb) > 0f ? Mathf.Lerp(ma, mb, t) : 0f);
             }
         }
-        if (!closedLoop) { pts.Add(path[^1]); mins.Add(minSpeeds != null && minSpeeds.Count >= path.Count ? minSpeeds[path.Count - 1] : 0f); }
+        if (!closedLoop) { pts.Add(path[^1]); from.Add(path.Count - 1); mins.Add(minSpeeds != null && minSpeeds.Count >= path.Count ? minSpeeds[path.Count - 1] : 0f); }
         points = pts.ToArray();
         minSpeed = mins.ToArray();
+        sourceIndex = from.ToArray();
+        sourceCount = path.Count;
+        ClearFrames();
         count = points.Length;
         closed = closedLoop;
         cumulative = new float[count];
@@ -58,6 +63,8 @@ public sealed partial class FollowAIDriver
     {
         points = Array.Empty<Vector3>();
         count = 0;
+        sourceCount = 0;
+        ClearFrames();
     }
 
     /// <summary>The speed the corner at resampled point <paramref name="i"/> allows.</summary>

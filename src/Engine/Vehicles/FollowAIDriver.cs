@@ -36,7 +36,7 @@ public sealed partial class FollowAIDriver : Behaviour
     public float pathLength => count > 1 ? cumulative[count - 1] + (closed ? closingLength : 0f) : 0f;
 
     VehicleController? car;
-    float stuckTime, recoverTime, recoverSteer, upsideDownTime;
+    float stuckTime, recoverTime, recoverSteer, upsideDownTime, stallTime;
     int recoverAttempts;
     float lastRecover = -100f;
 
@@ -54,13 +54,14 @@ public sealed partial class FollowAIDriver : Behaviour
         if (c == null || rb == null) return;
         float dt = Time.fixedDeltaTime;
         Vector3 aim;
-        float wanted;
+        float wanted, needed = 0f;
         if (hasPath)
         {
             UpdateProgress(rb.worldCenterOfMass);
-            if (DistanceToPath(rb.worldCenterOfMass) > resetDistance) { ResetOnPath(c); return; }
+            if (DistanceToPath(rb.worldCenterOfMass) > resetDistance || Stalled(c, dt)) { ResetOnPath(c); return; }
             aim = PointAt(progress + lookAhead + lookAheadPerSpeed * c.speed);
             wanted = PlannedSpeed(c);
+            needed = minSpeed[IndexAt(progress)];
         }
         else if (target != null)
         {
@@ -71,27 +72,23 @@ public sealed partial class FollowAIDriver : Behaviour
         else { c.SetInputs(0f, 0f, 0f, 0f, false); return; }
 
         if (Recover(c, dt)) return;
-        float steer = SteerTowards(c, rb, aim);
+        float steer = hasPath && hasFrames ? SteerAlongRoad(c, rb, lookAhead + lookAheadPerSpeed * c.speed) : SteerTowards(c, rb, aim);
         float err = wanted - c.forwardSpeed;
         float accel = err > 0f ? Mathf.Clamp01(err * 0.4f + 0.25f) : 0f;
-        float brake = err < -1.5f ? Mathf.Clamp01(-err * 0.15f) : 0f;
+        // No braking on steep road: under a loop's load the brakes throw away the speed the crest needs.
+        float brake = err < -1.5f && !OnSteepRoad() ? Mathf.Clamp01(-err * 0.15f) : 0f;
         if (wanted < 0.5f && c.speed < 1f) { accel = 0f; brake = 1f; }
         c.brakeReverses = false;
-        c.SetInputs(accel, brake, steer, 0f, useBoost && err > 8f);
+        // Below the speed a loop or gap needs, boost whatever the gap to the planned speed.
+        c.SetInputs(accel, brake, steer, 0f, useBoost && (err > 8f || c.forwardSpeed < needed));
         WatchStuck(c, accel, dt);
     }
 
     /// <summary>Steering input from pure pursuit: the wheel angle whose arc passes through the aim point.</summary>
-    float SteerTowards(VehicleController c, Rigidbody rb, Vector3 aim)
+    static float SteerTowards(VehicleController c, Rigidbody rb, Vector3 aim)
     {
         var local = VectorUtil.Rotate(Quaternion.Conjugate(rb.rotation), aim - rb.position);
-        float ld2 = local.X * local.X + local.Z * local.Z;
-        if (ld2 < 0.01f) return 0f;
-        if (local.Z < 0f) return MathF.Sign(local.X);
-        float curvature = 2f * local.X / ld2;
-        float wheelDeg = MathF.Atan(curvature * c.Wheelbase) * Mathf.Rad2Deg;
-        float limit = MathF.Max(1f, c.SteerLimit(c.forwardSpeed));
-        return Mathf.Clamp(wheelDeg / limit, -1f, 1f);
+        return PursuitSteer(c, local.X, local.Z);
     }
 
     float PlannedSpeed(VehicleController c)
@@ -125,7 +122,8 @@ public sealed partial class FollowAIDriver : Behaviour
     void WatchStuck(VehicleController c, float accel, float dt)
     {
         stuckTime = accel > 0.4f && c.speed < 1.2f ? stuckTime + dt : 0f;
-        if (stuckTime < 2.5f) return;
+        // Pressed against something (a rail end beside the platform) it backs out sooner.
+        if (stuckTime < (c.bodyTouching ? 1f : 2.5f)) return;
         stuckTime = 0f;
         float now = Time.time;
         recoverAttempts = now - lastRecover < 12f ? recoverAttempts + 1 : 1;
@@ -135,20 +133,26 @@ public sealed partial class FollowAIDriver : Behaviour
         recoverSteer = -MathF.Sign(c.steerInput == 0f ? 1f : c.steerInput);
     }
 
-    /// <summary>Puts the car on the path at its current progress, facing along it, at rest.</summary>
+    /// <summary>Puts the car on the path at its current progress, facing along it, at rest; before a stretch it
+    /// cannot be put back on (see <see cref="SetPathFrames"/>) a run-up earlier, moving at the speed the path
+    /// needs there.</summary>
     public void ResetOnPath(VehicleController c)
     {
         var rb = c.rigid;
         if (rb == null || !hasPath) return;
-        var p = PointAt(progress);
-        var ahead = PointAt(progress + 4f) - p;
+        float at = SafeResetDistance(progress);
+        var p = PointAt(at);
+        var ahead = PointAt(at + 4f) - p;
         ahead.Y = 0f;
+        var forward = ahead.LengthSquared() > 1e-4f ? Vector3.Normalize(ahead) : c.BodyForward;
         rb.position = p + Vector3.UnitY * 1.2f;
-        rb.rotation = VectorUtil.LookRotation(ahead.LengthSquared() > 1e-4f ? ahead : c.BodyForward, Vector3.UnitY);
-        rb.velocity = Vector3.Zero;
+        rb.rotation = VectorUtil.LookRotation(forward, Vector3.UnitY);
+        rb.velocity = at < progress ? forward * NeededSpeedAhead(at, ResetRunUp + 10f) : Vector3.Zero;
+        nearest = IndexAt(at);
+        progress = cumulative[nearest];
         rb.angularVelocity = Vector3.Zero;
         c.SetInputs(0f, 0f, 0f, 0f, false);
-        recoverTime = stuckTime = upsideDownTime = 0f;
+        recoverTime = stuckTime = upsideDownTime = stallTime = 0f;
         recoverAttempts = 0;
         resets++;
     }

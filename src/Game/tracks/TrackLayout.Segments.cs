@@ -95,19 +95,28 @@ public sealed partial class TrackLayout
             {
                 float radius = seg.Radius ?? 10f;
                 float shift = (seg.Side ?? 1) * w;
-                int n = Steps(2f * MathF.PI * radius * 1.02f);
+                float length = LoopLength(radius);
+                int n = Steps(length * 1.02f);
+                float x = 0f, y = 0f;
                 for (int k = 1; k <= n; k++)
                 {
-                    float phi = 2f * MathF.PI * k / n;
-                    float sin = MathF.Sin(phi), cos = MathF.Cos(phi);
+                    // The pitch is integrated finely between samples so the heights match the shape exactly.
+                    for (int j = 0; j < LoopSubsteps; j++)
+                    {
+                        float pitch = LoopPitch((k - 1 + (j + 0.5f) / LoopSubsteps) / n);
+                        x += MathF.Cos(pitch) * length / (n * LoopSubsteps);
+                        y += MathF.Sin(pitch) * length / (n * LoopSubsteps);
+                    }
+                    float u = (float)k / n, phi = 2f * MathF.PI * u;
+                    float a = LoopPitch(u), sin = MathF.Sin(a), cos = MathF.Cos(a);
                     // The sideways shift eases in and out (zero slope at both ends) so entry and exit stay tangent.
-                    var pos = p + f * (radius * sin) + Vector3.UnitY * (radius * (1f - cos)) + r * (shift * (phi - sin) / (2f * MathF.PI));
-                    var d = f * (radius * cos) + Vector3.UnitY * (radius * sin) + r * (shift * (1f - cos) / (2f * MathF.PI));
+                    var pos = p + f * x + Vector3.UnitY * y + r * (shift * (phi - MathF.Sin(phi)) / (2f * MathF.PI));
+                    var d = (f * cos + Vector3.UnitY * sin) * length + r * (shift * (1f - MathF.Cos(phi)));
                     var up = -f * sin + Vector3.UnitY * cos;
                     Emit(pos, d, up, w, 0f, index, TrackFlags.Loop);
                 }
-                c.Position = p + r * shift;
-                minSpeed = MathF.Sqrt(5f * Jump.Gravity * radius) * 1.1f;
+                c.Position = p + f * x + r * shift;
+                minSpeed = LoopEntrySpeed(radius, Jump.Gravity) * 1.1f;
                 break;
             }
             case SegmentKind.Turn or SegmentKind.Bank:
@@ -141,6 +150,42 @@ public sealed partial class TrackLayout
         // Ramps and gaps end flat: the next segment starts on level road at the cursor.
         if (samples[^1].Position != c.Position) samples[^1] = samples[^1] with { Position = c.Position };
     }
+
+    const int LoopSubsteps = 16;
+
+    /// <summary>Pitch of a loop's road at a share <paramref name="u"/> of its length. The curvature follows a
+    /// half sine: none where the loop leaves the road (no jolt at its foot), tightest at the top, so the car
+    /// meets a gentle rise and a tight crest like a teardrop loop; it comes down a little ahead of its entry.</summary>
+    public static float LoopPitch(float u) => MathF.PI * (1f - MathF.Cos(MathF.PI * Mathf.Clamp01(u)));
+
+    /// <summary>Height and forward advance of a loop of unit length.</summary>
+    static readonly (float Height, float Advance) LoopUnit = IntegrateLoop();
+
+    static (float, float) IntegrateLoop()
+    {
+        const int steps = 20000;
+        double x = 0, y = 0, top = 0;
+        for (int i = 0; i < steps; i++)
+        {
+            double a = LoopPitch((float)((i + 0.5) / steps));
+            x += Math.Cos(a) / steps;
+            y += Math.Sin(a) / steps;
+            top = Math.Max(top, y);
+        }
+        return ((float)top, (float)x);
+    }
+
+    /// <summary>Road length of a loop that rises twice <paramref name="radius"/>.</summary>
+    public static float LoopLength(float radius) => 2f * radius / LoopUnit.Height;
+
+    /// <summary>How far ahead of its entry a loop comes down.</summary>
+    public static float LoopAdvance(float radius) => LoopLength(radius) * LoopUnit.Advance;
+
+    /// <summary>Radius of the crest, where the curvature peaks (π² per loop length).</summary>
+    public static float LoopCrestRadius(float radius) => LoopLength(radius) / (MathF.PI * MathF.PI);
+
+    /// <summary>Speed at the foot that still carries the car over the crest pressed onto the road, without losses.</summary>
+    public static float LoopEntrySpeed(float radius, float g) => MathF.Sqrt(g * (LoopCrestRadius(radius) + 4f * radius));
 
     static float Smooth(float t)
     {

@@ -73,7 +73,8 @@ public sealed partial class TrackLayout
     public IReadOnlyList<Pose> RaceGrid { get; }
     /// <summary>The finish gate at the end of the last segment.</summary>
     public Pose FinishPose { get; }
-    /// <summary>Poses on the road at the start of every segment a car can be put back on.</summary>
+    /// <summary>Poses on the road at the start of every segment a car can be put back on (not in gaps or loops,
+    /// nor on the run-up to a gap).</summary>
     public IReadOnlyList<Pose> RespawnPoints { get; }
     public float TotalLength => samples[^1].Distance;
     public float LowestPoint { get; }
@@ -98,7 +99,7 @@ public sealed partial class TrackLayout
         for (int i = 0; i < level.Segments.Count; i++)
         {
             var seg = level.Segments[i];
-            if (seg.Kind is not (SegmentKind.Gap or SegmentKind.Loop))
+            if (seg.Kind is not (SegmentKind.Gap or SegmentKind.Loop) && !LeadsIntoGap(level.Segments, i))
                 respawns.Add(new Pose(cursor.Position + Vector3.UnitY * SpawnLift, VectorUtil.Euler(0f, cursor.Yaw, 0f)));
             int first = samples.Count - 1;
             float startDistance = samples[^1].Distance;
@@ -113,6 +114,12 @@ public sealed partial class TrackLayout
         PlaceFeatures();
         LowestPoint = samples.Min(s => s.Position.Y);
     }
+
+    /// <summary>True for a take-off ramp and the run-up before a gap: a car put back there at rest cannot clear
+    /// the gap, falls into it and would be put back there again and again.</summary>
+    static bool LeadsIntoGap(IReadOnlyList<SegmentData> segs, int i) =>
+        i + 1 < segs.Count && segs[i + 1].Kind == SegmentKind.Gap
+        || i + 2 < segs.Count && segs[i + 1].Kind == SegmentKind.Ramp && segs[i + 2].Kind == SegmentKind.Gap;
 
     /// <summary>Lays out a level. The level is expected to have passed <see cref="LevelValidator"/>.</summary>
     public static TrackLayout Build(LevelData level)

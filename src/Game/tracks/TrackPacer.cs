@@ -14,6 +14,8 @@ public sealed class TrackPacer : Behaviour
     readonly List<FollowAIDriver> drivers = new();
     float nextScan;
     float[] along = Array.Empty<float>();
+    Vector3[] ups = Array.Empty<Vector3>();
+    bool[] safe = Array.Empty<bool>();
 
     protected override void FixedUpdate()
     {
@@ -34,17 +36,32 @@ public sealed class TrackPacer : Behaviour
             if (ai != null && !ai.IsDestroyed && ai.isActiveAndEnabled && ai.hasPath) Pace(ai);
     }
 
-    /// <summary>In a loop the driver looks only a little ahead: a far aim point lies behind the car's nose there
-    /// and would swing the wheel to full lock.</summary>
+    /// <summary>Hands the road's frame to a driver that follows this track's centre line, so it steers in the road
+    /// surface through loops and is never put back inside one.</summary>
     void Pace(FollowAIDriver ai)
     {
         ai.maxSpeed = Allowed(ai.progress);
-        int i = Index(ai.progress);
-        bool loop = false;
-        for (int k = Math.Max(0, i - 2); k < Math.Min(along.Length, i + 6); k++)
-            if ((track!.centerLineFlags[k] & TrackFlags.Loop) != 0) loop = true;
-        ai.lookAhead = loop ? 2.5f : 5f;
-        ai.lookAheadPerSpeed = loop ? 0.08f : 0.45f;
+        if (!ai.hasFrames && ai.sourceCount == track!.centerLine.Count)
+        {
+            if (ups.Length != along.Length) Frames(track);
+            ai.SetPathFrames(ups, safe);
+        }
+    }
+
+    void Frames(BuiltTrack t)
+    {
+        ups = new Vector3[t.centerLine.Count];
+        safe = new bool[t.centerLine.Count];
+        Array.Fill(ups, Vector3.UnitY);
+        var samples = t.layout?.Samples;
+        // The line is a lead-in across the platform, the layout's samples, then the run-out.
+        int lead = samples == null ? -1 : t.centerLine.FindIndex(p => Vector3.DistanceSquared(p, samples[0].Position) < 1e-6f);
+        for (int i = 0; i < ups.Length; i++)
+        {
+            int k = i - lead;
+            if (lead >= 0 && k >= 0 && k < samples!.Count) ups[i] = samples[k].Up;
+            safe[i] = (t.centerLineFlags[i] & (TrackFlags.Loop | TrackFlags.Airborne)) == 0;
+        }
     }
 
     /// <summary>The highest speed from which the driver can still slow to every cap within the horizon ahead.</summary>

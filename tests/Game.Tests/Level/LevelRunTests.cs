@@ -7,15 +7,14 @@ namespace Stuntfield.Tests.CareerLevels;
 
 public class LevelRunTests
 {
+    /// <summary>Classic level 1 has turns and jumps, so the car is driven by the autopilot (the --autopilot
+    /// option) rather than a held key.</summary>
     [Fact]
     public void DrivingToTheFinish_ShowsTheRewardAndOpensTheNextLevel()
     {
-        using var run = new CareerRun(ModeTable.Classic, 2);
+        using var run = new CareerRun(ModeTable.Classic, 2, autopilot: true);
         Assert.NotNull(run.Car);
-        run.host.RunSeconds(0.6f);
-        run.input.Press(Key.W);
-        Assert.True(run.RunUntil(() => run.Manager.gameState == GameManager.Completed, 60f), "the car never reached the finish");
-        run.input.Release(Key.W);
+        Assert.True(run.RunUntil(() => run.Manager.gameState == GameManager.Completed, 150f), "the car never reached the finish");
         run.host.RunFrames(2);
         Assert.True(run.Shown("Level Complete"));
         Assert.Equal(2000, run.Coins);

@@ -5,6 +5,7 @@ using Stuntfield.Services.Analytics;
 using Stuntfield.Shell;
 using Stuntfield.Tracks;
 using Xunit;
+using Xunit.Abstractions;
 
 namespace Stuntfield.Tests.Tracks;
 
@@ -37,78 +38,90 @@ static class AutopilotRuns
             Assert.InRange(standings.finishingPosition, 1, level.Opponents + 1);
             Assert.Equal(level.Opponents, standings.race!.carsInstance.Count(c => c != null));
         }
+        if (!done) Stuck = Where();
         return done ? Time.time - start - EndPoint.CompleteDelay : null;
     }
 
-    public static void Check(string mode, int number)
+    /// <summary>Drives the level, writes its finish time against its limit, and fails when it is over.</summary>
+    [ThreadStatic] static string? Stuck;
+
+    /// <summary>Where the autopilot's car is, for a run that did not finish.</summary>
+    static string Where()
     {
+        var ai = EngineObject.FindObjectsOfType<Stuntfield.Engine.Vehicles.FollowAIDriver>().FirstOrDefault(a => a.CompareTag(Stuntfield.Content.TrackSignals.CarTag));
+        if (ai == null) return "no car";
+        var track = EngineObject.FindObjectOfType<TrackPacer>()?.track?.layout;
+        var p = ai.transform.position;
+        string segment = track == null ? "" : $", segment {track.Samples[track.NearestSample(p)].Segment} ({track.Spans[track.Samples[track.NearestSample(p)].Segment].Kind})";
+        return $"at {ai.progress:0} m of {ai.pathLength:0} m{segment}, {ai.resets} resets, game state {EngineObject.FindObjectOfType<GameManager>()?.gameState}";
+    }
+
+    public static void Check(ITestOutputHelper output, string mode, int number)
+    {
+        Stuck = null;
         float? t = Finish(mode, number);
-        Console.WriteLine($"autopilot {mode} {number}: {(t is { } s ? s.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s" : "did not finish")}");
         var limit = LevelCatalogue.Installed().Load(mode, number).Level!.TimeLimit;
+        string time = t is { } s ? s.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s" : "did not finish, " + Stuck;
+        output.WriteLine($"autopilot {mode} {number}: {time} of {limit:0} s");
         Assert.True(t != null && t <= limit, $"{mode} {number}: the autopilot did not finish within {limit} s");
     }
-}
 
-/// <summary>Levels the autopilot does not yet get round: on each of them it falls off a loop (the follow-AI's
-/// steering in a vertical loop whose exit is shifted one road width) and is put back inside the loop again.
-/// Classic 13 and 16 and Rush 6 and 9 get round on some runs only.</summary>
-static class LoopFaults
-{
-    public static readonly Dictionary<string, int[]> Levels = new()
-    {
-        ["Classic"] = new[] { 7, 8, 9, 11, 12, 13, 14, 16, 17, 18, 19, 21, 22, 23, 24, 25, 26, 27, 29, 30, 31 },
-        ["Rush"] = new[] { 1, 5, 6, 7, 8, 9 },
-        ["Drift"] = Array.Empty<int>(),
-        ["Gravity"] = Array.Empty<int>(),
-    };
-
-    public static TheoryData<string, int> Finishing(string mode)
+    /// <summary>Levels <paramref name="first"/> to <paramref name="last"/> of a set (to its end when the set is shorter).</summary>
+    public static TheoryData<string, int> Levels(string mode, int first = 1, int last = int.MaxValue)
     {
         var data = new TheoryData<string, int>();
-        for (int n = 1; n <= LevelCatalogue.FindSet(mode)!.Count; n++)
-            if (!Levels[mode].Contains(n)) data.Add(mode, n);
-        return data;
-    }
-
-    public static TheoryData<string, int> Faulty()
-    {
-        var data = new TheoryData<string, int>();
-        foreach (var (mode, numbers) in Levels) foreach (int n in numbers) data.Add(mode, n);
+        for (int n = first; n <= Math.Min(last, LevelCatalogue.FindSet(mode)!.Count); n++) data.Add(mode, n);
         return data;
     }
 }
 
-public class AutopilotClassicTests
+// One class per batch of about eight levels: xunit runs classes in parallel, the cases of a class one by one.
+
+public class AutopilotClassicOpeningTests(ITestOutputHelper output)
 {
-    public static TheoryData<string, int> Levels => LoopFaults.Finishing("Classic");
+    public static TheoryData<string, int> Levels => AutopilotRuns.Levels("Classic", 1, 8);
     [Theory, MemberData(nameof(Levels))]
-    public void Autopilot_FinishesInTime(string mode, int number) => AutopilotRuns.Check(mode, number);
+    public void Autopilot_FinishesInTime(string mode, int number) => AutopilotRuns.Check(output, mode, number);
 }
 
-public class AutopilotRushTests
+public class AutopilotClassicEarlyTests(ITestOutputHelper output)
 {
-    public static TheoryData<string, int> Levels => LoopFaults.Finishing("Rush");
+    public static TheoryData<string, int> Levels => AutopilotRuns.Levels("Classic", 9, 16);
     [Theory, MemberData(nameof(Levels))]
-    public void Autopilot_FinishesInTime(string mode, int number) => AutopilotRuns.Check(mode, number);
+    public void Autopilot_FinishesInTime(string mode, int number) => AutopilotRuns.Check(output, mode, number);
 }
 
-public class AutopilotDriftTests
+public class AutopilotClassicLateTests(ITestOutputHelper output)
 {
-    public static TheoryData<string, int> Levels => LoopFaults.Finishing("Drift");
+    public static TheoryData<string, int> Levels => AutopilotRuns.Levels("Classic", 17, 24);
     [Theory, MemberData(nameof(Levels))]
-    public void Autopilot_FinishesInTime(string mode, int number) => AutopilotRuns.Check(mode, number);
+    public void Autopilot_FinishesInTime(string mode, int number) => AutopilotRuns.Check(output, mode, number);
 }
 
-public class AutopilotGravityTests
+public class AutopilotClassicClosingTests(ITestOutputHelper output)
 {
-    public static TheoryData<string, int> Levels => LoopFaults.Finishing("Gravity");
+    public static TheoryData<string, int> Levels => AutopilotRuns.Levels("Classic", 25);
     [Theory, MemberData(nameof(Levels))]
-    public void Autopilot_FinishesInTime(string mode, int number) => AutopilotRuns.Check(mode, number);
+    public void Autopilot_FinishesInTime(string mode, int number) => AutopilotRuns.Check(output, mode, number);
 }
 
-public class AutopilotLoopLevelTests
+public class AutopilotRushTests(ITestOutputHelper output)
 {
-    public static TheoryData<string, int> Levels => LoopFaults.Faulty();
-    [Theory(Skip = "the autopilot falls off loops on these levels; to be fixed in the follow-AI or the loop data"), MemberData(nameof(Levels))]
-    public void Autopilot_FinishesInTime(string mode, int number) => AutopilotRuns.Check(mode, number);
+    public static TheoryData<string, int> Levels => AutopilotRuns.Levels("Rush");
+    [Theory, MemberData(nameof(Levels))]
+    public void Autopilot_FinishesInTime(string mode, int number) => AutopilotRuns.Check(output, mode, number);
+}
+
+public class AutopilotDriftTests(ITestOutputHelper output)
+{
+    public static TheoryData<string, int> Levels => AutopilotRuns.Levels("Drift");
+    [Theory, MemberData(nameof(Levels))]
+    public void Autopilot_FinishesInTime(string mode, int number) => AutopilotRuns.Check(output, mode, number);
+}
+
+public class AutopilotGravityTests(ITestOutputHelper output)
+{
+    public static TheoryData<string, int> Levels => AutopilotRuns.Levels("Gravity");
+    [Theory, MemberData(nameof(Levels))]
+    public void Autopilot_FinishesInTime(string mode, int number) => AutopilotRuns.Check(output, mode, number);
 }

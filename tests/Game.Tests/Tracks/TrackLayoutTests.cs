@@ -41,6 +41,22 @@ public class TrackLayoutTests
         Assert.All(layout.Samples, s => Assert.Equal(30f, Vector3.Distance(s.Position, centre), 0.05f));
     }
 
+    /// <summary>A car that falls into a gap's pool is put back at the nearest respawn point; at rest on the take-off
+    /// ramp or its run-up it could never clear the gap and would fall in again for good.</summary>
+    [Fact]
+    public void RespawnPoints_LeaveOutGapsLoopsAndTheRunUpToAGap()
+    {
+        var layout = TrackLayout.Build(Level(Straight(50f), Straight(40f), Ramp(15f, 15f), Gap(20f, 4f), Straight(60f), Loop(10f), Straight(30f)));
+        var starts = new[] { 0, 4, 6 }.Select(i => layout.Samples[layout.Spans[i].FirstSample].Position + Vector3.UnitY * TrackLayout.SpawnLift);
+        Assert.Equal(starts, layout.RespawnPoints.Select(p => p.Position), new NearComparer());
+    }
+
+    sealed class NearComparer : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < Tol;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(-1)]
@@ -50,9 +66,14 @@ public class TrackLayoutTests
         var loop = layout.Spans[1];
         var entry = layout.Samples[loop.FirstSample];
         var exit = layout.Samples[loop.LastSample];
-        Near(entry.Position + new Vector3(side * 12f, 0f, 0f), exit.Position);
+        // A teardrop loop comes down a little ahead of where it left the road.
+        Near(entry.Position + new Vector3(side * 12f, 0f, TrackLayout.LoopAdvance(10f)), exit.Position);
+        Assert.InRange(TrackLayout.LoopAdvance(10f), 15f, 30f);
         Near(Vector3.UnitZ, exit.Forward, 1e-3f);
-        // The top is a radius-sized circle's top: twice the radius up, driven upside down.
+        // No kink where the loop leaves the road and where it joins it again.
+        Assert.True(Vector3.Dot(entry.Up, layout.Samples[loop.FirstSample + 1].Up) > 0.999f);
+        Assert.True(Vector3.Dot(exit.Up, layout.Samples[loop.LastSample - 1].Up) > 0.999f);
+        // The top is twice the radius up, driven upside down.
         var top = layout.Samples.Skip(loop.FirstSample).Take(loop.LastSample - loop.FirstSample + 1).MaxBy(s => s.Position.Y);
         Assert.Equal(entry.Position.Y + 20f, top.Position.Y, 0.05f);
         Assert.True(top.Up.Y < -0.99f);
