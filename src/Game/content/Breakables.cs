@@ -26,11 +26,19 @@ public sealed class BreakableObject : Behaviour
     /// <summary>Seeded per prop so a replay breaks the same way.</summary>
     Random random = new(1);
 
+    /// <summary>FNV-1a of the name: string.GetHashCode changes from run to run, which made replays differ.</summary>
+    static int StableSeed(string name)
+    {
+        uint h = 2166136261;
+        foreach (char c in name) h = (h ^ c) * 16777619;
+        return (int)(h & 0x7fffffff);
+    }
+
     protected override void Start()
     {
         _audio = GetComponent<AudioSource>();
         _LevelManager = CourseTrackers.Find();
-        random = new Random(gameObject.name.GetHashCode(StringComparison.Ordinal) ^ 0x5f3759df);
+        random = new Random(StableSeed(gameObject.name));
     }
 
     protected override void OnCollisionEnter(Collision collision)
