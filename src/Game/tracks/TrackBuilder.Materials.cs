@@ -6,7 +6,7 @@ namespace Stuntfield.Tracks;
 /// <summary>The materials of one track, coloured by the level's environment.</summary>
 sealed class TrackMaterials
 {
-    public readonly Material Road, RoadSide, Rail, Kerb, Platform, Pillar, Tunnel, Water, Checker, Arch, Ring, Beam,
+    public readonly Material Road, RoadSide, Rail, Kerb, Platform, StartLine, Pillar, Tunnel, Water, Checker, Arch, Ring, Beam,
         Boost, Trap, TrapAccent, Crate, Glass, Brick, Pole, Island, Grass, Rock, Trunk, Leaves, Stand, Crowd, Vertex;
 
     public TrackMaterials(EnvironmentData env)
@@ -16,13 +16,16 @@ sealed class TrackMaterials
         RoadSide = Lit("Road Side", "#8D99AE");
         Rail = Vertex = Lit("Rails", "#FFFFFF");
         Kerb = Lit("Kerb", "#E63946");
-        Platform = new Material("Start Platform", MaterialKind.Lit, Color.Hex("#DDE3EA")) { mainTexture = TextureBuilder.Checker(64, 8, Color.Hex("#F1F3F5"), Color.Hex("#CED4DA")), mainTextureScale = new Vector2(4f, 4f) };
+        // Box faces are mapped in metres: one asphalt tile per 8 m of deck, one 0.75 m checker square per eighth of 6 m.
+        Platform = new Material("Start Platform", MaterialKind.Lit, Color.white)
+            { mainTexture = TextureBuilder.Asphalt(128, 5, new Color(0.42f, 0.44f, 0.48f)), mainTextureScale = new Vector2(1f / 8f, 1f / 8f) };
+        StartLine = new Material("Start Line", MaterialKind.Lit, Color.white) { mainTexture = TextureBuilder.Checker(64, 8), mainTextureScale = new Vector2(1f / 6f, 1f / 6f) };
         Pillar = Lit("Pillar", "#ADB5BD");
         Tunnel = Lit("Tunnel", night ? "#5C677D" : "#F4A261");
         Water = new Material("Water", MaterialKind.Water, new Color(0.1f, 0.45f, 0.66f, 0.84f));
         Water.SetFloat("_WaveScale", 0.08f);
         Water.SetVector("WaveSpeed", new Vector4(19f, 9f, -16f, -7f));
-        Checker = new Material("Finish Banner", MaterialKind.Lit, Color.white) { mainTexture = TextureBuilder.Checker(64, 8), mainTextureScale = new Vector2(4f, 1f) };
+        Checker = new Material("Finish Banner", MaterialKind.Lit, Color.white) { mainTexture = TextureBuilder.Checker(64, 8), mainTextureScale = new Vector2(1f / 3.2f, 1f / 3.2f) };
         Arch = Lit("Finish Arch", "#FFB020");
         Ring = new Material("Ring", MaterialKind.Lit, Color.Hex("#FFD166")) { emission = Color.Hex("#7A5A00") };
         Beam = new Material("Beam", MaterialKind.Transparent, new Color(0.45f, 0.95f, 1f, 0.35f)) { emission = Color.Hex("#2EC4B6") };
