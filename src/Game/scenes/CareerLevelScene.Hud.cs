@@ -34,6 +34,7 @@ public static partial class CareerLevelScene
         MotionBlur(hud);
         var m = r.vehicleMenu;
         var input = r.input;
+        Image? trackMap = null, carMarker = null;
         hud.Row("Top Left", UiAnchor.TopLeft, new Vector2(560, 84), new Vector2(24, -20), 14, TextAnchor.MiddleLeft, content: row => row
                 .Button("II", input.Pause, size: new Vector2(84, 84), style: ButtonStyle.Dark, name: "Pause")
                 .Button("REPAIR", input.RepairCar, size: new Vector2(150, 84), style: ButtonStyle.Dark, name: "Repair", fontSize: 30)
@@ -43,12 +44,21 @@ public static partial class CareerLevelScene
             .Panel("Level Badge", UiAnchor.TopRight, new Vector2(300, 84), new Vector2(-24, -20), Glass, content: p => p
                 .Text(r.mode.Length > 0 ? r.mode.ToUpperInvariant() : "CAREER", UiAnchor.Top, new Vector2(280, 34), new Vector2(0, -6), 24, Ui.Theme.mutedText, font: UiFonts.Title, name: "Mode")
                 .Text("LEVEL " + r.number, UiAnchor.Bottom, new Vector2(280, 46), new Vector2(0, 4), 40, Color.white, font: UiFonts.Title, name: "Level Number"))
-            .Panel("Timer", UiAnchor.Top, new Vector2(260, 84), new Vector2(0, -20), Glass, content: p => p
+            // Centred in the gap between the button row (ends at x 554) and the level badge (starts at x 956).
+            .Panel("Timer", UiAnchor.Top, new Vector2(260, 84), new Vector2(115, -20), Glass, content: p => p
                 .Text("00 secs", UiAnchor.Stretch, null, null, 48, Color.white, font: UiFonts.Title, name: "Time",
                     with: t => p.gameObject.AddComponent<timeMode>().timerText = t),
                 with: n => { r.manager.timer = n.gameObject; r.hud.timer_Canvas = n.gameObject; n.gameObject.SetActive(false); })
-            .Panel("Minimap", UiAnchor.TopLeft, new Vector2(220, 220), new Vector2(24, -124), Glass,
-                with: n => { r.hud.miniMap = n.gameObject; })
+            .Panel("Minimap", UiAnchor.TopLeft, new Vector2(220, 220), new Vector2(24, -124), Glass, content: p => p
+                    .Image("Track Map", UiAnchor.Center, new Vector2(TrackMap.Size, TrackMap.Size), null, Color.white, with: i => { i.raycastTarget = false; trackMap = i; })
+                    .Image("Car Marker", UiAnchor.Center, new Vector2(16, 16), null, Ui.Theme.gem, UiTexture.Circle(32), with: i => { i.raycastTarget = false; carMarker = i; }),
+                with: n =>
+                {
+                    r.hud.miniMap = n.gameObject;
+                    var view = n.gameObject.AddComponent<TrackMap>();
+                    view.map = trackMap;
+                    view.marker = carMarker?.GetComponent<RectTransform>();
+                })
             .Panel("Speedometer", UiAnchor.TopRight, new Vector2(300, 150), new Vector2(-24, -120), Glass, content: p => p
                 .Text("0", UiAnchor.Top, new Vector2(280, 80), new Vector2(0, -6), 76, Color.white, font: UiFonts.Title, name: "Speed",
                     with: t => m.speedText = t)
