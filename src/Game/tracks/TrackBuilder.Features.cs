@@ -107,7 +107,7 @@ public static partial class TrackBuilder
         go.AddComponent<GravitySectionVolume>().gravity_ = gravity;
         // A faint tinted strip marks the section on the road.
         var strip = MeshBuilder.StraightLine(a.Position + a.Up * 0.05f, flat.LengthSquared() > 1e-4f ? flat : a.Forward, length, 1);
-        var mat = section.Check ? ctx.M.Beam : ctx.M.Boost;
+        var mat = section.Check ? ctx.M.CheckStrip : ctx.M.GravityStrip;
         Solid(go, "Gravity Strip", MeshBuilder.Road(strip, ctx.Level.Segments[p.Segment].Width * 0.9f, 0.02f, Color.white, Color.white), mat, Vector3.Zero, Quaternion.Identity)
             .GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
     }

@@ -7,7 +7,7 @@ namespace Stuntfield.Tracks;
 sealed class TrackMaterials
 {
     public readonly Material Road, RoadSide, Rail, Kerb, Platform, StartLine, Pillar, Tunnel, Water, Checker, Arch, Ring, Beam,
-        Boost, Trap, TrapAccent, Crate, Glass, Brick, Pole, Island, Grass, Rock, Trunk, Leaves, Stand, Crowd, Vertex;
+        Boost, GravityStrip, CheckStrip, Trap, TrapAccent, Crate, Glass, Brick, Pole, Island, Grass, Rock, Trunk, Leaves, Stand, Crowd, Vertex;
 
     public TrackMaterials(EnvironmentData env)
     {
@@ -30,6 +30,9 @@ sealed class TrackMaterials
         Ring = new Material("Ring", MaterialKind.Lit, Color.Hex("#FFD166")) { emission = Color.Hex("#7A5A00") };
         Beam = new Material("Beam", MaterialKind.Transparent, new Color(0.45f, 0.95f, 1f, 0.35f)) { emission = Color.Hex("#2EC4B6") };
         Boost = new Material("Boost Pad", MaterialKind.Lit, Color.Hex("#00B4D8")) { mainTexture = TextureBuilder.Icon(IconShape.ArrowUp, 64, Color.Hex("#CAF0F8")), emission = Color.Hex("#005F73") };
+        // Faint see-through strips over the road mark the gravity sections without hiding its markings.
+        GravityStrip = new Material("Gravity Strip", MaterialKind.Transparent, new Color(0.62f, 0.45f, 1f, 0.3f)) { emission = Color.Hex("#3C1E78") };
+        CheckStrip = new Material("Gravity Check Strip", MaterialKind.Transparent, new Color(0.4f, 1f, 0.85f, 0.28f)) { emission = Color.Hex("#0F5C4C") };
         Trap = Lit("Trap", "#EF476F");
         TrapAccent = Lit("Trap Accent", "#FFD166");
         Crate = Lit("Crate", "#C68B59");
@@ -61,7 +64,8 @@ public static partial class TrackBuilder
         sky.SetFloat("_SunSize", 0.05f);
         RenderSettings.skybox = sky;
         bool night = env.Theme == "night";
-        RenderSettings.ambientLight = night ? new Color(0.32f, 0.36f, 0.5f) : Color.Lerp(horizon, Color.white, 0.2f) * 0.62f;
+        // Half white, so a red or orange horizon tints the scene without turning grey road and white rails brown.
+        RenderSettings.ambientLight = night ? new Color(0.32f, 0.36f, 0.5f) : Color.Lerp(horizon, Color.white, 0.5f) * 0.68f;
         RenderSettings.fog = true;
         RenderSettings.fogColor = horizon;
         RenderSettings.fogStartDistance = 180f;
@@ -69,7 +73,7 @@ public static partial class TrackBuilder
 
         var sun = new GameObject("Directional light");
         sun.transform.SetParent(ctx.Root.transform, false);
-        sun.transform.rotation = VectorUtil.Euler(env.Theme == "sunset" ? 18f : 50f, ctx.Level.Start.Heading - 35f, 0f);
+        sun.transform.rotation = VectorUtil.Euler(env.Theme == "sunset" ? 28f : 50f, ctx.Level.Start.Heading - 35f, 0f);
         var light = sun.AddComponent<Light>();
         light.type = LightType.Directional;
         light.color = env.Theme == "sunset" ? new Color(1f, 0.78f, 0.55f) : night ? new Color(0.7f, 0.78f, 1f) : new Color(1f, 0.96f, 0.88f);
