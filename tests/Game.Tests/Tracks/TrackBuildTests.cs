@@ -61,6 +61,31 @@ public class TrackBuildTests
         Assert.True(Physics.Raycast(first + Vector3.UnitY * 5f, -Vector3.UnitY, out var hit, 20f));
         Assert.InRange(hit.point.Y, first.Y - 0.2f, first.Y + 0.2f);
         AssertSpawnsFaceTheRoad(result.Level, result.Layout, built);
+        AssertSceneryClearOfTheRoad(result.Layout, built);
+        // Arrow signs stand on the rails, out of the lanes the design rules keep free for the driver.
+        foreach (var sign in built.root!.GetComponentsInChildren<Transform>().Where(t => t.name == "Arrow"))
+        {
+            var s = result.Layout.Samples[result.Layout.NearestSample(sign.position)];
+            Assert.True(MathF.Abs(Vector3.Dot(sign.position - s.Position, s.Right)) >= s.Width / 2f, $"{result.Level.Name}: an arrow sign stands on the road at {sign.position}");
+        }
+    }
+
+    /// <summary>No island (rim included) and no tree comes within the scenery clearance of the road's edge.</summary>
+    static void AssertSceneryClearOfTheRoad(TrackLayout layout, BuiltTrack built)
+    {
+        var scenery = built.root!.transform.FindDeep("Scenery")!;
+        foreach (var piece in scenery.GetComponentsInChildren<MeshFilter>())
+        {
+            var b = piece.sharedMesh!.bounds;
+            float reach = MathF.Max(b.extents.X, b.extents.Z);
+            var at = piece.transform.position;
+            foreach (var s in layout.Samples)
+            {
+                var d = s.Position - at; d.Y = 0f;
+                Assert.True(d.Length() >= s.Width / 2f + reach + TrackBuilder.SceneryClearance - 0.5f,
+                    $"{layout.Level.Name}: {piece.name} at {at} is {d.Length():0.0} m from the road at {s.Position}");
+            }
+        }
     }
 
     /// <summary>Every spawn point looks down the first sample's direction from inside the road's width (with room
