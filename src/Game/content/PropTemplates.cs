@@ -29,11 +29,33 @@ public static class PropTemplates
             c => c.AddComponent<BoxCollider>().Do(b => { b.size = new Vector3(2.4f, 1.1f, 1f); b.center = new Vector3(0f, 0.55f, 0f); }));
         var wheelMesh = MeshBuilder.Torus(0.45f, 0.22f, 14, 6, Color.Hex("#343A40"));
         var wheel = Template("Wheel", wheelMesh, mat, 15f, c => c.AddComponent<SphereCollider>().Do(s => s.radius = 0.65f));
-        var arrowMesh = Finish(MeshBuilder.AddBox(MeshBuilder.AddBox(new MeshData(), new Vector3(2.2f, 1.1f, 0.15f), new Vector3(0f, 1.6f, 0f), Color.Hex("#FFD166")),
+        // The board hangs over the road from a post on the rail; only the post is solid, so the board never snags a car.
+        var arrowMesh = Finish(MeshBuilder.AddBox(MeshBuilder.AddBox(new MeshData(), new Vector3(ArrowBoard.X, ArrowBoard.Y, 0.15f), new Vector3(0f, 1.6f, 0f), Color.white),
             new Vector3(0.15f, 1.2f, 0.15f), new Vector3(0f, 0.55f, 0f), Color.Hex("#495057")), "Arrow");
-        var arrow = Template("Arrow", arrowMesh, mat, 0f, c => c.AddComponent<BoxCollider>().Do(b => { b.size = new Vector3(2.2f, 2.2f, 0.3f); b.center = new Vector3(0f, 1.1f, 0f); }));
-        arrow.GetComponent<MeshRenderer>()!.sharedMaterial = new Material("Arrow Sign", MaterialKind.Lit, Color.white) { mainTexture = TextureBuilder.Icon(IconShape.ArrowRight, 64, Color.Hex("#212529")) };
+        var arrow = Template("Arrow", arrowMesh, mat, 0f, c => c.AddComponent<BoxCollider>().Do(b => { b.size = new Vector3(0.3f, 1.2f, 0.3f); b.center = new Vector3(0f, 0.6f, 0f); }));
+        arrow.GetComponent<MeshRenderer>()!.sharedMaterial = new Material("Arrow Sign", MaterialKind.Lit, Color.white)
+            { mainTexture = SignTexture(), mainTextureScale = new Vector2(1f / ArrowBoard.X, 1f / ArrowBoard.Y) };
         return new List<GameObject> { crate, cone, barrel, barrier, block, wheel, arrow };
+    }
+
+    /// <summary>Width and height of the arrow sign's board, metres.</summary>
+    public static readonly Vector2 ArrowBoard = new(2.2f, 1.1f);
+
+    /// <summary>A yellow board with a dark "straight on" chevron, filling the board once (box faces are mapped in metres).</summary>
+    static Texture2D SignTexture()
+    {
+        var icon = TextureBuilder.Icon(IconShape.ArrowUp, 64, Color.Hex("#212529"));
+        var sign = new Texture2D(128, 64) { name = "Arrow Sign", wrapMode = TextureWrapMode.Clamp };
+        var board = Color.Hex("#FFD166");
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 128; x++)
+            {
+                bool rim = x < 4 || x >= 124 || y < 4 || y >= 60;
+                var c = x is >= 32 and < 96 ? icon.GetPixel(x - 32, y) : default;
+                sign.SetPixel(x, y, rim ? Color.Hex("#212529") : c.a > 0.5f ? c : board);
+            }
+        sign.Apply();
+        return sign;
     }
 
     /// <summary>A template with a mesh, a collider and, when <paramref name="mass"/> is above 0, a loose body.</summary>

@@ -116,6 +116,16 @@ public sealed partial class VehicleMenu
         cam.stayFlat = view == 1;
     }
 
+    /// <summary>The level "CLASSIC" view turns with the car while it is far from upright: kept level, it would
+    /// look at a car in a loop from above its own road, through the track. Back to level once the car is upright.</summary>
+    void FollowThroughLoops()
+    {
+        if (cam_Option != 1 || cam == null || !cam.enabled || newVehicle == null) return;
+        float upright = newVehicle.transform.up.Y;
+        if (cam.stayFlat && upright < 0.3f) cam.stayFlat = false;
+        else if (!cam.stayFlat && upright > 0.85f) cam.stayFlat = true;
+    }
+
     public void SetCamera(GameObject? car)
     {
         _ = car;

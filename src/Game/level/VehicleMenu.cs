@@ -39,6 +39,7 @@ public sealed partial class VehicleMenu : Behaviour
     {
         autoShift = autoShiftToggle?.isOn ?? autoShift;
         UpdateDashboard();
+        FollowThroughLoops();
         if (activateCar)
         {
             SpawnVehicle(PlayerPrefs.GetInt(PrefKeys.CarSelected, 0));

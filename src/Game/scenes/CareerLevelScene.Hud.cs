@@ -43,7 +43,8 @@ public static partial class CareerLevelScene
             .Panel("Level Badge", UiAnchor.TopRight, new Vector2(300, 84), new Vector2(-24, -20), Glass, content: p => p
                 .Text(r.mode.Length > 0 ? r.mode.ToUpperInvariant() : "CAREER", UiAnchor.Top, new Vector2(280, 34), new Vector2(0, -6), 24, Ui.Theme.mutedText, font: UiFonts.Title, name: "Mode")
                 .Text("LEVEL " + r.number, UiAnchor.Bottom, new Vector2(280, 46), new Vector2(0, 4), 40, Color.white, font: UiFonts.Title, name: "Level Number"))
-            .Panel("Timer", UiAnchor.Top, new Vector2(260, 84), new Vector2(0, -20), Glass, content: p => p
+            // Centred in the gap between the button row (ends at x 554) and the level badge (starts at x 956).
+            .Panel("Timer", UiAnchor.Top, new Vector2(260, 84), new Vector2(115, -20), Glass, content: p => p
                 .Text("00 secs", UiAnchor.Stretch, null, null, 48, Color.white, font: UiFonts.Title, name: "Time",
                     with: t => p.gameObject.AddComponent<timeMode>().timerText = t),
                 with: n => { r.manager.timer = n.gameObject; r.hud.timer_Canvas = n.gameObject; n.gameObject.SetActive(false); })

@@ -6,41 +6,81 @@ namespace Stuntfield.Tracks;
 
 public static partial class TrackBuilder
 {
+    /// <summary>The start platform: a deck level with the road, walls round it with an opening the road's width at
+    /// the front, the road's edge lines painted across it, a checkered start line, and the spawn points.</summary>
     static void Platform(Context ctx, BuiltTrack built)
     {
         var sp = ctx.Level.Start;
         var pose = ctx.Layout.StartPlatform;
+        float road = ctx.Level.Segments[0].Width;
         var deck = Solid(ctx.Static, "Start Deck", MeshBuilder.Box(new Vector3(sp.Width, 1.2f, sp.Length), Color.white), ctx.M.Platform,
             pose.Position - pose.Up * 0.6f, pose.Rotation, true);
         deck.AddComponent<BoxCollider>().size = new Vector3(sp.Width, 1.2f, sp.Length);
-        // Low walls on three sides so a car on the back row cannot roll off.
-        foreach (var (offset, size) in new[]
+        // Walls on both sides and the back, and beside the road at the front, so no car leaves except down the road.
+        float front = (sp.Width - road) / 2f;
+        var walls = new List<(Vector3 offset, Vector3 size)>
         {
             (new Vector3(-sp.Width / 2f - 0.3f, 0.6f, 0f), new Vector3(0.6f, 1.2f, sp.Length)),
             (new Vector3(sp.Width / 2f + 0.3f, 0.6f, 0f), new Vector3(0.6f, 1.2f, sp.Length)),
             (new Vector3(0f, 0.6f, -sp.Length / 2f - 0.3f), new Vector3(sp.Width + 1.2f, 1.2f, 0.6f)),
-        })
+        };
+        if (front > 0.1f)
+            foreach (float side in new[] { -1f, 1f })
+                walls.Add((new Vector3(side * (road / 2f + front / 2f + 0.3f), 0.6f, sp.Length / 2f - 0.3f), new Vector3(front + 0.6f, 1.2f, 0.6f)));
+        foreach (var (offset, size) in walls)
         {
             var wall = Solid(ctx.Static, "Start Wall", MeshBuilder.Box(size, Color.Hex("#E63946")), ctx.M.Vertex,
                 pose.Position + Vector3.Transform(offset, pose.Rotation), pose.Rotation, true);
             wall.AddComponent<BoxCollider>().size = size;
         }
+        StartMarkings(ctx, pose, sp.Length, road);
         Pillars(ctx, MeshBuilder.StraightLine(pose.Position - pose.Forward * (sp.Length / 2f - 2f), pose.Forward, sp.Length - 4f, 4), null);
 
         var platform = Marker(ctx.Root, "Start Platform", pose);
         var component = platform.AddComponent<StartPlatForm>();
-        for (int i = 0; i < ctx.Layout.SpawnPositions.Count; i++)
+        var spawns = StartGrid(pose, sp.Length, sp.Width, road);
+        for (int i = 0; i < spawns.Count; i++)
         {
-            var p = ctx.Layout.SpawnPositions[i];
             var spawn = new GameObject("Spawn " + i);
             spawn.transform.SetParent(platform.transform, false);
-            spawn.transform.SetPositionAndRotation(p.Position, p.Rotation);
+            spawn.transform.SetPositionAndRotation(spawns[i].Position, spawns[i].Rotation);
             component.carPositions.Add(spawn.transform);
         }
         built.startPlatform = component;
         var grid = Child(ctx.Root, "Race Grid", false);
-        for (int i = 0; i < ctx.Layout.RaceGrid.Count; i++)
-            built.raceGrid.Add(Marker(grid, i == 0 ? "Player Grid" : "Grid " + i, ctx.Layout.RaceGrid[i]).transform);
+        // The front row: the player just left of the middle, the opponents beside.
+        for (int i = 0; i < 4; i++)
+            built.raceGrid.Add(Marker(grid, i == 0 ? "Player Grid" : "Grid " + i, spawns[i]).transform);
+    }
+
+    /// <summary>Sixteen spawn poses, four rows of four, all inside the first road's width so that every car sees the
+    /// road straight ahead and drives onto it. Row 0 is nearest the road; in a row the two middle places come
+    /// first (left, right), then the outer two, so the lower car numbers start near the centre line.</summary>
+    public static IReadOnlyList<Pose> StartGrid(Pose platform, float length, float platformWidth, float roadWidth)
+    {
+        float lane = MathF.Min(platformWidth, roadWidth - 2f) / 4f;
+        float[] across = { -0.5f, 0.5f, -1.5f, 1.5f };
+        var grid = new Pose[TrackLayout.SpawnCount];
+        for (int row = 0; row < 4; row++)
+            for (int col = 0; col < 4; col++)
+            {
+                var p = platform.Position + platform.Right * (across[col] * lane) + platform.Forward * ((1.5f - row) * length / 4f)
+                    + platform.Up * TrackLayout.SpawnLift;
+                grid[row * 4 + col] = new Pose(p, platform.Rotation);
+            }
+        return grid;
+    }
+
+    /// <summary>The road's edge lines carried across the deck and a checkered start line at its front edge. Raised a
+    /// few centimetres over the deck so they never flicker against it, and without colliders.</summary>
+    static void StartMarkings(Context ctx, Pose pose, float length, float road)
+    {
+        const float lift = 0.03f, lineWidth = 0.45f, startDepth = 1.5f;
+        foreach (float side in new[] { -1f, 1f })
+            Solid(ctx.Static, "Start Lane Line", MeshBuilder.Box(new Vector3(lineWidth, lift, length - 1.2f), Color.Hex("#F1F3F5")), ctx.M.Vertex,
+                pose.Position + pose.Right * (side * (road / 2f - 0.7f)) + pose.Forward * 0.6f + pose.Up * (lift / 2f), pose.Rotation, true);
+        Solid(ctx.Static, "Start Line", MeshBuilder.Box(new Vector3(road - 2f * 0.95f, lift * 1.5f, startDepth), Color.white), ctx.M.StartLine,
+            pose.Position + pose.Forward * (length / 2f - startDepth / 2f - 0.6f) + pose.Up * (lift * 0.75f), pose.Rotation, true);
     }
 
     /// <summary>The finish gate: two posts, a checkered banner, and the volume that completes the level.</summary>

@@ -107,9 +107,21 @@ public static partial class TrackBuilder
         go.AddComponent<GravitySectionVolume>().gravity_ = gravity;
         // A faint tinted strip marks the section on the road.
         var strip = MeshBuilder.StraightLine(a.Position + a.Up * 0.05f, flat.LengthSquared() > 1e-4f ? flat : a.Forward, length, 1);
-        var mat = section.Check ? ctx.M.Beam : ctx.M.Boost;
+        var mat = section.Check ? ctx.M.CheckStrip : ctx.M.GravityStrip;
         Solid(go, "Gravity Strip", MeshBuilder.Road(strip, ctx.Level.Segments[p.Segment].Width * 0.9f, 0.02f, Color.white, Color.white), mat, Vector3.Zero, Quaternion.Identity)
             .GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
+    }
+
+    /// <summary>An arrow sign moved onto the top of the nearer rail: a sign standing in a lane would stop a car that
+    /// the design rules expect to pass it.</summary>
+    static Pose OnRail(Context ctx, FeaturePlacement p, Pose item)
+    {
+        var road = p.Pose;
+        var centre = road.Position - road.Right * p.Feature.Offset - road.Up * p.Feature.Height;
+        float across = Vector3.Dot(item.Position - centre, road.Right);
+        float side = across < 0f ? -1f : 1f;
+        float edge = ctx.Level.Segments[p.Segment].Width / 2f + RailWidth / 2f;
+        return new Pose(item.Position + road.Right * (side * edge - across) + road.Up * (RailHeight - p.Feature.Height), item.Rotation);
     }
 
     /// <summary>A prop cluster of one row of pooled props; the layout tool records the hand-placed children.</summary>
@@ -125,7 +137,8 @@ public static partial class TrackBuilder
         {
             var placed = new GameObject(p.Info.Name);
             placed.transform.SetParent(go.transform, false);
-            placed.transform.SetPositionAndRotation(item.Position, item.Rotation);
+            var at = p.Info.Name == "Arrow" ? OnRail(ctx, p, item) : item;
+            placed.transform.SetPositionAndRotation(at.Position, at.Rotation);
         }
         tool.SetChildsTransform();
     }

@@ -6,8 +6,8 @@ namespace Stuntfield.Tracks;
 /// <summary>The materials of one track, coloured by the level's environment.</summary>
 sealed class TrackMaterials
 {
-    public readonly Material Road, RoadSide, Rail, Kerb, Platform, Pillar, Tunnel, Water, Checker, Arch, Ring, Beam,
-        Boost, Trap, TrapAccent, Crate, Glass, Brick, Pole, Island, Grass, Rock, Trunk, Leaves, Stand, Crowd, Vertex;
+    public readonly Material Road, RoadSide, Rail, Kerb, Platform, StartLine, Pillar, Tunnel, Water, Checker, Arch, Ring, Beam,
+        Boost, GravityStrip, CheckStrip, Trap, TrapAccent, Crate, Glass, Brick, Pole, Island, Grass, Rock, Trunk, Leaves, Stand, Crowd, Vertex;
 
     public TrackMaterials(EnvironmentData env)
     {
@@ -16,17 +16,23 @@ sealed class TrackMaterials
         RoadSide = Lit("Road Side", "#8D99AE");
         Rail = Vertex = Lit("Rails", "#FFFFFF");
         Kerb = Lit("Kerb", "#E63946");
-        Platform = new Material("Start Platform", MaterialKind.Lit, Color.Hex("#DDE3EA")) { mainTexture = TextureBuilder.Checker(64, 8, Color.Hex("#F1F3F5"), Color.Hex("#CED4DA")), mainTextureScale = new Vector2(4f, 4f) };
+        // Box faces are mapped in metres: one asphalt tile per 8 m of deck, one 0.75 m checker square per eighth of 6 m.
+        Platform = new Material("Start Platform", MaterialKind.Lit, Color.white)
+            { mainTexture = TextureBuilder.Asphalt(128, 5, new Color(0.42f, 0.44f, 0.48f)), mainTextureScale = new Vector2(1f / 8f, 1f / 8f) };
+        StartLine = new Material("Start Line", MaterialKind.Lit, Color.white) { mainTexture = TextureBuilder.Checker(64, 8), mainTextureScale = new Vector2(1f / 6f, 1f / 6f) };
         Pillar = Lit("Pillar", "#ADB5BD");
         Tunnel = Lit("Tunnel", night ? "#5C677D" : "#F4A261");
         Water = new Material("Water", MaterialKind.Water, new Color(0.1f, 0.45f, 0.66f, 0.84f));
         Water.SetFloat("_WaveScale", 0.08f);
         Water.SetVector("WaveSpeed", new Vector4(19f, 9f, -16f, -7f));
-        Checker = new Material("Finish Banner", MaterialKind.Lit, Color.white) { mainTexture = TextureBuilder.Checker(64, 8), mainTextureScale = new Vector2(4f, 1f) };
+        Checker = new Material("Finish Banner", MaterialKind.Lit, Color.white) { mainTexture = TextureBuilder.Checker(64, 8), mainTextureScale = new Vector2(1f / 3.2f, 1f / 3.2f) };
         Arch = Lit("Finish Arch", "#FFB020");
         Ring = new Material("Ring", MaterialKind.Lit, Color.Hex("#FFD166")) { emission = Color.Hex("#7A5A00") };
         Beam = new Material("Beam", MaterialKind.Transparent, new Color(0.45f, 0.95f, 1f, 0.35f)) { emission = Color.Hex("#2EC4B6") };
         Boost = new Material("Boost Pad", MaterialKind.Lit, Color.Hex("#00B4D8")) { mainTexture = TextureBuilder.Icon(IconShape.ArrowUp, 64, Color.Hex("#CAF0F8")), emission = Color.Hex("#005F73") };
+        // Faint see-through strips over the road mark the gravity sections without hiding its markings.
+        GravityStrip = new Material("Gravity Strip", MaterialKind.Transparent, new Color(0.62f, 0.45f, 1f, 0.3f)) { emission = Color.Hex("#3C1E78") };
+        CheckStrip = new Material("Gravity Check Strip", MaterialKind.Transparent, new Color(0.4f, 1f, 0.85f, 0.28f)) { emission = Color.Hex("#0F5C4C") };
         Trap = Lit("Trap", "#EF476F");
         TrapAccent = Lit("Trap Accent", "#FFD166");
         Crate = Lit("Crate", "#C68B59");
@@ -58,7 +64,8 @@ public static partial class TrackBuilder
         sky.SetFloat("_SunSize", 0.05f);
         RenderSettings.skybox = sky;
         bool night = env.Theme == "night";
-        RenderSettings.ambientLight = night ? new Color(0.32f, 0.36f, 0.5f) : Color.Lerp(horizon, Color.white, 0.2f) * 0.62f;
+        // Half white, so a red or orange horizon tints the scene without turning grey road and white rails brown.
+        RenderSettings.ambientLight = night ? new Color(0.32f, 0.36f, 0.5f) : Color.Lerp(horizon, Color.white, 0.5f) * 0.68f;
         RenderSettings.fog = true;
         RenderSettings.fogColor = horizon;
         RenderSettings.fogStartDistance = 180f;
@@ -66,7 +73,7 @@ public static partial class TrackBuilder
 
         var sun = new GameObject("Directional light");
         sun.transform.SetParent(ctx.Root.transform, false);
-        sun.transform.rotation = VectorUtil.Euler(env.Theme == "sunset" ? 18f : 50f, ctx.Level.Start.Heading - 35f, 0f);
+        sun.transform.rotation = VectorUtil.Euler(env.Theme == "sunset" ? 28f : 50f, ctx.Level.Start.Heading - 35f, 0f);
         var light = sun.AddComponent<Light>();
         light.type = LightType.Directional;
         light.color = env.Theme == "sunset" ? new Color(1f, 0.78f, 0.55f) : night ? new Color(0.7f, 0.78f, 1f) : new Color(1f, 0.96f, 0.88f);

@@ -5,6 +5,9 @@ namespace Stuntfield.Tracks;
 
 public static partial class TrackBuilder
 {
+    /// <summary>Least distance on the ground plane between the road's edge and the rim of an island.</summary>
+    public const float SceneryClearance = 10f;
+
     /// <summary>Decoration: islands with trees and rocks around the track (floating ones over the void), all static
     /// and merged by the batcher. Nothing is placed within reach of the road.</summary>
     static void Scenery(Context ctx)
@@ -23,8 +26,9 @@ public static partial class TrackBuilder
             float away = s.Width / 2f + 28f + (float)rnd.NextDouble() * 70f;
             var flatRight = Vector3.Normalize(new Vector3(s.Right.X, 0f, s.Right.Z) + new Vector3(1e-4f, 0f, 0f));
             var at = s.Position + flatRight * (side * away);
-            if (TooCloseToRoad(layout, at, 22f)) continue;
             float radius = 8f + (float)rnd.NextDouble() * 12f;
+            // Clear by the island's own radius too: a wide one once reached under loops and lower stretches of road.
+            if (TooCloseToRoad(layout, at, radius * (water ? 1.1f : 1.05f) + SceneryClearance)) continue;
             float top = water ? env.GroundHeight + 0.8f : s.Position.Y - 6f - (float)rnd.NextDouble() * 20f;
             Island(ctx, holder, new Vector3(at.X, top, at.Z), radius, water, rnd);
         }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Stuntfield.Content;
+using Stuntfield.Tests.CareerLevels;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.LevelPlay;
@@ -56,8 +58,77 @@ public class TrackBuildTests
         // The road is solid: a ray straight down beside the centre line hits it (off the mesh's shared edges).
         var sample = result.Layout.SampleAt(5.4f);
         var first = sample.Position + sample.Right * 1.3f;
-        Assert.True(Physics.Raycast(first + System.Numerics.Vector3.UnitY * 5f, -System.Numerics.Vector3.UnitY, out var hit, 20f));
+        Assert.True(Physics.Raycast(first + Vector3.UnitY * 5f, -Vector3.UnitY, out var hit, 20f));
         Assert.InRange(hit.point.Y, first.Y - 0.2f, first.Y + 0.2f);
+        AssertSpawnsFaceTheRoad(result.Level, result.Layout, built);
+        AssertSceneryClearOfTheRoad(result.Layout, built);
+        // Arrow signs stand on the rails, out of the lanes the design rules keep free for the driver.
+        foreach (var sign in built.root!.GetComponentsInChildren<Transform>().Where(t => t.name == "Arrow"))
+        {
+            var s = result.Layout.Samples[result.Layout.NearestSample(sign.position)];
+            Assert.True(MathF.Abs(Vector3.Dot(sign.position - s.Position, s.Right)) >= s.Width / 2f, $"{result.Level.Name}: an arrow sign stands on the road at {sign.position}");
+        }
+    }
+
+    /// <summary>No island (rim included) and no tree comes within the scenery clearance of the road's edge.</summary>
+    static void AssertSceneryClearOfTheRoad(TrackLayout layout, BuiltTrack built)
+    {
+        var scenery = built.root!.transform.FindDeep("Scenery")!;
+        foreach (var piece in scenery.GetComponentsInChildren<MeshFilter>())
+        {
+            var b = piece.sharedMesh!.bounds;
+            float reach = MathF.Max(b.extents.X, b.extents.Z);
+            var at = piece.transform.position;
+            foreach (var s in layout.Samples)
+            {
+                var d = s.Position - at; d.Y = 0f;
+                Assert.True(d.Length() >= s.Width / 2f + reach + TrackBuilder.SceneryClearance - 0.5f,
+                    $"{layout.Level.Name}: {piece.name} at {at} is {d.Length():0.0} m from the road at {s.Position}");
+            }
+        }
+    }
+
+    /// <summary>Every spawn point looks down the first sample's direction from inside the road's width (with room
+    /// for a car's half width), a little above the deck, so driving straight on leads onto the road.</summary>
+    static void AssertSpawnsFaceTheRoad(LevelData level, TrackLayout layout, BuiltTrack built)
+    {
+        var start = layout.Samples[0];
+        float room = level.Segments[0].Width / 2f - 1.2f;
+        var spawns = built.startPlatform!.carPositions.Concat(built.raceGrid).ToList();
+        foreach (var spawn in spawns)
+        {
+            Assert.True(Vector3.Dot(spawn.forward, start.Forward) > 0.999f, $"{level.Name}: {spawn.name} faces {spawn.forward}, the road {start.Forward}");
+            float across = Vector3.Dot(spawn.position - start.Position, start.Right);
+            Assert.True(MathF.Abs(across) <= room, $"{level.Name}: {spawn.name} is {across:0.0} m beside the road's middle");
+            Assert.True(Vector3.Dot(spawn.position - start.Position, start.Forward) < -2f, $"{level.Name}: {spawn.name} is not on the platform");
+            Assert.True(Physics.Raycast(spawn.position, -Vector3.UnitY, out var deck, 3f), $"{level.Name}: nothing under {spawn.name}");
+            Assert.InRange(spawn.position.Y - deck.point.Y, 0.1f, 1f);
+        }
+        Assert.Equal(TrackLayout.SpawnCount, built.startPlatform.carPositions.Select(t => (MathF.Round(t.position.X, 2), MathF.Round(t.position.Z, 2))).Distinct().Count());
+    }
+
+    /// <summary>A keyboard driver who only holds the throttle from the default spawn stays on the road, and the
+    /// chase camera stays behind the car.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(7)]
+    public void HoldingTheThrottle_FromTheStart_KeepsTheCarOnTheRoadWithTheCameraBehind(int number)
+    {
+        using var run = new CareerRun(ModeTable.Classic, number, scene: number + 1);
+        run.host.RunSeconds(0.5f);
+        var car = run.Car!.transform;
+        var start = car.position;
+        run.Hold(Key.W, 6f);
+        var track = EngineObject.FindObjectOfType<TrackPacer>()!.track!;
+        var nearest = track.layout!.Samples[track.layout.NearestSample(car.position)];
+        Assert.True(Vector3.Distance(car.position, start) > 40f, $"the car got {Vector3.Distance(car.position, start):0} m");
+        Assert.True(MathF.Abs(Vector3.Dot(car.position - nearest.Position, nearest.Right)) < nearest.Width / 2f, $"the car at {car.position} is off the road near {nearest.Position}");
+        Assert.InRange(car.position.Y - nearest.Position.Y, -0.5f, 3f);
+        var cam = GameObject.FindWithTag("MainCamera")!.transform;
+        var toCar = Vector3.Normalize(car.position - cam.position);
+        Assert.True(Vector3.Dot(cam.forward, toCar) > 0.8f, $"the camera at {cam.position} looks {cam.forward}, the car is at {car.position}");
+        Assert.True(Vector3.Dot(car.forward, toCar) > 0.3f, "the camera is not behind the car");
     }
 
     [Fact]
