@@ -64,6 +64,10 @@ public static partial class CarFactory
         var cabin = root.AddComponent<BoxCollider>();
         cabin.size = new Vector3(L.width * 0.75f, L.height - bodyTop, L.length * 0.45f);
         cabin.center = new Vector3(0f, bodyTop + (L.height - bodyTop) * 0.5f, -L.length * 0.05f);
+        // A smooth shell: under a loop's load the body can touch the road, and grippy scraping stalled the car.
+        var shell = new PhysicMaterial("Car Body") { dynamicFriction = 0.05f, staticFriction = 0.05f };
+        box.material = shell;
+        cabin.material = shell;
         rb.centerOfMass = new Vector3(0f, L.clearance + 0.2f * (L.height - L.clearance), 0f);
 
         float quarter = spec.mass * 0.25f;
