@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -12,6 +13,9 @@ internal sealed class ShaderProgram : IDisposable
         time, waveScale, waveOffset, horizon, ground, sunSize, center, intensity, skyZenith, texelSize;
     /// <summary>Frame on which the per-camera uniforms were last set, so they are set once per camera.</summary>
     public int cameraStamp = -1;
+    /// <summary>The per-material values last uploaded: uniforms keep their values, so equal ones are not sent again.</summary>
+    public Vector4 lastUvST = new(float.NaN), lastColor = new(float.NaN), lastEmission = new(float.NaN);
+    public bool samplersBound;
 
     public ShaderProgram(string? vs, string fs)
     {
@@ -83,6 +87,7 @@ internal static class ShaderSources
     /// <summary>What the scene vertex shader hands to the lit and unlit fragment shaders.</summary>
     const string FragmentInputs = """
         #version 330
+        #extension GL_ARB_texture_gather : enable
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec2 fragUV;
@@ -104,16 +109,34 @@ internal static class ShaderSources
         uniform float doubleSided;
         out vec4 finalColor;
         """ + Common + """
+
+        #ifdef GL_ARB_texture_gather
+        // The 2x2 texels around uv compared with z and blended bilinearly (what a linear shadow sampler does).
+        float litBilinear(vec2 uv, float z, float size) {
+            vec2 st = uv * size - 0.5;
+            vec2 f = fract(st);
+            vec4 lit = step(vec4(z), textureGather(shadowMap, (floor(st) + 1.0) / size));
+            return mix(mix(lit.w, lit.z, f.x), mix(lit.x, lit.y, f.x), f.y);
+        }
+        #endif
         float shadowAt(vec4 lp) {
             vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float z = p.z - 0.0008;
             if (shadowParams.w < 0.5) return z > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
-            float t = shadowParams.z, sum = 0.0;
+            float t = shadowParams.z;
+        #ifdef GL_ARB_texture_gather
+            // Four bilinear lookups half a texel apart: a smooth 4x4 tent from four gathers instead of nine taps.
+            float size = 1.0 / t, h = 0.5 * t;
+            return 0.25 * (litBilinear(p.xy + vec2(-h, -h), z, size) + litBilinear(p.xy + vec2(h, -h), z, size)
+                + litBilinear(p.xy + vec2(-h, h), z, size) + litBilinear(p.xy + vec2(h, h), z, size));
+        #else
+            float sum = 0.0;
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
                     sum += z > texture(shadowMap, p.xy + vec2(x, y) * t).r ? 0.0 : 1.0;
             return sum / 9.0;
+        #endif
         }
         void main() {
             vec4 albedo = texture(texture0, fragUV) * colDiffuse * fragColor;
@@ -234,8 +257,7 @@ internal static class ShaderSources
 
     public const string DepthFragment = """
         #version 330
-        out vec4 finalColor;
-        void main() { finalColor = vec4(1.0); }
+        void main() { }
         """;
 
     public const string RadialBlurFragment = """
@@ -266,12 +288,15 @@ internal static class ShaderSources
         vec3 at(vec2 uv) { return texture(texture0, uv).rgb; }
         void main() {
             vec2 uv = fragTexCoord;
-            vec3 m = at(uv);
+            // The pixel and its diagonal neighbours are whole texels: fetched without filtering, which a software
+            // rasteriser does at a fraction of a filtered sample's cost.
+            ivec2 c = ivec2(uv / texelSize), last = textureSize(texture0, 0) - 1;
+            vec3 m = texelFetch(texture0, c, 0).rgb;
             float lm = luma(m);
-            float nw = luma(at(uv + vec2(-1.0, -1.0) * texelSize));
-            float ne = luma(at(uv + vec2(1.0, -1.0) * texelSize));
-            float sw = luma(at(uv + vec2(-1.0, 1.0) * texelSize));
-            float se = luma(at(uv + vec2(1.0, 1.0) * texelSize));
+            float nw = luma(texelFetch(texture0, clamp(c + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+            float ne = luma(texelFetch(texture0, clamp(c + ivec2(1, -1), ivec2(0), last), 0).rgb);
+            float sw = luma(texelFetch(texture0, clamp(c + ivec2(-1, 1), ivec2(0), last), 0).rgb);
+            float se = luma(texelFetch(texture0, clamp(c + ivec2(1, 1), ivec2(0), last), 0).rgb);
             float lo = min(lm, min(min(nw, ne), min(sw, se)));
             float hi = max(lm, max(max(nw, ne), max(sw, se)));
             if (hi - lo < max(0.04, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
