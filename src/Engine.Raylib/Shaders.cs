@@ -53,19 +53,23 @@ internal static class ShaderSources
         uniform mat4 lightVP;
         uniform vec4 uvST;
         uniform vec4 shadowParams;
+        uniform vec3 sunDir;
         out vec3 fragPos;
-        out vec3 fragNormal;
+        out vec2 fragShade;
         out vec2 fragUV;
         out vec4 fragColor;
         out vec4 fragLight;
         void main() {
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
             fragPos = wp.xyz;
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            // Both lighting terms are linear in the normal, so they are interpolated instead of the normal (exact on
+            // the flat faces that make up most of the scenery): the sun's cosine and the normal's height.
+            fragShade = vec2(dot(n, -sunDir), n.y);
             fragUV = vertexTexCoord * uvST.xy + uvST.zw;
             fragColor = vertexColor;
             // Offsetting along the normal by about a shadow texel keeps lit faces free of acne.
-            fragLight = lightVP * vec4(wp.xyz + fragNormal * shadowParams.z * 1.5, 1.0);
+            fragLight = lightVP * vec4(wp.xyz + n * shadowParams.z * 1.5, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -89,7 +93,7 @@ internal static class ShaderSources
         #version 330
         #extension GL_ARB_texture_gather : enable
         in vec3 fragPos;
-        in vec3 fragNormal;
+        in vec2 fragShade;
         in vec2 fragUV;
         in vec4 fragColor;
         in vec4 fragLight;
@@ -101,7 +105,6 @@ internal static class ShaderSources
         uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
-        uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
@@ -140,13 +143,13 @@ internal static class ShaderSources
         }
         void main() {
             vec4 albedo = texture(texture0, fragUV) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
+            vec2 shade = fragShade;
             // Our front faces are the ones GL calls back faces (clockwise winding).
-            if (doubleSided > 0.5 && gl_FrontFacing) n = -n;
-            float ndl = max(dot(n, -sunDir), 0.0);
+            if (doubleSided > 0.5 && gl_FrontFacing) shade = -shade;
+            float ndl = max(shade.x, 0.0);
             float lit = 1.0;
             if (shadowParams.x > 0.5 && ndl > 0.0) lit = mix(1.0, shadowAt(fragLight), shadowParams.y);
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 ambient = mix(ambientGround, ambientSky, shade.y * 0.5 + 0.5);
             vec3 c = albedo.rgb * (ambient + sunColor * ndl * lit) + emission;
             c = mix(c, fogColor.rgb, fogFactor(fragPos));
             finalColor = vec4(c, albedo.a);
