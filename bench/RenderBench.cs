@@ -38,6 +38,7 @@ public static class RenderBench
         window.SetTargetFps(0);
         var shared = new SharedWindow(window);
         Measure.Print("render_target_readback_ok", TargetReadback(shared) ? 1 : 0, "bool");
+        Measure.Print("render_dynamic_mesh_alloc_per_frame", DynamicMeshAllocation(shared), "bytes");
         foreach (var (name, build) in Scenes)
         {
             var geometry = new List<PlainDraw>();
@@ -157,6 +158,33 @@ public static class RenderBench
         bool ok = centre.r > 0.8f && centre.b < 0.2f && corner.b > 0.8f && corner.r < 0.2f;
         if (!ok) Console.Error.WriteLine($"target readback: centre {centre}, corner {corner}");
         return ok;
+    }
+
+    /// <summary>Bytes per frame while a dynamic mesh (as the skid marks) gets new vertices every frame: the
+    /// backend rewrites its buffers in place instead of building new ones.</summary>
+    static double DynamicMeshAllocation(SharedWindow shared)
+    {
+        using var host = new GameHost(shared);
+        Stuntfield.Engine.Mesh mesh = null!;
+        SceneManager.SetBuildList(new[] { new SceneDefinition(0, "dynamic", () =>
+        {
+            var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+            cam.transform.position = new Vector3(0, 2f, -6f);
+            cam.AddComponent<Stuntfield.Engine.Camera>();
+            mesh = MeshBuilder.Plane(4f, 4f, 16, 16);
+            mesh.MarkDynamic();
+            var go = new GameObject("Marks");
+            go.AddComponent<MeshFilter>().sharedMesh = mesh;
+            go.AddComponent<MeshRenderer>().sharedMaterial = new Stuntfield.Engine.Material(MaterialKind.Transparent, "Marks") { color = new Stuntfield.Engine.Color(0f, 0f, 0f, 0.5f) };
+        }) });
+        host.Start("0");
+        var vertices = mesh.vertices;
+        return Measure.BytesPer(10, 100, () =>
+        {
+            vertices[0].Y += 0.001f;
+            mesh.vertices = vertices;
+            host.RunFrame(1f / 60f);
+        });
     }
 
     internal readonly record struct PlainDraw(Stuntfield.Engine.Mesh mesh, Matrix4x4 world, Vector4 color, Stuntfield.Engine.Texture2D? texture, Vector4 uvST);

@@ -21,7 +21,7 @@ public static class RenderProfile
         new("without_sky", Renderer.Passes.Sky),
         new("without_transparent_particles", Renderer.Passes.Transparent | Renderer.Passes.Particles),
         new("without_post", Renderer.Passes.Post),
-        new("shadow_map_1024", shadowSize: 1024),
+        new("shadow_map_2048", shadowSize: 2048),
         new("ground_casts_no_shadow", groundCasts: false),
     };
 

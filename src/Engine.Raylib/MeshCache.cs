@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlMesh = Raylib_cs.Mesh;
@@ -19,6 +20,11 @@ internal sealed class MeshCache : IDisposable
         public WeakReference<Mesh>? owner;
         /// <summary>Per submesh, its chunks.</summary>
         public RlMesh[][] submeshes = Array.Empty<RlMesh[]>();
+        /// <summary>Dynamic meshes only: per submesh and chunk the source vertex of each chunk vertex, and the
+        /// indices uploaded, so a change of vertex data alone rewrites the buffers in place.</summary>
+        public int[][][]? sources;
+        public int[][]? indices;
+        public int vertexCount;
     }
 
     sealed class GpuTexture { public int version = -1; public RlTexture texture; public WeakReference<Texture2D>? owner; }
@@ -39,11 +45,38 @@ internal sealed class MeshCache : IDisposable
         }
         if (gpu.version != mesh.version)
         {
-            Free(gpu);
-            Upload(mesh, gpu);
+            if (SameTopology(mesh, gpu)) Refill(mesh, gpu);
+            else
+            {
+                Free(gpu);
+                Upload(mesh, gpu);
+            }
             gpu.version = mesh.version;
         }
         return gpu;
+    }
+
+    static bool SameTopology(Mesh mesh, GpuMesh gpu)
+    {
+        if (gpu.sources == null || gpu.indices == null || gpu.vertexCount != mesh.vertexCount || gpu.indices.Length != mesh.subMeshCount) return false;
+        for (int s = 0; s < gpu.indices.Length; s++)
+            if (!mesh.GetTriangles(s).AsSpan().SequenceEqual(gpu.indices[s])) return false;
+        return true;
+    }
+
+    /// <summary>New vertex data for unchanged triangles (skid marks every frame): no buffers are made or freed.</summary>
+    static unsafe void Refill(Mesh mesh, GpuMesh gpu)
+    {
+        for (int s = 0; s < gpu.submeshes.Length; s++)
+            for (int k = 0; k < gpu.submeshes[s].Length; k++)
+            {
+                var m = gpu.submeshes[s][k];
+                Fill(m, gpu.sources![s][k], mesh.vertices, mesh.normals, mesh.uv, mesh.colors32);
+                RL.UpdateMeshBuffer(m, 0, m.Vertices, m.VertexCount * 12, 0);
+                RL.UpdateMeshBuffer(m, 1, m.TexCoords, m.VertexCount * 8, 0);
+                RL.UpdateMeshBuffer(m, 2, m.Normals, m.VertexCount * 12, 0);
+                RL.UpdateMeshBuffer(m, 3, m.Colors, m.VertexCount * 4, 0);
+            }
     }
 
     unsafe void Upload(Mesh mesh, GpuMesh gpu)
@@ -55,8 +88,11 @@ internal sealed class MeshCache : IDisposable
         var local = new List<int>();
         var tri = new List<ushort>();
         gpu.submeshes = new RlMesh[mesh.subMeshCount][];
+        var sources = mesh.isDynamic ? new int[mesh.subMeshCount][][] : null;
+        var sourceChunks = new List<int[]>();
         for (int s = 0; s < mesh.subMeshCount; s++)
         {
+            sourceChunks.Clear();
             var idx = mesh.GetTriangles(s);
             chunks.Clear();
             Array.Fill(map, -1);
@@ -66,6 +102,7 @@ internal sealed class MeshCache : IDisposable
                 if (local.Count + 3 > MaxChunkVertices)
                 {
                     chunks.Add(Build(local, tri, v, n, t, c, mesh.isDynamic));
+                    if (sources != null) sourceChunks.Add(local.ToArray());
                     foreach (var o in local) map[o] = -1;
                     local.Clear(); tri.Clear();
                 }
@@ -76,35 +113,57 @@ internal sealed class MeshCache : IDisposable
                     tri.Add((ushort)map[o]);
                 }
             }
-            if (tri.Count > 0) chunks.Add(Build(local, tri, v, n, t, c, mesh.isDynamic));
+            if (tri.Count > 0)
+            {
+                chunks.Add(Build(local, tri, v, n, t, c, mesh.isDynamic));
+                if (sources != null) sourceChunks.Add(local.ToArray());
+            }
             gpu.submeshes[s] = chunks.ToArray();
+            if (sources != null) sources[s] = sourceChunks.ToArray();
         }
+        gpu.sources = sources;
+        gpu.vertexCount = v.Length;
+        if (sources != null)
+        {
+            gpu.indices = new int[mesh.subMeshCount][];
+            for (int s = 0; s < mesh.subMeshCount; s++) gpu.indices[s] = (int[])mesh.GetTriangles(s).Clone();
+        }
+        else gpu.indices = null;
     }
 
     static unsafe RlMesh Build(List<int> local, List<ushort> tri, Vector3[] v, Vector3[] n, Vector2[] t, Color32[] c, bool dynamic)
     {
         var m = new RlMesh(local.Count, tri.Count / 3);
         m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocColors(); m.AllocIndices();
+        Fill(m, CollectionsMarshal.AsSpan(local), v, n, t, c);
+        var pi = m.IndicesAs<ushort>();
+        for (int i = 0; i < tri.Count; i++) pi[i] = tri[i];
+        RL.UploadMesh(ref m, dynamic);
+        return m;
+    }
+
+    /// <summary>Copies the chunk's vertices (<paramref name="local"/>: their source indices) into its CPU arrays.</summary>
+    static void Fill(RlMesh m, ReadOnlySpan<int> local, Vector3[] v, Vector3[] n, Vector2[] t, Color32[] c)
+    {
         var pv = m.VerticesAs<Vector3>(); var pn = m.NormalsAs<Vector3>(); var pt = m.TexCoordsAs<Vector2>();
-        var pc = m.ColorsAs<Color32>(); var pi = m.IndicesAs<ushort>();
+        var pc = m.ColorsAs<Color32>();
         var white = new Color32(255, 255, 255);
-        for (int i = 0; i < local.Count; i++)
+        for (int i = 0; i < local.Length; i++)
         {
             int o = local[i];
-            pv[i] = v[o];
+            pv[i] = o < v.Length ? v[o] : Vector3.Zero;
             pn[i] = o < n.Length ? n[o] : Vector3.UnitY;
             pt[i] = o < t.Length ? t[o] : Vector2.Zero;
             pc[i] = o < c.Length ? c[o] : white;
         }
-        for (int i = 0; i < tri.Count; i++) pi[i] = tri[i];
-        RL.UploadMesh(ref m, dynamic);
-        return m;
     }
 
     static void Free(GpuMesh gpu)
     {
         foreach (var sub in gpu.submeshes) foreach (var m in sub) RL.UnloadMesh(m);
         gpu.submeshes = Array.Empty<RlMesh[]>();
+        gpu.sources = null;
+        gpu.indices = null;
     }
 
     /// <summary>The GL texture id of an engine texture (0: none, use white).</summary>

@@ -27,10 +27,18 @@ internal sealed partial class Renderer
         // Normals take the inverse transpose; uploading transposes once more, so the plain inverse goes up.
         Matrix4x4.Invert(model, out var inverse);
         if (prog.normalMatrix >= 0) Rlgl.SetUniformMatrix(prog.normalMatrix, inverse);
-        SetVec4(prog.uvST, new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y));
-        SetVec4(prog.colDiffuse, m.color);
-        SetVec3(prog.emission, new Vector3(m.emission.r, m.emission.g, m.emission.b));
-        SetFloat(prog.doubleSided, m.doubleSided ? 1f : 0f);
+        // Uniforms keep their values per program: equal material values (most consecutive draws) are not re-sent.
+        var uvST = new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y);
+        if (uvST != prog.lastUvST) { SetVec4(prog.uvST, uvST); prog.lastUvST = uvST; }
+        var color = (Vector4)m.color;
+        if (color != prog.lastColor) { SetVec4(prog.colDiffuse, color); prog.lastColor = color; }
+        var emission = new Vector4(m.emission.r, m.emission.g, m.emission.b, m.doubleSided ? 1f : 0f);
+        if (emission != prog.lastEmission)
+        {
+            SetVec3(prog.emission, new Vector3(emission.X, emission.Y, emission.Z));
+            SetFloat(prog.doubleSided, emission.W);
+            prog.lastEmission = emission;
+        }
         if (m.kind == MaterialKind.Water)
         {
             float scale = m.HasProperty("_WaveScale") ? m.GetFloat("_WaveScale") : 0.07f;
@@ -40,8 +48,12 @@ internal sealed partial class Renderer
         uint tex = cache.TextureId(m.mainTexture);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(tex != 0 ? tex : whiteTexture);
-        int zero = 0;
-        if (prog.texture0 >= 0) Rlgl.SetUniform(prog.texture0, &zero, (int)ShaderUniformDataType.Int, 1);
+        if (!prog.samplersBound)
+        {
+            int zero = 0;
+            if (prog.texture0 >= 0) Rlgl.SetUniform(prog.texture0, &zero, (int)ShaderUniformDataType.Int, 1);
+            prog.samplersBound = true;
+        }
 
         bool twoSided = m.doubleSided || m.kind == MaterialKind.Water;
         if (twoSided) Rlgl.DisableBackfaceCulling();

@@ -16,6 +16,8 @@ internal sealed partial class Renderer : IDisposable
         public Material material;
         public int submesh;
         public float distance;
+        /// <summary>Submission order: equal distances keep it, so coplanar surfaces do not trade places between frames.</summary>
+        public int order;
     }
 
     readonly ShaderSet shaders = new();
@@ -25,9 +27,11 @@ internal sealed partial class Renderer : IDisposable
     readonly Dictionary<RenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
     readonly List<Camera> cameraList = new();
     readonly List<DrawItem> transparent = new();
+    readonly List<DrawItem> opaque = new();
     readonly Plane[] planes = new Plane[6];
     readonly Mesh skyMesh = MeshBuilder.Box(new Vector3(2f));
-    static readonly Comparison<DrawItem> backToFront = (a, b) => b.distance.CompareTo(a.distance);
+    static readonly Comparison<DrawItem> backToFront = (a, b) => a.distance != b.distance ? b.distance.CompareTo(a.distance) : a.order.CompareTo(b.order);
+    static readonly Comparison<DrawItem> frontToBack = (a, b) => a.distance != b.distance ? a.distance.CompareTo(b.distance) : a.order.CompareTo(b.order);
     static readonly Comparison<Camera> byDepth = (a, b) => a.depth.CompareTo(b.depth);
     int stamp;
     uint whiteTexture;
@@ -167,6 +171,8 @@ internal sealed partial class Renderer : IDisposable
 
         var sunColor = sun != null ? sun.color * sun.intensity : new Color(0.6f, 0.6f, 0.6f);
         transparent.Clear();
+        opaque.Clear();
+        int order = 0;
         var renderers = registry.renderers.Items;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -182,11 +188,15 @@ internal sealed partial class Renderer : IDisposable
             {
                 var m = s < slots.Length ? slots[s] : slots.Length > 0 ? slots[^1] : null;
                 if (m == null) continue;
-                if (m.isTransparent)
-                    transparent.Add(new DrawItem { renderer = r, material = m, submesh = s, distance = Vector3.DistanceSquared(b.center, cameraPosition) });
-                else if ((skipped & Passes.Opaque) == 0) DrawItemNow(r, mesh, s, m, sunDir, sunColor);
+                var item = new DrawItem { renderer = r, material = m, submesh = s, distance = Vector3.DistanceSquared(b.center, cameraPosition), order = order++ };
+                if (m.isTransparent) transparent.Add(item);
+                else if ((skipped & Passes.Opaque) == 0) opaque.Add(item);
             }
         }
+        // Near to far: hidden pixels then fail the depth test before their (costly, on a software rasteriser) shading.
+        opaque.Sort(frontToBack);
+        foreach (var item in opaque)
+            DrawItemNow(item.renderer, item.renderer.meshFilter!.sharedMesh!, item.submesh, item.material, sunDir, sunColor);
 
         if (cam.clearFlags == CameraClearFlags.Skybox && (skipped & Passes.Sky) == 0) DrawSky(sunDir, sunColor);
 

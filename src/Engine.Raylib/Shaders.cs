@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -12,6 +13,9 @@ internal sealed class ShaderProgram : IDisposable
         time, waveScale, waveOffset, horizon, ground, sunSize, center, intensity, skyZenith, texelSize;
     /// <summary>Frame on which the per-camera uniforms were last set, so they are set once per camera.</summary>
     public int cameraStamp = -1;
+    /// <summary>The per-material values last uploaded: uniforms keep their values, so equal ones are not sent again.</summary>
+    public Vector4 lastUvST = new(float.NaN), lastColor = new(float.NaN), lastEmission = new(float.NaN);
+    public bool samplersBound;
 
     public ShaderProgram(string? vs, string fs)
     {
@@ -49,19 +53,23 @@ internal static class ShaderSources
         uniform mat4 lightVP;
         uniform vec4 uvST;
         uniform vec4 shadowParams;
+        uniform vec3 sunDir;
         out vec3 fragPos;
-        out vec3 fragNormal;
+        out vec2 fragShade;
         out vec2 fragUV;
         out vec4 fragColor;
         out vec4 fragLight;
         void main() {
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
             fragPos = wp.xyz;
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            // Both lighting terms are linear in the normal, so they are interpolated instead of the normal (exact on
+            // the flat faces that make up most of the scenery): the sun's cosine and the normal's height.
+            fragShade = vec2(dot(n, -sunDir), n.y);
             fragUV = vertexTexCoord * uvST.xy + uvST.zw;
             fragColor = vertexColor;
             // Offsetting along the normal by about a shadow texel keeps lit faces free of acne.
-            fragLight = lightVP * vec4(wp.xyz + fragNormal * shadowParams.z * 1.5, 1.0);
+            fragLight = lightVP * vec4(wp.xyz + n * shadowParams.z * 1.5, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -83,8 +91,9 @@ internal static class ShaderSources
     /// <summary>What the scene vertex shader hands to the lit and unlit fragment shaders.</summary>
     const string FragmentInputs = """
         #version 330
+        #extension GL_ARB_texture_gather : enable
         in vec3 fragPos;
-        in vec3 fragNormal;
+        in vec2 fragShade;
         in vec2 fragUV;
         in vec4 fragColor;
         in vec4 fragLight;
@@ -96,7 +105,6 @@ internal static class ShaderSources
         uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
-        uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
@@ -104,26 +112,44 @@ internal static class ShaderSources
         uniform float doubleSided;
         out vec4 finalColor;
         """ + Common + """
+
+        #ifdef GL_ARB_texture_gather
+        // The 2x2 texels around uv compared with z and blended bilinearly (what a linear shadow sampler does).
+        float litBilinear(vec2 uv, float z, float size) {
+            vec2 st = uv * size - 0.5;
+            vec2 f = fract(st);
+            vec4 lit = step(vec4(z), textureGather(shadowMap, (floor(st) + 1.0) / size));
+            return mix(mix(lit.w, lit.z, f.x), mix(lit.x, lit.y, f.x), f.y);
+        }
+        #endif
         float shadowAt(vec4 lp) {
             vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float z = p.z - 0.0008;
             if (shadowParams.w < 0.5) return z > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
-            float t = shadowParams.z, sum = 0.0;
+            float t = shadowParams.z;
+        #ifdef GL_ARB_texture_gather
+            // Four bilinear lookups half a texel apart: a smooth 4x4 tent from four gathers instead of nine taps.
+            float size = 1.0 / t, h = 0.5 * t;
+            return 0.25 * (litBilinear(p.xy + vec2(-h, -h), z, size) + litBilinear(p.xy + vec2(h, -h), z, size)
+                + litBilinear(p.xy + vec2(-h, h), z, size) + litBilinear(p.xy + vec2(h, h), z, size));
+        #else
+            float sum = 0.0;
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
                     sum += z > texture(shadowMap, p.xy + vec2(x, y) * t).r ? 0.0 : 1.0;
             return sum / 9.0;
+        #endif
         }
         void main() {
             vec4 albedo = texture(texture0, fragUV) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
+            vec2 shade = fragShade;
             // Our front faces are the ones GL calls back faces (clockwise winding).
-            if (doubleSided > 0.5 && gl_FrontFacing) n = -n;
-            float ndl = max(dot(n, -sunDir), 0.0);
+            if (doubleSided > 0.5 && gl_FrontFacing) shade = -shade;
+            float ndl = max(shade.x, 0.0);
             float lit = 1.0;
             if (shadowParams.x > 0.5 && ndl > 0.0) lit = mix(1.0, shadowAt(fragLight), shadowParams.y);
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 ambient = mix(ambientGround, ambientSky, shade.y * 0.5 + 0.5);
             vec3 c = albedo.rgb * (ambient + sunColor * ndl * lit) + emission;
             c = mix(c, fogColor.rgb, fogFactor(fragPos));
             finalColor = vec4(c, albedo.a);
@@ -234,8 +260,7 @@ internal static class ShaderSources
 
     public const string DepthFragment = """
         #version 330
-        out vec4 finalColor;
-        void main() { finalColor = vec4(1.0); }
+        void main() { }
         """;
 
     public const string RadialBlurFragment = """
@@ -266,12 +291,15 @@ internal static class ShaderSources
         vec3 at(vec2 uv) { return texture(texture0, uv).rgb; }
         void main() {
             vec2 uv = fragTexCoord;
-            vec3 m = at(uv);
+            // The pixel and its diagonal neighbours are whole texels: fetched without filtering, which a software
+            // rasteriser does at a fraction of a filtered sample's cost.
+            ivec2 c = ivec2(uv / texelSize), last = textureSize(texture0, 0) - 1;
+            vec3 m = texelFetch(texture0, c, 0).rgb;
             float lm = luma(m);
-            float nw = luma(at(uv + vec2(-1.0, -1.0) * texelSize));
-            float ne = luma(at(uv + vec2(1.0, -1.0) * texelSize));
-            float sw = luma(at(uv + vec2(-1.0, 1.0) * texelSize));
-            float se = luma(at(uv + vec2(1.0, 1.0) * texelSize));
+            float nw = luma(texelFetch(texture0, clamp(c + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+            float ne = luma(texelFetch(texture0, clamp(c + ivec2(1, -1), ivec2(0), last), 0).rgb);
+            float sw = luma(texelFetch(texture0, clamp(c + ivec2(-1, 1), ivec2(0), last), 0).rgb);
+            float se = luma(texelFetch(texture0, clamp(c + ivec2(1, 1), ivec2(0), last), 0).rgb);
             float lo = min(lm, min(min(nw, ne), min(sw, se)));
             float hi = max(lm, max(max(nw, ne), max(sw, se)));
             if (hi - lo < max(0.04, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }

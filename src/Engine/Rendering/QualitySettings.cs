@@ -11,14 +11,14 @@ internal sealed class QualityState
 }
 
 /// <summary>Graphics quality per game: 0 low (no shadows, no post effects, short draw distance), 1 medium (hard
-/// shadows), 2 high (soft shadows from a 2048 map, edge smoothing, post effects).</summary>
+/// shadows), 2 high (soft shadows from a 1024 map, edge smoothing, post effects).</summary>
 public static class QualitySettings
 {
     public static readonly IReadOnlyList<QualityLevel> levels = new[]
     {
         new QualityLevel("Low", 0, false, 0, false, 0.35f, 0f),
         new QualityLevel("Medium", 1024, false, 0, true, 0.7f, 60f),
-        new QualityLevel("High", 2048, true, 4, true, 1f, 90f),
+        new QualityLevel("High", 1024, true, 4, true, 1f, 90f),
     };
     public static string[] names => new[] { "Low", "Medium", "High" };
 

@@ -5,14 +5,14 @@ namespace Stuntfield.Engine;
 /// <summary>Merges the static scenery under a root into few large meshes, one set per material, when a scene is
 /// built, so the city draws in tens of calls instead of thousands.</summary>
 /// <remarks>Only objects with <see cref="GameObject.isStatic"/> and opaque materials are merged. The merged
-/// geometry is split by a ground grid (so culling still works) and kept under 65,000 vertices per mesh. The
-/// original renderers are disabled; their colliders and behaviours stay.</remarks>
+/// geometry is split by a 40 m ground grid (small enough for frustum and shadow culling to drop most of it) and kept
+/// under 65,000 vertices per mesh. The original renderers are disabled; their colliders and behaviours stay.</remarks>
 public static class StaticBatcher
 {
     public const int MaxVerticesPerBatch = 65000;
 
     /// <summary>Returns the batch objects made (children of <paramref name="root"/>).</summary>
-    public static List<GameObject> Combine(GameObject root, float cellSize = 80f)
+    public static List<GameObject> Combine(GameObject root, float cellSize = 40f)
     {
         var made = new List<GameObject>();
         var renderers = root.GetComponentsInChildren<MeshRenderer>();

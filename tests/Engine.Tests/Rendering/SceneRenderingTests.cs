@@ -223,8 +223,8 @@ public class SceneRenderingTests
     [Theory]
     [InlineData(0, 0, false, false)]
     [InlineData(1, 1024, false, true)]
-    [InlineData(2, 2048, true, true)]
-    [InlineData(7, 2048, true, true)]
+    [InlineData(2, 1024, true, true)]
+    [InlineData(7, 1024, true, true)]
     [InlineData(-3, 0, false, false)]
     public void QualityLevels_SwitchShadowsAndPostEffects(int requested, int shadowMap, bool soft, bool post)
     {
