@@ -60,7 +60,7 @@ public sealed partial class FollowAIDriver : Behaviour
             UpdateProgress(rb.worldCenterOfMass);
             if (DistanceToPath(rb.worldCenterOfMass) > resetDistance || Stalled(c, dt)) { ResetOnPath(c); return; }
             aim = PointAt(progress + lookAhead + lookAheadPerSpeed * c.speed);
-            wanted = PlannedSpeed(c);
+            wanted = targetSpeed = PlannedSpeed(c);
             needed = minSpeed[IndexAt(progress)];
         }
         else if (target != null)
@@ -100,7 +100,8 @@ public sealed partial class FollowAIDriver : Behaviour
         for (float d = 0f; d <= horizon; d += Spacing)
         {
             int i = IndexAt(progress + d);
-            float vCorner = MathF.Min(cornerSpeed[i], top);
+            // Inside a loop or over a gap the ground-plane bend is the loop's sideways shift, not a corner.
+            float vCorner = hasFrames && !resettable[i] ? top : MathF.Min(cornerSpeed[i], top);
             float allowed = MathF.Sqrt(vCorner * vCorner + 2f * decel * d);
             if (allowed < best) best = allowed;
         }
