@@ -14,17 +14,17 @@ public static class ShowroomCars
     /// <summary>The showroom record of car <paramref name="index"/>: price, currency and the four bar fills.</summary>
     public static Vehicle Record(int index, GameObject? model)
     {
-        var spec = CarCatalogue.Get(index);
+        var tuning = CarCatalogue.Get(index);
         return new Vehicle
         {
             vehicle = model,
-            vehiclePrice = spec.price,
-            type = spec.currency,
-            displayName = spec.name,
-            vehicleSpeed = spec.speedBar,
-            vehicleGrip = spec.gripBar,
-            vehicleWeight = spec.weightBar,
-            vehicleTurbo = spec.turboBar,
+            vehiclePrice = tuning.price,
+            type = tuning.currency,
+            displayName = tuning.name,
+            vehicleSpeed = tuning.speedBar,
+            vehicleGrip = tuning.gripBar,
+            vehicleWeight = tuning.weightBar,
+            vehicleTurbo = tuning.turboBar,
         };
     }
 

@@ -47,8 +47,8 @@ public sealed class CarPartsTests
         Assert.Equal(16, all.Count);
         Assert.Equal(16, all.Select(c => c.body).Distinct().Count());
         Assert.Equal(0, all[0].price);
-        Assert.All(all, c => Assert.Contains(c.currency, new[] { CarSpec.Coins, CarSpec.Gems }));
-        Assert.True(all.Count(c => c.currency == CarSpec.Gems) >= 3);
+        Assert.All(all, c => Assert.Contains(c.currency, new[] { CarTuning.Coins, CarTuning.Gems }));
+        Assert.True(all.Count(c => c.currency == CarTuning.Gems) >= 3);
         Assert.All(all, c => Assert.InRange(c.topSpeed, 40f, 75f));
         Assert.All(all, c => Assert.True(c.speedBar is > 0f and <= 1f && c.gripBar is > 0f and <= 1f && c.weightBar is > 0f and <= 1f && c.turboBar is > 0f and <= 1f));
         // Bars rank the cars the way the tuning does.
@@ -66,14 +66,14 @@ public sealed class CarPartsTests
     [InlineData(15)]
     public void Factory_BuildsEveryPart_WithTheCatalogueTuning(int index)
     {
-        var spec = CarCatalogue.Get(index);
+        var tuning = CarCatalogue.Get(index);
         using var w = new VehicleWorld(index);
         var go = w.CarObject;
         Assert.Equal("Car", go.tag);
-        Assert.Equal(spec.mass, w.Body.mass);
+        Assert.Equal(tuning.mass, w.Body.mass);
         Assert.Equal(4, w.Car.wheels.Count);
         Assert.NotNull(go.GetComponent<VehicleEngine>());
-        Assert.Equal(spec.usesCvt, go.GetComponentInChildren<Transmission>() is CVT);
+        Assert.Equal(tuning.usesCvt, go.GetComponentInChildren<Transmission>() is CVT);
         Assert.NotNull(go.GetComponent<DriveAssist>());
         Assert.NotNull(go.GetComponent<FlipControl>());
         Assert.NotNull(go.GetComponent<StuntDetector>());
@@ -81,7 +81,7 @@ public sealed class CarPartsTests
         Assert.NotNull(go.GetComponent<SteeringPresetSetter>());
         Assert.False(go.GetComponent<FollowAIDriver>()!.enabled);
         Assert.False(go.GetComponent<VehicleKeyboardInput>()!.enabled);
-        Assert.Equal(spec.maxBoost, go.GetComponent<VehicleEngine>()!.maxBoost);
+        Assert.Equal(tuning.maxBoost, go.GetComponent<VehicleEngine>()!.maxBoost);
         Assert.All(w.Car.wheels, wh => Assert.NotNull(wh.visual?.GetComponent<MeshFilter>()?.sharedMesh));
         // Resting on its wheels with the suspension partly compressed.
         Assert.All(w.Car.wheels, wh => Assert.True(wh.isGrounded && wh.compression is > 0.1f and < 1f));

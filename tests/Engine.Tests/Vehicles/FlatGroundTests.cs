@@ -24,13 +24,13 @@ public sealed class FlatGroundTests
     [Theory, MemberData(nameof(AllCars))]
     public void FullThrottle_ReachesCatalogueTopSpeed(int index)
     {
-        var spec = CarCatalogue.Get(index);
+        var tuning = CarCatalogue.Get(index);
         using var w = LongRunway(index);
         w.Drive(1f, 0f, 0f);
         float best = 0f, t = 0f;
         w.Step(() => { best = MathF.Max(best, w.Car.speed); t += 0.02f; return t < 40f; }, 40f);
-        output.WriteLine($"{spec.name}: top {best:0.0} m/s of {spec.topSpeed}");
-        Assert.InRange(best, spec.topSpeed * 0.95f, spec.topSpeed * 1.05f);
+        output.WriteLine($"{tuning.name}: top {best:0.0} m/s of {tuning.topSpeed}");
+        Assert.InRange(best, tuning.topSpeed * 0.95f, tuning.topSpeed * 1.05f);
         Assert.True(w.Up > 0.95f);
     }
 
@@ -61,7 +61,7 @@ public sealed class FlatGroundTests
     [Theory, MemberData(nameof(AllCars))]
     public void BrakingFrom100_StopsWithinItsGripDistance(int index)
     {
-        var spec = CarCatalogue.Get(index);
+        var tuning = CarCatalogue.Get(index);
         using var w = new VehicleWorld(index);
         w.Drive(1f, 0f, 0f);
         Assert.True(w.RunUntil(() => w.Car.speed >= Kmh100, 30f));
@@ -70,8 +70,8 @@ public sealed class FlatGroundTests
         w.Drive(0f, 1f, 0f);
         Assert.True(w.RunUntil(() => w.Car.speed < 0.3f, 15f));
         float d = Vector3.Distance(from, w.Body.position);
-        float ideal = Kmh100 * Kmh100 / (2f * spec.grip * 9.81f);
-        output.WriteLine($"{spec.name}: stopped in {d:0.0} m, grip ideal {ideal:0.0} m");
+        float ideal = Kmh100 * Kmh100 / (2f * tuning.grip * 9.81f);
+        output.WriteLine($"{tuning.name}: stopped in {d:0.0} m, grip ideal {ideal:0.0} m");
         Assert.InRange(d, ideal, ideal * 1.35f);
         Assert.True(w.Up > 0.95f);
     }

@@ -5,31 +5,31 @@ public static class CarCatalogue
 {
     public const int Count = 16;
 
-    static readonly CarSpec[] cars =
+    static readonly CarTuning[] cars =
     {
         //  #   name           body                   price  currency       kg   top   kW    grip  boost acc  drive                   gears rpm    paint     accent
-        new(0,  "Pico",        CarBody.Hatchback,        0, CarSpec.Coins, 1000, 40f,  57f,  1.00f, 2.0f, 5f, DriveLayout.FrontWheel, 5, 6500f, 0xF2C230, 0x2B2B2B),
-        new(1,  "Avenue",      CarBody.Sedan,         4000, CarSpec.Coins, 1400, 45f,  80f,  1.02f, 2.5f, 5f, DriveLayout.FrontWheel, 0, 6500f, 0x2F7DE1, 0xD8D8D8),
-        new(2,  "Strada",      CarBody.Coupe,         8000, CarSpec.Coins, 1250, 52f,  84f,  1.08f, 2.5f, 6f, DriveLayout.RearWheel,  6, 7200f, 0xE0452B, 0x1E1E1E),
-        new(3,  "Bulldog",     CarBody.Muscle,       12000, CarSpec.Coins, 1600, 58f, 133f,  1.02f, 3.0f, 7f, DriveLayout.RearWheel,  5, 6200f, 0x1FA34A, 0xF4F4F4),
-        new(4,  "Vento",       CarBody.Sports,       18000, CarSpec.Coins, 1300, 63f, 134f,  1.15f, 3.0f, 7f, DriveLayout.RearWheel,  6, 7800f, 0xFF7A1A, 0x151515),
-        new(5,  "Fulmine",     CarBody.Supercar,       250, CarSpec.Gems,  1400, 72f, 196f,  1.25f, 3.5f, 8f, DriveLayout.AllWheel,   7, 8500f, 0xC81E3A, 0xFFD23F),
-        new(6,  "Ranger",      CarBody.Pickup,        6000, CarSpec.Coins, 1900, 43f, 109f,  0.95f, 2.0f, 5f, DriveLayout.AllWheel,   5, 5500f, 0x8A5A2B, 0xE8E2D0),
-        new(7,  "Summit",      CarBody.Suv,           9000, CarSpec.Coins, 2000, 46f,  111f,  0.98f, 2.0f, 5f, DriveLayout.AllWheel,   0, 6000f, 0x3C4A5A, 0xA9C7E0),
-        new(8,  "Courier",     CarBody.Van,           5000, CarSpec.Coins, 1800, 41f,  99f,  0.92f, 1.5f, 4f, DriveLayout.FrontWheel, 0, 5800f, 0xF4F4F4, 0x2F7DE1),
-        new(9,  "Gravel",      CarBody.Rally,        15000, CarSpec.Coins, 1250, 57f,  98f,  1.12f, 3.0f, 7f, DriveLayout.AllWheel,   6, 7500f, 0x1565C0, 0xFFEB3B),
-        new(10, "Dune",        CarBody.Buggy,        11000, CarSpec.Coins,  850, 50f,  51f,  1.05f, 3.0f, 7f, DriveLayout.RearWheel,  0, 7000f, 0xFFB300, 0x303030),
-        new(11, "Crusher",     CarBody.MonsterTruck,   150, CarSpec.Gems,  2800, 42f, 169f,  1.00f, 2.5f, 6f, DriveLayout.AllWheel,   4, 5200f, 0x7B1FA2, 0x76FF03),
-        new(12, "Flipper",     CarBody.StuntCar,       200, CarSpec.Gems,  1100, 60f,  83f,  1.10f, 4.0f, 8f, DriveLayout.AllWheel,   0, 7800f, 0x00BCD4, 0xFF4081),
-        new(13, "Interceptor", CarBody.Police,       20000, CarSpec.Coins, 1500, 62f, 153f,  1.08f, 3.0f, 7f, DriveLayout.RearWheel,  6, 7000f, 0x1B1B1B, 0xFFFFFF),
-        new(14, "Cabbie",      CarBody.Taxi,          7000, CarSpec.Coins, 1450, 44f,  81f,  1.00f, 2.0f, 5f, DriveLayout.FrontWheel, 0, 6200f, 0xFFD600, 0x1B1B1B),
-        new(15, "Apex",        CarBody.Formula,        400, CarSpec.Gems,   650, 75f, 441f,  1.50f, 3.0f, 9f, DriveLayout.RearWheel,  7, 11000f, 0xE53935, 0xFAFAFA),
+        new(0,  "Pico",        CarBody.Hatchback,        0, CarTuning.Coins, 1000, 40f,  57f,  1.00f, 2.0f, 5f, DriveLayout.FrontWheel, 5, 6500f, 0xF2C230, 0x2B2B2B),
+        new(1,  "Avenue",      CarBody.Sedan,         4000, CarTuning.Coins, 1400, 45f,  80f,  1.02f, 2.5f, 5f, DriveLayout.FrontWheel, 0, 6500f, 0x2F7DE1, 0xD8D8D8),
+        new(2,  "Strada",      CarBody.Coupe,         8000, CarTuning.Coins, 1250, 52f,  84f,  1.08f, 2.5f, 6f, DriveLayout.RearWheel,  6, 7200f, 0xE0452B, 0x1E1E1E),
+        new(3,  "Bulldog",     CarBody.Muscle,       12000, CarTuning.Coins, 1600, 58f, 133f,  1.02f, 3.0f, 7f, DriveLayout.RearWheel,  5, 6200f, 0x1FA34A, 0xF4F4F4),
+        new(4,  "Vento",       CarBody.Sports,       18000, CarTuning.Coins, 1300, 63f, 134f,  1.15f, 3.0f, 7f, DriveLayout.RearWheel,  6, 7800f, 0xFF7A1A, 0x151515),
+        new(5,  "Fulmine",     CarBody.Supercar,       250, CarTuning.Gems,  1400, 72f, 196f,  1.25f, 3.5f, 8f, DriveLayout.AllWheel,   7, 8500f, 0xC81E3A, 0xFFD23F),
+        new(6,  "Ranger",      CarBody.Pickup,        6000, CarTuning.Coins, 1900, 43f, 109f,  0.95f, 2.0f, 5f, DriveLayout.AllWheel,   5, 5500f, 0x8A5A2B, 0xE8E2D0),
+        new(7,  "Summit",      CarBody.Suv,           9000, CarTuning.Coins, 2000, 46f,  111f,  0.98f, 2.0f, 5f, DriveLayout.AllWheel,   0, 6000f, 0x3C4A5A, 0xA9C7E0),
+        new(8,  "Courier",     CarBody.Van,           5000, CarTuning.Coins, 1800, 41f,  99f,  0.92f, 1.5f, 4f, DriveLayout.FrontWheel, 0, 5800f, 0xF4F4F4, 0x2F7DE1),
+        new(9,  "Gravel",      CarBody.Rally,        15000, CarTuning.Coins, 1250, 57f,  98f,  1.12f, 3.0f, 7f, DriveLayout.AllWheel,   6, 7500f, 0x1565C0, 0xFFEB3B),
+        new(10, "Dune",        CarBody.Buggy,        11000, CarTuning.Coins,  850, 50f,  51f,  1.05f, 3.0f, 7f, DriveLayout.RearWheel,  0, 7000f, 0xFFB300, 0x303030),
+        new(11, "Crusher",     CarBody.MonsterTruck,   150, CarTuning.Gems,  2800, 42f, 169f,  1.00f, 2.5f, 6f, DriveLayout.AllWheel,   4, 5200f, 0x7B1FA2, 0x76FF03),
+        new(12, "Flipper",     CarBody.StuntCar,       200, CarTuning.Gems,  1100, 60f,  83f,  1.10f, 4.0f, 8f, DriveLayout.AllWheel,   0, 7800f, 0x00BCD4, 0xFF4081),
+        new(13, "Interceptor", CarBody.Police,       20000, CarTuning.Coins, 1500, 62f, 153f,  1.08f, 3.0f, 7f, DriveLayout.RearWheel,  6, 7000f, 0x1B1B1B, 0xFFFFFF),
+        new(14, "Cabbie",      CarBody.Taxi,          7000, CarTuning.Coins, 1450, 44f,  81f,  1.00f, 2.0f, 5f, DriveLayout.FrontWheel, 0, 6200f, 0xFFD600, 0x1B1B1B),
+        new(15, "Apex",        CarBody.Formula,        400, CarTuning.Gems,   650, 75f, 441f,  1.50f, 3.0f, 9f, DriveLayout.RearWheel,  7, 11000f, 0xE53935, 0xFAFAFA),
     };
 
-    public static IReadOnlyList<CarSpec> All => cars;
+    public static IReadOnlyList<CarTuning> All => cars;
 
     /// <summary>The car with this showroom index (0..15).</summary>
-    public static CarSpec Get(int index) =>
+    public static CarTuning Get(int index) =>
         index is >= 0 and < Count ? cars[index] : throw new ArgumentOutOfRangeException(nameof(index), index, "Car numbers run from 0 to 15");
 
     public static CarLayout LayoutOf(CarBody body) => body switch

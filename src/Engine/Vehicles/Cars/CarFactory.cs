@@ -17,20 +17,20 @@ public static partial class CarFactory
     /// <param name="tag">Tag of the root ("Car" for the player's car is the game's choice).</param>
     public static GameObject Build(int index, Vector3 position, Quaternion rotation, string tag = "Untagged")
     {
-        var spec = CarCatalogue.Get(index);
-        var root = new GameObject(spec.name);
+        var tuning = CarCatalogue.Get(index);
+        var root = new GameObject(tuning.name);
         root.transform.position = position;
         root.transform.rotation = rotation;
-        Assemble(root, spec, tag);
+        Assemble(root, tuning, tag);
         return root;
     }
 
     /// <summary>Creates car <paramref name="index"/> as a template outside any scene, for Instantiate.</summary>
     public static GameObject BuildTemplate(int index, string tag = "Untagged")
     {
-        var spec = CarCatalogue.Get(index);
-        var root = GameObject.CreateTemplate(spec.name);
-        Assemble(root, spec, tag);
+        var tuning = CarCatalogue.Get(index);
+        var root = GameObject.CreateTemplate(tuning.name);
+        Assemble(root, tuning, tag);
         return root;
     }
 
@@ -43,14 +43,14 @@ public static partial class CarFactory
         return go;
     }
 
-    static void Assemble(GameObject root, CarSpec spec, string tag)
+    static void Assemble(GameObject root, CarTuning tuning, string tag)
     {
-        var L = spec.layout;
+        var L = tuning.layout;
         root.tag = tag;
         root.layer = CarLayer;
 
         var rb = root.AddComponent<Rigidbody>();
-        rb.mass = spec.mass;
+        rb.mass = tuning.mass;
         rb.angularDrag = 0.1f;
         rb.maxAngularVelocity = 9f;
         rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
@@ -70,7 +70,7 @@ public static partial class CarFactory
         cabin.material = shell;
         rb.centerOfMass = new Vector3(0f, L.clearance + 0.2f * (L.height - L.clearance), 0f);
 
-        float quarter = spec.mass * 0.25f;
+        float quarter = tuning.mass * 0.25f;
         float omega = 2f * MathF.PI * L.springHz;
         float spring = quarter * omega * omega;
         float damper = 2f * 0.38f * MathF.Sqrt(spring * quarter);
@@ -91,23 +91,23 @@ public static partial class CarFactory
             w.left = left;
             w.steers = front;
             w.handbrakes = !front;
-            w.driven = spec.drive == DriveLayout.AllWheel || (front ? spec.drive == DriveLayout.FrontWheel : spec.drive == DriveLayout.RearWheel);
+            w.driven = tuning.drive == DriveLayout.AllWheel || (front ? tuning.drive == DriveLayout.FrontWheel : tuning.drive == DriveLayout.RearWheel);
             var visual = Child(go, "Visual", new Vector3(0f, -(L.suspensionTravel - sag), 0f));
             w.visual = visual.transform;
             wheels.Add(w);
         }
 
         var engine = root.AddComponent<VehicleEngine>();
-        engine.maxPower = spec.power * 1000f;
-        engine.maxEngineRPM = spec.maxRpm;
-        engine.idleRPM = spec.maxRpm * 0.13f;
-        engine.maxBoost = spec.maxBoost;
-        engine.boost = spec.maxBoost;
-        engine.boostAcceleration = spec.boostAcceleration;
+        engine.maxPower = tuning.power * 1000f;
+        engine.maxEngineRPM = tuning.maxRpm;
+        engine.idleRPM = tuning.maxRpm * 0.13f;
+        engine.maxBoost = tuning.maxBoost;
+        engine.boost = tuning.maxBoost;
+        engine.boostAcceleration = tuning.boostAcceleration;
         engine.boostRefillRate = 0.2f;
 
-        float topRatio = spec.maxRpm * EngineCurve.RpmToRadians * L.wheelRadius / spec.topSpeed;
-        if (spec.usesCvt)
+        float topRatio = tuning.maxRpm * EngineCurve.RpmToRadians * L.wheelRadius / tuning.topSpeed;
+        if (tuning.usesCvt)
         {
             var cvt = root.AddComponent<CVT>();
             cvt.minRatio = 0.5f;
@@ -119,34 +119,34 @@ public static partial class CarFactory
         else
         {
             var box5 = root.AddComponent<Gearbox>();
-            box5.gears = GearRatios(spec.gears);
+            box5.gears = GearRatios(tuning.gears);
             box5.reverseRatio = box5.gears[0];
             box5.finalDrive = topRatio / box5.gears[^1];
         }
 
         var assist = root.AddComponent<DriveAssist>();
-        assist.downforce = 0.3f * spec.mass * 9.81f / (spec.topSpeed * spec.topSpeed);
+        assist.downforce = 0.3f * tuning.mass * 9.81f / (tuning.topSpeed * tuning.topSpeed);
         assist.antiRoll = spring * 0.8f;
         root.AddComponent<FlipControl>();
         root.AddComponent<SteeringPresetSetter>();
         root.AddComponent<StuntDetector>();
 
         var car = root.AddComponent<VehicleController>();
-        car.grip = spec.grip;
-        car.topSpeed = spec.topSpeed;
+        car.grip = tuning.grip;
+        car.topSpeed = tuning.topSpeed;
         car.rollingResistance = RollingResistance;
-        float dragPower = DragShareAtTopSpeed * spec.power * 1000f * 0.9f - RollingResistance * spec.mass * 9.81f * spec.topSpeed;
-        car.dragFactor = MathF.Max(0.05f, dragPower / (spec.topSpeed * spec.topSpeed * spec.topSpeed));
-        car.steerLimitGrip = spec.drive == DriveLayout.FrontWheel ? 0.55f : 0.85f;
-        car.maxSteerAngle = spec.body switch { CarBody.Formula => 26f, CarBody.MonsterTruck => 30f, _ => 36f };
+        float dragPower = DragShareAtTopSpeed * tuning.power * 1000f * 0.9f - RollingResistance * tuning.mass * 9.81f * tuning.topSpeed;
+        car.dragFactor = MathF.Max(0.05f, dragPower / (tuning.topSpeed * tuning.topSpeed * tuning.topSpeed));
+        car.steerLimitGrip = tuning.drive == DriveLayout.FrontWheel ? 0.55f : 0.85f;
+        car.maxSteerAngle = tuning.body switch { CarBody.Formula => 26f, CarBody.MonsterTruck => 30f, _ => 36f };
 
         var ai = root.AddComponent<FollowAIDriver>();
-        ai.maxSpeed = spec.topSpeed;
+        ai.maxSpeed = tuning.topSpeed;
         ai.enabled = false;
         var keys = root.AddComponent<VehicleKeyboardInput>();
         keys.enabled = false;
 
-        BuildModel(root, spec, wheels);
+        BuildModel(root, tuning, wheels);
         car.FindParts();
     }
 
@@ -161,5 +161,5 @@ public static partial class CarFactory
     }
 
     /// <summary>The procedural model; filled in by the model builder once meshes are available.</summary>
-    static partial void BuildModel(GameObject root, CarSpec spec, List<VehicleWheel> wheels);
+    static partial void BuildModel(GameObject root, CarTuning tuning, List<VehicleWheel> wheels);
 }

@@ -24,23 +24,23 @@ public static partial class CarFactory
             list.Add(new(MeshBuilder.Cylinder(radius, length, 6, c), turn * Matrix4x4.CreateTranslation(centre)));
     }
 
-    static partial void BuildModel(GameObject root, CarSpec spec, List<VehicleWheel> wheels)
+    static partial void BuildModel(GameObject root, CarTuning tuning, List<VehicleWheel> wheels)
     {
-        var L = spec.layout;
-        var paint = Rgb(spec.paint);
-        var accent = Rgb(spec.accent);
+        var L = tuning.layout;
+        var paint = Rgb(tuning.paint);
+        var accent = Rgb(tuning.accent);
         var p = new Parts();
-        Body(p, spec.body, L, paint, accent);
+        Body(p, tuning.body, L, paint, accent);
 
-        var material = new Material(spec.name + " Paint", MaterialKind.Lit, Color.white);
+        var material = new Material(tuning.name + " Paint", MaterialKind.Lit, Color.white);
         var body = Child(root, "Body", Vector3.Zero);
         var filter = body.AddComponent<MeshFilter>();
-        filter.mesh = MeshBuilder.Combine(p.list, spec.name + " Body");
+        filter.mesh = MeshBuilder.Combine(p.list, tuning.name + " Body");
         body.AddComponent<MeshRenderer>().sharedMaterial = material;
 
         var damage = root.AddComponent<DamageModel>();
         damage.deformableMeshes.Add(filter);
-        if (spec.body != CarBody.Formula && spec.body != CarBody.Buggy)
+        if (tuning.body != CarBody.Formula && tuning.body != CarBody.Buggy)
         {
             float y = L.clearance + 0.18f;
             damage.looseParts.Add(Bumper(root, "FrontBumper", new Vector3(0f, y, L.length * 0.5f - 0.08f), L, accent, material));
@@ -50,9 +50,9 @@ public static partial class CarFactory
         damage.Capture();
         root.AddComponent<TyreEffects>();
 
-        var rim = spec.body is CarBody.MonsterTruck or CarBody.Buggy ? accent : Color.Lerp(accent, Color.white, 0.5f);
-        var wheelMesh = WheelMesh(L.wheelRadius, spec.body == CarBody.MonsterTruck ? 0.75f : spec.body == CarBody.Formula ? 0.38f : 0.26f, rim);
-        float wheelWidth = spec.body == CarBody.MonsterTruck ? 0.75f : spec.body == CarBody.Formula ? 0.38f : 0.26f;
+        var rim = tuning.body is CarBody.MonsterTruck or CarBody.Buggy ? accent : Color.Lerp(accent, Color.white, 0.5f);
+        var wheelMesh = WheelMesh(L.wheelRadius, tuning.body == CarBody.MonsterTruck ? 0.75f : tuning.body == CarBody.Formula ? 0.38f : 0.26f, rim);
+        float wheelWidth = tuning.body == CarBody.MonsterTruck ? 0.75f : tuning.body == CarBody.Formula ? 0.38f : 0.26f;
         float flush = MathF.Max(0f, L.width * 0.5f - L.track * 0.5f - wheelWidth * 0.5f + 0.02f);
         foreach (var w in wheels)
         {

@@ -17,7 +17,7 @@ public readonly record struct CarLayout(float length, float width, float height,
 /// <param name="gears">Forward gears of a gearbox; 0 for a continuously variable transmission.</param>
 /// <param name="paint">Body colour as 0xRRGGBB.</param>
 /// <param name="accent">Stripe, trim and rim colour as 0xRRGGBB.</param>
-public sealed record CarSpec(int index, string name, CarBody body, int price, string currency,
+public sealed record CarTuning(int index, string name, CarBody body, int price, string currency,
     float mass, float topSpeed, float power, float grip, float maxBoost, float boostAcceleration,
     DriveLayout drive, int gears, float maxRpm, uint paint, uint accent)
 {
