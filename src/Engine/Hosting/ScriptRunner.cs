@@ -8,7 +8,7 @@ namespace Stuntfield.Engine.Hosting;
 /// <remarks>Commands: wait SECONDS, frames N, press/release/tap KEY, hold KEY SECONDS, click TEXT,
 /// pointer-down/pointer-move/pointer-up X Y, drag X1 Y1 X2 Y2 SECONDS (reference 1280×720 coordinates),
 /// load-scene INDEX|NAME, expect-scene INDEX|NAME, expect-text TEXT, expect-pref KEY VALUE,
-/// set-pref int|float|string KEY VALUE, screenshot PATH, dump-ui, log TEXT.</remarks>
+/// set-pref int|float|string KEY VALUE, screenshot PATH, dump-ui, log TEXT, log-position NAME.</remarks>
 public sealed class ScriptRunner
 {
     public const float ReferenceWidth = 1280f, ReferenceHeight = 720f;
@@ -137,8 +137,19 @@ public sealed class ScriptRunner
                 break;
             case "dump-ui": output.WriteLine(UiAutomation.Dump()); break;
             case "log": output.WriteLine(rest); Debug.Log(rest); break;
+            case "log-position": LogPosition(rest); break;
             default: throw new ScriptFailure($"unknown command \"{cmd}\"");
         }
+    }
+
+    /// <summary>Prints an object's position exactly (found by name, else by tag), so runs can be compared.</summary>
+    void LogPosition(string nameOrTag)
+    {
+        var go = GameObject.Find(nameOrTag) ?? GameObject.FindWithTag(nameOrTag);
+        if (go == null) throw new ScriptFailure($"no object named or tagged \"{nameOrTag}\"");
+        var p = go.transform.position;
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        output.WriteLine($"position {nameOrTag} {p.X.ToString("R", c)} {p.Y.ToString("R", c)} {p.Z.ToString("R", c)}");
     }
 
     static bool PrefMatches(string? seen, string want)

@@ -121,6 +121,15 @@ public sealed partial class FollowAIDriver
         return stallTime > 1.5f;
     }
 
+    /// <summary>Under the road surface and moving away from it: off an edge, not over a gap (the line across a gap
+    /// runs below the car's arc).</summary>
+    bool FallingOffRoad(Rigidbody rb)
+    {
+        if (!hasFrames) return false;
+        var n = normals[nearest];
+        return Vector3.Dot(rb.worldCenterOfMass - points[nearest], n) < -fallDepth && Vector3.Dot(rb.velocity, n) < -2f;
+    }
+
     bool OnSteepRoad() => hasFrames && normals[nearest].Y < 0.9f;
 
     /// <summary>Where along the path a car that left it at <paramref name="at"/> is put back: there, or when that

@@ -55,7 +55,7 @@ public sealed partial class FollowAIDriver
         cornerSpeed = new float[count];
         for (int i = 0; i < count; i++) cornerSpeed[i] = CornerSpeedAt(i);
         nearest = 0;
-        progress = 0f;
+        progress = lastOnRoad = 0f;
         lapsCompleted = 0;
     }
 

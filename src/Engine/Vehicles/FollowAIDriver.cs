@@ -23,6 +23,11 @@ public sealed partial class FollowAIDriver : Behaviour
     public float stopDistance = 6f;
     /// <summary>Put back on the path when farther than this from it, or stuck for good.</summary>
     public float resetDistance = 30f;
+    /// <summary>Within this of the path the car counts as on the road: a reset puts it back where it last was, so a
+    /// car thrown off sideways is not put down farther along (past a finish it never crossed).</summary>
+    public float onRoadDistance = 9f;
+    /// <summary>This far under the road surface and falling, the car is put back before it reaches the ground below.</summary>
+    public float fallDepth = 3f;
     public bool useBoost;
 
     /// <summary>Speed the driver aims for now, m/s.</summary>
@@ -36,7 +41,7 @@ public sealed partial class FollowAIDriver : Behaviour
     public float pathLength => count > 1 ? cumulative[count - 1] + (closed ? closingLength : 0f) : 0f;
 
     VehicleController? car;
-    float stuckTime, recoverTime, recoverSteer, upsideDownTime, stallTime;
+    float stuckTime, recoverTime, recoverSteer, upsideDownTime, stallTime, lastOnRoad;
     int recoverAttempts;
     float lastRecover = -100f;
 
@@ -57,8 +62,11 @@ public sealed partial class FollowAIDriver : Behaviour
         float wanted, needed = 0f;
         if (hasPath)
         {
-            UpdateProgress(rb.worldCenterOfMass);
-            if (DistanceToPath(rb.worldCenterOfMass) > resetDistance || Stalled(c, dt)) { ResetOnPath(c); return; }
+            var centre = rb.worldCenterOfMass;
+            UpdateProgress(centre);
+            float off = DistanceToPath(centre);
+            if (off <= onRoadDistance) lastOnRoad = progress;
+            if (off > resetDistance || Stalled(c, dt) || FallingOffRoad(rb)) { ResetOnPath(c); return; }
             aim = PointAt(progress + lookAhead + lookAheadPerSpeed * c.speed);
             wanted = targetSpeed = PlannedSpeed(c);
             needed = minSpeed[IndexAt(progress)];
@@ -141,7 +149,7 @@ public sealed partial class FollowAIDriver : Behaviour
     {
         var rb = c.rigid;
         if (rb == null || !hasPath) return;
-        float at = SafeResetDistance(progress);
+        float at = SafeResetDistance(closed ? progress : MathF.Min(progress, lastOnRoad));
         var p = PointAt(at);
         var ahead = PointAt(at + 4f) - p;
         ahead.Y = 0f;
@@ -150,7 +158,7 @@ public sealed partial class FollowAIDriver : Behaviour
         rb.rotation = VectorUtil.LookRotation(forward, Vector3.UnitY);
         rb.velocity = at < progress ? forward * NeededSpeedAhead(at, ResetRunUp + 10f) : Vector3.Zero;
         nearest = IndexAt(at);
-        progress = cumulative[nearest];
+        progress = lastOnRoad = cumulative[nearest];
         rb.angularVelocity = Vector3.Zero;
         c.SetInputs(0f, 0f, 0f, 0f, false);
         recoverTime = stuckTime = upsideDownTime = stallTime = 0f;

@@ -50,12 +50,14 @@ public class ScriptRunnerTests
             "expect-scene 1",
             "expect-scene Main Menu",
             "wait 0.25",
+            "log-position menu",
             "log done",
         });
         Assert.Equal(0, exit);
         Assert.Equal(2, w.downs);
         Assert.InRange(w.heldFrames, 30, 33);
         Assert.Contains("done", output.ToString());
+        Assert.Contains("position menu 0 0 0", output.ToString());
     }
 
     [Theory]
@@ -68,6 +70,7 @@ public class ScriptRunnerTests
     [InlineData("set-pref int Coins lots", 2, "set-pref needs")]
     [InlineData("wait -1", 2, "expected a number")]
     [InlineData("click Play", 2, "click \"Play\" failed")]
+    [InlineData("log-position nobody", 2, "no object named or tagged \"nobody\"")]
     public void AFailingLine_ExitsOne_AndNamesTheFileLineAndWhatWasSeen(string line, int lineNumber, string expected)
     {
         var (host, output, runner, _) = Start();

@@ -88,4 +88,29 @@ public class LaunchTests
         // Writes commit in order, so what survived is a prefix.
         for (int i = 0; i < written; i++) { store.TryGet("K" + i, out var v); Assert.Equal(i, v.Int); }
     }
+
+    [Fact]
+    public void TheSameAutopilotRun_InTwoProcesses_EndsInTheSamePlace()
+    {
+        // Gravity 8 to its finish: gaps, low gravity and breakables, contact-rich enough that any difference in
+        // the physics solver's order between processes shows in the car's position.
+        string[] Script(string dir)
+        {
+            var script = Path.Combine(dir, "drive.txt");
+            File.WriteAllLines(script, new[]
+            {
+                "set-pref int ConsentPopUp 1", "set-pref string ModeSelected Gravity", "load-scene 49", "wait 50", "log-position Car",
+            });
+            return new[] { "--headless", "--autopilot", "--data-dir", dir, "--script", script };
+        }
+        var runs = new[] { GameProcess.NewDataDir(), GameProcess.NewDataDir() }
+            .Select(dir => Task.Run(() => GameProcess.Run(Script(dir)))).ToArray();
+        var positions = runs.Select(r =>
+        {
+            var (exit, stdout, stderr) = r.Result;
+            Assert.True(exit == 0, stderr + stdout);
+            return stdout.Split('\n').Single(l => l.StartsWith("position Car ", StringComparison.Ordinal)).Trim();
+        }).ToArray();
+        Assert.Equal(positions[0], positions[1]);
+    }
 }

@@ -15,7 +15,7 @@ static class AutopilotRuns
     public const float Frame = 1f / 30f;
 
     /// <summary>Seconds from the start until the level-complete pop-up, or null when it did not come within the limit.</summary>
-    public static float? Finish(string mode, int number)
+    public static float? Finish(string mode, int number, int car = 0)
     {
         var level = LevelCatalogue.Installed().Load(mode, number).Level!;
         Debug.EchoToConsole = false;
@@ -23,6 +23,7 @@ static class AutopilotRuns
         GameSetup.Install(new LaunchOptions { Headless = true, Autopilot = true });
         ModeTable.TryGet(mode, out int offset, out _);
         PlayerPrefs.SetString(PrefKeys.ModeSelected, mode);
+        PlayerPrefs.SetInt(PrefKeys.CarSelected, car);
         PlayerPrefs.SetInt(PrefKeys.LevelSelected, number + offset + 1);
         LevelReports.Services = new RecordedAnalytics();
         host.Start((number + offset + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -39,11 +40,12 @@ static class AutopilotRuns
             Assert.Equal(level.Opponents, standings.race!.carsInstance.Count(c => c != null));
         }
         if (!done) Stuck = Where();
+        Driven = EngineObject.FindObjectsOfType<Stuntfield.Engine.Vehicles.FollowAIDriver>().FirstOrDefault(a => a.CompareTag(Stuntfield.Content.TrackSignals.CarTag))?.name;
         return done ? Time.time - start - EndPoint.CompleteDelay : null;
     }
 
-    /// <summary>Drives the level, writes its finish time against its limit, and fails when it is over.</summary>
-    [ThreadStatic] static string? Stuck;
+    /// <summary>Where a run that did not finish left the car, and which car was driven.</summary>
+    [ThreadStatic] static string? Stuck, Driven;
 
     /// <summary>Where the autopilot's car is, for a run that did not finish.</summary>
     static string Where()
@@ -56,27 +58,24 @@ static class AutopilotRuns
         return $"at {ai.progress:0} m of {ai.pathLength:0} m{segment}, {ai.resets} resets, game state {EngineObject.FindObjectOfType<GameManager>()?.gameState}";
     }
 
-    public static void Check(ITestOutputHelper output, string mode, int number)
+    /// <summary>Drives the level, writes its finish time against its limit, and fails when it is over.</summary>
+    public static void Check(ITestOutputHelper output, string mode, int number, int car = 0)
     {
         Stuck = null;
-        float? t = Finish(mode, number);
+        float? t = Finish(mode, number, car);
         var limit = LevelCatalogue.Installed().Load(mode, number).Level!.TimeLimit;
         string time = t is { } s ? s.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s" : "did not finish, " + Stuck;
-        output.WriteLine($"autopilot {mode} {number}: {time} of {limit:0} s");
+        output.WriteLine($"autopilot {mode} {number} ({Driven}): {time} of {limit:0} s");
         Assert.True(t != null && t <= limit, $"{mode} {number}: the autopilot did not finish within {limit} s");
     }
 
     /// <summary>Levels <paramref name="first"/> to <paramref name="last"/> of a set (to its end when the set is shorter).</summary>
-    public static TheoryData<string, int> Levels(string mode, int first = 1, int last = int.MaxValue, bool includeKnownFaults = false)
+    public static TheoryData<string, int> Levels(string mode, int first = 1, int last = int.MaxValue)
     {
         var data = new TheoryData<string, int>();
-        for (int n = first; n <= Math.Min(last, LevelCatalogue.FindSet(mode)!.Count); n++)
-            if (includeKnownFaults || !KnownFaults.Contains(mode)) data.Add(mode, n);
+        for (int n = first; n <= Math.Min(last, LevelCatalogue.FindSet(mode)!.Count); n++) data.Add(mode, n);
         return data;
     }
-
-    /// <summary>Sets the autopilot does not finish on every run yet; they are listed in <see cref="AutopilotKnownFaultTests"/>.</summary>
-    public static readonly HashSet<string> KnownFaults = new() { "Gravity" };
 }
 
 // One class per batch of about eight levels: xunit runs classes in parallel, the cases of a class one by one.
@@ -123,13 +122,9 @@ public class AutopilotDriftTests(ITestOutputHelper output)
     public void Autopilot_FinishesInTime(string mode, int number) => AutopilotRuns.Check(output, mode, number);
 }
 
-
-// The Gravity set finishes on most runs (Gravity 8 in about 60 s of 250 s), but on some a run is lost: the car
-// leaves the course in a low-gravity section, or crosses the finish without the finish volume seeing it. The
-// simulation differs slightly between processes, and in this set that still decides a run.
-public class AutopilotKnownFaultTests(ITestOutputHelper output)
+public class AutopilotGravityTests(ITestOutputHelper output)
 {
-    public static TheoryData<string, int> Levels => AutopilotRuns.Levels("Gravity", includeKnownFaults: true);
-    [Theory(Skip = "Gravity set: some runs are lost to the cross-process difference in the simulation; being traced"), MemberData(nameof(Levels))]
+    public static TheoryData<string, int> Levels => AutopilotRuns.Levels("Gravity");
+    [Theory, MemberData(nameof(Levels))]
     public void Autopilot_FinishesInTime(string mode, int number) => AutopilotRuns.Check(output, mode, number);
 }
