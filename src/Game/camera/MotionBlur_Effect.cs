@@ -20,6 +20,9 @@ public sealed class MotionBlur_Effect : Behaviour
     public VehicleEngine? motor_;
     public RadialBlur? blur;
     public float boostActiveTime, blurIntensity;
+    /// <summary>The car's computer driver (--autopilot): its boost counts as the boost control.</summary>
+    FollowAIDriver? autopilot;
+    VehicleController? car;
 
     protected override void Start()
     {
@@ -29,13 +32,22 @@ public sealed class MotionBlur_Effect : Behaviour
         Invoke(nameof(FindEngine), 0.2f);
     }
 
-    void FindEngine() => motor_ = GameObject.FindWithTag("Car")?.GetComponent<VehicleEngine>() ?? FindObjectOfType<VehicleEngine>();
+    void FindEngine()
+    {
+        var carObject = GameObject.FindWithTag("Car");
+        motor_ = carObject?.GetComponent<VehicleEngine>() ?? FindObjectOfType<VehicleEngine>();
+        car = carObject?.GetComponent<VehicleController>();
+        autopilot = carObject?.GetComponent<FollowAIDriver>();
+    }
+
+    bool BoostHeld() =>
+        (mobileInput_?.boost ?? false) || Input.GetKey(Key.N) || autopilot is { enabled: true } && car is { boostInput: true };
 
     protected override void Update()
     {
         float speed = vp?.carSpeed ?? 0f;
         if (images_MBlur.Length > 0 && images_MBlur[0] is { } lines) lines.color = new Color(1f, 1f, 1f, speed / FullSpeed);
-        bool boosting = ((mobileInput_?.boost ?? false) || Input.GetKey(Key.N)) && (motor_?.boosting ?? false);
+        bool boosting = BoostHeld() && (motor_?.boosting ?? false);
         if (boosting)
         {
             if (boostActiveTime < 1f) boostActiveTime += Time.deltaTime;

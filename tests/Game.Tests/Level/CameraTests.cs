@@ -39,3 +39,42 @@ public class CameraTests
         Assert.True(Vector3.Dot(cam.forward, Vector3.Normalize(car.position - cam.position)) > 0.8f, $"cam {cam.position} fwd {cam.forward} car {car.position}");
     }
 }
+
+public class MotionBlurTests
+{
+    static MotionBlur_Effect Effect() => EngineObject.FindObjectOfType<MotionBlur_Effect>()!;
+
+    [Fact]
+    public void HeldBoost_BlursWithTheSpeed_AndLettingGoClearsItAtOnce_WhileTheGlowShrinksBack()
+    {
+        using var run = new CareerRun("Classic", 2);
+        run.host.RunSeconds(0.7f);
+        var fx = Effect();
+        var blur = fx.blur!;
+        run.input.Press(Key.W);
+        run.input.Press(Key.LeftShift);
+        // Checked while the reserve still lasts.
+        run.host.RunSeconds(0.9f);
+        Assert.True(fx.motor_!.boosting, "the engine is not boosting");
+        float mph = fx.vp!.carSpeed;
+        Assert.True(mph > 10f, $"only {mph:0} mph");
+        Assert.Equal(Math.Clamp(mph / 2000f, 0f, RadialBlur.MaxIntensity), blur.intensity, 2);
+        Assert.Equal(mph / MotionBlur_Effect.FullSpeed, fx.images_MBlur[0]!.color.a, 2);
+        Assert.InRange(fx.boostActiveTime, 0.85f, 1.02f);
+
+        run.input.Release(Key.LeftShift);
+        run.host.RunFrames(2);
+        Assert.Equal(0f, blur.intensity);
+        float released = fx.images_MBlur[1]!.transform.localScale.X;
+        run.host.RunSeconds(0.5f);
+        Assert.True(fx.images_MBlur[1]!.transform.localScale.X > released + 0.3f, "the boost glow did not shrink back");
+    }
+
+    [Fact]
+    public void TheAutopilotsBoost_ShowsTheBlurToo()
+    {
+        using var run = new CareerRun("Classic", 2, autopilot: true);
+        var fx = Effect();
+        Assert.True(run.RunUntil(() => fx.blur is { intensity: > 0f }, 20f), "the autopilot boosted without the blur");
+    }
+}
