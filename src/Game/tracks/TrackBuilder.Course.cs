@@ -83,6 +83,8 @@ public static partial class TrackBuilder
             pose.Position + pose.Forward * (length / 2f - startDepth / 2f - 0.6f) + pose.Up * (lift * 0.75f), pose.Rotation, true);
     }
 
+    const float FinishVolumeHeight = 60f;
+
     /// <summary>The finish gate: two posts, a checkered banner, and the volume that completes the level.</summary>
     static void Finish(Context ctx, BuiltTrack built)
     {
@@ -97,10 +99,11 @@ public static partial class TrackBuilder
             end.Position + end.Up * (height - 0.8f), end.Rotation, true);
         Stands(ctx, end, w);
 
+        // The line counts at any height: a car thrown over the banner by a breakable has still crossed it.
         var volume = new GameObject("Finish Line");
         volume.transform.SetParent(gate.transform, false);
-        volume.transform.localPosition = new Vector3(0f, height / 2f, 0f);
-        Trigger<BoxCollider>(volume, new Vector3(w, height, 2f));
+        volume.transform.localPosition = new Vector3(0f, FinishVolumeHeight / 2f, 0f);
+        Trigger<BoxCollider>(volume, new Vector3(w, FinishVolumeHeight, 2f));
         built.endPoint = volume.AddComponent<EndPoint>();
     }
 
