@@ -7,8 +7,8 @@ namespace Stuntfield.Tests.CareerLevels;
 
 public class LevelRunTests
 {
-    /// <summary>Classic level 1 has turns and jumps, so the car is driven by the autopilot (the --autopilot
-    /// option) rather than a held key.</summary>
+    /// <summary>The autopilot (the --autopilot option) drives Classic level 1; the keyboard drive of the same level
+    /// is <see cref="KeyboardCareerRunTests"/>.</summary>
     [Fact]
     public void DrivingToTheFinish_ShowsTheRewardAndOpensTheNextLevel()
     {
