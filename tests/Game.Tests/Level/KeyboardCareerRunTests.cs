@@ -36,12 +36,47 @@ public class KeyboardCareerRunTests
             _ => () => 0.01f + 0.09f * (float)random.NextDouble(),
         };
         Debug.EchoToConsole = false;
-        using var host = new GameHost(new HeadlessBackend(), new MemoryPreferenceStore());
+        var camera = new ShotRecorder();
+        using var host = new GameHost(camera, new MemoryPreferenceStore());
         GameSetup.Install(new LaunchOptions { Headless = true });
         Assert.True(host.Start("0"));
         var output = new StringWriter();
-        int exit = new ScriptRunner(host, host.Simulator!, frame, output).RunFile(Script);
+        int exit = new ScriptRunner(host, camera.Simulator, frame, output).RunFile(Script);
         Assert.True(exit == 0, $"{window} {seed}: {output}{Where()}");
+
+        Assert.Equal(new[] { "shots/level-start.png", "shots/jump.png", "shots/level-complete.png" }, camera.Shots.Keys);
+        Assert.Equal(GameManager.Playing, camera.Shots["shots/level-start.png"].State);
+        var jump = camera.Shots["shots/jump.png"];
+        Assert.True(jump.Airborne && jump.Blur > 0f, $"{window} {seed}: the jump shot shows the car {(jump.Airborne ? "in the air" : "on the road")} with blur {jump.Blur}");
+        Assert.Equal(GameManager.Completed, camera.Shots["shots/level-complete.png"].State);
+    }
+
+    /// <summary>What a screenshot would show: the level's state, whether the car is off the ground and the blur.</summary>
+    record struct Shot(int State, bool Airborne, float Blur);
+
+    /// <summary>A headless backend that notes, for each screenshot the script takes, what the picture would show.</summary>
+    sealed class ShotRecorder : IPlatformBackend
+    {
+        readonly HeadlessBackend inner = new();
+        public readonly Dictionary<string, Shot> Shots = new();
+        public InputSimulator Simulator => inner.Simulator;
+        public bool IsHeadless => true;
+        public IInputSource Input => inner.Input;
+        public (int width, int height) WindowSize => inner.WindowSize;
+        public bool CloseRequested => false;
+        public double RealTime => 0;
+        public void Initialize(Runtime runtime) => inner.Initialize(runtime);
+        public void Render(Runtime runtime) => inner.Render(runtime);
+        public void PumpAudio(Runtime runtime, float seconds) { }
+        public void Dispose() => inner.Dispose();
+
+        public bool Screenshot(string path)
+        {
+            var car = GameObject.FindWithTag(Content.TrackSignals.CarTag)?.GetComponent<VehicleController>();
+            Shots[path] = new Shot(EngineObject.FindObjectOfType<GameManager>()?.gameState ?? -1, car is { isGrounded: false },
+                Camera.main?.GetComponent<RadialBlur>()?.intensity ?? 0f);
+            return false;
+        }
     }
 
     /// <summary>Where the player's car is on the track, for a run that did not finish.</summary>
