@@ -101,6 +101,47 @@ public sealed class CourseWriter
         Straight(landing, F("BreakableObject", landing - 12f, R(-2f, 2f)), F("Barrel", landing - 6f, -Half + 1f));
     }
 
+    /// <summary>The jump of the opening level: breakables at the edges of the run-up, a gentle ramp, a short gap
+    /// onto a landing a metre above the take-off (a short, low flight that lands level), and a clear landing
+    /// straight long enough for a take-off at 45 m/s that ends in a boost pad.</summary>
+    public void StarterJump()
+    {
+        const float angle = 10f, rampLength = 12f, fastest = 45f;
+        float drop = Round(rampLength * MathF.Tan(angle * MathF.PI / 180f) - 1f);
+        float gap = Round(0.5f * LevelDesignRules.MaxGap(early, angle, drop, Jump.Gravity));
+        Straight(60, F("BreakableObject", 10, Half - 1.5f), F("ring", 20, 0, 1.5f), F("DestroyObjafterCollision", 28, -Half + 1f),
+            F("Cone", 35, -Half + 0.5f), F("Cone", 35, Half - 0.5f));
+        Ramp(angle, rampLength);
+        Add(new SegmentData
+        {
+            Kind = SegmentKind.Gap, Width = width, Length = gap, Drop = drop,
+            Features = new[] { F("ring", gap / 2f, 0, 0) },
+        }, gap);
+        Height -= drop;
+        float landing = Round(MathF.Max(70f, Jump.Range(fastest, angle, drop) - gap + 20f));
+        Straight(landing, new FeatureData { Kind = "NitrousBoost", At = Round(landing - 15f), BoostValue = 600000 },
+            F("Arrow", landing - 15f, -Half + 0.5f), F("Arrow", landing - 15f, Half - 0.5f));
+    }
+
+    /// <summary>Traps of the opening level, all on one side and well clear of both middle start places.</summary>
+    public void SideTraps()
+    {
+        const float length = 110f;
+        Straight(length,
+            F("HammerRotation", 25, Half - 2f) with { Speed = 60f },
+            F("Spinner", 60, Half - 1.5f) with { Speed = 1.5f },
+            F("Wheel", 60, -Half + 0.5f),
+            F("ring", length - 8f, 0, 1.5f));
+    }
+
+    /// <summary>Shallow water with props along its edges only.</summary>
+    public void ShallowWater()
+    {
+        const float length = 80f;
+        Add(new SegmentData { Kind = SegmentKind.Water, Width = width, Length = length, Depth = 2f,
+            Features = new[] { F("ring", length / 2f, 0, 1.5f), F("Barrel", 15, -Half + 1f), F("Barrel", 25, Half - 1f) } }, length);
+    }
+
     public void LoopModule()
     {
         float radius = Round(R(8f, 8f + 6f * D));

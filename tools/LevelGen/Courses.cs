@@ -107,12 +107,16 @@ public static class Courses
         };
         bool race = set.Mode == "Classic" && number % 5 == 0;
         c.Opening(booth: set.Mode == "Classic" && !race && number % 3 == 1);
-        int module = 0;
-        while (c.Length < target)
+        if (set.Mode == "Classic" && number == 1) FirstCourse(c);
+        else
         {
-            if (module % 4 == 3) c.Checkpoint();
-            Pick(set.Mode, c, rng, module)();
-            module++;
+            int module = 0;
+            while (c.Length < target)
+            {
+                if (module % 4 == 3) c.Checkpoint();
+                Pick(set.Mode, c, rng, module)();
+                module++;
+            }
         }
         c.Closing();
 
@@ -132,6 +136,18 @@ public static class Courses
             Segments = c.Segments,
             Finish = new FinishData { Runout = 40f },
         };
+    }
+
+    /// <summary>The career's first level: one straight road a new player finishes holding the accelerator, with
+    /// traps beside the line, water, a jump and a boost pad to show what the later levels are made of.</summary>
+    /// <remarks>The jump comes last: a car can land a few degrees off its heading, and with no steering that
+    /// takes it sideways, so only a short clear run to the finish follows the landing.</remarks>
+    static void FirstCourse(CourseWriter c)
+    {
+        c.SideTraps();
+        c.ShallowWater();
+        c.Checkpoint();
+        c.StarterJump();
     }
 
     static Action Pick(string mode, CourseWriter c, Random rng, int module)

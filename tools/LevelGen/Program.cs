@@ -1,7 +1,7 @@
 using Stuntfield.LevelGen;
 using Stuntfield.Tracks;
 
-// Usage: dotnet run --project tools/LevelGen -- <repo root>
+// Usage: dotnet run --project tools/LevelGen -- <repo root> [<mode> <number>]   (all levels, or just that one)
 //        dotnet run --project tools/LevelGen -- --samples <repo root> <mode> <number>   (centre line as CSV)
 if (args.Length == 4 && args[0] == "--samples")
 {
@@ -13,12 +13,21 @@ if (args.Length == 4 && args[0] == "--samples")
 }
 string repo = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
 string root = Path.Combine(repo, "assets", "levels");
+string? onlyMode = args.Length == 3 ? args[1] : null;
+int onlyNumber = args.Length == 3 ? int.Parse(args[2]) : 0;
+if (onlyMode != null && (LevelCatalogue.FindSet(onlyMode) is not { } only || onlyNumber < 1 || onlyNumber > only.Count))
+{
+    Console.Error.WriteLine($"no level {onlyMode} {args[2]}");
+    return 1;
+}
 int failures = 0;
 foreach (var set in LevelCatalogue.Sets)
 {
+    if (onlyMode != null && set.Mode != onlyMode) continue;
     Directory.CreateDirectory(Path.Combine(root, set.Folder));
     for (int n = 1; n <= set.Count; n++)
     {
+        if (onlyMode != null && n != onlyNumber) continue;
         var (level, layout, attempts, problems) = Courses.Make(set, n);
         if (problems.Count > 0)
         {

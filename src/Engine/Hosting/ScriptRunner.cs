@@ -7,7 +7,7 @@ namespace Stuntfield.Engine.Hosting;
 /// <summary>Runs a play script against a running game: one command a line, '#' starts a comment.</summary>
 /// <remarks>Commands: wait SECONDS, frames N, press/release/tap KEY, hold KEY SECONDS, click TEXT,
 /// pointer-down/pointer-move/pointer-up X Y, drag X1 Y1 X2 Y2 SECONDS (reference 1280×720 coordinates),
-/// load-scene INDEX|NAME, expect-scene INDEX|NAME, expect-text TEXT, expect-pref KEY VALUE,
+/// load-scene INDEX|NAME, expect-scene INDEX|NAME, expect-text TEXT, wait-until-text SECONDS TEXT, expect-pref KEY VALUE,
 /// set-pref int|float|string KEY VALUE, screenshot PATH, dump-ui, log TEXT, log-position NAME.</remarks>
 public sealed class ScriptRunner
 {
@@ -107,10 +107,21 @@ public sealed class ScriptRunner
                 break;
             }
             case "expect-text":
+                if (!TextShown(rest)) throw new ScriptFailure($"expect-text \"{rest}\" failed: {ShownTexts()}");
+                break;
+            case "wait-until-text":
             {
-                var shown = UiAutomation.ShownTexts();
-                if (!shown.Any(t => t.Contains(rest, StringComparison.Ordinal)))
-                    throw new ScriptFailure($"expect-text \"{rest}\" failed: shown texts are [{string.Join(" | ", shown.Take(40))}]");
+                // Waits on game time, so a slow window (whose frames are capped) waits as long in the game.
+                var (s, wanted) = Split(rest);
+                double seconds = Number(s);
+                if (wanted.Length == 0) throw new ScriptFailure("usage: wait-until-text SECONDS TEXT");
+                double end = host.Runtime.time.unscaledTime + seconds - 1e-6;
+                while (!TextShown(wanted))
+                {
+                    if (host.Runtime.time.unscaledTime >= end || host.QuitRequested)
+                        throw new ScriptFailure($"wait-until-text {s} \"{wanted}\" failed: not shown within {s} s; {ShownTexts()}");
+                    Frame();
+                }
                 break;
             }
             case "expect-pref":
@@ -151,6 +162,10 @@ public sealed class ScriptRunner
         var c = System.Globalization.CultureInfo.InvariantCulture;
         output.WriteLine($"position {nameOrTag} {p.X.ToString("R", c)} {p.Y.ToString("R", c)} {p.Z.ToString("R", c)}");
     }
+
+    static bool TextShown(string text) => UiAutomation.ShownTexts().Any(t => t.Contains(text, StringComparison.Ordinal));
+
+    static string ShownTexts() => $"shown texts are [{string.Join(" | ", UiAutomation.ShownTexts().Take(40))}]";
 
     static bool PrefMatches(string? seen, string want)
     {

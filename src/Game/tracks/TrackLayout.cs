@@ -56,6 +56,8 @@ public sealed partial class TrackLayout
     /// <summary>Spawn points sit this far above the platform so a car settles onto it.</summary>
     public const float SpawnLift = 0.5f;
     public const int SpawnCount = 16;
+    /// <summary>How far into the road after a gap its respawn point lies: more than a car length from the edge.</summary>
+    public const float LandingRespawnDistance = 8f;
     /// <summary>Sideways grip of the cars the speed hints assume, in g.</summary>
     public const float Grip = 1.1f;
     public const float TopSpeed = 75f;
@@ -99,14 +101,20 @@ public sealed partial class TrackLayout
         for (int i = 0; i < level.Segments.Count; i++)
         {
             var seg = level.Segments[i];
-            if (seg.Kind is not (SegmentKind.Gap or SegmentKind.Loop) && !LeadsIntoGap(level.Segments, i))
-                respawns.Add(new Pose(cursor.Position + Vector3.UnitY * SpawnLift, VectorUtil.Euler(0f, cursor.Yaw, 0f)));
+            bool respawn = seg.Kind is not (SegmentKind.Gap or SegmentKind.Loop) && !LeadsIntoGap(level.Segments, i);
+            var respawnAt = cursor.Position;
+            var respawnHeading = VectorUtil.Euler(0f, cursor.Yaw, 0f);
             int first = samples.Count - 1;
             float startDistance = samples[^1].Distance;
             float pitchBefore = i > 0 && level.Segments[i - 1].Kind == SegmentKind.Ramp ? level.Segments[i - 1].Angle ?? 0f : 0f;
             float g = SegmentGravity(seg);
             AddSegment(ref cursor, seg, i, pitchBefore, g, out float minSpeed, out float maxSpeed);
             spans.Add(new TrackSpan(i, seg.Kind, startDistance, samples[^1].Distance, first, samples.Count - 1, minSpeed, maxSpeed));
+            // On the landing edge of a gap a car at rest hangs its rear over the gap and tips back in, so a car that
+            // fell into the gap's pool would be put back there again and again.
+            if (respawn && i > 0 && level.Segments[i - 1].Kind == SegmentKind.Gap)
+                respawnAt = SampleAt(startDistance + MathF.Min(LandingRespawnDistance, (samples[^1].Distance - startDistance) / 2f)).Position;
+            if (respawn) respawns.Add(new Pose(respawnAt + Vector3.UnitY * SpawnLift, respawnHeading));
         }
         LimitJumpSpeeds();
         RespawnPoints = respawns;

@@ -1,5 +1,6 @@
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
+using Stuntfield.Engine.UI;
 
 namespace Engine.Tests.Hosting;
 
@@ -15,6 +16,17 @@ public class ScriptRunnerTests
         }
     }
 
+    /// <summary>Shows the banner after one second of game time, as a result pop-up comes up some time into a run.</summary>
+    sealed class LateText : Behaviour
+    {
+        public const float ShowAt = 1f;
+        public GameObject? banner;
+        protected internal override void Update()
+        {
+            if (Time.time >= ShowAt) banner?.SetActive(true);
+        }
+    }
+
     static (GameHost host, StringWriter output, ScriptRunner runner, KeyWatcher watcher) Start()
     {
         Debug.EchoToConsole = false;
@@ -22,7 +34,14 @@ public class ScriptRunnerTests
         KeyWatcher? w = null;
         SceneManager.SetBuildList(new[]
         {
-            new SceneDefinition(0, "boot", () => { w = new GameObject("w").AddComponent<KeyWatcher>(); }),
+            new SceneDefinition(0, "boot", () =>
+            {
+                w = new GameObject("w").AddComponent<KeyWatcher>();
+                var canvas = Ui.Canvas("Canvas").Text("LEVEL COMPLETE", name: "Banner");
+                var banner = canvas.gameObject.transform.Find("Banner")!.gameObject;
+                banner.SetActive(false);
+                canvas.gameObject.AddComponent<LateText>().banner = banner;
+            }),
             new SceneDefinition(1, "Main Menu", () => { new GameObject("menu"); }),
         });
         host.Start("0");
@@ -60,7 +79,20 @@ public class ScriptRunnerTests
         Assert.Contains("position menu 0 0 0", output.ToString());
     }
 
+    [Fact]
+    public void WaitUntilText_ReturnsOnTheFrameTheTextShows()
+    {
+        var (host, output, runner, _) = Start();
+        using var _h = host;
+        int exit = runner.Run(new[] { "wait-until-text 30 COMPLETE", "expect-text LEVEL COMPLETE" });
+        Assert.True(exit == 0, output.ToString());
+        Assert.InRange(Time.time, LateText.ShowAt, LateText.ShowAt + 0.05f);
+    }
+
     [Theory]
+    [InlineData("wait-until-text 0.5 LEVEL COMPLETE", 2, "wait-until-text 0.5 \"LEVEL COMPLETE\" failed: not shown within 0.5 s")]
+    [InlineData("wait-until-text 5", 2, "usage: wait-until-text SECONDS TEXT")]
+    [InlineData("wait-until-text soon LEVEL", 2, "expected a number")]
     [InlineData("expect-pref Coins 5", 2, "expect-pref Coins 5 failed: saw 4")]
     [InlineData("expect-pref Gems 1", 2, "saw no value")]
     [InlineData("fly away", 2, "unknown command \"fly\"")]

@@ -1,14 +1,16 @@
+using System.Numerics;
 using Stuntfield.Engine;
 using Stuntfield.LevelPlay;
 using Stuntfield.Shell;
+using Stuntfield.Tracks;
 using Xunit;
 
 namespace Stuntfield.Tests.CareerLevels;
 
 public class LevelRunTests
 {
-    /// <summary>Classic level 1 has turns and jumps, so the car is driven by the autopilot (the --autopilot
-    /// option) rather than a held key.</summary>
+    /// <summary>The autopilot (the --autopilot option) drives Classic level 1; the keyboard drive of the same level
+    /// is <see cref="KeyboardCareerRunTests"/>.</summary>
     [Fact]
     public void DrivingToTheFinish_ShowsTheRewardAndOpensTheNextLevel()
     {
@@ -19,5 +21,30 @@ public class LevelRunTests
         Assert.True(run.Shown("Level Complete"));
         Assert.Equal(2000, run.Coins);
         Assert.Equal(2, PlayerPrefs.GetInt(PrefKeys.LevelCompleted(ModeTable.Classic), 1));
+    }
+
+    /// <summary>A car that drops into the pool under a gap is put back on the road beyond the gap, once: put back on
+    /// the landing edge it would tip back into the pool and be put back there for good.</summary>
+    [Fact]
+    public void ACarFallenIntoAGapPool_IsPutBackBeyondTheGapAndStaysOut()
+    {
+        var catalogue = LevelCatalogue.Installed();
+        int number = Enumerable.Range(1, 31).First(n => catalogue.Load(ModeTable.Classic, n).Level!.Segments.Any(s => s.Pool == true));
+        using var run = new CareerRun(ModeTable.Classic, number + 1);
+        run.host.RunSeconds(1f);
+        var layout = EngineObject.FindObjectOfType<TrackPacer>()!.track!.layout!;
+        var gap = layout.Spans.First(s => layout.Level.Segments[s.Segment].Pool == true);
+        var car = run.Car!;
+        car.transform.SetPositionAndRotation(layout.SampleAt((gap.StartDistance + gap.EndDistance) / 2f).Position - Vector3.UnitY * 2f,
+            VectorUtil.Euler(0f, car.transform.eulerAngles.Y, 0f));
+        int before = run.Log(car.name);
+
+        run.host.RunSeconds(10f);
+
+        // The water logs the car's name each time it falls in.
+        Assert.Equal(1, run.Log(car.name) - before);
+        var at = layout.Samples[layout.NearestSample(car.transform.position)];
+        Assert.Equal(gap.Segment + 1, at.Segment);
+        Assert.True(at.Distance > gap.EndDistance + 2f, $"the car rests {at.Distance - gap.EndDistance:0.0} m past the gap");
     }
 }

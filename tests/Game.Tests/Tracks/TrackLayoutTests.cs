@@ -42,13 +42,21 @@ public class TrackLayoutTests
     }
 
     /// <summary>A car that falls into a gap's pool is put back at the nearest respawn point; at rest on the take-off
-    /// ramp or its run-up it could never clear the gap and would fall in again for good.</summary>
+    /// ramp or its run-up it could never clear the gap, and on the landing edge it would tip back in: either way it
+    /// would fall in again for good. The landing's point lies a safe distance into the road instead.</summary>
     [Fact]
-    public void RespawnPoints_LeaveOutGapsLoopsAndTheRunUpToAGap()
+    public void RespawnPoints_LeaveOutGapsLoopsAndTheRunUpToAGap_AndStandClearOfALandingEdge()
     {
         var layout = TrackLayout.Build(Level(Straight(50f), Straight(40f), Ramp(15f, 15f), Gap(20f, 4f), Straight(60f), Loop(10f), Straight(30f)));
-        var starts = new[] { 0, 4, 6 }.Select(i => layout.Samples[layout.Spans[i].FirstSample].Position + Vector3.UnitY * TrackLayout.SpawnLift);
-        Assert.Equal(starts, layout.RespawnPoints.Select(p => p.Position), new NearComparer());
+        var lift = Vector3.UnitY * TrackLayout.SpawnLift;
+        var expected = new[]
+        {
+            layout.Samples[layout.Spans[0].FirstSample].Position + lift,
+            layout.SampleAt(layout.Spans[4].StartDistance + TrackLayout.LandingRespawnDistance).Position + lift,
+            layout.Samples[layout.Spans[6].FirstSample].Position + lift,
+        };
+        Assert.Equal(expected, layout.RespawnPoints.Select(p => p.Position), new NearComparer());
+        Assert.All(layout.RespawnPoints, p => Near(Vector3.UnitZ, p.Forward, 1e-3f));
     }
 
     sealed class NearComparer : IEqualityComparer<Vector3>
