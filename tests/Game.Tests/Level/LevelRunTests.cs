@@ -47,4 +47,18 @@ public class LevelRunTests
         Assert.Equal(gap.Segment + 1, at.Segment);
         Assert.True(at.Distance > gap.EndDistance + 2f, $"the car rests {at.Distance - gap.EndDistance:0.0} m past the gap");
     }
+
+    /// <summary>Breakables and ramps can throw a car high over the finish banner; it has still crossed the line.</summary>
+    [Fact]
+    public void ACarFlyingHighOverTheFinishGate_CompletesTheLevel()
+    {
+        using var run = new CareerRun(ModeTable.Classic, 2);
+        run.host.RunSeconds(1f);
+        var finish = EngineObject.FindObjectOfType<TrackPacer>()!.track!.layout!.FinishPose;
+        var body = run.Car!.GetComponent<Rigidbody>()!;
+        body.position = finish.Position - finish.Forward * 10f + finish.Up * 15f;
+        body.rotation = finish.Rotation;
+        body.velocity = finish.Forward * 30f;
+        Assert.True(run.RunUntil(() => run.Manager.gameState == GameManager.Completed, 5f), "the crossing high over the gate was not seen");
+    }
 }
