@@ -44,6 +44,9 @@ public abstract class Collider : Behaviour
 
     public PhysicMaterial sharedMaterial { get => material; set => material = value; }
 
+    /// <summary>The surface the solver uses, without giving the collider an instance of its own.</summary>
+    internal PhysicMaterial surface => materialValue ?? PhysicMaterial.Default;
+
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
     public Rigidbody? attachedRigidbody => world != null ? host : Rigidbody.FindFor(this);
 
@@ -130,7 +133,7 @@ public abstract class Collider : Behaviour
         dirty = false;
         shapes = new List<RigidBodyShape>(1);
         if (materialValue != null)
-            materialValue = new PhysicMaterial(materialValue.name) { dynamicFriction = materialValue.dynamicFriction, staticFriction = materialValue.staticFriction, bounciness = materialValue.bounciness };
+            materialValue = materialValue.Copy();
     }
 
     internal static Collider? OwnerOf(IDynamicTreeProxy? proxy) => (proxy as IColliderShape)?.Owner;

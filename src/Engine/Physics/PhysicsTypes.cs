@@ -45,16 +45,44 @@ public enum CollisionDetectionMode
     ContinuousSpeculative,
 }
 
+/// <summary>How the friction or bounciness of two touching colliders combine; when their modes differ the one
+/// later in this list wins.</summary>
+public enum PhysicMaterialCombine { Average, Minimum, Multiply, Maximum }
+
 /// <summary>Surface properties of a collider.</summary>
 public sealed class PhysicMaterial
 {
+    public static readonly PhysicMaterial Default = new();
+
     public string name;
     public float dynamicFriction = 0.6f;
     public float staticFriction = 0.6f;
     /// <summary>0 keeps no energy on impact, 1 bounces back fully.</summary>
     public float bounciness;
+    public PhysicMaterialCombine frictionCombine, bounceCombine;
 
     public PhysicMaterial(string name = "Default") => this.name = name;
+
+    public PhysicMaterial Copy() => new(name)
+    {
+        dynamicFriction = dynamicFriction, staticFriction = staticFriction, bounciness = bounciness,
+        frictionCombine = frictionCombine, bounceCombine = bounceCombine,
+    };
+
+    public static float CombinedFriction(PhysicMaterial a, PhysicMaterial b) =>
+        Combine(a.dynamicFriction, a.frictionCombine, b.dynamicFriction, b.frictionCombine);
+
+    public static float CombinedBounciness(PhysicMaterial a, PhysicMaterial b) =>
+        Combine(a.bounciness, a.bounceCombine, b.bounciness, b.bounceCombine);
+
+    static float Combine(float a, PhysicMaterialCombine modeA, float b, PhysicMaterialCombine modeB) =>
+        (PhysicMaterialCombine)Math.Max((int)modeA, (int)modeB) switch
+        {
+            PhysicMaterialCombine.Minimum => MathF.Min(a, b),
+            PhysicMaterialCombine.Multiply => a * b,
+            PhysicMaterialCombine.Maximum => MathF.Max(a, b),
+            _ => (a + b) * 0.5f,
+        };
 }
 
 /// <summary>A contact point of a <see cref="Collision"/>.</summary>

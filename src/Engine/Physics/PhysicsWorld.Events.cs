@@ -59,6 +59,9 @@ internal sealed partial class PhysicsWorld
         ref var data = ref arbiter.Handle.Data;
         ulong k1 = data.Key.Key1, k2 = data.Key.Key2;
         if (!shapeOwners.TryGetValue(k1, out var c1) || !shapeOwners.TryGetValue(k2, out var c2)) return;
+        // Jitter keeps one friction per body and takes the larger of the two; the colliders' own surfaces decide.
+        data.Friction = PhysicMaterial.CombinedFriction(c1.surface, c2.surface);
+        data.Restitution = PhysicMaterial.CombinedBounciness(c1.surface, c2.surface);
         long key = Physics.PairKey(c1.id, c2.id);
         if (!pairs.TryGetValue(key, out var pair))
         {

@@ -174,6 +174,31 @@ public class BodyBehaviorTests
         Assert.Equal(3f, rb.velocity.Z, 4);
     }
 
+    /// <summary>A box slid at 8 m/s across a ground: the deceleration follows the two colliders' combined friction.</summary>
+    [Theory]
+    [InlineData(0.6f, PhysicMaterialCombine.Average, 0.6f, PhysicMaterialCombine.Average, 0.6f)]
+    [InlineData(0.6f, PhysicMaterialCombine.Average, 0.05f, PhysicMaterialCombine.Average, 0.325f)]
+    [InlineData(0.6f, PhysicMaterialCombine.Average, 0.05f, PhysicMaterialCombine.Minimum, 0.05f)]
+    [InlineData(0.05f, PhysicMaterialCombine.Maximum, 0.4f, PhysicMaterialCombine.Minimum, 0.4f)]
+    [InlineData(0.5f, PhysicMaterialCombine.Multiply, 0.4f, PhysicMaterialCombine.Average, 0.2f)]
+    public void SlidingBox_SlowsByTheCombinedFriction(float ground, PhysicMaterialCombine groundMode, float box, PhysicMaterialCombine boxMode, float combined)
+    {
+        GameObject? slider = null;
+        using var host = Start(() =>
+        {
+            var g = Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 200f), body: false);
+            g.GetComponent<BoxCollider>()!.material = new PhysicMaterial { dynamicFriction = ground, frictionCombine = groundMode };
+            slider = Box("Slider", new Vector3(0f, 0.5f, 0f), Vector3.One);
+            slider.GetComponent<BoxCollider>()!.material = new PhysicMaterial { dynamicFriction = box, frictionCombine = boxMode };
+        });
+        host.RunSeconds(0.5f);
+        var rb = slider!.GetComponent<Rigidbody>()!;
+        rb.velocity = new Vector3(8f, 0f, 0f);
+        host.RunSeconds(0.4f);
+        float decelInG = (8f - rb.velocity.X) / 0.4f / 9.81f;
+        Assert.InRange(decelInG, combined - 0.06f, combined + 0.06f);
+    }
+
     [Fact]
     public void TwoIdenticalWorlds_EndInTheSamePose()
     {

@@ -95,11 +95,16 @@ public sealed class StuntDrivingTests
         Assert.True(w.Up > 0.9f);
     }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(3)]
-    [InlineData(12)]
-    public void LoopOfRadius8_At20_StaysOnTheTrack(int index)
+    /// <summary>Three cars at 20 m/s, barely over the 19.8 m/s a lossless radius-8 loop needs; every car at 22.</summary>
+    public static TheoryData<int, float> LoopRuns()
+    {
+        var data = new TheoryData<int, float> { { 0, 20f }, { 3, 20f }, { 12, 20f } };
+        for (int i = 0; i < CarCatalogue.Count; i++) data.Add(i, 22f);
+        return data;
+    }
+
+    [Theory, MemberData(nameof(LoopRuns))]
+    public void LoopOfRadius8_StaysOnTheTrack(int index, float entrySpeed)
     {
         var entry = new Vector3(0f, 0f, 80f);
         const float radius = 8f, shift = 5.5f;
@@ -112,14 +117,16 @@ public sealed class StuntDrivingTests
             var p = w.Body.position;
             if (p.Z < entry.Z - 3f && !inLoop)
             {
-                float err = 20f - w.Car.forwardSpeed;
+                float err = entrySpeed - w.Car.forwardSpeed;
                 w.Drive(Math.Clamp(err, 0f, 1f), Math.Clamp(-err * 0.5f, 0f, 1f), Math.Clamp(-p.X * 0.3f, -1f, 1f));
             }
             else
             {
                 inLoop = true;
                 float side = VehicleLabCourse.LoopSideAt(entry, radius, shift, p);
-                w.Drive(1f, 0f, Math.Clamp((side - p.X) * 0.6f - w.Body.velocity.X * 0.3f, -1f, 1f));
+                // Throttle held back past the entry speed: the strongest cars would gain so much that the
+                // sideways shift of the loop's exit was not reached before the next lap began.
+                w.Drive(w.Car.forwardSpeed < entrySpeed + 4f ? 1f : 0f, 0f, Math.Clamp((side - p.X) * 0.6f - w.Body.velocity.X * 0.3f, -1f, 1f));
             }
             if (inLoop) maxHeight = MathF.Max(maxHeight, p.Y);
             if (p.Y > radius * 1.6f) minUpAtTop = MathF.Min(minUpAtTop, w.Up);

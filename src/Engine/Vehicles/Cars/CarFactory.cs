@@ -34,6 +34,28 @@ public static partial class CarFactory
         return root;
     }
 
+    /// <summary>The body's collision hull: a box whose underside is chamfered up ahead of the front and behind the
+    /// rear wheels. Where a loop or a ramp rises in front of the car, square low bumpers strike the road under the
+    /// load and throw away the speed the crest needs.</summary>
+    static CollisionMesh Hull(float width, float bottom, float top, float length, float flatLength)
+    {
+        const float Chamfer = 0.3f;
+        float x = width / 2f, z = length / 2f, flat = MathF.Min(flatLength, length) / 2f;
+        float raised = MathF.Min(bottom + Chamfer, top - 0.1f);
+        var points = new List<Vector3>();
+        foreach (float sx in new[] { -x, x })
+        {
+            points.Add(new Vector3(sx, top, -z));
+            points.Add(new Vector3(sx, top, z));
+            points.Add(new Vector3(sx, raised, -z));
+            points.Add(new Vector3(sx, raised, z));
+            points.Add(new Vector3(sx, bottom, -flat));
+            points.Add(new Vector3(sx, bottom, flat));
+        }
+        // A convex collider only needs the points; the hull is built from them.
+        return new CollisionMesh(points.ToArray(), Array.Empty<int>());
+    }
+
     static GameObject Child(GameObject parent, string name, Vector3 localPosition)
     {
         var go = parent.IsTemplate ? GameObject.CreateTemplate(name) : new GameObject(name);
@@ -58,9 +80,9 @@ public static partial class CarFactory
         // loops meet the wheels rather than the body.
         float bodyBottom = L.clearance + 0.14f;
         float bodyTop = MathF.Max(bodyBottom + 0.3f, L.height * 0.82f);
-        var box = root.AddComponent<BoxCollider>();
-        box.size = new Vector3(L.width * 0.92f, bodyTop - bodyBottom, MathF.Min(L.length * 0.88f, L.wheelbase + 1.1f));
-        box.center = new Vector3(0f, (bodyTop + bodyBottom) * 0.5f, 0f);
+        var box = root.AddComponent<MeshCollider>();
+        box.convex = true;
+        box.sharedMesh = Hull(L.width * 0.92f, bodyBottom, bodyTop, MathF.Min(L.length * 0.88f, L.wheelbase + 1.1f), L.wheelbase + 0.2f);
         var cabin = root.AddComponent<BoxCollider>();
         cabin.size = new Vector3(L.width * 0.75f, L.height - bodyTop, L.length * 0.45f);
         cabin.center = new Vector3(0f, bodyTop + (L.height - bodyTop) * 0.5f, -L.length * 0.05f);
