@@ -128,3 +128,18 @@ public class AutopilotGravityTests(ITestOutputHelper output)
     [Theory, MemberData(nameof(Levels))]
     public void Autopilot_FinishesInTime(string mode, int number) => AutopilotRuns.Check(output, mode, number);
 }
+
+// The tables above drive the starter car. These levels and cars were lost before: a van and a taxi losing their
+// speed to body contact in loops, a supercar thrown over the finish banner, a formula car thrown off the road in
+// low gravity and put back past the finish, cars falling into the ground below.
+public class AutopilotOtherCarsTests(ITestOutputHelper output)
+{
+    public static TheoryData<string, int, int> Runs => new()
+    {
+        { "Classic", 7, 8 }, { "Classic", 7, 14 }, { "Classic", 8, 13 }, { "Classic", 26, 8 },
+        { "Rush", 5, 5 }, { "Rush", 5, 8 }, { "Gravity", 1, 15 }, { "Gravity", 3, 14 }, { "Gravity", 10, 12 },
+    };
+
+    [Theory, MemberData(nameof(Runs))]
+    public void Autopilot_FinishesInTime(string mode, int number, int car) => AutopilotRuns.Check(output, mode, number, car);
+}
