@@ -51,8 +51,8 @@ internal sealed partial class PhysicsWorld : IDisposable
         runtime = Runtime.Current;
         settings = PhysicsSettings.Of(runtime);
         world = new World();
-        // The regular solver's order depends on native memory layout, so the same inputs drifted apart between
-        // processes; replays, the autopilot and tests need one outcome.
+        // Under the regular solver the same inputs came out differently in every new process; the autopilot, the
+        // tests and any replay need one outcome.
         world.SolveMode = SolveMode.Deterministic;
         world.SubstepCount = settings.substeps;
         world.SolverIterations = (settings.solverIterations, settings.relaxIterations);
