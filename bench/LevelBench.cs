@@ -41,7 +41,7 @@ public static class LevelBench
         }
     }
 
-    static GameHost Host(IPlatformBackend backend, string mode, int scene, bool autopilot)
+    internal static GameHost Host(IPlatformBackend backend, string mode, int scene, bool autopilot)
     {
         var host = new GameHost(backend, new MemoryPreferenceStore());
         Stuntfield.Engine.Debug.EchoToConsole = false;
@@ -66,7 +66,7 @@ public static class LevelBench
     }
 
     /// <summary>The level with the most segments and features of all four sets.</summary>
-    static (string mode, int number, int scene) Heaviest()
+    internal static (string mode, int number, int scene) Heaviest()
     {
         var catalogue = LevelCatalogue.Installed();
         (string, int, int) best = ("Classic", 1, 2);

@@ -53,6 +53,7 @@ internal sealed partial class Renderer : IDisposable
 
     public int DrawCalls { get; private set; }
     public int CulledRenderers { get; private set; }
+    public int Uploads => cache.uploads;
 
     public Renderer() => whiteTexture = Rlgl.GetTextureIdDefault();
 

@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using Stuntfield.Engine;
+using Stuntfield.Engine.Hosting;
+using Stuntfield.Engine.Raylib;
+
+namespace Stuntfield.Bench;
+
+/// <summary>Where the slow frames of the heaviest career level go: per frame the time of each phase of the loop,
+/// the fixed steps, garbage collections, allocated bytes and GPU uploads, with the autopilot driving in a window.
+/// Prints a line per phase (median frame against the slow frames) and each frame over the 33 ms budget.</summary>
+public static class LevelProfile
+{
+    const int Warmup = 60, Frames = 600;
+    const double Budget = 33.0;
+
+    static readonly string[] phaseNames = Enum.GetNames<FramePhase>();
+    static readonly string[] jitterNames = Enum.GetNames<Jitter2.World.Timings>()[..^1];
+
+    sealed class FrameRecord
+    {
+        public int index, pairs, steps, gen0, gen1, gen2, uploads, particles, activeBodies, contacts;
+        public long bytes;
+        public double total, submit, ui, present;
+        public readonly double[] phases = new double[phaseNames.Length];
+        /// <summary>Jitter's own timings of the frame's last step, per stage.</summary>
+        public readonly double[] jitter = new double[jitterNames.Length];
+    }
+
+    public static void Run()
+    {
+        var (mode, number, scene) = LevelBench.Heaviest();
+        Console.WriteLine($"# heaviest level: {mode} {number} (scene {scene})");
+        using var window = new RaylibBackend(1280, 720, mute: true);
+        window.SetTargetFps(0);
+        var shared = new RenderBench.SharedWindow(window);
+        foreach (int quality in new[] { 0, 2 })
+        {
+            using var host = LevelBench.Host(shared, mode, scene, autopilot: true);
+            QualitySettings.SetQualityLevel(quality);
+            var records = Record(host, window, Warmup + Frames);
+            Report(quality, records.Skip(Warmup).ToList(), records.Take(Warmup).ToList());
+        }
+    }
+
+    static List<FrameRecord> Record(GameHost host, RaylibBackend window, int frames)
+    {
+        var records = new List<FrameRecord>(frames);
+        FrameRecord current = null!;
+        long mark = 0;
+        host.phaseEnded = phase =>
+        {
+            long now = Stopwatch.GetTimestamp();
+            current.phases[(int)phase] += Stopwatch.GetElapsedTime(mark, now).TotalMilliseconds;
+            mark = now;
+        };
+        for (int i = 0; i < frames; i++)
+        {
+            current = new FrameRecord { index = i };
+            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+            int uploads = window.Uploads;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            mark = start;
+            host.RunFrame(1f / 60f);
+            current.total = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            // The recorder's own allocation (this record) happens before the frame starts, so it is not counted.
+            current.bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            current.gen0 = GC.CollectionCount(0) - g0;
+            current.gen1 = GC.CollectionCount(1) - g1;
+            current.gen2 = GC.CollectionCount(2) - g2;
+            current.uploads = window.Uploads - uploads;
+            current.steps = host.lastFixedSteps;
+            current.submit = window.SubmitMilliseconds;
+            current.ui = window.UiMilliseconds;
+            current.present = window.PresentMilliseconds;
+            foreach (var ps in RenderRegistry.Current.ParticleSystems) current.particles += ps.particleCount;
+            if (host.Runtime.ActiveScene.physicsWorld is { } pw)
+            {
+                var data = pw.world.RawData;
+                current.activeBodies = data.ActiveRigidBodies.Length;
+                current.contacts = data.ActiveContacts.Length;
+                current.pairs = pw.world.DynamicTree.HashSetInfo.Count;
+                if (current.steps > 0) for (int j = 0; j < jitterNames.Length; j++) current.jitter[j] = pw.world.DebugTimings[j];
+            }
+            records.Add(current);
+        }
+        host.phaseEnded = null;
+        return records;
+    }
+
+    static void Report(int quality, List<FrameRecord> frames, List<FrameRecord> warmup)
+    {
+        string q = $"profile_level_q{quality}";
+        var slow = frames.Where(f => f.total > Budget).ToList();
+        Measure.Print($"{q}_frame_median", Median(frames, f => f.total), "ms");
+        Measure.Print($"{q}_frames_over_budget", slow.Count, "frames");
+        for (int p = 0; p < phaseNames.Length; p++)
+        {
+            Measure.Print($"{q}_{phaseNames[p].ToLowerInvariant()}_median", Median(frames, f => f.phases[p]), "ms");
+            if (slow.Count > 0) Measure.Print($"{q}_{phaseNames[p].ToLowerInvariant()}_slow_mean", slow.Average(f => f.phases[p]), "ms");
+        }
+        foreach (var (label, pick) in new (string, Func<FrameRecord, double>)[] { ("submit", f => f.submit), ("ui", f => f.ui), ("present", f => f.present) })
+        {
+            Measure.Print($"{q}_render_{label}_median", Median(frames, pick), "ms");
+            if (slow.Count > 0) Measure.Print($"{q}_render_{label}_slow_mean", slow.Average(pick), "ms");
+        }
+        for (int j = 0; j < jitterNames.Length; j++)
+            if (slow.Count > 0) Measure.Print($"{q}_jitter_{jitterNames[j].ToLowerInvariant()}_slow_mean", slow.Average(f => f.jitter[j]), "ms");
+        Measure.Print($"{q}_alloc_per_frame_median", Median(frames, f => f.bytes), "bytes");
+        Measure.Print($"{q}_alloc_per_frame_mean", frames.Average(f => (double)f.bytes), "bytes");
+        Measure.Print($"{q}_gc_gen0", frames.Sum(f => f.gen0), "collections");
+        Measure.Print($"{q}_gc_gen1", frames.Sum(f => f.gen1), "collections");
+        Measure.Print($"{q}_gc_gen2", frames.Sum(f => f.gen2), "collections");
+        Measure.Print($"{q}_frames_with_uploads", frames.Count(f => f.uploads > 0), "frames");
+        Measure.Print($"{q}_warmup_frames_over_budget", warmup.Count(f => f.total > Budget), "frames");
+        Console.WriteLine($"# q{quality} frames over {Budget} ms (frame: total | " + string.Join(" ", phaseNames) +
+                          " | submit ui present | steps gc0/1/2 bytes uploads particles active-bodies contacts pairs | " + string.Join(" ", jitterNames) + ")");
+        foreach (var f in slow.Concat(warmup.Where(w => w.total > Budget)).OrderBy(f => f.index))
+            Console.WriteLine($"#  {f.index,4}: {f.total,6:0.0} | " + string.Join(" ", f.phases.Select(x => x.ToString("0.0").PadLeft(5))) +
+                              $" | {f.submit,5:0.0} {f.ui,5:0.0} {f.present,5:0.0} | {f.steps} {f.gen0}/{f.gen1}/{f.gen2} {f.bytes} {f.uploads} {f.particles} {f.activeBodies} {f.contacts} {f.pairs} | " +
+                              string.Join(" ", f.jitter.Select(x => x.ToString("0.0"))));
+    }
+
+    static double Median(List<FrameRecord> frames, Func<FrameRecord, double> pick) =>
+        Measure.Percentiles(frames.Select(pick).ToList()).median;
+}
