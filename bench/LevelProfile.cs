@@ -22,6 +22,7 @@ public static class LevelProfile
         public long bytes;
         public double total, submit, ui, present;
         public readonly double[] phases = new double[phaseNames.Length];
+        public readonly long[] phaseBytes = new long[phaseNames.Length];
         /// <summary>Jitter's own timings of the frame's last step, per stage.</summary>
         public readonly double[] jitter = new double[jitterNames.Length];
     }
@@ -39,6 +40,7 @@ public static class LevelProfile
             QualitySettings.SetQualityLevel(quality);
             var records = Record(host, window, Warmup + Frames);
             Report(quality, records.Skip(Warmup).ToList(), records.Take(Warmup).ToList());
+            ReportAllocations(quality, records.Skip(Warmup).ToList());
         }
     }
 
@@ -46,12 +48,14 @@ public static class LevelProfile
     {
         var records = new List<FrameRecord>(frames);
         FrameRecord current = null!;
-        long mark = 0;
+        long mark = 0, bytesMark = 0;
         host.phaseEnded = phase =>
         {
-            long now = Stopwatch.GetTimestamp();
+            long now = Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
             current.phases[(int)phase] += Stopwatch.GetElapsedTime(mark, now).TotalMilliseconds;
+            current.phaseBytes[(int)phase] += bytes - bytesMark;
             mark = now;
+            bytesMark = bytes;
         };
         for (int i = 0; i < frames; i++)
         {
@@ -61,6 +65,7 @@ public static class LevelProfile
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             mark = start;
+            bytesMark = bytes;
             host.RunFrame(1f / 60f);
             current.total = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             // The recorder's own allocation (this record) happens before the frame starts, so it is not counted.
@@ -119,6 +124,15 @@ public static class LevelProfile
             Console.WriteLine($"#  {f.index,4}: {f.total,6:0.0} | " + string.Join(" ", f.phases.Select(x => x.ToString("0.0").PadLeft(5))) +
                               $" | {f.submit,5:0.0} {f.ui,5:0.0} {f.present,5:0.0} | {f.steps} {f.gen0}/{f.gen1}/{f.gen2} {f.bytes} {f.uploads} {f.particles} {f.activeBodies} {f.contacts} {f.pairs} | " +
                               string.Join(" ", f.jitter.Select(x => x.ToString("0.0"))));
+    }
+
+    /// <summary>Frames that allocated more than the 1 KB budget, with the bytes of each phase.</summary>
+    static void ReportAllocations(int quality, List<FrameRecord> frames)
+    {
+        var heavy = frames.Where(f => f.bytes > 1024).ToList();
+        Console.WriteLine($"# q{quality} frames allocating over 1 KB: {heavy.Count} (bytes per phase: " + string.Join(" ", phaseNames) + ")");
+        foreach (var f in heavy)
+            Console.WriteLine($"#  {f.index,4}: {f.bytes,8} | " + string.Join(" ", f.phaseBytes.Select(b => b.ToString().PadLeft(7))) + $" | uploads {f.uploads}");
     }
 
     static double Median(List<FrameRecord> frames, Func<FrameRecord, double> pick) =>
