@@ -33,19 +33,33 @@ public static class LevelProfile
         Console.WriteLine($"# heaviest level: {mode} {number} (scene {scene})");
         using var window = new RaylibBackend(1280, 720, mute: true);
         window.SetTargetFps(0);
-        var shared = new RenderBench.SharedWindow(window);
+        var shared = new RenderBench.SharedWindow(window, mixAudio: true);
         foreach (int quality in new[] { 0, 2 })
         {
             using var host = LevelBench.Host(shared, mode, scene, autopilot: true);
             QualitySettings.SetQualityLevel(quality);
-            var records = Record(host, window, Warmup + Frames);
+            var records = Record(host, window, Warmup + Frames, realClock: false);
             Report(quality, records.Skip(Warmup).ToList(), records.Take(Warmup).ToList());
             ReportAllocations(quality, records.Skip(Warmup).ToList());
         }
+        // As the game runs in a window: each frame advances by the time the last one took, so a slow frame asks for
+        // several fixed steps in the next (the bench's fixed 1/60 s frames never show that).
+        using (var host = LevelBench.Host(shared, mode, scene, autopilot: true))
+        {
+            QualitySettings.SetQualityLevel(2);
+            var frames = Record(host, window, Warmup + Frames, realClock: true).Skip(Warmup).ToList();
+            var (median, p99) = Measure.Percentiles(frames.Select(f => f.total).ToList());
+            Measure.Print("profile_level_q2_real_clock_frame_median", median, "ms");
+            Measure.Print("profile_level_q2_real_clock_frame_p99", p99, "ms");
+            Measure.Print("profile_level_q2_real_clock_frames_over_budget", frames.Count(f => f.total > Budget), "frames");
+            Measure.Print("profile_level_q2_real_clock_most_fixed_steps", frames.Max(f => f.steps), "steps");
+            Measure.Print("profile_level_q2_real_clock_frames_with_3_or_more_steps", frames.Count(f => f.steps >= 3), "frames");
+        }
     }
 
-    static List<FrameRecord> Record(GameHost host, RaylibBackend window, int frames)
+    static List<FrameRecord> Record(GameHost host, RaylibBackend window, int frames, bool realClock)
     {
+        double last = 1.0 / 60.0;
         var records = new List<FrameRecord>(frames);
         FrameRecord current = null!;
         long mark = 0, bytesMark = 0;
@@ -66,8 +80,9 @@ public static class LevelProfile
             long start = Stopwatch.GetTimestamp();
             mark = start;
             bytesMark = bytes;
-            host.RunFrame(1f / 60f);
+            host.RunFrame(realClock ? (float)last : 1f / 60f);
             current.total = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            last = current.total / 1000.0;
             // The recorder's own allocation (this record) happens before the frame starts, so it is not counted.
             current.bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             current.gen0 = GC.CollectionCount(0) - g0;
