@@ -42,6 +42,7 @@ public static class LevelProfile
             Report(quality, records.Skip(Warmup).ToList(), records.Take(Warmup).ToList());
             ReportAllocations(quality, records.Skip(Warmup).ToList());
         }
+        Breaks(shared, window, mode, scene);
         // As the game runs in a window: each frame advances by the time the last one took, so a slow frame asks for
         // several fixed steps in the next (the bench's fixed 1/60 s frames never show that).
         using (var host = LevelBench.Host(shared, mode, scene, autopilot: true))
@@ -55,6 +56,50 @@ public static class LevelProfile
             Measure.Print("profile_level_q2_real_clock_most_fixed_steps", frames.Max(f => f.steps), "steps");
             Measure.Print("profile_level_q2_real_clock_frames_with_3_or_more_steps", frames.Count(f => f.steps >= 3), "frames");
         }
+    }
+
+    /// <summary>A prop knocked apart swaps in a set of fragment bodies: the break itself and the frame that follows
+    /// (the fragments' first physics step and draw), for each breakable of the level in turn.</summary>
+    static void Breaks(IPlatformBackend backend, RaylibBackend window, string mode, int scene)
+    {
+        using var host = LevelBench.Host(backend, mode, scene, autopilot: false);
+        QualitySettings.SetQualityLevel(2);
+        host.RunFrames(Warmup);
+        var costs = new List<double>[3] { new(), new(), new() };
+        var baseline = new List<double>();
+        int uploads = window.Uploads;
+        foreach (var b in host.Runtime.FindObjectsOfType<Stuntfield.Content.BreakableObject>(false))
+        {
+            host.RunFrames(10);
+            long t0 = Stopwatch.GetTimestamp();
+            host.RunFrame(1f / 60f);
+            long t1 = Stopwatch.GetTimestamp();
+            b.triggerBreak();
+            long t2 = Stopwatch.GetTimestamp();
+            var phases = new double[phaseNames.Length];
+            long mark = t2;
+            host.phaseEnded = phase => { long now = Stopwatch.GetTimestamp(); phases[(int)phase] += Stopwatch.GetElapsedTime(mark, now).TotalMilliseconds; mark = now; };
+            host.RunFrame(1f / 60f);
+            host.phaseEnded = null;
+            long t3 = Stopwatch.GetTimestamp();
+            Console.WriteLine("# break first frame phases: " + string.Join(" ", phaseNames.Select((n, i) => $"{n}={phases[i]:0.0}")) + $" submit={window.SubmitMilliseconds:0.0} present={window.PresentMilliseconds:0.0} steps={host.lastFixedSteps}");
+            host.RunFrame(1f / 60f);
+            long t4 = Stopwatch.GetTimestamp();
+            baseline.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+            costs[0].Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
+            costs[1].Add(Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds);
+            costs[2].Add(Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds);
+        }
+        if (baseline.Count == 0) return;
+        Measure.Print("profile_level_q2_breaks", baseline.Count, "breakables");
+        Measure.Print("profile_level_q2_break_frame_before_median", Measure.Percentiles(baseline).median, "ms");
+        string[] labels = { "break_call", "break_first_frame", "break_second_frame" };
+        for (int i = 0; i < 3; i++)
+        {
+            Measure.Print($"profile_level_q2_{labels[i]}_median", Measure.Percentiles(costs[i]).median, "ms");
+            Measure.Print($"profile_level_q2_{labels[i]}_max", costs[i].Max(), "ms");
+        }
+        Measure.Print("profile_level_q2_break_gpu_uploads", window.Uploads - uploads, "uploads");
     }
 
     static List<FrameRecord> Record(GameHost host, RaylibBackend window, int frames, bool realClock)
