@@ -12,13 +12,14 @@ public static class LevelProfile
 {
     const int Warmup = 60, Frames = 600;
     const double Budget = 33.0;
+    const int ListedFrames = 40;
 
     static readonly string[] phaseNames = Enum.GetNames<FramePhase>();
     static readonly string[] jitterNames = Enum.GetNames<Jitter2.World.Timings>()[..^1];
 
     sealed class FrameRecord
     {
-        public int index, pairs, steps, gen0, gen1, gen2, uploads, particles, activeBodies, contacts;
+        public int index, pairs, drawCalls, steps, gen0, gen1, gen2, uploads, particles, activeBodies, contacts;
         public long bytes;
         public double total, submit, ui, present;
         public readonly double[] phases = new double[phaseNames.Length];
@@ -138,6 +139,7 @@ public static class LevelProfile
             current.submit = window.SubmitMilliseconds;
             current.ui = window.UiMilliseconds;
             current.present = window.PresentMilliseconds;
+            current.drawCalls = window.LastFrameStats.drawCalls;
             foreach (var ps in RenderRegistry.Current.ParticleSystems) current.particles += ps.particleCount;
             if (host.Runtime.ActiveScene.physicsWorld is { } pw)
             {
@@ -164,10 +166,11 @@ public static class LevelProfile
             Measure.Print($"{q}_{phaseNames[p].ToLowerInvariant()}_median", Median(frames, f => f.phases[p]), "ms");
             if (slow.Count > 0) Measure.Print($"{q}_{phaseNames[p].ToLowerInvariant()}_slow_mean", slow.Average(f => f.phases[p]), "ms");
         }
-        foreach (var (label, pick) in new (string, Func<FrameRecord, double>)[] { ("submit", f => f.submit), ("ui", f => f.ui), ("present", f => f.present) })
+        foreach (var (label, pick, unit) in new (string, Func<FrameRecord, double>, string)[]
+                 { ("submit", f => f.submit, "ms"), ("ui", f => f.ui, "ms"), ("present", f => f.present, "ms"), ("draw_calls", f => f.drawCalls, "calls") })
         {
-            Measure.Print($"{q}_render_{label}_median", Median(frames, pick), "ms");
-            if (slow.Count > 0) Measure.Print($"{q}_render_{label}_slow_mean", slow.Average(pick), "ms");
+            Measure.Print($"{q}_render_{label}_median", Median(frames, pick), unit);
+            if (slow.Count > 0) Measure.Print($"{q}_render_{label}_slow_mean", slow.Average(pick), unit);
         }
         for (int j = 0; j < jitterNames.Length; j++)
             if (slow.Count > 0) Measure.Print($"{q}_jitter_{jitterNames[j].ToLowerInvariant()}_slow_mean", slow.Average(f => f.jitter[j]), "ms");
@@ -178,11 +181,12 @@ public static class LevelProfile
         Measure.Print($"{q}_gc_gen2", frames.Sum(f => f.gen2), "collections");
         Measure.Print($"{q}_frames_with_uploads", frames.Count(f => f.uploads > 0), "frames");
         Measure.Print($"{q}_warmup_frames_over_budget", warmup.Count(f => f.total > Budget), "frames");
-        Console.WriteLine($"# q{quality} frames over {Budget} ms (frame: total | " + string.Join(" ", phaseNames) +
-                          " | submit ui present | steps gc0/1/2 bytes uploads particles active-bodies contacts pairs | " + string.Join(" ", jitterNames) + ")");
-        foreach (var f in slow.Concat(warmup.Where(w => w.total > Budget)).OrderBy(f => f.index))
+        // On a busy machine most frames may be over; the slowest show where the time goes.
+        Console.WriteLine($"# q{quality} frames over {Budget} ms, at most the {ListedFrames} slowest (frame: total | " + string.Join(" ", phaseNames) +
+                          " | submit ui present draw-calls | steps gc0/1/2 bytes uploads particles active-bodies contacts pairs | " + string.Join(" ", jitterNames) + ")");
+        foreach (var f in slow.OrderByDescending(f => f.total).Take(ListedFrames).Concat(warmup.Where(w => w.total > Budget)).OrderBy(f => f.index))
             Console.WriteLine($"#  {f.index,4}: {f.total,6:0.0} | " + string.Join(" ", f.phases.Select(x => x.ToString("0.0").PadLeft(5))) +
-                              $" | {f.submit,5:0.0} {f.ui,5:0.0} {f.present,5:0.0} | {f.steps} {f.gen0}/{f.gen1}/{f.gen2} {f.bytes} {f.uploads} {f.particles} {f.activeBodies} {f.contacts} {f.pairs} | " +
+                              $" | {f.submit,5:0.0} {f.ui,5:0.0} {f.present,5:0.0} {f.drawCalls,4} | {f.steps} {f.gen0}/{f.gen1}/{f.gen2} {f.bytes} {f.uploads} {f.particles} {f.activeBodies} {f.contacts} {f.pairs} | " +
                               string.Join(" ", f.jitter.Select(x => x.ToString("0.0"))));
     }
 
