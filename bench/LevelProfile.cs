@@ -7,7 +7,8 @@ namespace Stuntfield.Bench;
 
 /// <summary>Where the slow frames of the heaviest career level go: per frame the time of each phase of the loop,
 /// the fixed steps, garbage collections, allocated bytes and GPU uploads, with the autopilot driving in a window.
-/// Prints a line per phase (median frame against the slow frames) and each frame over the 33 ms budget.</summary>
+/// Prints a line per phase (median frame against the frames over the 33 ms budget), the slowest of those frames,
+/// the frames allocating over 1 KB, the cost of knocking each breakable apart, and a pass on the real clock.</summary>
 public static class LevelProfile
 {
     const int Warmup = 60, Frames = 600;
