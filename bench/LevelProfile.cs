@@ -182,6 +182,8 @@ public static class LevelProfile
         Measure.Print($"{q}_gc_gen2", frames.Sum(f => f.gen2), "collections");
         Measure.Print($"{q}_frames_with_uploads", frames.Count(f => f.uploads > 0), "frames");
         Measure.Print($"{q}_warmup_frames_over_budget", warmup.Count(f => f.total > Budget), "frames");
+        // After the first two frames (starts, uploads, the process's first compiles) a scene should be in steady play.
+        Measure.Print($"{q}_warmup_physics_mean_after_frame_2", warmup.Skip(2).Average(f => f.phases[(int)FramePhase.Physics]), "ms");
         // On a busy machine most frames may be over; the slowest show where the time goes.
         Console.WriteLine($"# q{quality} frames over {Budget} ms, at most the {ListedFrames} slowest (frame: total | " + string.Join(" ", phaseNames) +
                           " | submit ui present draw-calls | steps gc0/1/2 bytes uploads particles active-bodies contacts pairs | " + string.Join(" ", jitterNames) + ")");
