@@ -21,27 +21,38 @@ public static class LevelBench
 
         using var window = new RaylibBackend(1280, 720, mute: true);
         window.SetTargetFps(0);
-        var shared = new RenderBench.SharedWindow(window);
+        var shared = new RenderBench.SharedWindow(window, mixAudio: true);
         foreach (int quality in new[] { 0, 2 })
         {
             using var host = Host(shared, mode, scene, autopilot: true);
             QualitySettings.SetQualityLevel(quality);
-            for (int i = 0; i < Warmup; i++) host.RunFrame(1f / 60f);
+            // The first frame in the window starts every behaviour and puts the scene on the GPU: part of the load,
+            // reported apart from play (at quality 0 it also carries the process's first compiles).
+            var first = Stopwatch.StartNew();
+            host.RunFrame(1f / 60f);
+            Measure.Print($"level_q{quality}_window_first_frame", first.Elapsed.TotalMilliseconds, "ms");
+            for (int i = 1; i < Warmup; i++) host.RunFrame(1f / 60f);
             var samples = new List<double>(Frames);
             var sw = new Stopwatch();
+            int uploads = window.Uploads;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < Frames; i++)
             {
                 sw.Restart();
                 host.RunFrame(1f / 60f);
                 samples.Add(sw.Elapsed.TotalMilliseconds);
             }
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             var (median, p99) = Measure.Percentiles(samples);
             Measure.Print($"level_q{quality}_frame_median", median, "ms");
             Measure.Print($"level_q{quality}_frame_p99", p99, "ms");
+            Measure.Print($"level_q{quality}_frames_over_33ms", samples.Count(s => s > 33.0), "frames");
+            Measure.Print($"level_q{quality}_alloc_per_frame", bytes / (double)Frames, "bytes");
+            Measure.Print($"level_q{quality}_gpu_uploads_while_driving", window.Uploads - uploads, "uploads");
         }
     }
 
-    static GameHost Host(IPlatformBackend backend, string mode, int scene, bool autopilot)
+    internal static GameHost Host(IPlatformBackend backend, string mode, int scene, bool autopilot)
     {
         var host = new GameHost(backend, new MemoryPreferenceStore());
         Stuntfield.Engine.Debug.EchoToConsole = false;
@@ -66,7 +77,7 @@ public static class LevelBench
     }
 
     /// <summary>The level with the most segments and features of all four sets.</summary>
-    static (string mode, int number, int scene) Heaviest()
+    internal static (string mode, int number, int scene) Heaviest()
     {
         var catalogue = LevelCatalogue.Installed();
         (string, int, int) best = ("Classic", 1, 2);

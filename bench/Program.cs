@@ -10,6 +10,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["render"] = RenderBench.Run,
     ["level"] = LevelBench.Run,
     ["render-profile"] = RenderProfile.Run,
+    ["level-profile"] = LevelProfile.Run,
 };
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))
 {

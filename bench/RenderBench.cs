@@ -16,10 +16,16 @@ public static class RenderBench
     internal const int Warmup = 60, Frames = 300;
 
     /// <summary>Lends the one window to several hosts: disposing a host must not close it.</summary>
+    /// <remarks>The window is muted (a bench machine has no sound device); with <see cref="mixAudio"/> the mixer still
+    /// makes the samples a device would take, one 40 ms block each time that much frame time has passed.</remarks>
     internal sealed class SharedWindow : IPlatformBackend
     {
+        const int BlockFrames = 1764;
         public readonly RaylibBackend inner;
-        public SharedWindow(RaylibBackend b) => inner = b;
+        readonly bool mixAudio;
+        readonly float[] block = new float[BlockFrames * Mixer.OutputChannels];
+        double unmixed;
+        public SharedWindow(RaylibBackend b, bool mixAudio = false) { inner = b; this.mixAudio = mixAudio; }
         public bool IsHeadless => false;
         public IInputSource Input => inner.Input;
         public (int width, int height) WindowSize => inner.WindowSize;
@@ -28,7 +34,14 @@ public static class RenderBench
         public void Initialize(Runtime runtime) => inner.Initialize(runtime);
         public void Render(Runtime runtime) => inner.Render(runtime);
         public bool Screenshot(string path) => inner.Screenshot(path);
-        public void PumpAudio(Runtime runtime, float seconds) { }
+        public void PumpAudio(Runtime runtime, float seconds)
+        {
+            if (!mixAudio) return;
+            var mixer = Mixer.For(runtime);
+            mixer.OutputAttached = true;
+            for (unmixed += seconds; unmixed >= BlockFrames / (double)Mixer.SampleRate; unmixed -= BlockFrames / (double)Mixer.SampleRate)
+                mixer.Mix(block);
+        }
         public void Dispose() { }
     }
 

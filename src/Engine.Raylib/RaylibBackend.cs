@@ -42,6 +42,11 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
     public void SetTargetFps(int fps) => RL.SetTargetFPS(fps);
     /// <summary>CPU time of the last frame's scene submission (llvmpipe runs vertex work here; pixels at the swap).</summary>
     internal double SubmitMilliseconds { get; private set; }
+    /// <summary>CPU time of the last frame's UI drawing, and of its present (the swap, where llvmpipe shades pixels).</summary>
+    internal double UiMilliseconds { get; private set; }
+    internal double PresentMilliseconds { get; private set; }
+    /// <summary>Meshes and textures uploaded to the GPU so far.</summary>
+    internal int Uploads => renderer.Uploads;
     internal int ShadowSizeOverride { get => renderer.shadowSizeOverride; set => renderer.shadowSizeOverride = value; }
     internal Renderer.Passes SkippedPasses { get => renderer.skipped; set => renderer.skipped = value; }
     public void UseScriptedInput(InputSimulator? simulator) => input = simulator ?? (IInputSource)deviceInput;
@@ -55,7 +60,8 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
         RL.BeginDrawing();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         renderer.RenderFrame(runtime, RL.GetRenderWidth(), RL.GetRenderHeight());
-        SubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        SubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         // UI quads face the other way from the scene's culling; flushing after them also puts them in a screenshot.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -63,7 +69,10 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         if (pendingScreenshot != null) { screenshotOk = WriteScreen(pendingScreenshot); pendingScreenshot = null; }
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        UiMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         RL.EndDrawing();
+        PresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
     }
 
     /// <summary>Draws the current state once more and writes that frame before it is shown (the back buffer is

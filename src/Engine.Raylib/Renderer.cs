@@ -35,6 +35,8 @@ internal sealed partial class Renderer : IDisposable
     static readonly Comparison<Camera> byDepth = (a, b) => a.depth.CompareTo(b.depth);
     int stamp;
     uint whiteTexture;
+    RenderRegistry? uploadedRegistry;
+    int uploadedAdds;
 
     // Per-camera state shared by the draws.
     Matrix4x4 view, projection, viewProjection;
@@ -53,6 +55,7 @@ internal sealed partial class Renderer : IDisposable
 
     public int DrawCalls { get; private set; }
     public int CulledRenderers { get; private set; }
+    public int Uploads => cache.uploads;
 
     public Renderer() => whiteTexture = Rlgl.GetTextureIdDefault();
 
@@ -60,6 +63,7 @@ internal sealed partial class Renderer : IDisposable
     public void RenderFrame(Runtime rt, int width, int height)
     {
         Use(rt);
+        UploadNewRenderers();
         DrawCalls = 0; CulledRenderers = 0;
         cameraList.Clear();
         foreach (var c in registry.cameras.Items) if (c.targetTexture == null) cameraList.Add(c);
@@ -87,6 +91,23 @@ internal sealed partial class Renderer : IDisposable
         if (blur != null) post.DrawRadialBlur(shaders.radialBlur, blur.intensity, blur.center);
         else if (usePost) post.DrawSmoothed(shaders.fxaa);
         if (rt.time.frameCount % 600 == 0) cache.Sweep();
+    }
+
+    /// <summary>Uploads the meshes and textures of the renderers registered since the last frame, in view or not, so
+    /// a new scene goes to the GPU in its first frame instead of piece by piece as the car drives into view of it.</summary>
+    /// <remarks>Renderers a removal moved out of the newest slots are missed here and uploaded at their first draw.</remarks>
+    void UploadNewRenderers()
+    {
+        if (!ReferenceEquals(uploadedRegistry, registry)) { uploadedRegistry = registry; uploadedAdds = 0; }
+        var list = registry.renderers;
+        int fresh = Math.Min(list.Added - uploadedAdds, list.Items.Count);
+        uploadedAdds = list.Added;
+        for (int i = list.Items.Count - fresh; i < list.Items.Count; i++)
+        {
+            var r = list.Items[i];
+            if (r.meshFilter?.sharedMesh is { } mesh) cache.Get(mesh);
+            foreach (var m in r.MaterialSlots) if (m != null) cache.TextureId(m.mainTexture);
+        }
     }
 
     void Use(Runtime rt)

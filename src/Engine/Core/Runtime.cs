@@ -345,29 +345,46 @@ public sealed partial class Runtime
 
     internal GameObject? FindWithTag(string tag)
     {
-        foreach (var go in AllObjects(false)) if (go.tag == tag) return go;
+        try { foreach (var go in WalkAll(false)) if (go.tag == tag) return go; }
+        finally { walkBuffer.Clear(); }
         return null;
     }
     internal GameObject[] FindGameObjectsWithTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (var go in AllObjects(false)) if (go.tag == tag) list.Add(go);
+        foreach (var go in WalkAll(false)) if (go.tag == tag) list.Add(go);
+        walkBuffer.Clear();
         return list.ToArray();
     }
     internal T? FindObjectOfType<T>(bool includeInactive) where T : class
     {
-        foreach (var go in AllObjects(includeInactive))
-            foreach (var c in go.components)
-                if (c is T t && !c.destroyed && (includeInactive || c is not Behaviour { enabled: false })) return t;
+        try
+        {
+            foreach (var go in WalkAll(includeInactive))
+                foreach (var c in go.components)
+                    if (c is T t && !c.destroyed && (includeInactive || c is not Behaviour { enabled: false })) return t;
+        }
+        finally { walkBuffer.Clear(); }
         return null;
     }
     internal List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
-        foreach (var go in AllObjects(includeInactive))
+        foreach (var go in WalkAll(includeInactive))
             foreach (var c in go.components)
                 if (c is T t && !c.destroyed && (includeInactive || c is not Behaviour { enabled: false })) list.Add(t);
+        walkBuffer.Clear();
         return list;
+    }
+
+    /// <summary>Every object, in the reused <see cref="walkBuffer"/>: game code searches every few frames, and a fresh
+    /// list of a level's thousands of objects each time is garbage. The caller clears it after its search.</summary>
+    List<GameObject> WalkAll(bool includeInactive)
+    {
+        walkBuffer.Clear();
+        activeScene.Walk(walkBuffer, includeInactive);
+        dontDestroyScene.Walk(walkBuffer, includeInactive);
+        return walkBuffer;
     }
 
     /// <summary>Every object of the active scene and of the surviving objects, parents first.</summary>

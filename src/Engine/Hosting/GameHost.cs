@@ -22,6 +22,10 @@ public sealed class GameHost : IDisposable
     public bool QuitRequested => Application.QuitRequested || Backend.CloseRequested;
     /// <summary>Runs after every frame (scripts, tests, benchmarks).</summary>
     public event Action? AfterFrame;
+    /// <summary>Told as each phase of a frame ends, so the bench can time them; null in play.</summary>
+    internal Action<FramePhase>? phaseEnded;
+    /// <summary>Fixed steps the last frame ran.</summary>
+    internal int lastFixedSteps;
 
     public GameHost(IPlatformBackend backend, IPreferenceStore? preferences = null)
     {
@@ -72,6 +76,7 @@ public sealed class GameHost : IDisposable
         if (Backend.IsSuspended != suspended) SetApplicationPaused(!suspended);
         Runtime.input.Advance(Backend.Input);
         EventSystem.Dispatch(Runtime);
+        phaseEnded?.Invoke(FramePhase.Input);
 
         accumulator += t.deltaTime;
         int steps = 0;
@@ -83,20 +88,27 @@ public sealed class GameHost : IDisposable
             t.fixedTime += t.fixedDeltaTime;
             Runtime.RunFixedUpdate();
             Runtime.Scheduler.StepFixed();
+            phaseEnded?.Invoke(FramePhase.FixedUpdate);
             Runtime.ActiveScene.physicsWorld?.Step(t.fixedDeltaTime);
+            phaseEnded?.Invoke(FramePhase.Physics);
             t.inFixedStep = false;
         }
+        lastFixedSteps = Math.Min(steps, MaxFixedStepsPerFrame);
 
         Runtime.RunStarts();
         Runtime.RunUpdate();
         Runtime.Scheduler.RunDueCalls();
         Runtime.Scheduler.StepFrameRoutines();
         Runtime.RunLateUpdate();
+        phaseEnded?.Invoke(FramePhase.Update);
         Backend.Render(Runtime);
+        phaseEnded?.Invoke(FramePhase.Render);
         Runtime.Scheduler.StepEndOfFrame();
         Runtime.EndOfFrameCleanup();
         SceneManager.ProcessPending(Runtime);
+        phaseEnded?.Invoke(FramePhase.Cleanup);
         Backend.PumpAudio(Runtime, dt);
+        phaseEnded?.Invoke(FramePhase.Audio);
         AfterFrame?.Invoke();
     }
 
@@ -159,3 +171,6 @@ public sealed class GameHost : IDisposable
         Runtime.MakeCurrent(null);
     }
 }
+
+/// <summary>The phases of a frame, in order (fixed update and physics repeat per fixed step).</summary>
+internal enum FramePhase { Input, FixedUpdate, Physics, Update, Render, Cleanup, Audio }

@@ -58,6 +58,9 @@ internal sealed partial class PhysicsWorld : IDisposable
         world.SolverIterations = (settings.solverIterations, settings.relaxIterations);
         world.Gravity = JVector.Zero;
         world.NarrowPhaseFilter = edgeFilter;
+        // Two static bodies never touch: their overlapping triangles (a road and its rails) would otherwise fill the
+        // broad phase's pair set with well over 100,000 pairs that the narrow phase walks for seconds after a load.
+        world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && !BothStatic(a, b);
         world.PreSubStep += OnPreSubStep;
         beginCollide = OnBeginCollide;
         endCollide = OnEndCollide;
@@ -65,6 +68,9 @@ internal sealed partial class PhysicsWorld : IDisposable
         rayPost = RayPostFilter;
         sweepPre = PreFilter;
     }
+
+    static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
 
     internal bool InSubstep => inSubstep;
     internal float SubstepDt => substepDt;
@@ -258,6 +264,9 @@ internal sealed partial class PhysicsWorld : IDisposable
         body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
         ApplyMaterial(body, c);
         Subscribe(body);
+        // A new body starts awake; a static one has nothing to simulate, and awake its triangles are moved through
+        // the broad phase every step until it falls asleep on its own a second later.
+        body.SetActivationState(false);
         c.staticBody = body;
         c.shapes.AddRange(shapes);
         foreach (var s in shapes) shapeOwners[s.ShapeId] = c;

@@ -53,11 +53,14 @@ public sealed class RenderRegistry
 internal sealed class SlotList<T> where T : class, IRegistrySlot
 {
     public readonly List<T> Items = new();
+    /// <summary>Items added so far; the latest ones sit at the end of <see cref="Items"/> until a removal moves one.</summary>
+    public int Added { get; private set; }
     public void Add(T item)
     {
         if (item.RegistrySlot >= 0) return;
         item.RegistrySlot = Items.Count;
         Items.Add(item);
+        Added++;
     }
     public void Remove(T item)
     {

@@ -49,6 +49,8 @@ public sealed class DamageModel : Behaviour
         for (int i = 0; i < n; i++)
         {
             var m = deformableMeshes[i]?.mesh;
+            // Each dent rewrites the vertices: updatable buffers take them in place instead of new ones per impact.
+            m?.MarkDynamic();
             meshes[i] = m;
             original[i] = m != null ? (Vector3[])m.vertices.Clone() : Array.Empty<Vector3>();
             working[i] = (Vector3[])original[i].Clone();

@@ -127,6 +127,42 @@ public class QueryAndRuntimeChangeTests
         Assert.Equal("Crate", hit.collider.name);
     }
 
+    /// <summary>Two static sloped meshes shifted against each other, so their triangles' boxes overlap everywhere (like a
+    /// road and its rails). The broad phase must keep no pairs between them (the narrow phase walks every kept pair each
+    /// step), and the meshes must still carry a body.</summary>
+    [Fact]
+    public void OverlappingStaticMeshes_KeepNoBroadPhasePairs_AndStillCarryABox()
+    {
+        GameObject box = null!;
+        using var host = Start(() =>
+        {
+            Grid("Road", 0f);
+            Grid("Rail", 0.3f);
+            box = Box("Crate", new Vector3(0.15f, 3f, 0.15f), Vector3.One);
+        });
+        host.RunFrames(3);
+        // The falling box overlaps no triangle yet; the meshes' 1,400 overlaps must not be there either.
+        Assert.Equal(0, host.Runtime.ActiveScene.physicsWorld!.world.DynamicTree.HashSetInfo.Count);
+        host.RunSeconds(1.5f);
+        Assert.InRange(box.transform.position.Y, 1.0f, 1.2f);
+
+        static void Grid(string name, float shift)
+        {
+            const int n = 10;
+            var vertices = new List<Vector3>();
+            var triangles = new List<int>();
+            for (int z = 0; z <= n; z++)
+                for (int x = 0; x <= n; x++) vertices.Add(new Vector3(x - n / 2f + shift, 0.1f * x, z - n / 2f + shift));
+            for (int z = 0; z < n; z++)
+                for (int x = 0; x < n; x++)
+                {
+                    int a = z * (n + 1) + x, b = a + n + 1;
+                    triangles.AddRange(new[] { a, b, b + 1, a, b + 1, a + 1 });
+                }
+            new GameObject(name).AddComponent<MeshCollider>().SetMesh(vertices.ToArray(), triangles.ToArray());
+        }
+    }
+
     /// <summary>Game code moving transforms after every body fell asleep: the next step must still see each move.</summary>
     [Theory]
     [InlineData("sleeping body teleported")]
