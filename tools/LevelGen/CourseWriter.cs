@@ -5,6 +5,10 @@ namespace Stuntfield.LevelGen;
 /// <summary>Appends stunt modules to a course and keeps track of its heading, height and length.</summary>
 public sealed class CourseWriter
 {
+    /// <summary>A thrust ball (30 kg) is pushed along its own up by four fifths of its weight: light on the road and
+    /// wandering as it tumbles, never flying off into the sky.</summary>
+    const float BallThrust = 240f;
+
     readonly Random rng;
     readonly float width, minTurnRadius;
     readonly bool early;
@@ -209,7 +213,7 @@ public sealed class CourseWriter
                 "FanRotation" => f with { Speed = Round(R(120f, 240f), 10f), Height = 2f },
                 "WallsCollide" => f with { Yaw = -s * 90f, Speed = 2f, Minlimit = 1f, Maxlimit = 2.5f, Offset = s * (Half + 1.5f + 3f) },
                 "SphereBall" => f with { DestoryDistance = 1.5f, Height = 14f },
-                "Ballz" => f with { Thrust = 9000f },
+                "Ballz" => f with { Thrust = BallThrust },
                 "box_out" => f with { Offset = 0f, LaunchSpeed = 2f, CompressSpeed = 0.5f, Frequency = 2f },
                 "SpingBox" => f with { Thrust = 250000f },
                 _ => f,
@@ -246,7 +250,7 @@ public sealed class CourseWriter
             Features = new[]
             {
                 F("ring", length / 2f, 0, 1.5f), F("Barrel", 15, -Half + 1f), F("Barrel", 25, Half - 1f),
-                new FeatureData { Kind = "Ballz", At = Round(length * 0.7f), Offset = NextSide() * 4f, Thrust = 9000 },
+                new FeatureData { Kind = "Ballz", At = Round(length * 0.7f), Offset = NextSide() * 4f, Thrust = BallThrust },
             } }, length);
     }
 

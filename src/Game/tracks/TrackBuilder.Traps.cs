@@ -110,7 +110,7 @@ public static partial class TrackBuilder
             case "Ballz":
             {
                 var ball = Ball(go, "Thrust Ball", 1.1f, m.TrapAccent, 1.2f, 30f);
-                ball.AddComponent<Ballz>().thrust = f.Thrust ?? 300f;
+                ball.AddComponent<Ballz>().thrust = f.Thrust ?? 240f;
                 break;
             }
             case "NitrousBoost":

@@ -61,4 +61,20 @@ public class LevelRunTests
         body.velocity = finish.Forward * 30f;
         Assert.True(run.RunUntil(() => run.Manager.gameState == GameManager.Completed, 5f), "the crossing high over the gate was not seen");
     }
+
+    /// <summary>A thrust ball is pushed along its own up by less than its weight: it wanders on the road as it
+    /// tumbles, and never climbs away into the sky.</summary>
+    [Fact]
+    public void ThrustBalls_StayOnTheCourse()
+    {
+        var catalogue = LevelCatalogue.Installed();
+        int number = Enumerable.Range(1, 31).First(n => catalogue.Load(ModeTable.Classic, n).Level!.Segments.Any(s => s.Features.Any(f => f.Kind == "Ballz")));
+        using var run = new CareerRun(ModeTable.Classic, number + 1);
+        var balls = EngineObject.FindObjectsOfType<Stuntfield.Content.Ballz>();
+        Assert.NotEmpty(balls);
+        var start = balls.Select(b => b.transform.position.Y).ToArray();
+        run.host.RunSeconds(8f);
+        for (int i = 0; i < balls.Count; i++)
+            Assert.True(balls[i].transform.position.Y < start[i] + 3f, $"a thrust ball rose {balls[i].transform.position.Y - start[i]:0} m");
+    }
 }
