@@ -52,7 +52,8 @@ public enum PhysicMaterialCombine { Average, Minimum, Multiply, Maximum }
 /// <summary>Surface properties of a collider.</summary>
 public sealed class PhysicMaterial
 {
-    public static readonly PhysicMaterial Default = new();
+    /// <summary>The surface of a collider never given one; shared, so not handed out to be changed.</summary>
+    internal static readonly PhysicMaterial Default = new();
 
     public string name;
     public float dynamicFriction = 0.6f;
