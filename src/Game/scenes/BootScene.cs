@@ -23,6 +23,7 @@ public static class BootScene
         splash.enabled = false;
         var kivra = new GameObject("Kivra Manager");
         kivra.SetActive(false);
+        AdsManagerObject.Build();
 
         var canvas = Ui.Canvas("Boot");
         SplashScreen(canvas);

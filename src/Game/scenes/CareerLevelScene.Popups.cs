@@ -3,6 +3,7 @@ using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
 using Stuntfield.FreeRoam;
 using Stuntfield.LevelPlay;
+using Stuntfield.Services.Ads;
 using Stuntfield.Shell;
 
 namespace Stuntfield.Scenes;
@@ -42,7 +43,8 @@ public static partial class CareerLevelScene
                 .Button("HOME", () => popup?.GoToHome(), size: new Vector2(150, 72), style: ButtonStyle.Dark, name: "Home")
                 .Button("RESTART", () => popup?.RestartLevel(), size: new Vector2(190, 72), style: ButtonStyle.Secondary, name: "Restart")
                 .Button("NEXT", () => popup?.NextLevel(), size: new Vector2(190, 72), style: ButtonStyle.Success, name: "Next Level"))
-            .Button("WATCH AD  ×2 COINS", () => r.hud.WatchAD_2X(), UiAnchor.Bottom, new Vector2(420, 64), new Vector2(0, 24), ButtonStyle.Primary, name: "Double Reward"),
+            .Button("WATCH AD  ×2 COINS", () => r.hud.WatchAD_2X(), UiAnchor.Bottom, new Vector2(420, 64), new Vector2(0, 24), ButtonStyle.Primary, name: "Double Reward",
+                with: WaitsForVideo),
             go =>
             {
                 popup = go.AddComponent<LevelComplete>();
@@ -53,6 +55,17 @@ public static partial class CareerLevelScene
                 r.manager.levelComplete_PopUp = go;
                 r.hud.levelComplete = popup;
             });
+    }
+
+    /// <summary>The double-reward control shows at half strength and takes no press until a rewarded video is ready.</summary>
+    static void WaitsForVideo(Button b)
+    {
+        var group = b.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = VideoAdsButton.WaitingAlpha;
+        group.interactable = false;
+        var poll = b.gameObject.AddComponent<VideoAdsButton>();
+        poll.isGroup = true;
+        poll.adsGroup = group;
     }
 
     static void ResultPopup(UiNode canvas, Refs r, string name, string title, string message, Action<GameObject> assign)

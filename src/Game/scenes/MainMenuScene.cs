@@ -3,6 +3,7 @@ using System.Numerics;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
 using Stuntfield.Services;
+using Stuntfield.Services.Ads;
 using Stuntfield.Shell;
 
 namespace Stuntfield.Scenes;
@@ -372,22 +373,53 @@ public static class MainMenuScene
                 .Button("YES", m.Applicationquit_, size: new Vector2(240, 76), style: ButtonStyle.Danger, name: "Quit Yes")
                 .Button("NO", m.QuitpanelOFF, size: new Vector2(240, 76), style: ButtonStyle.Primary, name: "Quit No"), go => r.quit = go)
             .Popup("Rate Panel", "ENJOYING STUNTFIELD?", "Tell other drivers with a rating in the store.", b => b
-                .Button("RATE", ShellUi.Clicked(() => r.rate.SetActive(false)), size: new Vector2(240, 76), style: ButtonStyle.Primary, name: "Rate Yes")
-                .Button("LATER", ShellUi.Clicked(() => r.rate.SetActive(false)), size: new Vector2(240, 76), style: ButtonStyle.Dark, name: "Rate Later"), go =>
+                .Button("RATE", null, size: new Vector2(200, 76), style: ButtonStyle.Primary, name: "Rate Yes")
+                .Button("+5000", null, size: new Vector2(200, 76), style: ButtonStyle.Success, icon: ShellArt.Coin, name: "Rate Yes Special", fontSize: 28)
+                .Button("LATER", null, size: new Vector2(150, 76), style: ButtonStyle.Dark, name: "Rate Later")
+                .Button("NEVER", null, size: new Vector2(150, 76), style: ButtonStyle.Ghost, name: "Rate Never"), go =>
                 {
                     r.rate = go;
-                    go.AddComponent<RatePromptGate>();
-                })
+                    RatePopup(go);
+                }, new Vector2(700, 360))
             .Popup("Watch Video Cash", "FREE COINS", "Watch a short video for 5,000 coins?", b => b
-                .Button("WATCH", m.WatchVideoCashYes, size: new Vector2(240, 76), style: ButtonStyle.Success, name: "Cash Yes")
+                .Button("WATCH", m.WatchVideoCashYes, size: new Vector2(240, 76), style: ButtonStyle.Success, name: "Cash Yes", with: WaitsForVideo)
                 .Button("NO", ShellUi.Clicked(m.WatchVideoCashOff), size: new Vector2(240, 76), style: ButtonStyle.Dark, name: "Cash No"), go => r.videoCash = go)
             .Popup("Watch Video Gem", "FREE GEM", "Watch a short video for a gem?", b => b
-                .Button("WATCH", m.WatchVideoGemYes, size: new Vector2(240, 76), style: ButtonStyle.Success, name: "Gem Yes")
+                .Button("WATCH", m.WatchVideoGemYes, size: new Vector2(240, 76), style: ButtonStyle.Success, name: "Gem Yes", with: WaitsForVideo)
                 .Button("NO", ShellUi.Clicked(m.WatchVideoGemOff), size: new Vector2(240, 76), style: ButtonStyle.Dark, name: "Gem No"), go => r.videoGem = go);
         m.quitPanel = r.quit;
         m.ratePlanel = r.rate;
         m.watchVideoCash = r.videoCash;
         m.watchVideoGem = r.videoGem;
+    }
+
+    /// <summary>The rate pop-up's components: the ordinary and the bonus rate button, later and never.</summary>
+    static void RatePopup(GameObject go)
+    {
+        var rate = go.AddComponent<RateUsManager>();
+        var buttons = go.transform.Find("Panel")!.Find("Buttons")!;
+        Button Named(string name) => buttons.Find(name)!.GetComponent<Button>()!;
+        rate.btnYes = Named("Rate Yes");
+        rate.btnLater = Named("Rate Later");
+        rate.btnNever = Named("Rate Never");
+        rate.click = Resources.Load<AudioClip>(GameSounds.ClickClip);
+        rate.btnYes.onClick.AddListener(rate.OnClickedYes);
+        rate.btnLater.onClick.AddListener(rate.OnClickedLater);
+        rate.btnNever.onClick.AddListener(ShellUi.Clicked(rate.OnClickedNever));
+        var special = Named("Rate Yes Special");
+        special.onClick.AddListener(ShellUi.Clicked(rate.OnClickedYesSpecial));
+        special.gameObject.SetActive(false);
+        var bonus = go.AddComponent<RateBonus>();
+        bonus.rateBtn_ = rate.btnYes.gameObject;
+        bonus.rateBtnSpecial_ = special.gameObject;
+    }
+
+    /// <summary>A watch-video button is pressable only while a rewarded video is ready.</summary>
+    static void WaitsForVideo(Button b)
+    {
+        b.interactable = false;
+        var poll = b.gameObject.AddComponent<VideoAdsButton>();
+        poll.adsButton = b;
     }
 
     static void Wire(Refs r)

@@ -8,8 +8,6 @@ internal sealed class ShellState
 {
     public int menuOrder = 1;
     public MainMenu? mainMenu;
-    /// <summary>The reward promised for the rewarded video being requested, until the advert reward holder owns it.</summary>
-    public RewardType pendingReward;
 
     public static ShellState Current
     {
@@ -23,5 +21,3 @@ internal sealed class ShellState
     }
 }
 
-/// <summary>The pending reward of a rewarded video.</summary>
-public enum RewardType { None = 0, Revive = 1, SkipCheckpoint = 2, Reward2x = 3, CoinReward = 4, GemReward = 5 }
