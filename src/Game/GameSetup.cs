@@ -9,11 +9,15 @@ public static class GameSetup
     static readonly Lazy<AudioClip[]> clips = new(SoundSynth.CreateAll, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The options of the running game (one per game, so tests can run games side by side).</summary>
+    /// <summary>The name the maker's server knows this game by.</summary>
+    public const string GameName = "Stuntfield";
+
     public static LaunchOptions Options => Runtime.Current.GetService<LaunchOptions>() ?? new LaunchOptions();
 
     public static void Install(LaunchOptions options)
     {
         Runtime.Current.SetService(options);
+        Kivra.KivraServerAddress.Configure(GameName, options.KivraUrl);
         SceneManager.SetBuildList(Scenes.BuildList.Create(), Scenes.BuildList.ExtraScenes());
         foreach (var clip in clips.Value) Resources.Register(clip.name, clip);
         Resources.Register(Shell.SettingPanel.CubeMapName, Scenes.StudioCubeMap.Create());

@@ -22,23 +22,6 @@ public static class LinkPolicy
         uri = u;
         return true;
     }
-
-    /// <summary>The https page that stands for a store link: web links as they are, the Android store's
-    /// market:// details and the iOS store's itms-apps:// links mapped to their store web pages, anything else null.</summary>
-    public static string? ToWebPage(string? url)
-    {
-        if (string.IsNullOrWhiteSpace(url) || url.Length > 2048) return null;
-        string u = url.Trim();
-        if (IsWebLink(u, out var web)) return web!.AbsoluteUri;
-        if (!Uri.TryCreate(u, UriKind.Absolute, out var store)) return null;
-        string? mapped = store.Scheme switch
-        {
-            "market" when store.Host == "details" => "https://play.google.com/store/apps/details" + store.Query,
-            "itms-apps" or "itms-appss" when store.Host == "itunes.apple.com" || store.Host == "apps.apple.com" => "https://apps.apple.com" + store.AbsolutePath + store.Query,
-            _ => null,
-        };
-        return mapped != null && IsWebLink(mapped, out var page) ? page!.AbsoluteUri : null;
-    }
 }
 
 /// <summary>Starts the desktop's opener (xdg-open, open, or the shell association on Windows) with the link as a

@@ -53,7 +53,7 @@ public static class AdsManagerObject
                     with: b =>
                     {
                         overlay.closeButton = b;
-                        overlay.closeLabel = b.GetComponentInChildren<Text>();
+                        overlay.closeLabel = b.GetComponentInChildren<Text>(true);
                     });
         });
     }

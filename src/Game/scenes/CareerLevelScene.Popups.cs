@@ -24,11 +24,14 @@ public static partial class CareerLevelScene
     }
 
     /// <summary>A full-screen pop-up: a dark scrim and a centred card; built hidden.</summary>
-    static void Card(UiNode canvas, string name, Vector2 size, Action<UiNode> content, Action<GameObject> with)
+    static void Card(UiNode canvas, string name, Vector2 size, Action<UiNode> content, Action<GameObject> with, Action<UiNode>? beside = null)
     {
-        canvas.Box(name, UiAnchor.Stretch, content: root => root
-            .Image("Scrim", UiAnchor.Stretch, null, null, Scrim)
-            .Panel("Card", UiAnchor.Center, size, content: content), with: n => { n.gameObject.SetActive(false); with(n.gameObject); });
+        canvas.Box(name, UiAnchor.Stretch, content: root =>
+        {
+            root.Image("Scrim", UiAnchor.Stretch, null, null, Scrim)
+                .Panel("Card", UiAnchor.Center, size, content: content);
+            beside?.Invoke(root);
+        }, with: n => { n.gameObject.SetActive(false); with(n.gameObject); });
     }
 
     static void LevelCompletePopup(UiNode canvas, Refs r)
@@ -54,7 +57,8 @@ public static partial class CareerLevelScene
                 popup.cash2X_Btn = Named<Button>(go, "Double Reward");
                 r.manager.levelComplete_PopUp = go;
                 r.hud.levelComplete = popup;
-            });
+            },
+            beside: root => root.Promotion("LevelComplete", UiAnchor.Left, new Vector2(16, 0), tall: true));
     }
 
     /// <summary>The double-reward control shows at half strength and takes no press until a rewarded video is ready.</summary>

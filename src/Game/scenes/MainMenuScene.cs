@@ -174,6 +174,8 @@ public static class MainMenuScene
             foreach (var (button, label) in new[] { ("Settings", "SETTINGS"), ("Achievements", "AWARDS"), ("More Games", "MORE GAMES"), ("Like", "LIKE"), ("Rate", "RATE US"), ("Privacy Policy", "PRIVACY") })
                 Ui.On(page.gameObject.transform.Find("Corner")!.Find(button)!.gameObject)
                     .Text(label, UiAnchor.Bottom, new Vector2(110, 24), new Vector2(0, -30), 20, Color.white, TextAnchor.MiddleCenter, UiFonts.Title, "Caption", t => t.outlineWidth = 1.5f);
+            page.Promotion("MainMenu", UiAnchor.TopLeft, new Vector2(48, -290), tall: false)
+                .NewGameButton(UiAnchor.TopLeft, new Vector2(48, -456));
             if (GameSetup.Options.Cheats)
                 page.Button("TEST CASH", m.CashForTesting, UiAnchor.BottomRight, new Vector2(200, 56), new Vector2(-36, 28), ButtonStyle.Ghost, name: "Cash For Testing", fontSize: 26);
         });

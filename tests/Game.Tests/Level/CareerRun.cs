@@ -14,12 +14,14 @@ sealed class CareerRun : IDisposable
     public readonly GameHost host;
     public readonly RecordedAnalytics analytics = new();
     public InputSimulator input => host.Simulator!;
+    readonly string dataDir = Path.Combine(Path.GetTempPath(), "stuntfield-tests", Guid.NewGuid().ToString("N"));
 
     public CareerRun(string mode, int levelSelected, Action? prefs = null, bool autopilot = false, int? scene = null)
     {
         Debug.EchoToConsole = false;
         host = new GameHost(new HeadlessBackend(), new MemoryPreferenceStore());
         GameSetup.Install(new LaunchOptions { Headless = true, Autopilot = autopilot });
+        Application.SetDataDirectory(dataDir);
         PlayerPrefs.SetString(PrefKeys.ModeSelected, mode);
         PlayerPrefs.SetInt(PrefKeys.LevelSelected, levelSelected);
         prefs?.Invoke();
@@ -56,5 +58,9 @@ sealed class CareerRun : IDisposable
 
     public bool RunUntil(Func<bool> condition, float seconds) => host.RunUntil(condition, seconds);
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        host.Dispose();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
 }

@@ -17,9 +17,14 @@ internal sealed class ShellGame : IDisposable
     public MemoryPreferenceStore Prefs { get; }
     public RecordingBrowser Browser { get; } = new();
     public InputSimulator Input => Host.Simulator!;
+    /// <summary>This game's own data folder (analytics, the remote-settings file), removed with the game.</summary>
+    public string DataDir { get; } = Path.Combine(Path.GetTempPath(), "stuntfield-tests", Guid.NewGuid().ToString("N"));
 
     /// <param name="prefs">Saved state to start from: key and int, float or string value.</param>
-    public ShellGame(int scene = BuildList.Boot, bool cheats = false, params (string key, object value)[] prefs)
+    public ShellGame(int scene = BuildList.Boot, bool cheats = false, params (string key, object value)[] prefs) : this(scene, cheats, null, prefs) { }
+
+    /// <param name="before">Runs in the game before its first scene starts (settings of the simulated services).</param>
+    public ShellGame(int scene, bool cheats, Action<ShellGame>? before, params (string key, object value)[] prefs)
     {
         Prefs = new MemoryPreferenceStore();
         foreach (var (key, value) in prefs) Set(key, value);
@@ -27,6 +32,8 @@ internal sealed class ShellGame : IDisposable
         Debug.EchoToConsole = false;
         GameSetup.Install(new LaunchOptions { Headless = true, Cheats = cheats });
         Application.SetBrowser(Browser);
+        Application.SetDataDirectory(DataDir);
+        before?.Invoke(this);
         Host.Start(scene.ToString(System.Globalization.CultureInfo.InvariantCulture));
         RunFrames(2);
     }
@@ -134,5 +141,9 @@ internal sealed class ShellGame : IDisposable
 
     public string Title => Get<TopBar>().menuTitle!.text;
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
 }

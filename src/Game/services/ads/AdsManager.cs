@@ -16,7 +16,7 @@ public sealed class AdsManager : Behaviour
 
     public GoogleMobileAdsMediationScript? admobscript;
     /// <summary>The cross-promotion bridge; the promotion cards and the new-game button reach it through here.</summary>
-    public Behaviour? kivra_Ads;
+    public CrossPromo.Kivra_Ads? kivra_Ads;
 
     protected override void Awake()
     {
