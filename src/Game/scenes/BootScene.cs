@@ -6,6 +6,7 @@ using Stuntfield.Services;
 using Stuntfield.Services.Ads;
 using Stuntfield.Services.Analytics;
 using Stuntfield.Services.CrossPromo;
+using Stuntfield.Settings;
 using Stuntfield.Shell;
 
 namespace Stuntfield.Scenes;

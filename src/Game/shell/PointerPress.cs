@@ -1,6 +1,5 @@
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
-
 namespace Stuntfield.Shell;
 
 /// <summary>Runs its operations the moment the pointer goes down on its object (a drag area's press).</summary>

@@ -1,5 +1,4 @@
 using Stuntfield.Engine;
-
 namespace Stuntfield.Shell;
 
 /// <summary>The menu state that the game shares through static members (page number, menu instance), kept per
@@ -20,4 +19,3 @@ internal sealed class ShellState
         }
     }
 }
-

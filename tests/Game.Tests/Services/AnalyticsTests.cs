@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Game.Tests.Shell;
 using Stuntfield.Engine;
+using Stuntfield.Career;
 using Stuntfield.LevelPlay;
 using Stuntfield.Scenes;
 using Stuntfield.Services.Analytics;

@@ -1,5 +1,5 @@
 using Stuntfield.Engine;
-using Stuntfield.LevelPlay;
+using Stuntfield.Hud;
 using Stuntfield.Shell;
 
 namespace Stuntfield.Services.Ads;
