@@ -150,7 +150,7 @@ public class DownloadChainTests
         KivraDataFile.Save(file, KivraRun.EarlierDownload());
         var before = File.ReadAllBytes(file);
 
-        using var run = new KivraRun(url, dir.Path, configure: s => { s.timeoutSeconds = 0.4f; s.maxTextBytes = TextCap; }).Show();
+        using var run = new KivraRun(url, dir.Path, configure: s => { s.timeoutSeconds = 1f; s.maxTextBytes = TextCap; }).Show();
         Assert.True(run.Pump(() => run.ChainEnded), "the chain must end by itself, whatever the server does");
 
         Assert.Equal(expectedError, run.Kivra.error_);

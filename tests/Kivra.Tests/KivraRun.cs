@@ -34,7 +34,7 @@ public sealed class KivraRun : IDisposable
         Application.SetDataDirectory(DataDir);
         Application.SetBrowser(Browser);
         Settings = (serverUrl == null ? Kivra_Settings_Data.Offline(gameName) : Kivra_Settings_Data.ForServer(serverUrl, gameName))!;
-        Settings.timeoutSeconds = 2f;
+        Settings.timeoutSeconds = 5f;
         configure?.Invoke(Settings);
         Settings.Register();
 

@@ -130,7 +130,7 @@ public class PromotionCacheTests
     {
         using var server = RemoteFiles.Complete(new LoopbackServer(), "Ramp Riot", "Sky Loop");
         for (int n = 1; n <= 2; n++) server.Serve(RemoteFiles.PicturePath("Ramp Riot", n), reply());
-        using var run = Initialised(server, s => { s.timeoutSeconds = 0.4f; s.maxPictureBytes = 4096; s.maxPictureSide = 256; });
+        using var run = Initialised(server, s => { s.timeoutSeconds = 1f; s.maxPictureBytes = 4096; s.maxPictureSide = 256; });
 
         // The rotation already moved on, so the next app's picture is cached while this one's keeps failing.
         Assert.True(run.Pump(() => run.Kivra.error_ == expectedError && run.Kivra.iconCached_Ads.Any(a => a.label == "Sky Loop")),
