@@ -70,7 +70,8 @@ public static class KivraJson
             using var doc = JsonDocument.Parse(text, options);
             return doc.RootElement.ValueKind == JsonValueKind.Object && fill(doc.RootElement);
         }
-        catch (JsonException)
+        // Invalid UTF-8 inside a string value shows only when the value is read.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             return false;
         }

@@ -100,7 +100,7 @@ public static class KivraDataFile
     public static Kivra_Data? Decode(ReadOnlySpan<byte> file)
     {
         if (file.Length < HeaderBytes || !file[..4].SequenceEqual(magic)) return null;
-        if (BinaryPrimitives.ReadUInt16LittleEndian(file[4..]) != Version) return null;
+        if (BinaryPrimitives.ReadUInt16LittleEndian(file[4..]) != Version || BinaryPrimitives.ReadUInt16LittleEndian(file[6..]) != 0) return null;
         uint length = BinaryPrimitives.ReadUInt32LittleEndian(file[8..]);
         if (length != (uint)(file.Length - HeaderBytes)) return null;
         var payload = file[HeaderBytes..];
