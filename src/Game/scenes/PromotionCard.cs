@@ -18,7 +18,7 @@ public static class PromotionCard
         {
             var card = root.gameObject.AddComponent<SetNativeAd>();
             card.screenName = screenName;
-            root.Panel("Ad Holder", UiAnchor.Stretch, null, null, CardColour, 18f, holder =>
+            root.Panel("Ad Holder", UiAnchor.Stretch, Vector2.Zero, null, CardColour, 18f, holder =>
             {
                 card.adHolder = holder.gameObject;
                 if (tall)
