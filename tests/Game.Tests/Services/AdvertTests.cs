@@ -41,6 +41,11 @@ public class AdvertTests
         game.RunSeconds(4.8f);
         Assert.Null(admob.rewardedAd);
         Assert.Null(admob.interstitial);
+        AdsManager.instance!.ShowInterstitial();
+        AdsManager.instance!.ShowAdmobRewardedVideo();
+        Assert.Contains("Interstitial is not ready yet", game.Log);
+        Assert.Contains("Rewarded ad is not ready yet", game.Log);
+        Assert.Null(Adverts.OnScreen(game.Host));
         game.RunSeconds(0.4f);
         Assert.NotNull(admob.rewardedAd);
         Assert.NotNull(admob.interstitial);

@@ -12,6 +12,9 @@ namespace Stuntfield.Services.CrossPromo;
 /// so the ads-manager object starts without ids and serves no adverts, rather than keeping ids nobody confirmed.</remarks>
 public sealed class Kivra_Ads : Behaviour
 {
+    /// <summary>One instruction for every wait, so a poll that runs each frame makes no garbage.</summary>
+    static readonly WaitForEndOfFrame EndOfFrame = new();
+
     public Kivra_Settings? Kivra_Settings_instance;
     public RemoteSettings_Kivra remote_set_ = new();
     public GameObject? adsManager;
@@ -30,7 +33,7 @@ public sealed class Kivra_Ads : Behaviour
 
     IEnumerator WaitForFirstDownload()
     {
-        while (Kivra_Settings_instance == null || !Kivra_Settings_instance.isInitialized) yield return new WaitForEndOfFrame();
+        while (Kivra_Settings_instance == null || !Kivra_Settings_instance.isInitialized) yield return EndOfFrame;
         PlayerPrefs.SetInt(PrefKeys.Initiilzed, 1);
         yield return null;
         GetRemoteSettings();

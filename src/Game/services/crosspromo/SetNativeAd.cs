@@ -11,6 +11,9 @@ namespace Stuntfield.Services.CrossPromo;
 /// <remarks>Each promotion a card takes leaves the library's cache, so cards on different screens show different apps.</remarks>
 public sealed class SetNativeAd : Behaviour
 {
+    /// <summary>One instruction for every wait, so a poll that runs each frame makes no garbage.</summary>
+    static readonly WaitForEndOfFrame EndOfFrame = new();
+
     public Kivra_Ads? kivra_Ads;
     /// <summary>The screen the card sits on, as the attribution service reports it.</summary>
     public string screenName = "";
@@ -38,7 +41,7 @@ public sealed class SetNativeAd : Behaviour
                 Show(ad);
                 yield break;
             }
-            yield return new WaitForEndOfFrame();
+            yield return EndOfFrame;
         }
     }
 
