@@ -176,4 +176,23 @@ public class AdvertTests
         Assert.Equal(0, game.Int(PrefKeys.Coins));
         Assert.Equal(1f, Time.timeScale);
     }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData(Adverts.Banner, true)]
+    public void ABanner_IsRequestedOnlyWithAnId_AtTheBottom(string id, bool requested)
+    {
+        using var game = Menu();
+        var admob = Adverts.Ready(game.Host);
+        admob.android_Banner = id;
+        admob.RequestBanner();
+        Assert.Equal(requested, admob.bannerView != null);
+        if (!requested) return;
+        Assert.Equal(AdPosition.Bottom, admob.bannerView!.Position);
+        Assert.True(game.RunUntil(() => admob.bannerView.IsVisible, 2f));
+        Assert.Contains("HandleAdLoaded event received", game.Log);
+        var first = admob.bannerView;
+        admob.RequestBanner();
+        Assert.True(first.IsDestroyed);
+    }
 }
