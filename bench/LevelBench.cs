@@ -90,8 +90,7 @@ public static class LevelBench
                 var level = catalogue.Load(set.Mode, n).Level;
                 if (level == null) continue;
                 int weight = level.Segments.Count + level.Segments.Sum(s => s.Features.Count);
-                ModeTable.TryGet(set.Mode, out int offset, out _);
-                if (weight > most) { most = weight; best = (set.Mode, n, n + offset + 1); }
+                if (weight > most) { most = weight; best = (set.Mode, n, set.Level(n).Scene); }
             }
         return best;
     }

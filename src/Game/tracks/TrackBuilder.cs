@@ -93,7 +93,7 @@ public static partial class TrackBuilder
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException or NullReferenceException)
         {
             EngineObject.Destroy(root);
-            string file = LevelCatalogue.FindSet(level.Mode) is { } set ? LevelCatalogue.FileName(set, level.Number) : level.Name;
+            string file = LevelCatalogue.FindSet(level.Mode) is { } set ? set.FileName(level.Number) : level.Name;
             return BuiltTrack.Failure($"{file}: cannot be built: {e.Message}");
         }
     }

@@ -24,12 +24,12 @@ static class AutopilotRuns
         Debug.EchoToConsole = false;
         using var host = new GameHost(new HeadlessBackend(), new MemoryPreferenceStore());
         GameSetup.Install(new LaunchOptions { Headless = true, Autopilot = true });
-        ModeTable.TryGet(mode, out int offset, out _);
+        var career = CareerLevel.OfNumber(mode, number);
         PlayerPrefs.SetString(PrefKeys.ModeSelected, mode);
         PlayerPrefs.SetInt(PrefKeys.CarSelected, car);
-        PlayerPrefs.SetInt(PrefKeys.LevelSelected, number + offset + 1);
+        CareerProgress.Select(career);
         LevelReports.Services = new RecordedAnalytics();
-        host.Start((number + offset + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        host.Start(career.Scene.ToString(System.Globalization.CultureInfo.InvariantCulture));
         host.RunFrames(2, Frame);
         var manager = EngineObject.FindObjectOfType<GameManager>()!;
         float start = Time.time;
