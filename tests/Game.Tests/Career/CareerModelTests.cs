@@ -3,6 +3,7 @@ using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Scenes;
 using Stuntfield.Shell;
+using Stuntfield.Testing;
 using Stuntfield.Tracks;
 
 namespace Game.Tests.Career;
@@ -127,7 +128,7 @@ public class CareerModelTests
     [Fact]
     public void SavedProgress_ReadsDefaults_AndWritesOnlyAWinFromTheTop()
     {
-        using var host = new GameHost(new HeadlessBackend());
+        using var host = TestHost.Create();
         Assert.Equal(new CareerLevel("", 1), CareerProgress.Selected());
         Assert.Equal(0, CareerProgress.Selected(defaultScene: 0).Scene);
         CareerProgress.SelectMode("Rush");
