@@ -1,3 +1,5 @@
+using Stuntfield.Kivra;
+
 namespace Stuntfield.Launch;
 
 /// <summary>One setting of a run: the command-line option and environment variable it is read from, in that
@@ -15,7 +17,9 @@ public sealed record Setting(string Option, string? Value, string? Variable, str
 public static class GameSettings
 {
     public const string DataDirVariable = "STUNTFIELD_DATA_DIR", AssetsVariable = "STUNTFIELD_ASSETS",
-        LinksVariable = "STUNTFIELD_LINKS", KivraUrlVariable = "STUNTFIELD_KIVRA_URL";
+        LinksVariable = "STUNTFIELD_LINKS";
+    /// <summary>The Kivra library, a module of its own, resolves this one itself in the same order for any host.</summary>
+    public const string KivraUrlVariable = KivraServerAddress.EnvironmentVariable;
 
     /// <summary>The links file under the assets folder when <see cref="LinksVariable"/> names none.</summary>
     public const string DefaultLinksFile = "settings/links.json";
