@@ -1,6 +1,7 @@
 using System.Globalization;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
+using Stuntfield.Audio;
 using Stuntfield.Shell;
 
 namespace Stuntfield.Achievements;

@@ -1,4 +1,4 @@
-using Stuntfield;
+using Stuntfield.Launch;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Shell;

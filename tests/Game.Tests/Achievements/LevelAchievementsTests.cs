@@ -2,7 +2,8 @@ using Stuntfield.Achievements;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
 using Stuntfield.Shell;
-using Stuntfield.Tests.CareerLevels;
+using Game.Tests.LevelPlay;
+using Stuntfield.Career;
 using Xunit;
 
 namespace Game.Tests.Achievements;

@@ -3,7 +3,8 @@ using Stuntfield.Achievements;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Vehicles;
 using Stuntfield.Shell;
-using Stuntfield.Tests.CareerLevels;
+using Game.Tests.LevelPlay;
+using Stuntfield.Career;
 using Xunit;
 
 namespace Game.Tests.Achievements;
