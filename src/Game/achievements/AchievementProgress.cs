@@ -19,6 +19,13 @@ public static class AchievementProgress
     /// <remarks>The city's locked missions read this to decide whether they are open.</remarks>
     public static int Tier => Math.Clamp(PlayerPrefs.GetInt(PrefKeys.TierNo, 0), 0, AchievementTable.LastTier);
 
+    /// <summary>Tiers that open the city's two locked missions: the first after a session or two of missions, the
+    /// second after a few sessions of stunts, drifts and cars.</summary>
+    public static readonly int[] CityMissionUnlockTiers = { 2, 4 };
+
+    /// <summary>True once the player has reached <paramref name="tier"/>.</summary>
+    public static bool TierReached(int tier) => Tier >= tier;
+
     /// <summary>The record shown in <paramref name="slot"/> of the current tier.</summary>
     public static Achievement Current(int slot) => AchievementTable.AchievementsData(slot + AchievementTable.SlotsPerTier * PlayerPrefs.GetInt(PrefKeys.TierNo, 0));
 

@@ -16,7 +16,7 @@ public static class AchievementToastUi
         parent.Box("Achievement Toast", UiAnchor.Top, new Vector2(600, 96), new Vector2(0, -128), with: root =>
         {
             toast = root.gameObject.AddComponent<AchievementToast>();
-            root.Panel("Toast Card", UiAnchor.Stretch, null, null, CardColour, 24f, content: card => card
+            root.Panel("Toast Card", UiAnchor.Stretch, Vector2.Zero, null, CardColour, 24f, content: card => card
                 .Image("Stripe", UiAnchor.StretchLeft, new Vector2(12, -24), new Vector2(14, 0), ShellTheme.Accent, radius: 6f)
                 .Image("Trophy", UiAnchor.Left, new Vector2(60, 60), new Vector2(40, 0), ShellTheme.Accent, ShellArt.Trophy)
                 .Text(AchievementToast.Heading.ToUpperInvariant(), UiAnchor.TopLeft, new Vector2(480, 40), new Vector2(116, -8), 32, ShellTheme.Accent,

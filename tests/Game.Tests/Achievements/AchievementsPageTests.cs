@@ -237,6 +237,22 @@ public class AchievementsPageTests
 
     static int AchievementProgressTier(ShellGame game) { game.Host.Use(); return AchievementProgress.Tier; }
 
+    /// <summary>The read the city's locked missions use: the stored tier, kept within 0..10.</summary>
+    [Theory]
+    [InlineData(0, 0, false, false)]
+    [InlineData(2, 2, true, false)]
+    [InlineData(4, 4, true, true)]
+    [InlineData(14, 10, true, true)]
+    [InlineData(-3, 0, false, false)]
+    public void TheTierRead_KeepsToTheTiersThatExist(int stored, int tier, bool first, bool second)
+    {
+        using var game = ShellGame.Menu(prefs: (PrefKeys.TierNo, stored));
+        game.Host.Use();
+        Assert.Equal(tier, AchievementProgress.Tier);
+        Assert.Equal(first, AchievementProgress.TierReached(AchievementProgress.CityMissionUnlockTiers[0]));
+        Assert.Equal(second, AchievementProgress.TierReached(AchievementProgress.CityMissionUnlockTiers[1]));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
