@@ -54,6 +54,25 @@ public sealed class AchievementManager : Behaviour
         if (skipbtn != null) skipbtn.interactable = !On || AchievementProgress.CanSkip;
     }
 
+    /// <summary>Closes the skip pop-up or the records page when one is open (the back key); the bonus pop-up stays
+    /// until it is taken.</summary>
+    /// <returns>True when something was closed.</returns>
+    public bool CloseInner()
+    {
+        if (skipPopUP != null && skipPopUP.activeSelf)
+        {
+            skipPopUP.SetActive(false);
+            if (skipbtn != null) skipbtn.interactable = true;
+            return true;
+        }
+        if (recordsPage != null && recordsPage.activeSelf)
+        {
+            recordsPage.SetActive(false);
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>The skip pop-up's confirm: three gems finish the chosen slot without its reward.</summary>
     public void skipButton()
     {

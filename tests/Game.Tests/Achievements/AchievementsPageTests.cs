@@ -305,11 +305,37 @@ public class AchievementsPageTests
         Assert.False(game.Shown("Records Page"));
         Assert.True(game.Shown("Achievement Panel"));
 
-        // Left with the back key while the records are open: the page opens on its tasks next time.
+        // The back key closes the records page first, then the page.
         game.Click("Records");
+        game.Back();
+        Assert.False(game.Shown("Records Page"));
+        Assert.True(game.Shown("Achievement Panel"));
+        game.Back();
+        Assert.False(game.Shown("Achievement Panel"));
+        Assert.True(game.CanClick("Achievements"));
+    }
+
+    [Fact]
+    public void TheBackKey_ClosesTheSkipPopUpFirst_AndLeavesAnUntakenBonusForTheNextVisit()
+    {
+        using var game = OpenPage((PrefKeys.Gems, 1), ("TimeTrialEasy", 2f), ("Stunt", 2f), ("EarnCash", 50000f));
+        game.Get<AchievementManager>().SkipObject(0);
+        game.Get<AchievementManager>().SkipPopUP(true);
+        Assert.False(game.Get<AchievementManager>().skipbtn!.interactable);
+        game.Back();
+        Assert.False(game.Shown("Skip Popup"));
+        Assert.True(game.Shown("Achievement Panel"));
+        Assert.True(game.Get<AchievementManager>().skipbtn!.interactable);
+
+        game.Click("Collect 0");
+        game.Click("Collect 1");
+        game.Click("Collect 2");
+        Assert.True(game.Shown("Gem Popup"));
         game.Back();
         Assert.False(game.Shown("Achievement Panel"));
         game.Click("Achievements");
-        Assert.False(game.Shown("Records Page"));
+        Assert.True(game.Shown("Gem Popup"));
+        game.Click("Gem Bonus");
+        Assert.Equal(7, game.Int(PrefKeys.Gems));
     }
 }
