@@ -19,9 +19,10 @@ public static class AchievementProgress
     /// <remarks>The city's locked missions read this to decide whether they are open.</remarks>
     public static int Tier => Math.Clamp(PlayerPrefs.GetInt(PrefKeys.TierNo, 0), 0, AchievementTable.LastTier);
 
-    /// <summary>Tiers that open the city's two locked missions: the first after a session or two of missions, the
-    /// second after a few sessions of stunts, drifts and cars.</summary>
-    public static readonly int[] CityMissionUnlockTiers = { 2, 4 };
+    /// <summary>Tiers that open the city's two locked missions: the first after the first two sets (a session or
+    /// two of missions and crystals), the second after the set of rating, sharing and liking the game.</summary>
+    /// <remarks>The same tiers as the city's mission table.</remarks>
+    public static readonly int[] CityMissionUnlockTiers = { 2, 3 };
 
     /// <summary>True once the player has reached <paramref name="tier"/>.</summary>
     public static bool TierReached(int tier) => Tier >= tier;

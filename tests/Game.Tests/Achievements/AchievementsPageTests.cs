@@ -241,7 +241,7 @@ public class AchievementsPageTests
     [Theory]
     [InlineData(0, 0, false, false)]
     [InlineData(2, 2, true, false)]
-    [InlineData(4, 4, true, true)]
+    [InlineData(3, 3, true, true)]
     [InlineData(14, 10, true, true)]
     [InlineData(-3, 0, false, false)]
     public void TheTierRead_KeepsToTheTiersThatExist(int stored, int tier, bool first, bool second)
