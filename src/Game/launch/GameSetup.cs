@@ -11,10 +11,10 @@ public static class GameSetup
     /// <summary>The synthesised clips are the same for every game in the process, so they are made once.</summary>
     static readonly Lazy<AudioClip[]> clips = new(SoundSynth.CreateAll, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>The options of the running game (one per game, so tests can run games side by side).</summary>
     /// <summary>The name the maker's server knows this game by.</summary>
     public const string GameName = "Stuntfield";
 
+    /// <summary>The options of the running game (one per game, so tests can run games side by side).</summary>
     public static LaunchOptions Options => Runtime.Current.GetService<LaunchOptions>() ?? new LaunchOptions();
 
     public static void Install(LaunchOptions options)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
 using Stuntfield.Kivra;
+using Stuntfield.Launch;
 using Stuntfield.Services;
 using Stuntfield.Services.Ads;
 using Stuntfield.Services.Analytics;
@@ -56,8 +57,8 @@ public static class BootScene
         go.AddComponent<InitFireBase>();
         go.AddComponent<AnalyticsManager>();
         var attribution = go.AddComponent<AttributionStartup>();
-        attribution.appId = AnalyticsSettings.AttributionAppId;
-        attribution.devKey = AnalyticsSettings.AttributionDevKey;
+        attribution.appId = GameSetup.Options.AttributionAppId ?? "";
+        attribution.devKey = GameSetup.Options.AttributionDevKey ?? "";
         new GameObject("Social Analytics").AddComponent<FBAnalytics>();
     }
 

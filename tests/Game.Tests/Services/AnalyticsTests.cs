@@ -112,7 +112,7 @@ public class AnalyticsTests
     [Fact]
     public void APushDependencyFailure_IsLogged_AndPushIsNotSetUp()
     {
-        using var game = new ShellGame(BuildList.Boot, false, g => AnalyticsHub.Current.Events.Status = DependencyStatus.UnavailableMissing,
+        using var game = new ShellGame(BuildList.Boot, false, () => AnalyticsHub.Current.Events.Status = DependencyStatus.UnavailableMissing,
             (PrefKeys.ConsentPopUp, 2));
         game.RunFrames(3);
         Assert.Contains(game.Log, l => l.Contains("UnavailableMissing"));

@@ -37,7 +37,7 @@ public class PromotionTests
     }
 
     static ShellGame Boot(LocalKivraServer? server, Kivra_Data? stored, params (string key, object value)[] prefs) =>
-        new(BuildList.Boot, false, g =>
+        new(BuildList.Boot, false, () =>
         {
             if (server != null) Kivra_Settings_Data.ForServer(server.Url, GameSetup.GameName)!.Register();
             if (stored != null) KivraDataFile.SaveKivra_DataFile(stored);

@@ -54,7 +54,7 @@ public sealed class AnalyticsManager : Behaviour
 /// <summary>Starts the attribution service with its scene settings and logs the conversion data it reports.</summary>
 public sealed class AttributionStartup : Behaviour
 {
-    /// <summary>Settings of the scene; the developer key comes from the environment, never from code.</summary>
+    /// <summary>Settings of the run (the launch settings), never in code.</summary>
     public string devKey = "", appId = "";
     public bool isDebug;
 
@@ -67,10 +67,3 @@ public sealed class AttributionStartup : Behaviour
     public void onConversionDataFail(string error) => Debug.Log("Attribution conversion data failed: " + error);
 }
 
-/// <summary>The analytics services' settings: ids from the environment, so no key lives in the code.</summary>
-public static class AnalyticsSettings
-{
-    public const string DevKeyVariable = "STUNTFIELD_ATTRIBUTION_DEV_KEY", AppIdVariable = "STUNTFIELD_ATTRIBUTION_APP_ID";
-    public static string AttributionDevKey => Environment.GetEnvironmentVariable(DevKeyVariable) ?? "";
-    public static string AttributionAppId => Environment.GetEnvironmentVariable(AppIdVariable) ?? "";
-}
