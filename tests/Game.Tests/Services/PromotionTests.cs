@@ -192,4 +192,27 @@ public class PromotionTests
         Assert.True(game.Shown("Ad Holder"));
         Assert.Equal("Block Bakery", game.Get<SetNativeAd>().productName!.text);
     }
+
+    [Theory]
+    [InlineData("Quote \" and\nnew line")]
+    [InlineData("{\"event\":\"forged\"}")]
+    [InlineData("../../etc/passwd")]
+    public void ARemoteAppName_StaysText_InTheCardAndTheAnalyticsFile(string name)
+    {
+        using var game = Boot(null, StoredSample(), (PrefKeys.ConsentPopUp, 2), (PrefKeys.Initiilzed, 1), (PrefKeys.Rate, 1));
+        Assert.True(game.RunUntil(() => game.ActiveScene.buildIndex == BuildList.MainMenu, 3f));
+        game.Host.Use();
+        EngineObject.FindObjectOfType<Kivra_Settings>()!.iconCached_Ads.Add(Promo(name, "com.example.odd"));
+        game.RunFrames(2);
+        Assert.Equal(name, game.Get<SetNativeAd>().productName!.text);
+        var lines = File.ReadAllLines(Path.Combine(game.DataDir, Stuntfield.Engine.AnalyticsLog.FileName));
+        // One record a line, whatever the name holds; the name is a parameter, never an event of its own.
+        var events = lines.Select(l =>
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(l);
+            return doc.RootElement.GetProperty("event").GetString();
+        }).ToList();
+        Assert.DoesNotContain("forged", events);
+        Assert.Contains(lines, l => l.Contains("\"Native\"") && l.Contains("Show"));
+    }
 }
