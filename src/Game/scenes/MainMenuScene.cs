@@ -358,7 +358,7 @@ public static partial class MainMenuScene
                 .Button("NO", m.QuitpanelOFF, size: new Vector2(240, 76), style: ButtonStyle.Primary, name: "Quit No"), go => r.quit = go)
             .Popup("Rate Panel", "ENJOYING STUNTFIELD?", "Tell other drivers with a rating in the store.", b => b
                 .Button("RATE", null, size: new Vector2(200, 76), style: ButtonStyle.Primary, name: "Rate Yes")
-                .Button("+5000", null, size: new Vector2(200, 76), style: ButtonStyle.Success, icon: ShellArt.Coin, name: "Rate Yes Special", fontSize: 28)
+                .Button("RATE +5000", null, size: new Vector2(200, 76), style: ButtonStyle.Success, icon: ShellArt.Coin, name: "Rate Yes Special", fontSize: 30)
                 .Button("LATER", null, size: new Vector2(150, 76), style: ButtonStyle.Dark, name: "Rate Later")
                 .Button("NEVER", null, size: new Vector2(150, 76), style: ButtonStyle.Ghost, name: "Rate Never"), go =>
                 {
