@@ -36,6 +36,15 @@ internal sealed class LocalKivraServer : IDisposable
         files[path] = t.EncodeToPNG();
     }
 
+    /// <summary>Every file under <paramref name="root"/> at its path below it (the sample remote files of the assets).</summary>
+    public static LocalKivraServer FromFolder(string root)
+    {
+        var s = new LocalKivraServer();
+        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+            s.files["/" + Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/')] = File.ReadAllBytes(file);
+        return s;
+    }
+
     /// <summary>The game "Stuntfield" with its unit ids, promoting two other apps (one named with two spaces).</summary>
     public static LocalKivraServer WithSampleGame()
     {
