@@ -13,7 +13,7 @@ namespace Stuntfield.Scenes;
 
 /// <summary>Scene 1, "Main Menu": the studio stage with the turntable of cars, the camera rig, and the menu canvas
 /// with the main page, showroom, mode selection, the four level panels, settings, achievements and pop-ups.</summary>
-public static class MainMenuScene
+public static partial class MainMenuScene
 {
     /// <summary>Where the turntable stands: on the floor, straight ahead of the showroom view.</summary>
     public static readonly Vector3 TurntablePos = Ahead(CarSelection.ShowroomPos, 8.5f) with { Y = 0f };
@@ -329,28 +329,6 @@ public static class MainMenuScene
             page.Hidden();
         });
         r.mainMenu.SettingPanel = r.settings;
-    }
-
-    static void Achievements(Refs r)
-    {
-        Ui.On(r.menu).Box("Achievement Panel", UiAnchor.Stretch, content: page =>
-        {
-            r.achievements = page.gameObject;
-            page.Image("Backdrop", anchor: UiAnchor.Stretch, color: ShellUi.Backdrop)
-                .Panel("Panel", size: new Vector2(980, 520), pos: new Vector2(0, -40), content: p => p
-                    .Heading("ACHIEVEMENTS", UiAnchor.StretchTop, new Vector2(-40, 70), new Vector2(0, -20))
-                    .Text("TIER 1", anchor: UiAnchor.Top, size: new Vector2(300, 40), pos: new Vector2(0, -86), fontSize: 32, color: ShellTheme.Accent, font: UiFonts.Title, name: "Tier")
-                    .Row("Slots", size: new Vector2(920, 240), pos: new Vector2(0, -10), spacing: 24, content: row =>
-                    {
-                        for (int i = 0; i < 3; i++)
-                            row.Panel("Achievement" + i.ToString(CultureInfo.InvariantCulture), size: new Vector2(280, 230), color: ShellUi.Card, content: slot => slot
-                                .Image("Badge", anchor: UiAnchor.Top, size: new Vector2(80, 80), pos: new Vector2(0, -24), color: Color.white.WithAlpha(0.35f), texture: ShellArt.Trophy)
-                                .Text("Coming soon", anchor: UiAnchor.Bottom, size: new Vector2(240, 90), pos: new Vector2(0, 20), fontSize: 28, color: ShellTheme.Muted, name: "Task"));
-                    })
-                    .Button("BACK", r.mainMenu.achieveBackbtn_, anchor: UiAnchor.Bottom, size: new Vector2(260, 76), pos: new Vector2(0, 28), icon: ShellArt.Back, name: "Achievements Back"))
-                .Hidden();
-        });
-        r.mainMenu.achievementPanel = r.achievements;
     }
 
     static void TopBar(Refs r)
