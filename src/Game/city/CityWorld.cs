@@ -31,6 +31,7 @@ public sealed partial class CityWorld : Behaviour
         b.Environment();
         b.Ground();
         b.Roads();
+        b.Buildings();
         StaticBatcher.Combine(w.scenery, CellSize);
         return w;
     }
