@@ -32,6 +32,7 @@ public sealed partial class CityWorld : Behaviour
         b.Ground();
         b.Roads();
         b.Buildings();
+        b.Streets();
         StaticBatcher.Combine(w.scenery, CellSize);
         return w;
     }
