@@ -1,6 +1,6 @@
 using System.Numerics;
 using Stuntfield.Engine;
-using Stuntfield.LevelPlay;
+using Stuntfield.Content.Zones;
 
 namespace Stuntfield.City;
 

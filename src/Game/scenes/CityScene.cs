@@ -2,8 +2,10 @@ using System.Numerics;
 using Stuntfield.City;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
-using Stuntfield.FreeRoam;
-using Stuntfield.LevelPlay;
+using Stuntfield.Career;
+using Stuntfield.Controls;
+using Stuntfield.Hud;
+using Stuntfield.Launch;
 using Stuntfield.Shell;
 
 namespace Stuntfield.Scenes;

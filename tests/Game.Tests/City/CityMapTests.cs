@@ -2,7 +2,7 @@ using System.Numerics;
 using Stuntfield.City;
 using Xunit;
 
-namespace Stuntfield.Tests.City;
+namespace Game.Tests.City;
 
 public class CityMapTests
 {

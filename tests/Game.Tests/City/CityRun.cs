@@ -1,9 +1,10 @@
 using Stuntfield.City;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
+using Stuntfield.Launch;
 using Stuntfield.Scenes;
 
-namespace Stuntfield.Tests.City;
+namespace Game.Tests.City;
 
 /// <summary>The real game in a headless host, started in the free-roam city with the given seed.</summary>
 sealed class CityRun : IDisposable

@@ -2,10 +2,10 @@ using System.Numerics;
 using Stuntfield.City;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
-using Stuntfield.LevelPlay;
+using Stuntfield.Hud;
 using Xunit;
 
-namespace Stuntfield.Tests.City;
+namespace Game.Tests.City;
 
 [Collection("City scene")]
 public class CitySceneTests
