@@ -33,6 +33,7 @@ public sealed partial class CityWorld : Behaviour
         b.Roads();
         b.Buildings();
         b.Streets();
+        b.StuntPark();
         StaticBatcher.Combine(w.scenery, CellSize);
         return w;
     }

@@ -53,12 +53,15 @@ public static partial class CityScene
         BuildFreeRoam(map, refs);
     }
 
-    /// <summary>A lane spot looking into the district: the stunt park from its south rim road, the others from
-    /// their first mission zone.</summary>
+    /// <summary>A lane spot looking into the district: the stunt park from the avenue that leads to it, the
+    /// harbour along the sea front, the others from their first mission zone.</summary>
     public static (Vector3 at, float heading) Viewpoint(CityMap map, DistrictKind kind)
     {
-        if (kind == DistrictKind.StuntPark)
-            return (new Vector3(map.StuntPlaza.MinX + 200f, 0f, map.StuntPlaza.MinZ - 60f), 20f);
+        switch (kind)
+        {
+            case DistrictKind.StuntPark: return (new Vector3(map.StuntPlaza.MinX + 205f, 0f, map.StuntPlaza.MinZ + 4f), 14f);
+            case DistrictKind.Harbour: return (new Vector3(-250f, 0f, CityMap.Line(0) - CityMap.LaneOffset), 90f);
+        }
         var z = map.MissionZones.First(m => m.District == kind);
         return (z.Position, z.Heading);
     }
