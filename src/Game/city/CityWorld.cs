@@ -35,6 +35,7 @@ public sealed partial class CityWorld : Behaviour
         b.Streets();
         b.StuntPark();
         StaticBatcher.Combine(w.scenery, CellSize);
+        b.Traffic();
         return w;
     }
 
