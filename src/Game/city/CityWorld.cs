@@ -34,6 +34,7 @@ public sealed partial class CityWorld : Behaviour
         b.Buildings();
         b.Streets();
         b.StuntPark();
+        b.Props();
         StaticBatcher.Combine(w.scenery, CellSize);
         b.Traffic();
         return w;
