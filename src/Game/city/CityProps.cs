@@ -14,7 +14,7 @@ public static class CityProps
     public static readonly string[] YardItems = { Container, ContainerBlue, ContainerOrange, Barrel, Sphere, Pallet };
     /// <summary>Size of a parked car and of a shipping container, metres.</summary>
     public static readonly Vector3 CarSize = new(1.9f, 1.5f, 4.4f), ContainerSize = new(2.4f, 2.6f, 6.1f);
-    public const float CrateSide = 1.4f, CrateLife = 12f;
+    public const float CrateSide = 1.4f, CrateLife = 9f;
 
     static readonly Color[] Paints = { Color.Hex("#D62828"), Color.Hex("#F1FAEE"), Color.Hex("#1D3557"), Color.Hex("#2A9D8F"), Color.Hex("#6C757D"), Color.Hex("#E9C46A") };
 

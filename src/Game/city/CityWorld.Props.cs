@@ -9,11 +9,13 @@ namespace Stuntfield.City;
 public sealed partial class CityWorld
 {
     /// <summary>Seconds between the stunt park's falling crates.</summary>
-    public const float CrateInterval = 1.5f;
+    public const float CrateInterval = 2f;
 
     public PoolHandler poolHandler = null!;
     public PoolService poolService = null!;
-    public CreateRandomObj crateSpawner = null!;
+    /// <summary>The item chunk that brings the stunt park's crate spawner in and out with the car.</summary>
+    public PoolPrefabHandler crateDrop = null!;
+    public const string CrateDropName = "Crate Drop";
     public readonly List<RBhandler> clusters = new();
     public readonly List<PoolPrefabHandler> chunks = new();
     /// <summary>True when the prop layout came from the prepared files under assets/city.</summary>
@@ -73,18 +75,28 @@ public sealed partial class CityWorld
             CrateDrop();
         }
 
+        /// <summary>The stunt park's crate drop: an item chunk that creates the spawner from its resource template
+        /// while the car is near, and destroys it when the car leaves.</summary>
         void CrateDrop()
         {
             var f = map.Feature("Crate Drop");
-            var go = new GameObject("Crate Drop");
-            go.transform.SetParent(w.props.transform, false);
-            go.transform.position = f.Position;
-            var spawner = go.AddComponent<CreateRandomObj>();
+            var template = GameObject.CreateTemplate(CrateDropName);
+            var spawner = template.AddComponent<CreateRandomObj>();
             var half = new Vector3(f.Size.X * 0.5f, 0f, f.Size.Z * 0.5f);
             spawner.pos_ = new[] { f.Position - half + Vector3.UnitY * 8f, f.Position + half + Vector3.UnitY * f.Size.Y };
             spawner.Obj_ = CityProps.FallingCrate();
             spawner.delay_ = CrateInterval;
-            w.crateSpawner = spawner;
+            Resources.Register(CrateDropName, template);
+            var go = new GameObject(CrateDropName + " Chunk");
+            go.transform.SetParent(w.props.transform, false);
+            go.transform.position = f.Position;
+            var loader = go.AddComponent<CreateInstance>();
+            loader.load_ByName.Add(CrateDropName);
+            loader.poolService_ = w.poolService;
+            var chunk = go.AddComponent<PoolPrefabHandler>();
+            chunk.objectType_ = Objecttype.NonRigidBodyNear;
+            chunk.createInstance_ = loader;
+            w.crateDrop = chunk;
             // A landing pad under the drop, so the crates' spot is seen.
             var pad = new MeshData();
             MeshBuilder.AddBox(pad, new Vector3(f.Size.X, 0.05f, f.Size.Z), f.Position + Vector3.UnitY * 0.03f, Color.Hex("#F4A261"));

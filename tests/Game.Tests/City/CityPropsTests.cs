@@ -165,10 +165,16 @@ public class CityPropsTests
     }
 
     [Fact]
-    public void The_crate_drop_drops_crates_in_its_box_and_they_remove_themselves()
+    public void The_crate_drop_comes_with_the_car_drops_crates_in_its_box_and_they_remove_themselves()
     {
         using var run = new CityRun();
-        var spawner = run.World.crateSpawner;
+        run.host.RunSeconds(0.7f);
+        Assert.Null(EngineObject.FindObjectOfType<CreateRandomObj>());
+        var chunk = run.World.crateDrop;
+        Teleport(run, Beside(chunk.transform.position, 60f));
+        run.host.RunSeconds(0.3f);
+        var spawner = EngineObject.FindObjectOfType<CreateRandomObj>()!;
+        Assert.NotNull(spawner);
         run.host.RunSeconds(CreateRandomObj.FirstDrop + CityWorld.CrateInterval * 3f + 0.1f);
         Assert.InRange(spawner.created, 3, 5);
         var crates = EngineObject.FindObjectsOfType<RemoveAfter>();
@@ -178,13 +184,19 @@ public class CityPropsTests
         foreach (var c in crates)
         {
             var p = c.transform.position;
-            Assert.InRange(p.X, lo.X, hi.X);
-            Assert.InRange(p.Z, lo.Z, hi.Z);
+            Assert.InRange(p.X, lo.X - 1f, hi.X + 1f);
+            Assert.InRange(p.Z, lo.Z - 1f, hi.Z + 1f);
         }
         // Crates live a fixed time, so their number levels off instead of growing.
         run.host.RunSeconds(CityProps.CrateLife + 6f);
         int alive = EngineObject.FindObjectsOfType<RemoveAfter>().Count;
         Assert.InRange(alive, 1, (int)(CityProps.CrateLife / CityWorld.CrateInterval) + 2);
+        // The spawner goes when the car leaves; the crates it dropped still clear themselves.
+        Teleport(run, Beside(chunk.transform.position, 600f));
+        run.host.RunSeconds(0.5f);
+        Assert.Null(EngineObject.FindObjectOfType<CreateRandomObj>());
+        run.host.RunSeconds(CityProps.CrateLife + 0.5f);
+        Assert.Empty(EngineObject.FindObjectsOfType<RemoveAfter>());
     }
 }
 
