@@ -19,6 +19,8 @@ public sealed class LaunchOptions
     public bool Mute;
     public bool Cheats;
     public bool Autopilot;
+    /// <summary>The city mission the autopilot plays (its index in the mission table); none: every mission in turn.</summary>
+    public int? Mission;
     public string? KivraUrl;
 
     public const string Usage = """
@@ -36,6 +38,7 @@ public sealed class LaunchOptions
           --mute                 no sound
           --cheats               enable the test-money button
           --autopilot            the computer drives the player's car
+          --mission N            in the city, the mission the autopilot plays (0 = the first)
           --kivra-url URL        the remote-settings server
         """;
 
@@ -82,6 +85,7 @@ public sealed class LaunchOptions
                     case "--mute": o.Mute = true; break;
                     case "--cheats": o.Cheats = true; break;
                     case "--autopilot": o.Autopilot = true; break;
+                    case "--mission": o.Mission = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--kivra-url": o.KivraUrl = Next(); break;
                     case "--help" or "-h": error = Usage; return null;
                     default: throw new FormatException($"unknown option {a}");
