@@ -24,7 +24,7 @@ public static class BuildList
             yield return new SceneDefinition(i, CareerLevelName(i), () => CareerLevelScene.Build(index));
         }
         yield return new SceneDefinition(LevelSelection, LevelSelectionName, LevelSelectionScene.Build);
-        yield return new SceneDefinition(FreeRoamCity, FreeRoamCityName, PlaceholderScene.Builder("Free Roam City"));
+        yield return new SceneDefinition(FreeRoamCity, FreeRoamCityName, CityScene.Build);
     }
 
     /// <summary>Tool scenes reachable by name only.</summary>

@@ -14,10 +14,13 @@ namespace Stuntfield.Scenes;
 /// controller, the interface canvas with HUD, controls and pop-ups, and the cameras.</summary>
 public static partial class CareerLevelScene
 {
-    /// <summary>What the builder wires together, kept while the screens are laid out.</summary>
-    sealed class Refs
+    /// <summary>What the builder wires together, kept while the screens are laid out. The free-roam city builds
+    /// its interface from the same pieces and has no level controller.</summary>
+    internal sealed class Refs
     {
         public GameManager manager = null!;
+        /// <summary>Where the minimap camera starts; the first spawn position when unset.</summary>
+        public Vector3? mapStart;
         public VehicleMenu vehicleMenu = null!;
         public CanvasManager_ hud = null!;
         public MobileInput input = null!;
@@ -74,7 +77,7 @@ public static partial class CareerLevelScene
         RenderSettings.sun = light;
     }
 
-    static void Cameras()
+    internal static void Cameras()
     {
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.transform.position = new Vector3(0f, 8f, -12f);
