@@ -24,6 +24,9 @@ public sealed class MissionAutopilot : Behaviour
     /// <summary>Stop after one result instead of going on to the next mission.</summary>
     public bool stopAfterResult = true;
 
+    /// <summary>Seconds the car stands before each drive to a zone: it settles after its spawn or the last result.</summary>
+    public const float StartDelay = 1f;
+
     public Phase phase { get; private set; }
     public int current { get; private set; } = -1;
     /// <summary>Results seen so far: mission index and whether it was won.</summary>
@@ -43,11 +46,13 @@ public sealed class MissionAutopilot : Behaviour
             ai = car.GetComponent<FollowAIDriver>();
             if (ai == null) return;
             if (car.GetComponent<VehicleKeyboardInput>() is { } keys) keys.enabled = false;
-            if (car.GetComponent<Controls.MobileInputGet>() is { } touch) touch.enabled = false;
+            if (car.GetComponent<MobileInputGet>() is { } touch) touch.enabled = false;
         }
         switch (phase)
         {
-            case Phase.Waiting: Next(); break;
+            case Phase.Waiting:
+                if (phaseTime >= StartDelay) Next();
+                break;
             case Phase.ToZone:
                 if (manager.missionPanel is { activeSelf: true } && manager.missionindex == current) Go(Phase.Offered);
                 break;

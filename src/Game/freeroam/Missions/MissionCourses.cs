@@ -35,7 +35,7 @@ public static class MissionCourses
     /// <summary>The ramps each stunt mission uses, by its place number.</summary>
     public static readonly string[] StuntRamps = { "Kicker Small", "Kicker Medium", "Kicker Large", "Table Top" };
     /// <summary>Speed the autopilot holds up the run-up of a ramp, m/s.</summary>
-    public const float RampSpeed = 17f;
+    public const float RampSpeed = 20f;
 
     public static List<CoursePlan> Plan(CityMap map)
     {
@@ -146,10 +146,39 @@ public static class MissionCourses
         if (run.Count < 2) return;
         float len = PathLength(run);
         for (int i = 0; i <= TimeTrialCheckpoints; i++)
-            plan.Rings.Add(Lift(PointAlong(run, len * i / TimeTrialCheckpoints * 0.97f, out _)));
+            plan.Rings.Add(Lift(PointAlong(run, i == 0 ? 0f : AwayFromTurns(run, len * i / TimeTrialCheckpoints * 0.97f), out _)));
         foreach (var p in run) { plan.Route.Add(p); plan.RouteMinSpeeds.Add(0f); }
         Extend(plan, run[^1], PointAlongEnd(run), 30f);
     }
+
+    /// <summary>Moves a distance along a path off the junctions: a driver cuts a corner, and a ring on it would be missed.</summary>
+    static float AwayFromTurns(IReadOnlyList<Vector3> path, float distance)
+    {
+        var turns = new List<float> { 0f };
+        float at = 0f;
+        for (int i = 1; i < path.Count; i++)
+        {
+            float l = Vector3.Distance(path[i - 1], path[i]);
+            if (i + 1 < path.Count)
+            {
+                var a = Vector3.Normalize(path[i] - path[i - 1]);
+                var b = Vector3.Normalize(path[i + 1] - path[i]);
+                if (Vector3.Dot(a, b) < 0.94f) turns.Add(at + l);
+            }
+            at += l;
+        }
+        turns.Add(at);
+        for (int i = 1; i < turns.Count; i++)
+        {
+            if (distance > turns[i]) continue;
+            float from = turns[i - 1] + TurnClearance, to = turns[i] - TurnClearance;
+            return from > to ? (turns[i - 1] + turns[i]) * 0.5f : Math.Clamp(distance, from, to);
+        }
+        return distance;
+    }
+
+    /// <summary>Rings stay this far from a junction's turn.</summary>
+    public const float TurnClearance = 18f;
 
     static Vector3 PointAlongEnd(IReadOnlyList<Vector3> path)
     {

@@ -29,7 +29,8 @@ public static class MissionRings
         r.sharedMaterial = material;
         r.shadowCastingMode = ShadowCastingMode.Off;
         var box = trigger.AddComponent<BoxCollider>();
-        box.size = new Vector3(Radius * 2f, Radius * 2f, 2.5f);
+        // Wider than the ring and deep: a car through the ring at speed, or just beside it, counts.
+        box.size = new Vector3(Radius * 3f, Radius * 2f, 4f);
         box.isTrigger = true;
         var audio = trigger.AddComponent<AudioSource>();
         audio.playOnAwake = false;
