@@ -2,8 +2,21 @@ using Stuntfield.FreeRoam;
 using Stuntfield.Shell;
 using Stuntfield.Engine;
 using Xunit;
+using Stuntfield.Audio;
+using Stuntfield.Cameras;
+using Stuntfield.Career;
+using Stuntfield.Content;
+using Stuntfield.Content.Breakables;
+using Stuntfield.Content.Course;
+using Stuntfield.Content.Props;
+using Stuntfield.Content.Zones;
+using Stuntfield.Controls;
+using Stuntfield.Hud;
+using Stuntfield.Launch;
+using Stuntfield.LevelPlay;
+using Stuntfield.Settings;
 
-namespace Stuntfield.Tests.FreeRoam;
+namespace Game.Tests.FreeRoam;
 
 public class MissionAutopilotTests
 {

@@ -5,8 +5,20 @@ using Stuntfield.FreeRoam;
 using Stuntfield.LevelPlay;
 using Stuntfield.Shell;
 using Xunit;
+using Stuntfield.Audio;
+using Stuntfield.Cameras;
+using Stuntfield.Career;
+using Stuntfield.Content;
+using Stuntfield.Content.Breakables;
+using Stuntfield.Content.Course;
+using Stuntfield.Content.Props;
+using Stuntfield.Content.Zones;
+using Stuntfield.Controls;
+using Stuntfield.Hud;
+using Stuntfield.Launch;
+using Stuntfield.Settings;
 
-namespace Stuntfield.Tests.FreeRoam;
+namespace Game.Tests.FreeRoam;
 
 /// <summary>The city's missions played through the real scene: objectives, rewards, difficulty, zones, respawn,
 /// skip, gifts and abort.</summary>
@@ -122,7 +134,7 @@ public class MissionPlayTests
         var lm = run.StartMission(m);
         Assert.Equal(0, lm.collectedRings);
         lm.destructionAmout = 10;
-        var crates = lm.GetComponentsInChildren<Content.BreakableObject>().ToList();
+        var crates = lm.GetComponentsInChildren<BreakableObject>().ToList();
         for (int i = 0; i < broken; i++)
         {
             var crate = crates[i].transform;
@@ -271,7 +283,7 @@ public class MissionPlayTests
         run.host.RunFrames(5);
         Assert.Equal(1, run.Gems);
 
-        SceneManager.LoadScene(Scenes.BuildList.FreeRoamCity);
+        SceneManager.LoadScene(Stuntfield.Scenes.BuildList.FreeRoamCity);
         run.host.RunSeconds(1f);
         gifts = EngineObject.FindObjectOfType<GiftBOx>()!;
         Assert.Equal(0, gifts.transform.GetChild(0).childCount);

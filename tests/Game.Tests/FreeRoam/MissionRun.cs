@@ -7,8 +7,20 @@ using Stuntfield.FreeRoam;
 using Stuntfield.LevelPlay;
 using Stuntfield.Scenes;
 using Stuntfield.Shell;
+using Stuntfield.Audio;
+using Stuntfield.Cameras;
+using Stuntfield.Career;
+using Stuntfield.Content;
+using Stuntfield.Content.Breakables;
+using Stuntfield.Content.Course;
+using Stuntfield.Content.Props;
+using Stuntfield.Content.Zones;
+using Stuntfield.Controls;
+using Stuntfield.Hud;
+using Stuntfield.Launch;
+using Stuntfield.Settings;
 
-namespace Stuntfield.Tests.FreeRoam;
+namespace Game.Tests.FreeRoam;
 
 /// <summary>The real game in a headless host, started in the free-roam city, with helpers to play its missions.</summary>
 sealed class MissionRun : IDisposable
