@@ -1,19 +1,4 @@
 using System.Numerics;
-using Stuntfield.Audio;
-using Stuntfield.Cameras;
-using Stuntfield.Career;
-using Stuntfield.Content;
-using Stuntfield.Content.Breakables;
-using Stuntfield.Content.Course;
-using Stuntfield.Content.Props;
-using Stuntfield.Content.Zones;
-using Stuntfield.Controls;
-using Stuntfield.FreeRoam;
-using Stuntfield.Hud;
-using Stuntfield.Launch;
-using Stuntfield.LevelPlay;
-using Stuntfield.Settings;
-using Stuntfield.Shell;
 
 namespace Stuntfield.City;
 
@@ -219,13 +204,13 @@ public sealed partial class CityMap
             if (w.MinZ <= SeaFar) continue;
             // Respawn on the quay lane just north of each basin, and on the piers beside it.
             var quay = new Vector3(w.Centre.X, 0f, w.MaxZ + Corridor * 0.5f - LaneOffset);
-            WaterRespawns.Add(new RoadSpot(quay + Vector3.UnitY * 0.6f, -90f, DistrictKind.Harbour));
+            WaterRespawns.Add(new RoadSpot(quay + Vector3.UnitY * 0.6f, 90f, DistrictKind.Harbour));
         }
         for (int i = 0; i + 1 < Lines; i++)
         {
-            // Along the sea-front road, westbound lane, one every block.
+            // Along the sea-front road, eastbound lane (the sea side), one every block.
             var p = new Vector3(Line(i) + BlockPitch * 0.5f, 0.6f, Line(0) - LaneOffset);
-            WaterRespawns.Add(new RoadSpot(p, -90f, DistrictKind.Harbour));
+            WaterRespawns.Add(new RoadSpot(p, 90f, DistrictKind.Harbour));
         }
     }
 

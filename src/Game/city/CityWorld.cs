@@ -1,20 +1,5 @@
 using System.Numerics;
 using Stuntfield.Engine;
-using Stuntfield.Audio;
-using Stuntfield.Cameras;
-using Stuntfield.Career;
-using Stuntfield.Content;
-using Stuntfield.Content.Breakables;
-using Stuntfield.Content.Course;
-using Stuntfield.Content.Props;
-using Stuntfield.Content.Zones;
-using Stuntfield.Controls;
-using Stuntfield.FreeRoam;
-using Stuntfield.Hud;
-using Stuntfield.Launch;
-using Stuntfield.LevelPlay;
-using Stuntfield.Settings;
-using Stuntfield.Shell;
 
 namespace Stuntfield.City;
 
@@ -46,7 +31,11 @@ public sealed partial class CityWorld : Behaviour
         b.Environment();
         b.Ground();
         b.Roads();
+        b.Buildings();
+        b.Streets();
+        b.StuntPark();
         StaticBatcher.Combine(w.scenery, CellSize);
+        b.Traffic();
         return w;
     }
 

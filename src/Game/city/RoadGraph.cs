@@ -1,19 +1,4 @@
 using System.Numerics;
-using Stuntfield.Audio;
-using Stuntfield.Cameras;
-using Stuntfield.Career;
-using Stuntfield.Content;
-using Stuntfield.Content.Breakables;
-using Stuntfield.Content.Course;
-using Stuntfield.Content.Props;
-using Stuntfield.Content.Zones;
-using Stuntfield.Controls;
-using Stuntfield.FreeRoam;
-using Stuntfield.Hud;
-using Stuntfield.Launch;
-using Stuntfield.LevelPlay;
-using Stuntfield.Settings;
-using Stuntfield.Shell;
 
 namespace Stuntfield.City;
 
@@ -161,8 +146,9 @@ public sealed class RoadGraph
         return pts;
     }
 
-    /// <summary>Where the arriving lane meets the leaving one: straight on, the lane's point at the junction's
-    /// middle; on a turn, the crossing of the two lane lines. Nothing for a turn back.</summary>
+    /// <summary>How the arriving lane joins the leaving one inside a junction: straight on, the lane's point at the
+    /// junction's middle; on a turn, an arc from mouth to mouth (tight to the right, wide to the left, as a driver
+    /// keeping right takes them). Nothing for a turn back.</summary>
     void AddCorner(List<Vector3> pts, int before, int at, int after)
     {
         var p = Nodes[at].Position;
@@ -170,9 +156,23 @@ public sealed class RoadGraph
         var dout = Vector3.Normalize(Nodes[after].Position - p);
         float turn = Vector3.Dot(din, dout);
         if (turn < -0.5f) return;
-        var rin = RightOf(din) * CityMap.LaneOffset;
-        pts.Add(turn > 0.5f ? p + rin : p + rin + RightOf(dout) * CityMap.LaneOffset);
+        var rin = RightOf(din);
+        if (turn > 0.5f) { pts.Add(p + rin * CityMap.LaneOffset); return; }
+        float mouth = CityMap.Corridor * 0.5f;
+        bool right = Vector3.Dot(dout, rin) > 0f;
+        var a = p - din * mouth + rin * CityMap.LaneOffset;
+        float radius = right ? mouth - CityMap.LaneOffset : mouth + CityMap.LaneOffset;
+        var centre = a + (right ? rin : -rin) * radius;
+        for (int i = 1; i < CornerSteps; i++)
+        {
+            float t = MathF.PI * 0.5f * i / CornerSteps;
+            // From the centre, start pointing back at the arriving lane, end pointing at the leaving one.
+            var from = Vector3.Normalize(a - centre);
+            pts.Add(centre + from * (radius * MathF.Cos(t)) + din * (radius * MathF.Sin(t)));
+        }
     }
+
+    const int CornerSteps = 4;
 
     /// <summary>The lane path between two junctions, trimmed to start and end at the lane points nearest the two
     /// places asked for.</summary>

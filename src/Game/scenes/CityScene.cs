@@ -2,21 +2,11 @@ using System.Numerics;
 using Stuntfield.City;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
-using Stuntfield.FreeRoam;
-using Stuntfield.LevelPlay;
-using Stuntfield.Shell;
-using Stuntfield.Audio;
-using Stuntfield.Cameras;
 using Stuntfield.Career;
-using Stuntfield.Content;
-using Stuntfield.Content.Breakables;
-using Stuntfield.Content.Course;
-using Stuntfield.Content.Props;
-using Stuntfield.Content.Zones;
 using Stuntfield.Controls;
 using Stuntfield.Hud;
 using Stuntfield.Launch;
-using Stuntfield.Settings;
+using Stuntfield.Shell;
 
 namespace Stuntfield.Scenes;
 
@@ -45,15 +35,35 @@ public sealed record CitySceneRefs
 /// spawner, the level canvas with dashboard, touch controls and pause panel, and then the free-roam layer.</summary>
 public static partial class CityScene
 {
-    public static void Build()
+    /// <summary>Tool scenes that start the car in one district, for screenshots and benches ("city-harbour").</summary>
+    public const string DistrictScenePrefix = "city-";
+
+    public static void Build() => Build(null);
+
+    /// <summary>The city with the car at the map's spawn, or at a viewpoint in the given district.</summary>
+    public static void Build(DistrictKind? startIn)
     {
         var map = CityMap.Generate(GameSetup.Options.Seed);
         CareerLevelScene.Cameras();
         var world = CityWorld.Build(map);
         var spawn = new GameObject("Player Spawn");
-        spawn.transform.SetPositionAndRotation(map.SpawnPosition + Vector3.UnitY * 0.6f, VectorUtil.Euler(0f, map.SpawnHeading, 0f));
+        var (at, heading) = startIn is { } kind ? Viewpoint(map, kind) : (map.SpawnPosition, map.SpawnHeading);
+        spawn.transform.SetPositionAndRotation(at + Vector3.UnitY * 0.6f, VectorUtil.Euler(0f, heading, 0f));
         var refs = Interface(map, spawn.transform, world);
         BuildFreeRoam(map, refs);
+    }
+
+    /// <summary>A lane spot looking into the district: the stunt park from the avenue that leads to it, the
+    /// harbour along the sea front, the others from their first mission zone.</summary>
+    public static (Vector3 at, float heading) Viewpoint(CityMap map, DistrictKind kind)
+    {
+        switch (kind)
+        {
+            case DistrictKind.StuntPark: return (new Vector3(map.StuntPlaza.MinX + 205f, 0f, map.StuntPlaza.MinZ + 4f), 14f);
+            case DistrictKind.Harbour: return (new Vector3(-250f, 0f, CityMap.Line(0) - CityMap.LaneOffset), 90f);
+        }
+        var z = map.MissionZones.First(m => m.District == kind);
+        return (z.Position, z.Heading);
     }
 
     /// <summary>The missions, objective tracker and their HUD, added by the free-roam layer.</summary>

@@ -1,23 +1,8 @@
 using System.Numerics;
 using Stuntfield.City;
 using Xunit;
-using Stuntfield.Audio;
-using Stuntfield.Cameras;
-using Stuntfield.Career;
-using Stuntfield.Content;
-using Stuntfield.Content.Breakables;
-using Stuntfield.Content.Course;
-using Stuntfield.Content.Props;
-using Stuntfield.Content.Zones;
-using Stuntfield.Controls;
-using Stuntfield.FreeRoam;
-using Stuntfield.Hud;
-using Stuntfield.Launch;
-using Stuntfield.LevelPlay;
-using Stuntfield.Settings;
-using Stuntfield.Shell;
 
-namespace Stuntfield.Tests.City;
+namespace Game.Tests.City;
 
 public class CityMapTests
 {
@@ -112,9 +97,9 @@ public class CityMapTests
             for (int i = 1; i < loop.Count; i++)
             {
                 var d = loop[i] - loop[i - 1];
-                // Corner points inside a junction square belong to two roads at once.
+                // Turns inside a junction and at its mouths belong to two roads at once.
                 var node = m.Roads.Nodes[m.Roads.Nearest(loop[i])].Position;
-                if (d.LengthSquared() < 1f || Vector3.Distance(node, loop[i]) < CityMap.RoadWidth) continue;
+                if (d.LengthSquared() < 1f || Vector3.Distance(node, loop[i]) < CityMap.Corridor * 0.5f + 1f) continue;
                 // The road centre is on the driver's left: a point half a lane to the left is nearer the centre line.
                 var left = -RoadGraph.RightOf(Vector3.Normalize(d)) * CityMap.LaneOffset;
                 Assert.True(m.Roads.DistanceToRoad(loop[i] + left) < 0.01f, $"point {i} {loop[i]} is not in the right-hand lane");

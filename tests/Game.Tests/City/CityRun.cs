@@ -1,24 +1,10 @@
 using Stuntfield.City;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
-using Stuntfield.Scenes;
-using Stuntfield.Audio;
-using Stuntfield.Cameras;
-using Stuntfield.Career;
-using Stuntfield.Content;
-using Stuntfield.Content.Breakables;
-using Stuntfield.Content.Course;
-using Stuntfield.Content.Props;
-using Stuntfield.Content.Zones;
-using Stuntfield.Controls;
-using Stuntfield.FreeRoam;
-using Stuntfield.Hud;
 using Stuntfield.Launch;
-using Stuntfield.LevelPlay;
-using Stuntfield.Settings;
-using Stuntfield.Shell;
+using Stuntfield.Scenes;
 
-namespace Stuntfield.Tests.City;
+namespace Game.Tests.City;
 
 /// <summary>The real game in a headless host, started in the free-roam city with the given seed.</summary>
 sealed class CityRun : IDisposable

@@ -2,24 +2,10 @@ using System.Numerics;
 using Stuntfield.City;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
-using Stuntfield.LevelPlay;
-using Xunit;
-using Stuntfield.Audio;
-using Stuntfield.Cameras;
-using Stuntfield.Career;
-using Stuntfield.Content;
-using Stuntfield.Content.Breakables;
-using Stuntfield.Content.Course;
-using Stuntfield.Content.Props;
-using Stuntfield.Content.Zones;
-using Stuntfield.Controls;
-using Stuntfield.FreeRoam;
 using Stuntfield.Hud;
-using Stuntfield.Launch;
-using Stuntfield.Settings;
-using Stuntfield.Shell;
+using Xunit;
 
-namespace Stuntfield.Tests.City;
+namespace Game.Tests.City;
 
 [Collection("City scene")]
 public class CitySceneTests
