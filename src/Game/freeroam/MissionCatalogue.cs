@@ -50,7 +50,7 @@ public static class MissionCatalogue
 
     public static readonly MissionRow[] Rows =
     {
-        new("Harbour Wrecker", CourseKind.Destruction, 0, 75f, 6, 500, 0f, false,
+        new("Harbour Wrecker", CourseKind.Destruction, 0, 95f, 6, 500, 0f, false,
             "Smash the crates lined up along the road.", "Destroy the crates before the time runs out."),
         new("Downtown Sprint", CourseKind.TimeTrial, 0, 60f, 0, 400, 520f, false,
             "Race through every checkpoint across the blocks.", "Drive through every checkpoint in time."),
@@ -58,7 +58,7 @@ public static class MissionCatalogue
             "Three speed cameras on one long straight.", "Pass the speed traps fast enough to beat the target."),
         new("First Air", CourseKind.Stunt, 0, 0f, 0, 600, 0f, false,
             "Take the small kicker and fly through the ring.", "Fly through every ring over the ramp."),
-        new("Dockside Demolition", CourseKind.Destruction, 1, 75f, 8, 550, 0f, false,
+        new("Dockside Demolition", CourseKind.Destruction, 1, 95f, 8, 550, 0f, false,
             "The dock is full of crates. Clear them.", "Destroy the crates before the time runs out."),
         new("Harbour Loop", CourseKind.TimeTrial, 1, 60f, 0, 450, 560f, false,
             "A quick lap along the harbour roads.", "Drive through every checkpoint in time."),
@@ -66,7 +66,7 @@ public static class MissionCatalogue
             "Flat out past the warehouses.", "Pass the speed traps fast enough to beat the target."),
         new("Kicker Line", CourseKind.Stunt, 1, 0f, 0, 700, 0f, false,
             "The medium kicker: hit it fast.", "Fly through every ring over the ramp."),
-        new("Crate Smash", CourseKind.Destruction, 2, 75f, 7, 520, 0f, false,
+        new("Crate Smash", CourseKind.Destruction, 2, 95f, 7, 520, 0f, false,
             "A delivery went wrong. Finish the job.", "Destroy the crates before the time runs out."),
         new("Cross Town", CourseKind.TimeTrial, 2, 65f, 0, 500, 600f, false,
             "From one district to the next, no stopping.", "Drive through every checkpoint in time."),
@@ -74,7 +74,7 @@ public static class MissionCatalogue
             "The fastest straight in town.", "Pass the speed traps fast enough to beat the target."),
         new("Big Kicker", CourseKind.Stunt, 2, 0f, 0, 800, 0f, false,
             "The large kicker sends you high.", "Fly through every ring over the ramp."),
-        new("Demolition Derby", CourseKind.Destruction, 3, 75f, 9, 900, 0f, true,
+        new("Demolition Derby", CourseKind.Destruction, 3, 95f, 9, 900, 0f, true,
             "The city's biggest crate pile.", "Destroy the crates before the time runs out.", UnlockTier: 2),
         new("Table Top", CourseKind.Stunt, 3, 0f, 0, 1000, 0f, true,
             "Clear the table top ramp.", "Fly through every ring over the ramp.", UnlockTier: 3),

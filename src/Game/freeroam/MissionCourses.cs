@@ -24,6 +24,8 @@ public sealed class CoursePlan
     public required MissionRow Row { get; init; }
     public required RoadSpot Zone { get; init; }
     public List<Vector3> Rings { get; } = new();
+    /// <summary>The course's heading at each ring, degrees.</summary>
+    public List<float> RingHeadings { get; } = new();
     public List<Vector3> Crates { get; } = new();
     public List<Vector3> Route { get; } = new();
     public List<float> RouteMinSpeeds { get; } = new();
@@ -41,9 +43,9 @@ public static class MissionCourses
     public const float AirRingAhead = 5f, AirRingRise = 1f, RunUp = 45f, LandingRing = 40f;
     /// <summary>Checkpoints of a time trial (after the start marker); crates apart and the first one's distance.</summary>
     public const int TimeTrialCheckpoints = 6;
-    public const float CrateSpacing = 14f, FirstCrate = 25f;
+    public const float CrateSpacing = 14f, FirstCrate = 25f, CrateTurnClearance = 12f;
     /// <summary>Crates beyond the hardest target, so a miss or two still leaves enough.</summary>
-    public const int SpareCrates = 3;
+    public const int SpareCrates = 7;
     /// <summary>Where on a straight the three speed traps stand, as shares of its length.</summary>
     public static readonly float[] TrapShares = { 0.45f, 0.7f, 0.95f };
     /// <summary>The ramps each stunt mission uses, by its place number.</summary>
@@ -109,6 +111,8 @@ public static class MissionCourses
         return map.Ramps.FirstOrDefault(r => r.Name == StuntRamps[place]);
     }
 
+    static float Heading(Vector3 dir) => MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI;
+
     static Vector3 Lift(Vector3 p) => new(p.X, GroundLift, p.Z);
 
     /// <summary>A road run of about <paramref name="length"/> metres from the zone, along its heading.</summary>
@@ -160,13 +164,17 @@ public static class MissionCourses
         if (run.Count < 2) return;
         float len = PathLength(run);
         for (int i = 0; i <= TimeTrialCheckpoints; i++)
-            plan.Rings.Add(Lift(PointAlong(run, i == 0 ? 0f : AwayFromTurns(run, len * i / TimeTrialCheckpoints * 0.97f), out _)));
+        {
+            plan.Rings.Add(Lift(PointAlong(run, i == 0 ? 0f : AwayFromTurns(run, len * i / TimeTrialCheckpoints * 0.97f), out var dir)));
+            plan.RingHeadings.Add(Heading(dir));
+        }
         foreach (var p in run) { plan.Route.Add(p); plan.RouteMinSpeeds.Add(0f); }
         Extend(plan, run[^1], PointAlongEnd(run), 30f);
     }
 
     /// <summary>Moves a distance along a path off the junctions: a driver cuts a corner, and a ring on it would be missed.</summary>
-    static float AwayFromTurns(IReadOnlyList<Vector3> path, float distance)
+    /// <summary>Distances along a path where it turns, with its start and end.</summary>
+    static List<float> Turns(IReadOnlyList<Vector3> path)
     {
         var turns = new List<float> { 0f };
         float at = 0f;
@@ -182,6 +190,12 @@ public static class MissionCourses
             at += l;
         }
         turns.Add(at);
+        return turns;
+    }
+
+    static float AwayFromTurns(IReadOnlyList<Vector3> path, float distance)
+    {
+        var turns = Turns(path);
         for (int i = 1; i < turns.Count; i++)
         {
             if (distance > turns[i]) continue;
@@ -213,16 +227,22 @@ public static class MissionCourses
     static void Destruction(CityMap map, CoursePlan plan)
     {
         int crates = plan.Row.Target + Hud.CanvasManager_.DestructionStep * Hud.CanvasManager_.MaxDifficulty + SpareCrates;
-        float need = FirstCrate + CrateSpacing * crates + 30f;
+        float need = FirstCrate + CrateSpacing * crates * 1.3f + 30f;
         var run = RoadRun(map, plan.Zone, need);
         if (run.Count < 2 || PathLength(run) < need - 40f) return;
         plan.Rings.Add(Lift(run[0]));
-        for (int i = 0; i < crates; i++)
+        var turns = Turns(run);
+        float at = FirstCrate, end = PathLength(run) - 10f;
+        while (plan.Crates.Count < crates && at < end)
         {
-            var p = PointAlong(run, FirstCrate + CrateSpacing * i, out var dir);
+            // Not on a junction's arc: the driver cuts the corner and would miss it.
+            if (turns.Any(t => MathF.Abs(t - at) < CrateTurnClearance)) { at += 2f; continue; }
+            var p = PointAlong(run, at, out var dir);
             plan.Crates.Add(p);
-            plan.CrateHeadings.Add(MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI);
+            plan.CrateHeadings.Add(Heading(dir));
+            at += CrateSpacing;
         }
+        if (plan.Crates.Count < crates) { plan.Rings.Clear(); plan.Crates.Clear(); return; }
         plan.Rings.Add(Lift(plan.Crates[^1]));
         foreach (var p in run) { plan.Route.Add(p); plan.RouteMinSpeeds.Add(0f); }
     }
@@ -233,6 +253,7 @@ public static class MissionCourses
         var s = map.Straights[plan.Row.Place % map.Straights.Count];
         plan.Rings.Add(Lift(s.Start));
         foreach (float share in TrapShares) plan.Rings.Add(Lift(Vector3.Lerp(s.Start, s.End, share)));
+        foreach (var _ in plan.Rings) plan.RingHeadings.Add(Heading(s.Direction));
         for (float d = 0f; d <= s.Length; d += 5f)
         {
             plan.Route.Add(s.Start + s.Direction * d);
@@ -253,6 +274,7 @@ public static class MissionCourses
         // The air ring's position is its bottom: the ring hangs one radius above it.
         plan.Rings.Add(lip + dir * AirRingAhead + Vector3.UnitY * (AirRingRise - LevelPlay.MissionRings.Radius));
         plan.Rings.Add(Lift(lip + dir * LandingRing));
+        foreach (var _ in plan.Rings) plan.RingHeadings.Add(ramp.Heading);
         for (float d = 0f; d < RunUp; d += 5f)
         {
             plan.Route.Add(start + dir * d);

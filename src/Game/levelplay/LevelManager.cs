@@ -36,6 +36,9 @@ public sealed partial class LevelManager : Behaviour, ICourseTracker
     public int levelState;
     public GameObject? ring;
     public List<Vector3> ringPosition = new();
+    /// <summary>The course's heading at each ring, degrees (optional): a ring then stands square to the road it is
+    /// on, where the line from the ring before would turn it across a corner.</summary>
+    public List<float> ringHeading = new();
     public List<GameObject> ringsobject = new();
     public int collectedRings { get; set; }
     public Material? lastObjMaterial;
@@ -71,7 +74,13 @@ public sealed partial class LevelManager : Behaviour, ICourseTracker
         gameObject.tag = CourseTrackers.Tag;
         // A copy of the template's list: reversing the shared one would mirror every later copy of the course.
         ringPosition = new List<Vector3>(ringPosition);
-        if (mirrorpoints) ringPosition.Reverse();
+        ringHeading = new List<float>(ringHeading);
+        if (mirrorpoints)
+        {
+            ringPosition.Reverse();
+            ringHeading.Reverse();
+            for (int i = 0; i < ringHeading.Count; i++) ringHeading[i] += 180f;
+        }
         gameover = false;
         var canvas = GameObject.FindWithTag("Canves");
         vehicleMenu = canvas?.GetComponent<VehicleMenu>();
@@ -97,7 +106,9 @@ public sealed partial class LevelManager : Behaviour, ICourseTracker
             // The start marker faces along the course; every later ring faces back at the car that comes to it,
             // so the car put on a ring turned round drives on along the course.
             var facing = i == 0 ? ringPosition[1] - ringPosition[0] : ringPosition[i - 1] - ringPosition[i];
-            copy.transform.rotation = VectorUtil.LookRotation(Flat(facing));
+            copy.transform.rotation = ringHeading.Count == ringPosition.Count
+                ? VectorUtil.Euler(0f, ringHeading[i] + (i == 0 ? 0f : 180f), 0f)
+                : VectorUtil.LookRotation(Flat(facing));
             copy.SetActive(false);
             ringsobject[i] = copy;
         }

@@ -23,7 +23,7 @@ public static class MissionRings
 {
     public const float Radius = 4f, Tube = 0.4f;
     public static readonly Vector3 CrateSize = new(2.2f, 2.2f, 2.2f);
-    public const float CrateMass = 20f;
+    public const float CrateMass = 20f, CrateBurst = 60f;
 
     public static readonly Color RingColor = Color.FromBytes(255, 196, 40), LastRingColor = Color.FromBytes(60, 230, 120),
         CrateColor = Color.FromBytes(198, 139, 89), PadColor = Color.FromBytes(255, 120, 40);
@@ -84,7 +84,27 @@ public static class MissionRings
         var audio = go.AddComponent<AudioSource>();
         audio.clip = Resources.Load<AudioClip>(TrackSignals.GlassBreak);
         audio.playOnAwake = false;
-        go.AddComponent<BreakableObject>().fragments = fragments;
+        // A volume a little larger than the crate: debris pushed ahead of the car must not shove the crate away unbroken.
+        var touch = new GameObject("Touch");
+        touch.transform.SetParent(go.transform, false);
+        var zone = touch.AddComponent<BoxCollider>();
+        zone.size = CrateSize + new Vector3(1.2f, 0.4f, 1.2f);
+        zone.center = new Vector3(0f, CrateSize.Y / 2f, 0f);
+        zone.isTrigger = true;
+        touch.AddComponent<CrateTouch>();
+        var breakable = go.AddComponent<BreakableObject>();
+        breakable.fragments = fragments;
+        // Gentler than a track's props: the pieces must not fly on and knock the next crate off the road.
+        breakable.explosiveForce = CrateBurst;
         return go;
+    }
+}
+
+/// <summary>Breaks its crate when the car reaches the volume round it.</summary>
+public sealed class CrateTouch : Behaviour
+{
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (TrackSignals.IsCar(other)) transform.parent?.gameObject.GetComponent<BreakableObject>()?.HitByCar();
     }
 }

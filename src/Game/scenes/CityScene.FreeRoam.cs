@@ -144,6 +144,7 @@ public static partial class CityScene
             var course = GameObject.CreateTemplate(row.Name + " Course");
             var lm = course.AddComponent<LevelManager>();
             lm.ringPosition = new List<Vector3>(plan.Rings);
+            lm.ringHeading = new List<float>(plan.RingHeadings);
             lm.lastObjMaterial = lastMat;
             lm.ring = row.Kind == CourseKind.Destruction ? pad : ring;
             lm.timeMode = row.Time > 0f;

@@ -2,44 +2,22 @@ using Stuntfield.FreeRoam;
 using Stuntfield.Shell;
 using Stuntfield.Engine;
 using Xunit;
-using Stuntfield.Audio;
-using Stuntfield.Cameras;
-using Stuntfield.Career;
-using Stuntfield.Content;
-using Stuntfield.Content.Breakables;
-using Stuntfield.Content.Course;
-using Stuntfield.Content.Props;
-using Stuntfield.Content.Zones;
-using Stuntfield.Controls;
-using Stuntfield.Hud;
-using Stuntfield.Launch;
-using Stuntfield.LevelPlay;
-using Stuntfield.Settings;
 
 namespace Game.Tests.FreeRoam;
 
-public class MissionAutopilotTests
+/// <summary>The autopilot plays every mission of the table at every difficulty through the real city: each course
+/// can be finished in its time. Split into classes so the runs go side by side.</summary>
+public static class MissionAutopilotTable
 {
-    /// <summary>Courses the computer driver cannot finish yet (it leaves the road at a junction on two time trials,
-    /// misses the large kicker's air ring, and breaks crates too slowly for the hardest destruction target).</summary>
-    static bool NotYetDriven(int mission, int difficulty)
-    {
-        var row = MissionCatalogue.Rows[mission];
-        return row.Name is "Downtown Sprint" or "Cross Town" or "Big Kicker" || row.Kind == CourseKind.Destruction && difficulty == 2;
-    }
-
-    public static TheoryData<int, int> EveryMissionAtEveryDifficulty()
+    public static TheoryData<int, int> Cases(int difficulty, int half)
     {
         var data = new TheoryData<int, int>();
-        for (int m = 0; m < MissionCatalogue.Rows.Length; m++)
-            for (int d = 0; d <= 2; d++)
-                if (!NotYetDriven(m, d)) data.Add(m, d);
+        int n = MissionCatalogue.Rows.Length;
+        for (int m = half * ((n + 1) / 2); m < Math.Min(n, (half + 1) * ((n + 1) / 2)); m++) data.Add(m, difficulty);
         return data;
     }
 
-    [Theory]
-    [MemberData(nameof(EveryMissionAtEveryDifficulty))]
-    public void Autopilot_CompletesMission_AtEachDifficulty(int mission, int difficulty)
+    public static void Completes(int mission, int difficulty)
     {
         using var run = new MissionRun(() =>
         {
@@ -57,4 +35,40 @@ public class MissionAutopilotTests
             $"mission {mission} at {difficulty} lost: rings {lm?.collectedRings}/{lm?.ringPosition.Count}, time left {lm?.leveltime}, destroyed {lm?.collectedRings} of {lm?.destructionAmout}, speed score {lm?.SpeedTrap_Score} of {lm?.speedtrap_Target}, car {run.Car.transform.position}");
         Assert.Equal(Math.Min(difficulty + 1, 2), PlayerPrefs.GetInt(PrefKeys.Mission(mission), 0));
     }
+}
+
+public class MissionAutopilotEasyTests
+{
+    public static TheoryData<int, int> First => MissionAutopilotTable.Cases(0, 0);
+    [Theory, MemberData(nameof(First))] public void Autopilot_CompletesMission(int mission, int difficulty) => MissionAutopilotTable.Completes(mission, difficulty);
+}
+
+public class MissionAutopilotEasyTests2
+{
+    public static TheoryData<int, int> Second => MissionAutopilotTable.Cases(0, 1);
+    [Theory, MemberData(nameof(Second))] public void Autopilot_CompletesMission(int mission, int difficulty) => MissionAutopilotTable.Completes(mission, difficulty);
+}
+
+public class MissionAutopilotMediumTests
+{
+    public static TheoryData<int, int> First => MissionAutopilotTable.Cases(1, 0);
+    [Theory, MemberData(nameof(First))] public void Autopilot_CompletesMission(int mission, int difficulty) => MissionAutopilotTable.Completes(mission, difficulty);
+}
+
+public class MissionAutopilotMediumTests2
+{
+    public static TheoryData<int, int> Second => MissionAutopilotTable.Cases(1, 1);
+    [Theory, MemberData(nameof(Second))] public void Autopilot_CompletesMission(int mission, int difficulty) => MissionAutopilotTable.Completes(mission, difficulty);
+}
+
+public class MissionAutopilotHardTests
+{
+    public static TheoryData<int, int> First => MissionAutopilotTable.Cases(2, 0);
+    [Theory, MemberData(nameof(First))] public void Autopilot_CompletesMission(int mission, int difficulty) => MissionAutopilotTable.Completes(mission, difficulty);
+}
+
+public class MissionAutopilotHardTests2
+{
+    public static TheoryData<int, int> Second => MissionAutopilotTable.Cases(2, 1);
+    [Theory, MemberData(nameof(Second))] public void Autopilot_CompletesMission(int mission, int difficulty) => MissionAutopilotTable.Completes(mission, difficulty);
 }
