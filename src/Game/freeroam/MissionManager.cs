@@ -55,7 +55,7 @@ public sealed class MissionManager : Behaviour
     /// <summary>A locked mission opens once the achievements have reached its tier ("TierNo", raised as the player
     /// completes achievement tiers).</summary>
     public bool IsUnlocked(int index) =>
-        mission_[index].isUnlocked || PlayerPrefs.GetInt(PrefKeys.TierNo, 0) >= mission_[index].unlockTier;
+        mission_[index].isUnlocked || Achievements.AchievementProgress.TierReached(mission_[index].unlockTier);
 
     string Title(Missions m) => m.missionType >= 0 && m.missionType < missionTypes.Count ? missionTypes[m.missionType] : "";
 

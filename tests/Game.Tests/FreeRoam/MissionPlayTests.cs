@@ -315,3 +315,27 @@ public class MissionPlayTests
         Assert.False(run.Shown(EngineObject.FindObjectOfType<PausePanel>(true)!.abortMissionBtn_));
     }
 }
+
+public class MissionTableTests
+{
+    [Fact]
+    public void Table_HasEveryKindThreeTimes_AndItsLockedMissionsOpenAtTheAchievementsTiers()
+    {
+        foreach (var kind in Enum.GetValues<CourseKind>())
+            Assert.True(MissionCatalogue.Rows.Count(r => r.Kind == kind) >= 3, kind.ToString());
+        var locked = MissionCatalogue.Rows.Where(r => r.Locked).Select(r => r.UnlockTier).ToArray();
+        Assert.Equal(Stuntfield.Achievements.AchievementProgress.CityMissionUnlockTiers, locked);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void LockedMission_OpensWhenItsTierIsReached(int tier, bool open)
+    {
+        using var run = new MissionRun(() => PlayerPrefs.SetInt(PrefKeys.TierNo, tier));
+        int first = run.Manager.mission_.FindIndex(x => !x.isUnlocked);
+        run.EnterZone(first);
+        Assert.Equal(open, run.Shown(run.Manager.startbtn));
+        Assert.Equal(open ? "Easy" : MissionManager.LockedText, run.Manager.missionDifficulity!.text);
+    }
+}
