@@ -4,6 +4,7 @@ using Stuntfield.Cameras;
 using Stuntfield.Career;
 using Stuntfield.Controls;
 using Stuntfield.Engine;
+using Stuntfield.Engine.UI;
 using Stuntfield.Engine.Cameras;
 using Stuntfield.Hud;
 using Stuntfield.Launch;
@@ -48,11 +49,22 @@ public static partial class CareerLevelScene
         Manager(r, track.spawns);
         r.fade = ShellUi.FadeOverlay();
         Interface(r);
+        WrongWay(r, track.centreLine);
         if (GameSetup.Options.Autopilot)
         {
             r.vehicleMenu.autopilotPath = track.centreLine;
             r.vehicleMenu.autopilotMinSpeeds = minSpeeds;
         }
+    }
+
+    /// <summary>The wrong-way watcher over the course's centre line and its warning in the HUD.</summary>
+    static void WrongWay(Refs r, IReadOnlyList<Vector3> line)
+    {
+        var watcher = new GameObject("Wrong Way Watcher").AddComponent<FreeRoam.PlayerDirectionHandler>();
+        watcher.route = line;
+        Ui.On(r.hud.HUD_!).Panel("Wrong Way", UiAnchor.Center, new Vector2(440, 100), new Vector2(0, 160), Ui.Theme.danger.WithAlpha(0.85f), content: p => p
+            .Text("WRONG WAY!", UiAnchor.Stretch, null, null, 60, Color.white, font: UiFonts.Title, name: "Wrong Way Text"),
+            with: n => { watcher.warning = n.gameObject; n.gameObject.SetActive(false); });
     }
 
     /// <summary>The level file of the set; a set name outside the four or a missing file falls back to a plain course.</summary>
