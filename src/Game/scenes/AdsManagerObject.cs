@@ -13,7 +13,8 @@ public static class AdsManagerObject
     /// <summary>Above every scene canvas, the loading screen and the fade.</summary>
     public const int OverlaySortingOrder = 500;
 
-    static readonly Color Badge = Color.FromBytes(255, 204, 0);
+    static readonly Color Badge = Color.FromBytes(255, 204, 0), BadgeText = Color.FromBytes(30, 20, 0);
+    static readonly Color AdTop = Color.FromBytes(255, 94, 58), AdBottom = Color.FromBytes(120, 24, 120);
 
     public static GameObject Build()
     {
@@ -38,19 +39,22 @@ public static class AdsManagerObject
         {
             overlay.panel = root.gameObject;
             // Takes every click, so nothing of the game can be pressed through the advert.
-            root.Background(Color.white, UiTexture.VerticalGradient(Color.FromBytes(255, 94, 58), Color.FromBytes(120, 24, 120)), i => i.raycastTarget = true)
-                .Panel("Badge", UiAnchor.TopLeft, new Vector2(120, 52), new Vector2(28, -28), Badge, 10f, p => p
-                    .Text("AD", UiAnchor.Stretch, null, null, 36, Color.FromBytes(30, 20, 0), TextAnchor.MiddleCenter, UiFonts.Title, "Badge Label"))
-                .Text("ADVERTISEMENT", UiAnchor.TopLeft, new Vector2(520, 52), new Vector2(164, -28), 36, Color.white, TextAnchor.MiddleLeft, UiFonts.Title, "Kind",
-                    t => overlay.kindText = t)
-                .Text("BLOCK BAKERY", UiAnchor.Center, new Vector2(1000, 150), new Vector2(0, 110), 130, Color.white, TextAnchor.MiddleCenter, UiFonts.Title, "Product",
-                    t => { t.shadowOffset = new Vector2(0, 8); t.outlineWidth = 3f; t.outlineColor = new Color(0.2f, 0f, 0.2f, 0.8f); })
-                .Text("Stack the sweetest puzzles in town. Free to play!", UiAnchor.Center, new Vector2(1000, 50), new Vector2(0, 10), 36, Color.white, name: "Pitch")
-                .Text("", UiAnchor.Center, new Vector2(900, 60), new Vector2(0, -110), 44, Badge, TextAnchor.MiddleCenter, UiFonts.Title, "Countdown",
-                    t => overlay.countdownText = t)
-                .Text("A sample advert from the simulated ad network", UiAnchor.Bottom, new Vector2(900, 36), new Vector2(0, 28), 22, Color.white.WithAlpha(0.8f), name: "Notice")
-                .Button("CLOSE", overlay.CloseAdvert, UiAnchor.TopRight, new Vector2(330, 64), new Vector2(-28, -24), ButtonStyle.Dark, name: "Close Advert", fontSize: 30,
-                    with: b =>
+            root.Background(Color.white, UiTexture.VerticalGradient(AdTop, AdBottom), i => i.raycastTarget = true)
+                .Panel("Badge", anchor: UiAnchor.TopLeft, size: new Vector2(120, 52), pos: new Vector2(28, -28), color: Badge, radius: 10f, content: p => p
+                    .Text("AD", anchor: UiAnchor.Stretch, size: Vector2.Zero, fontSize: 36, color: BadgeText, font: UiFonts.Title, name: "Badge Label"))
+                .Text("ADVERTISEMENT", anchor: UiAnchor.TopLeft, size: new Vector2(520, 52), pos: new Vector2(164, -28), fontSize: 36, color: Color.white,
+                    align: TextAnchor.MiddleLeft, font: UiFonts.Title, name: "Kind", with: t => overlay.kindText = t)
+                .Text("BLOCK BAKERY", anchor: UiAnchor.Center, size: new Vector2(1000, 150), pos: new Vector2(0, 110), fontSize: 130, color: Color.white,
+                    font: UiFonts.Title, name: "Product",
+                    with: t => { t.shadowOffset = new Vector2(0, 8); t.outlineWidth = 3f; t.outlineColor = new Color(0.2f, 0f, 0.2f, 0.8f); })
+                .Text("Stack the sweetest puzzles in town. Free to play!", anchor: UiAnchor.Center, size: new Vector2(1000, 50), pos: new Vector2(0, 10),
+                    fontSize: 36, color: Color.white, name: "Pitch")
+                .Text("", anchor: UiAnchor.Center, size: new Vector2(900, 60), pos: new Vector2(0, -110), fontSize: 44, color: Badge, font: UiFonts.Title,
+                    name: "Countdown", with: t => overlay.countdownText = t)
+                .Text("A sample advert from the simulated ad network", anchor: UiAnchor.Bottom, size: new Vector2(900, 36), pos: new Vector2(0, 28),
+                    fontSize: 22, color: Color.white.WithAlpha(0.8f), name: "Notice")
+                .Button("CLOSE", overlay.CloseAdvert, anchor: UiAnchor.TopRight, size: new Vector2(330, 64), pos: new Vector2(-28, -24), style: ButtonStyle.Dark,
+                    name: "Close Advert", fontSize: 30, with: b =>
                     {
                         overlay.closeButton = b;
                         overlay.closeLabel = b.GetComponentInChildren<Text>(true);

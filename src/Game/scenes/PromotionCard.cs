@@ -9,6 +9,7 @@ namespace Stuntfield.Scenes;
 public static class PromotionCard
 {
     static readonly Color CardColour = new(0.05f, 0.08f, 0.18f, 0.85f);
+    static readonly Color BadgeColour = Color.FromBytes(255, 204, 0), BadgeText = Color.FromBytes(30, 20, 0);
 
     /// <summary>A card with the picture beside the name (wide) or above it (tall).</summary>
     public static UiNode Promotion(this UiNode node, string screenName, UiAnchor anchor, Vector2 pos, bool tall)
@@ -18,34 +19,40 @@ public static class PromotionCard
         {
             var card = root.gameObject.AddComponent<SetNativeAd>();
             card.screenName = screenName;
-            root.Panel("Ad Holder", UiAnchor.Stretch, Vector2.Zero, null, CardColour, 18f, holder =>
+            root.Panel("Ad Holder", anchor: UiAnchor.Stretch, size: Vector2.Zero, color: CardColour, radius: 18f, content: holder =>
             {
                 card.adHolder = holder.gameObject;
-                if (tall)
-                    holder.Image("Product Icon", UiAnchor.Top, new Vector2(226, 170), new Vector2(0, -12), Color.white, with: i => card.productIcon = i)
-                        .Text("", UiAnchor.Bottom, new Vector2(230, 44), new Vector2(0, 62), 30, Color.white, TextAnchor.MiddleCenter, UiFonts.Title, "Product Name",
-                            t => card.productName = t)
-                        .Text("PLAY FREE  ›", UiAnchor.Bottom, new Vector2(230, 34), new Vector2(0, 22), 24, ShellTheme.Accent, TextAnchor.MiddleCenter, UiFonts.Title, "Call To Action");
-                else
-                    holder.Image("Product Icon", UiAnchor.Left, new Vector2(180, 126), new Vector2(12, 0), Color.white, with: i => card.productIcon = i)
-                        .Text("", UiAnchor.TopLeft, new Vector2(230, 70), new Vector2(204, -16), 34, Color.white, TextAnchor.MiddleLeft, UiFonts.Title, "Product Name",
-                            t => card.productName = t)
-                        .Text("PLAY FREE  ›", UiAnchor.BottomLeft, new Vector2(230, 36), new Vector2(204, 18), 26, ShellTheme.Accent, TextAnchor.MiddleLeft, UiFonts.Title, "Call To Action");
-                holder.Panel("Sponsored", UiAnchor.TopRight, new Vector2(56, 28), new Vector2(-8, -8), Color.FromBytes(255, 204, 0), 6f, b => b
-                    .Text("AD", UiAnchor.Stretch, null, null, 20, Color.FromBytes(30, 20, 0), TextAnchor.MiddleCenter, UiFonts.Title, "Sponsored Label"));
+                if (tall) TallContent(holder, card);
+                else WideContent(holder, card);
+                holder.Panel("Sponsored", anchor: UiAnchor.TopRight, size: new Vector2(56, 28), pos: new Vector2(-8, -8), color: BadgeColour, radius: 6f, content: b => b
+                    .Text("AD", anchor: UiAnchor.Stretch, size: Vector2.Zero, fontSize: 20, color: BadgeText, font: UiFonts.Title, name: "Sponsored Label"));
                 // The whole card is the tap target.
-                holder.Button("", ShellUi.Clicked(card.OpenLink), UiAnchor.Stretch, Vector2.Zero, null, ButtonStyle.Ghost, name: "Open Promotion",
+                holder.Button("", ShellUi.Clicked(card.OpenLink), anchor: UiAnchor.Stretch, size: Vector2.Zero, style: ButtonStyle.Ghost, name: "Open Promotion",
                     with: b => b.targetGraphic!.color = Color.clear);
             });
         });
     }
 
+    static void TallContent(UiNode holder, SetNativeAd card) => holder
+        .Image("Product Icon", anchor: UiAnchor.Top, size: new Vector2(226, 170), pos: new Vector2(0, -12), color: Color.white, with: i => card.productIcon = i)
+        .Text("", anchor: UiAnchor.Bottom, size: new Vector2(230, 44), pos: new Vector2(0, 62), fontSize: 30, color: Color.white, font: UiFonts.Title,
+            name: "Product Name", with: t => card.productName = t)
+        .Text("PLAY FREE  ›", anchor: UiAnchor.Bottom, size: new Vector2(230, 34), pos: new Vector2(0, 22), fontSize: 24, color: ShellTheme.Accent,
+            font: UiFonts.Title, name: "Call To Action");
+
+    static void WideContent(UiNode holder, SetNativeAd card) => holder
+        .Image("Product Icon", anchor: UiAnchor.Left, size: new Vector2(180, 126), pos: new Vector2(12, 0), color: Color.white, with: i => card.productIcon = i)
+        .Text("", anchor: UiAnchor.TopLeft, size: new Vector2(230, 70), pos: new Vector2(204, -16), fontSize: 34, color: Color.white, align: TextAnchor.MiddleLeft,
+            font: UiFonts.Title, name: "Product Name", with: t => card.productName = t)
+        .Text("PLAY FREE  ›", anchor: UiAnchor.BottomLeft, size: new Vector2(230, 36), pos: new Vector2(204, 18), fontSize: 26, color: ShellTheme.Accent,
+            align: TextAnchor.MiddleLeft, font: UiFonts.Title, name: "Call To Action");
+
     /// <summary>The main menu's button to the store page of the first promoted app.</summary>
     public static UiNode NewGameButton(this UiNode node, UiAnchor anchor, Vector2 pos)
     {
         NewGame? newGame = null;
-        node.Button("NEW GAME", ShellUi.Clicked(() => newGame?.NewGameButton()), anchor, new Vector2(220, 56), pos, ButtonStyle.Secondary, ShellArt.Star, "New Game", 28,
-            b => newGame = b.gameObject.AddComponent<NewGame>());
+        node.Button("NEW GAME", ShellUi.Clicked(() => newGame?.NewGameButton()), anchor: anchor, size: new Vector2(220, 56), pos: pos,
+            style: ButtonStyle.Secondary, icon: ShellArt.Star, name: "New Game", fontSize: 28, with: b => newGame = b.gameObject.AddComponent<NewGame>());
         return node;
     }
 }
