@@ -273,10 +273,9 @@ public static partial class MainMenuScene
     /// their set.</summary>
     static void LevelPanels(Refs r)
     {
-        var sets = new (string mode, int first, int last)[] { (ModeTable.Classic, 1, 31), (ModeTable.Rush, 32, 41), (ModeTable.Drift, 42, 51), (ModeTable.Gravity, 41, 50) };
-        for (int s = 0; s < sets.Length; s++)
+        for (int s = 0; s < CareerSet.All.Count; s++)
         {
-            var (mode, first, last) = sets[s];
+            var (mode, first, last) = (CareerSet.All[s].Mode, CareerSet.All[s].FirstButton, CareerSet.All[s].LastButton);
             int index = s;
             Ui.On(r.menu).Box(mode + " Levels", UiAnchor.Stretch, content: page =>
             {
