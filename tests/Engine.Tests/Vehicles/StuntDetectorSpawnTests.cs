@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
+using Stuntfield.Testing;
 using Stuntfield.Engine.Vehicles;
 
 namespace Engine.Tests.Vehicles;
@@ -14,10 +15,7 @@ public sealed class StuntDetectorSpawnTests
     [InlineData(9)]
     public void ACarBuiltInARunningScene_ReportsItsLanding(int carIndex)
     {
-        Debug.EchoToConsole = false;
-        using var host = new GameHost(new HeadlessBackend());
-        SceneManager.SetBuildList(new[] { new SceneDefinition(0, "spawn-test", () => VehicleWorld.Ground(200f)) });
-        host.Start("0");
+        using var host = TestHost.Scene(() => VehicleWorld.Ground(200f), "spawn-test");
         host.RunSeconds(0.2f, 0.02f);
 
         host.Use();
