@@ -2,13 +2,15 @@ using Microsoft.Data.Sqlite;
 
 namespace Stuntfield.Engine;
 
-/// <summary>Preferences in one SQLite file (prefs.db): every Set is committed at once (WAL journal), reads come
-/// from a write-through cache. A file that cannot be opened is moved aside and a fresh store is started.</summary>
+/// <summary>Preferences in one SQLite file (prefs.db): every Set is committed at once (WAL journal), or with the
+/// other writes of its <see cref="Batch"/>; reads come from a write-through cache. A file that cannot be opened is
+/// moved aside and a fresh store is started.</summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore
 {
     public const string FileName = "prefs.db";
 
     readonly Dictionary<string, PrefValue> cache = new(StringComparer.Ordinal);
+    readonly PreferenceUndoLog undo = new();
     readonly SqliteConnection connection;
     readonly SqliteCommand upsert, delete;
     readonly SqliteParameter pKey, pKind, pInt, pReal, pText, pDeleteKey;
@@ -16,6 +18,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     public string Path { get; }
     /// <summary>Where a damaged file was moved, when one was found at start.</summary>
     public string? MovedAside { get; }
+
+    /// <summary>Statements written to the journal so far: each write and each commit of a batch.</summary>
+    public int JournalWrites { get; private set; }
+    /// <summary>Told after each journal write with the running count and the key (null for a batch's commit), so a
+    /// test run can stop the process between any two of them.</summary>
+    public Action<int, string?>? AfterJournalWrite { get; set; }
 
     public static SqlitePreferenceStore OpenInFolder(string folder) => new(System.IO.Path.Combine(folder, FileName));
 
@@ -113,20 +121,58 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         pReal.Value = value.Kind == PrefKind.Float ? (double)value.Float : DBNull.Value;
         pText.Value = value.Kind == PrefKind.String ? value.Text ?? "" : DBNull.Value;
         upsert.ExecuteNonQuery();
+        undo.Remember(cache, key);
         cache[key] = value;
+        Wrote(key);
     }
 
     public void DeleteKey(string key)
     {
-        if (!cache.Remove(key)) return;
+        if (!cache.ContainsKey(key)) return;
         pDeleteKey.Value = key;
         delete.ExecuteNonQuery();
+        undo.Remember(cache, key);
+        cache.Remove(key);
+        Wrote(key);
     }
 
     public void DeleteAll()
     {
         Exec(connection, "DELETE FROM prefs;");
+        undo.RememberAll(cache);
         cache.Clear();
+        Wrote("*");
+    }
+
+    public void Batch(Action writes)
+    {
+        int depth = undo.Depth, mark = undo.Mark;
+        Exec(connection, depth == 0 ? "BEGIN IMMEDIATE;" : $"SAVEPOINT batch{depth};");
+        undo.Enter();
+        try
+        {
+            writes();
+            if (depth == 0)
+            {
+                Exec(connection, "COMMIT;");
+                Wrote(null);
+            }
+            else Exec(connection, $"RELEASE batch{depth};");
+        }
+        catch
+        {
+            undo.Undo(cache, mark);
+            try { Exec(connection, depth == 0 ? "ROLLBACK;" : $"ROLLBACK TO batch{depth}; RELEASE batch{depth};"); }
+            catch (SqliteException) { } // a failed COMMIT may have ended the transaction already
+            throw;
+        }
+        finally { undo.Leave(); }
+    }
+
+    void Wrote(string? key)
+    {
+        JournalWrites++;
+        AfterJournalWrite?.Invoke(JournalWrites, key);
     }
 
     public void Flush() => Exec(connection, "PRAGMA wal_checkpoint(PASSIVE);");
