@@ -12,7 +12,7 @@ public static class GameLauncher
         Directory.CreateDirectory(dataDir);
         Debug.OpenLogFile(dataDir);
         IPreferenceStore store;
-        try { store = SqlitePreferenceStore.OpenInFolder(dataDir); }
+        try { store = WatchJournal(SqlitePreferenceStore.OpenInFolder(dataDir)); }
         catch (Exception e)
         {
             Debug.Log($"Preferences unavailable ({e.Message}); this run keeps them in memory");
@@ -67,5 +67,25 @@ public static class GameLauncher
             Console.Error.WriteLine("--screenshot needs a window; none was written");
         Debug.CloseLogFile();
         return exit;
+    }
+
+    /// <summary>Crash testing: STUNTFIELD_STORE_TRACE=1 prints every journal write of the saved-state store
+    /// ("store write N KEY", "store commit N"); STUNTFIELD_STORE_STOP_AT=N kills the process right after write N,
+    /// as a power cut or a crash would.</summary>
+    static SqlitePreferenceStore WatchJournal(SqlitePreferenceStore store)
+    {
+        bool trace = Environment.GetEnvironmentVariable("STUNTFIELD_STORE_TRACE") == "1";
+        int stopAt = int.TryParse(Environment.GetEnvironmentVariable("STUNTFIELD_STORE_STOP_AT"), out var n) ? n : 0;
+        if (!trace && stopAt <= 0) return store;
+        store.AfterJournalWrite = (count, key) =>
+        {
+            if (trace) Console.Out.WriteLine(key == null ? $"store commit {count}" : $"store write {count} {key}");
+            if (count == stopAt)
+            {
+                Console.Out.Flush();
+                System.Diagnostics.Process.GetCurrentProcess().Kill();
+            }
+        };
+        return store;
     }
 }

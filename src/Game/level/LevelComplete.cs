@@ -25,12 +25,15 @@ public sealed class LevelComplete : Behaviour
         modename = PlayerPrefs.GetString(PrefKeys.ModeSelected, "");
         ModeTable.TryGet(modename, out modeValue, out modeLimit);
 
-        string key = PrefKeys.LevelCompleted(modename);
-        int c = PlayerPrefs.GetInt(key, 1);
-        int levelSelected = PlayerPrefs.GetInt(PrefKeys.LevelSelected, 1);
-        if (levelSelected - 1 == modeValue + c) PlayerPrefs.SetInt(key, Math.Clamp(c + 1, 0, modeLimit));
-
-        PrefKeys.AddInt(PrefKeys.Coins, rewardAmount);
+        // The unlock and the reward are one save, so a crash cannot keep one without the other.
+        PlayerPrefs.Batch(() =>
+        {
+            string key = PrefKeys.LevelCompleted(modename);
+            int c = PlayerPrefs.GetInt(key, 1);
+            int levelSelected = PlayerPrefs.GetInt(PrefKeys.LevelSelected, 1);
+            if (levelSelected - 1 == modeValue + c) PlayerPrefs.SetInt(key, Math.Clamp(c + 1, 0, modeLimit));
+            PrefKeys.AddInt(PrefKeys.Coins, rewardAmount);
+        });
         if (SceneManager.GetActiveScene().buildIndex == Scenes.BuildList.LastCareerLevel) nextLevel_Btn?.gameObject.SetActive(false);
 
         int n = LevelReports.LevelNumber(PlayerPrefs.GetInt(PrefKeys.LevelSelected, 1), modeValue);

@@ -63,6 +63,93 @@ public sealed class PreferenceStoreTests : IDisposable
 
     static PrefValue Get(IPreferenceStore s, string key) { Assert.True(s.TryGet(key, out var v), key); return v; }
 
+    sealed class Refused : Exception { }
+
+    /// <summary>A purchase written as a batch that may throw at a given point: outer writes, then an inner batch
+    /// (caught or not), then more writes.</summary>
+    public static IEnumerable<object[]> BatchCases()
+    {
+        // kind, where it throws, inner caught by the outer, then the values expected in the store and after reopening
+        foreach (var kind in new[] { "memory", "sqlite" })
+        {
+            yield return new object[] { kind, "nowhere", false, 96000, 1, 3 };
+            yield return new object[] { kind, "after the price", false, 100000, -1, 0 };
+            yield return new object[] { kind, "inside the inner batch", false, 100000, -1, 0 };
+            yield return new object[] { kind, "inside the inner batch", true, 96000, 1, 0 };
+            yield return new object[] { kind, "after the inner batch", false, 100000, -1, 0 };
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(BatchCases))]
+    public void ABatch_KeepsAllOfItsWritesOrNone_InReadsAndOnDisk(string kind, string throwAt, bool innerCaught, int coins, int car, int selected)
+    {
+        using (var host = new Stuntfield.Engine.Hosting.GameHost(new Stuntfield.Engine.Hosting.HeadlessBackend(), Open(kind)))
+        {
+            PlayerPrefs.SetInt("Coins", 100000);
+            PlayerPrefs.SetInt("CarSelected", 0);
+            void Throw(string at) { if (at == throwAt) throw new Refused(); }
+            bool caught = false;
+            try
+            {
+                PlayerPrefs.Batch(() =>
+                {
+                    PlayerPrefs.SetInt("Coins", PlayerPrefs.GetInt("Coins") - 4000);
+                    Assert.Equal(96000, PlayerPrefs.GetInt("Coins")); // reads see the batch's own writes
+                    Throw("after the price");
+                    try
+                    {
+                        PlayerPrefs.Batch(() =>
+                        {
+                            PlayerPrefs.SetInt("CarSelected", 3);
+                            PlayerPrefs.DeleteKey("Coins");
+                            PlayerPrefs.SetInt("Coins", 96000);
+                            Throw("inside the inner batch");
+                        });
+                    }
+                    catch (Refused) when (innerCaught) { }
+                    PlayerPrefs.SetInt("Car3", 1);
+                    Throw("after the inner batch");
+                });
+            }
+            catch (Refused) { caught = true; }
+            Assert.Equal(throwAt != "nowhere" && !innerCaught, caught);
+            Assert.Equal(coins, PlayerPrefs.GetInt("Coins", -1));
+            Assert.Equal(car, PlayerPrefs.GetInt("Car3", -1));
+            Assert.Equal(selected, PlayerPrefs.GetInt("CarSelected", -1));
+            // The store keeps working after a rolled-back batch.
+            PlayerPrefs.SetInt("Gems", 7);
+        }
+        if (kind != "sqlite") return;
+        SqliteConnection.ClearAllPools();
+        using var again = SqlitePreferenceStore.OpenInFolder(dir);
+        Assert.Equal(PrefValue.Of(coins), Get(again, "Coins"));
+        Assert.Equal(car, again.TryGet("Car3", out var c) ? c.Int : -1);
+        Assert.Equal(PrefValue.Of(selected), Get(again, "CarSelected"));
+        Assert.Equal(PrefValue.Of(7), Get(again, "Gems"));
+    }
+
+    [Fact]
+    public void ABatch_IsOneJournalCommit_SoAnotherReaderSeesNothingUntilItEnds()
+    {
+        using var store = SqlitePreferenceStore.OpenInFolder(dir);
+        var seen = new List<string?>();
+        store.AfterJournalWrite = (_, key) => seen.Add(key);
+        int? midway = null;
+        store.Batch(() =>
+        {
+            store.Set("Coins", PrefValue.Of(1));
+            store.Set("Car1", PrefValue.Of(1));
+            using var other = new SqliteConnection($"Data Source={store.Path};Pooling=False;Mode=ReadOnly");
+            other.Open();
+            using var cmd = other.CreateCommand();
+            cmd.CommandText = "SELECT COUNT(*) FROM prefs";
+            midway = Convert.ToInt32(cmd.ExecuteScalar());
+        });
+        Assert.Equal(0, midway);
+        Assert.Equal(new string?[] { "Coins", "Car1", null }, seen);
+    }
+
     [Theory]
     [InlineData("garbage bytes that are not a database")]
     [InlineData("SQLite format 3\0 but truncated")]

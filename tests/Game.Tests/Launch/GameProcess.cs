@@ -17,9 +17,19 @@ internal static class GameProcess
     }
 
     /// <summary>Runs to the end; returns the exit code with everything printed.</summary>
-    public static (int exit, string stdout, string stderr) Run(params string[] args)
+    public static (int exit, string stdout, string stderr) Run(params string[] args) => Run(StartInfo(args));
+
+    /// <summary>Runs to the end with extra environment variables.</summary>
+    public static (int exit, string stdout, string stderr) RunWith(IEnumerable<KeyValuePair<string, string>> environment, params string[] args)
     {
-        using var p = Process.Start(StartInfo(args))!;
+        var psi = StartInfo(args);
+        foreach (var (k, v) in environment) psi.Environment[k] = v;
+        return Run(psi);
+    }
+
+    static (int exit, string stdout, string stderr) Run(ProcessStartInfo psi)
+    {
+        using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not exit"); }
