@@ -17,6 +17,7 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
 
     public RaylibBackend(int width, int height, bool mute)
     {
+        if (DisplayCheck.Problem() is string noDisplay) throw new NoDisplayException(noDisplay);
         input = deviceInput;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // No MSAA: on the software rasteriser 4x MSAA cost about 40 % of a city frame; quality 2 smooths edges in

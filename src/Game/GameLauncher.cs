@@ -6,28 +6,22 @@ namespace Stuntfield;
 /// <summary>Wires a backend, the saved-state store and the game's scenes into a host and runs it.</summary>
 public static class GameLauncher
 {
+    /// <summary>Exit code when the machine cannot show the game (no desktop display).</summary>
+    public const int ExitNoDisplay = 3;
+
     public static int Run(LaunchOptions options, Func<LaunchOptions, IPlatformBackend> makeBackend)
     {
-        var dataDir = Application.ResolveDataDir(options.DataDir);
-        Directory.CreateDirectory(dataDir);
-        Debug.OpenLogFile(dataDir);
-        IPreferenceStore store;
-        try { store = WatchJournal(SqlitePreferenceStore.OpenInFolder(dataDir)); }
-        catch (Exception e)
-        {
-            Debug.Log($"Preferences unavailable ({e.Message}); this run keeps them in memory");
-            store = new MemoryPreferenceStore();
-        }
-
+        // The window first: a machine that cannot show one is refused before anything is written.
         IPlatformBackend backend;
         try { backend = makeBackend(options); }
         catch (Exception e) when (!options.Headless)
         {
-            Debug.Log($"No window could be opened ({e.Message}); running headless");
-            options.Headless = true;
-            backend = new HeadlessBackend();
+            Console.Error.WriteLine($"Stuntfield needs a desktop display to open its window ({e.Message}); to run without one, use --headless.");
+            return ExitNoDisplay;
         }
 
+        var dataDir = Application.ResolveDataDir(options.DataDir);
+        var store = OpenStore(dataDir);
         using var host = new GameHost(backend, store);
         Application.SetDataDirectory(dataDir);
         GameSetup.Install(options);
@@ -69,9 +63,33 @@ public static class GameLauncher
         return exit;
     }
 
+    /// <summary>The saved state in the data folder; when the folder or the file refuses writes, the values the file
+    /// still gives (or none) in memory, with the reason, which the game shows to the player.</summary>
+    static IPreferenceStore OpenStore(string dataDir)
+    {
+        // The store reports a folder that refuses writes, and still reads what is saved there.
+        if (DataFolder.Prepare(dataDir) == null)
+        {
+            try { Debug.OpenLogFile(dataDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.Log($"No log file in {dataDir} ({e.Message})"); }
+        }
+        try
+        {
+            bool readOnly = Environment.GetEnvironmentVariable("STUNTFIELD_STORE_READONLY") == "1";
+            return WatchJournal(SqlitePreferenceStore.OpenInFolder(dataDir, readOnly));
+        }
+        catch (Exception e)
+        {
+            var problem = new SaveProblem(Path.Combine(dataDir, SqlitePreferenceStore.FileName), e.Message);
+            Debug.Log($"Progress cannot be saved: {problem}; this run keeps it in memory");
+            return new MemoryPreferenceStore { NotSaving = problem };
+        }
+    }
+
     /// <summary>Crash testing: STUNTFIELD_STORE_TRACE=1 prints every journal write of the saved-state store
     /// ("store write N KEY", "store commit N"); STUNTFIELD_STORE_STOP_AT=N kills the process right after write N,
-    /// as a power cut or a crash would.</summary>
+    /// as a power cut or a crash would. (STUNTFIELD_STORE_READONLY=1, above, opens the file as one the system will
+    /// not let the game write.)</summary>
     static SqlitePreferenceStore WatchJournal(SqlitePreferenceStore store)
     {
         bool trace = Environment.GetEnvironmentVariable("STUNTFIELD_STORE_TRACE") == "1";

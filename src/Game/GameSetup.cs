@@ -18,5 +18,6 @@ public static class GameSetup
         foreach (var clip in clips.Value) Resources.Register(clip.name, clip);
         Resources.Register(Shell.SettingPanel.CubeMapName, Scenes.StudioCubeMap.Create());
         Resources.Register(Shell.LoadingScreen.TemplateName, Scenes.ShellUi.LoadingScreenTemplate());
+        Scenes.SaveWarningScreen.Create();
     }
 }

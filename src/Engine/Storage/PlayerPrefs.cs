@@ -12,6 +12,8 @@ public static class PlayerPrefs
 
     public static void SetStore(IPreferenceStore store) => H.store = store;
     public static IPreferenceStore? CurrentStore => Runtime.Current.GetService<Holder>()?.store;
+    /// <summary>Why progress is not being saved this run (and where), or null while it is.</summary>
+    public static SaveProblem? NotSaving => CurrentStore?.NotSaving;
 
     public static int GetInt(string key, int defaultValue = 0) =>
         H.store.TryGet(key, out var v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;

@@ -165,19 +165,67 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(PrefValue.Of(5), Get(store, "Coins"));
     }
 
-    [Fact]
-    public void ATableWithAnUnknownKind_CountsAsDamaged()
+    /// <summary>A save with the player's coins and a car beside one row the game cannot use.</summary>
+    [Theory]
+    [InlineData("an unknown kind", "9, 1, NULL, NULL")]
+    [InlineData("an integer row holding text", "1, 'lots', NULL, NULL")]
+    [InlineData("an integer wider than 32 bits", "1, 1099511627783, NULL, NULL")]
+    [InlineData("an integer below the 32-bit range", "1, -2147483649, NULL, NULL")]
+    [InlineData("a float row holding text", "2, NULL, 'fast', NULL")]
+    [InlineData("a kind written as text", "'int', 5, NULL, NULL")]
+    public void OneRowThatCannotBeRead_IsSkipped_AndTheRestOfTheSaveIsKept(string row, string values)
     {
+        _ = row;
         var path = Path.Combine(dir, SqlitePreferenceStore.FileName);
         using (var c = new SqliteConnection($"Data Source={path};Pooling=False"))
         {
             c.Open();
             using var cmd = c.CreateCommand();
-            cmd.CommandText = "CREATE TABLE prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, real_value REAL, text_value TEXT) WITHOUT ROWID; INSERT INTO prefs VALUES ('x', 9, 1, NULL, NULL);";
+            cmd.CommandText = "CREATE TABLE prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, real_value REAL, text_value TEXT) WITHOUT ROWID; " +
+                              $"INSERT INTO prefs VALUES ('Coins', 1, 4000, NULL, NULL), ('Car3', 1, 1, NULL, NULL), ('Bad', {values});";
             cmd.ExecuteNonQuery();
         }
-        using var store = new SqlitePreferenceStore(path);
-        Assert.NotNull(store.MovedAside);
-        Assert.False(store.HasKey("x"));
+        using (var host = new Stuntfield.Engine.Hosting.GameHost(new Stuntfield.Engine.Hosting.HeadlessBackend()))
+        {
+            // Opened inside the running game, so its log lines land in the game's log.
+            var store = new SqlitePreferenceStore(path);
+            PlayerPrefs.SetStore(store);
+            Assert.Null(store.MovedAside);
+            Assert.Null(store.NotSaving);
+            Assert.Equal(new[] { "Bad" }, store.SkippedRows);
+            Assert.Equal(4000, PlayerPrefs.GetInt("Coins"));
+            Assert.Equal(1, PlayerPrefs.GetInt("Car3"));
+            Assert.False(PlayerPrefs.HasKey("Bad"));
+            Assert.Equal(7, PlayerPrefs.GetInt("Bad", 7));
+            Assert.Contains(host.Runtime.LogLines, l => l.Contains("\"Bad\" was skipped", StringComparison.Ordinal));
+            // Writing the key again replaces the bad row.
+            PlayerPrefs.SetInt("Bad", 3);
+        }
+        SqliteConnection.ClearAllPools();
+        using var again = new SqlitePreferenceStore(path);
+        Assert.Empty(again.SkippedRows);
+        Assert.Equal(PrefValue.Of(3), Get(again, "Bad"));
+        Assert.Equal(PrefValue.Of(4000), Get(again, "Coins"));
+    }
+
+    [Fact]
+    public void AFileOpenedReadOnly_GivesItsValues_KeepsWritesInMemory_AndSaysWhy()
+    {
+        using (var s = SqlitePreferenceStore.OpenInFolder(dir)) s.Set("Coins", PrefValue.Of(4000));
+        SqliteConnection.ClearAllPools();
+        var before = File.ReadAllBytes(Path.Combine(dir, SqlitePreferenceStore.FileName));
+        using (var store = SqlitePreferenceStore.OpenInFolder(dir, readOnly: true))
+        {
+            Assert.NotNull(store.NotSaving);
+            Assert.Equal(Path.Combine(dir, SqlitePreferenceStore.FileName), store.NotSaving!.Where);
+            Assert.Equal(PrefValue.Of(4000), Get(store, "Coins"));
+            store.Batch(() => { store.Set("Coins", PrefValue.Of(0)); store.Set("Car1", PrefValue.Of(1)); });
+            Assert.Equal(PrefValue.Of(0), Get(store, "Coins"));
+            Assert.Equal(PrefValue.Of(1), Get(store, "Car1"));
+            Assert.Equal(0, store.JournalWrites);
+        }
+        SqliteConnection.ClearAllPools();
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(dir, SqlitePreferenceStore.FileName)));
+        Assert.Equal(new[] { SqlitePreferenceStore.FileName }, Directory.GetFiles(dir).Select(Path.GetFileName));
     }
 }

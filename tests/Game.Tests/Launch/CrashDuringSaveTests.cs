@@ -47,7 +47,7 @@ public class CrashDuringSaveTests
     };
 
     static (int exit, string stdout, string stderr) Play(SaveAction action, string dir, params (string, string)[] env) =>
-        GameProcess.RunWith(env.Select(e => KeyValuePair.Create(e.Item1, e.Item2)),
+        GameProcess.RunWith(env.Select(e => KeyValuePair.Create(e.Item1, (string?)e.Item2)),
             action.Args.Concat(new[] { "--headless", "--data-dir", dir, "--script", Path.Combine(dir, "action.txt") }).ToArray());
 
     [Theory]
