@@ -16,7 +16,7 @@ public class RefusalTests
         var dir = Path.Combine(GameProcess.NewDataDir(), "data");
         var (exit, stdout, stderr) = GameProcess.RunWith(new[] { KeyValuePair.Create("DISPLAY", display), KeyValuePair.Create("WAYLAND_DISPLAY", (string?)null) },
             "--data-dir", dir, "--frames", "5");
-        Assert.Equal(Stuntfield.GameLauncher.ExitNoDisplay, exit);
+        Assert.Equal(Stuntfield.Launch.GameLauncher.ExitNoDisplay, exit);
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("needs a desktop display", line);
         Assert.Contains("--headless", line);

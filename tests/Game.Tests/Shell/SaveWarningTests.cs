@@ -1,6 +1,6 @@
 using Game.Tests.Launch;
 using Microsoft.Data.Sqlite;
-using Stuntfield;
+using Stuntfield.Launch;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.UI;
