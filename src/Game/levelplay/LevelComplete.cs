@@ -32,7 +32,7 @@ public sealed class LevelComplete : Behaviour
         PlayerPrefs.Batch(() =>
         {
             string key = PrefKeys.LevelCompleted(modename);
-            int c = PlayerPrefs.GetInt(key, 1);
+            int c = PrefKeys.OpenLevels(modename);
             int levelSelected = PlayerPrefs.GetInt(PrefKeys.LevelSelected, 1);
             if (levelSelected - 1 == modeValue + c) PlayerPrefs.SetInt(key, Math.Clamp(c + 1, 0, modeLimit));
             PrefKeys.AddInt(PrefKeys.Coins, rewardAmount);

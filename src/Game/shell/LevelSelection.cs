@@ -24,7 +24,7 @@ public sealed class LevelSelection : Behaviour
     {
         var mode = PlayerPrefs.GetString(PrefKeys.ModeSelected, "");
         ModeTable.TryGet(mode, out modeValue, out _);
-        int completed = PlayerPrefs.GetInt(PrefKeys.LevelCompleted(mode), 1);
+        int completed = PrefKeys.OpenLevels(mode);
         if (LevelNumber is not int b)
         {
             Debug.Log($"Level button \"{gameObject.name}\" is not named by its level number");
