@@ -21,9 +21,10 @@ public static class GameLauncher
         }
 
         var dataDir = Application.ResolveDataDir(options.DataDir);
-        var store = OpenStore(dataDir);
+        var store = OpenStore(dataDir, options);
         using var host = new GameHost(backend, store);
         Application.SetDataDirectory(dataDir);
+        if (options.AssetsDir != null) Application.SetAssetsDirectory(options.AssetsDir);
         GameSetup.Install(options);
         if (options.Quality is int quality) QualitySettings.SetQualityLevel(quality, true);
         if (!host.Start(options.Scene)) return 2;
@@ -65,7 +66,7 @@ public static class GameLauncher
 
     /// <summary>The saved state in the data folder; when the folder or the file refuses writes, the values the file
     /// still gives (or none) in memory, with the reason, which the game shows to the player.</summary>
-    static IPreferenceStore OpenStore(string dataDir)
+    static IPreferenceStore OpenStore(string dataDir, LaunchOptions options)
     {
         // The store reports a folder that refuses writes, and still reads what is saved there.
         if (DataFolder.Prepare(dataDir) == null)
@@ -75,8 +76,7 @@ public static class GameLauncher
         }
         try
         {
-            bool readOnly = Environment.GetEnvironmentVariable("STUNTFIELD_STORE_READONLY") == "1";
-            return WatchJournal(SqlitePreferenceStore.OpenInFolder(dataDir, readOnly));
+            return WatchJournal(SqlitePreferenceStore.OpenInFolder(dataDir, options.StoreReadOnly), options);
         }
         catch (Exception e)
         {
@@ -86,14 +86,12 @@ public static class GameLauncher
         }
     }
 
-    /// <summary>Crash testing: STUNTFIELD_STORE_TRACE=1 prints every journal write of the saved-state store
-    /// ("store write N KEY", "store commit N"); STUNTFIELD_STORE_STOP_AT=N kills the process right after write N,
-    /// as a power cut or a crash would. (STUNTFIELD_STORE_READONLY=1, above, opens the file as one the system will
-    /// not let the game write.)</summary>
-    static SqlitePreferenceStore WatchJournal(SqlitePreferenceStore store)
+    /// <summary>Crash testing: prints every journal write of the saved-state store ("store write N KEY", "store
+    /// commit N"), or kills the process right after write N, as a power cut or a crash would.</summary>
+    static SqlitePreferenceStore WatchJournal(SqlitePreferenceStore store, LaunchOptions options)
     {
-        bool trace = Environment.GetEnvironmentVariable("STUNTFIELD_STORE_TRACE") == "1";
-        int stopAt = int.TryParse(Environment.GetEnvironmentVariable("STUNTFIELD_STORE_STOP_AT"), out var n) ? n : 0;
+        bool trace = options.StoreTrace;
+        int stopAt = options.StoreStopAt ?? 0;
         if (!trace && stopAt <= 0) return store;
         store.AfterJournalWrite = (count, key) =>
         {

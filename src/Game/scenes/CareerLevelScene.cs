@@ -35,9 +35,9 @@ public static partial class CareerLevelScene
     public static void Build(int sceneIndex)
     {
         var r = new Refs();
-        r.mode = PlayerPrefs.GetString(PrefKeys.ModeSelected, "");
-        ModeTable.TryGet(r.mode, out int modeValue, out _);
-        r.number = sceneIndex - modeValue - 1;
+        var level = new CareerLevel(CareerProgress.SelectedMode, sceneIndex);
+        r.mode = level.Mode;
+        r.number = level.Number;
         r.level = LoadLevel(r.mode, r.number);
 
         Cameras();

@@ -123,8 +123,4 @@ public static class PrefKeys
         Debug.Log($"\"CarSelected\" holds {car}, which is no car; driving car 0");
         return 0;
     }
-
-    /// <summary>The highest open level of a career set, "LevelCompleted" + mode with its default 1; a stored value
-    /// below 1 (which no rule writes) reads as 1, so the first level of every set stays open.</summary>
-    public static int OpenLevels(string mode) => Math.Max(1, PlayerPrefs.GetInt(LevelCompleted(mode), 1));
 }

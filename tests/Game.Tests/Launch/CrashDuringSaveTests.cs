@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Stuntfield.Engine;
+using Stuntfield.Launch;
 
 namespace Game.Tests.Launch;
 
@@ -56,7 +57,7 @@ public class CrashDuringSaveTests
     {
         var action = Action(name);
         var traced = Prepare(action);
-        var (exit, stdout, stderr) = Play(action, traced, ("STUNTFIELD_STORE_TRACE", "1"));
+        var (exit, stdout, stderr) = Play(action, traced, (GameSettings.StoreTraceVariable, "1"));
         Assert.True(exit == 0, stdout + stderr);
 
         // The action's journal writes: from the first write of one of its keys to the commit that ends them.
@@ -72,7 +73,7 @@ public class CrashDuringSaveTests
         Parallel.ForEach(stops, new ParallelOptions { MaxDegreeOfParallelism = 4 }, stop =>
         {
             var dir = Prepare(action);
-            Play(action, dir, ("STUNTFIELD_STORE_STOP_AT", stop.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            Play(action, dir, (GameSettings.StoreStopAtVariable, stop.ToString(System.Globalization.CultureInfo.InvariantCulture)));
             using var store = SqlitePreferenceStore.OpenInFolder(dir);
             Assert.Null(store.MovedAside);
             var seen = action.Keys.Select(k => (k, now: store.TryGet(k.key, out var v) ? v : (PrefValue?)null)).ToList();

@@ -13,7 +13,7 @@ internal static class GameProcess
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("STUNTFIELD_DATA_DIR");
+        psi.Environment.Remove(GameSettings.DataDirVariable);
         return psi;
     }
 
@@ -48,9 +48,9 @@ internal static class GameProcess
         catch (System.ComponentModel.Win32Exception) { return false; }
     }
 
-    static (int exit, string stdout, string stderr) Run(ProcessStartInfo psi)
+    public static (int exit, string stdout, string stderr) Run(ProcessStartInfo start)
     {
-        using var p = Process.Start(psi)!;
+        using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not exit"); }

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
 using Stuntfield.Engine;
+using Stuntfield.Launch;
 
 namespace Game.Tests.Launch;
 
@@ -61,7 +62,7 @@ public class RefusalTests
                 return (data, prefs, 777, Array.Empty<string>(), prefs);
             case "prefs.db opens read-only":
                 Save();
-                return (data, prefs, 777, new[] { "STUNTFIELD_STORE_READONLY" }, null);
+                return (data, prefs, 777, new[] { GameSettings.StoreReadOnlyVariable }, null);
             default: throw new ArgumentException(refusal);
         }
     }

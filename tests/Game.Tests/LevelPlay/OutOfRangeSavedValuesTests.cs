@@ -38,7 +38,13 @@ public class OutOfRangeSavedValuesTests
             cmd.ExecuteNonQuery();
         }
         bool panel = key.StartsWith(PrefKeys.LevelCompletedPrefix, StringComparison.Ordinal);
-        using var run = new CareerRun(ModeTable.Classic, 2, scene: panel ? BuildList.LevelSelection : null, store: new SqlitePreferenceStore(path));
+        using var run = new CareerRun(ModeTable.Classic, 2, scene: panel ? BuildList.LevelSelection : null, prefs: () =>
+        {
+            // The run reads the save file; the mode and level go into it as the level panel would write them.
+            PlayerPrefs.SetStore(new SqlitePreferenceStore(path));
+            CareerProgress.SelectMode(ModeTable.Classic);
+            CareerProgress.Select(new CareerLevel(ModeTable.Classic, 2));
+        });
         try
         {
             switch (outcome)
