@@ -174,6 +174,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 value = PrefValue.Of((int)l);
                 return null;
             case (long)PrefKind.Float:
+                if (f is DBNull && t is string named && float.TryParse(named, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var special))
+                {
+                    value = PrefValue.Of(special);
+                    return null;
+                }
                 if (f is DBNull) { value = PrefValue.Of(0f); return null; }
                 if (f is not (double or long)) return $"a float row holds {f.GetType().Name}";
                 value = PrefValue.Of((float)Convert.ToDouble(f, System.Globalization.CultureInfo.InvariantCulture));
@@ -287,8 +292,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             pKey!.Value = key;
             pKind!.Value = (int)value.Kind;
             pInt!.Value = value.Kind == PrefKind.Int ? value.Int : DBNull.Value;
-            pReal!.Value = value.Kind == PrefKind.Float ? (double)value.Float : DBNull.Value;
-            pText!.Value = value.Kind == PrefKind.String ? value.Text ?? "" : DBNull.Value;
+            // SQLite holds no NaN or infinity: such a float keeps its name in the text column instead.
+            bool finite = float.IsFinite(value.Float);
+            pReal!.Value = value.Kind == PrefKind.Float && finite ? (double)value.Float : DBNull.Value;
+            pText!.Value = value.Kind == PrefKind.String ? value.Text ?? ""
+                : value.Kind == PrefKind.Float && !finite ? value.Float.ToString(System.Globalization.CultureInfo.InvariantCulture) : DBNull.Value;
             upsert!.ExecuteNonQuery();
         });
         undo.Remember(cache, key);

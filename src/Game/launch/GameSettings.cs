@@ -37,7 +37,7 @@ public static class GameSettings
         new("--script", "FILE", null, "none", "drive the game with a play script"),
         new("--seed", "N", null, "1", "seed for generated content"),
         new("--screenshot", "PATH", null, "none", "after --frames N, write the window's picture as PNG and exit"),
-        new("--size", "WxH", null, "1280x720", "window size"),
+        new("--size", "WxH", null, "1280x720", "window size, 64x64 to 7680x4320 (fitted to the screen)"),
         new("--quality", "0|1|2", null, "the saved \"Quality\"", "graphics quality for this run"),
         new("--mute", null, null, "off", "no sound"),
         new("--cheats", null, null, "off", "show the test-money button on the main menu"),

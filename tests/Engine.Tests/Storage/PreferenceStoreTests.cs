@@ -63,6 +63,25 @@ public sealed class PreferenceStoreTests : IDisposable
 
     static PrefValue Get(IPreferenceStore s, string key) { Assert.True(s.TryGet(key, out var v), key); return v; }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(float.MaxValue)]
+    public void AFloatSQLiteCannotHold_IsSaved_AndReadBackAsItWas(float value)
+    {
+        using (var s = SqlitePreferenceStore.OpenInFolder(dir))
+        {
+            s.Set("TotalDrift", PrefValue.Of(value));
+            Assert.Equal(PrefValue.Of(value), Get(s, "TotalDrift"));
+            Assert.Null(s.NotSaving);
+        }
+        SqliteConnection.ClearAllPools();
+        using var again = SqlitePreferenceStore.OpenInFolder(dir);
+        Assert.Empty(again.SkippedRows);
+        Assert.Equal(PrefValue.Of(value), Get(again, "TotalDrift"));
+    }
+
     sealed class Refused : Exception { }
 
     /// <summary>A purchase written as a batch that may throw at a given point: outer writes, then an inner batch
