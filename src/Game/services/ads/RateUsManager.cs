@@ -28,7 +28,7 @@ public sealed class RateUsManager : Behaviour
 
     public void OnClickedYes()
     {
-        MarkRated();
+        PlayerPrefs.Batch(MarkRated);
         PlayClick();
         string link = PlayerPrefs.GetString(PrefKeys.RateURL, "");
         Debug.Log("Rate Link :  " + link);
@@ -38,13 +38,15 @@ public sealed class RateUsManager : Behaviour
 
     public void OnClickedYesSpecial()
     {
-        MarkRated();
-        if (PlayerPrefs.GetInt(PrefKeys.EnableCount, 0) >= AdRewards.RateBonusPaidFrom)
+        // Rated and paid together, or not at all: a crash cannot leave the bonus without the rating or the reverse.
+        PlayerPrefs.Batch(() =>
         {
+            MarkRated();
+            if (PlayerPrefs.GetInt(PrefKeys.EnableCount, 0) < AdRewards.RateBonusPaidFrom) return;
             PrefKeys.AddStatistic(PrefKeys.EarnCash, AdRewards.RateBonusEarnings);
             PrefKeys.AddInt(PrefKeys.Coins, AdRewards.RateBonusCoins);
-            MainMenu.instance?.UpdateCoins();
-        }
+        });
+        MainMenu.instance?.UpdateCoins();
         OutsideLinks.Open(PlayerPrefs.GetString(PrefKeys.RateURL, ""));
         Hide();
     }
