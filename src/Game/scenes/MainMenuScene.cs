@@ -334,19 +334,18 @@ public static partial class MainMenuScene
     static void TopBar(Refs r)
     {
         var m = r.mainMenu;
-        Ui.On(r.menu).ScreenBar("MAIN MENU", r.back.TopBarBack, out var title, out var picture, out var coins, out var gems,
+        Ui.On(r.menu).ScreenBar("MAIN MENU", r.back.TopBarBack, out ShellUi.ScreenBarParts bar,
             ShellUi.Clicked(m.WatchVideoCash), ShellUi.Clicked(m.WatchVideoGem), ShellArt.Quit);
-        var bar = r.menu.transform.Find("TopBar")!.gameObject;
-        bar.AddComponent<TopBar>().menuTitle = title;
-        m.coinsText = coins;
-        m.gemText = gems;
-        r.carSelection.cashText = coins;
-        r.carSelection.gemText = gems;
-        r.back.backButtonImage = picture;
+        bar.Bar.AddComponent<TopBar>().menuTitle = bar.Title;
+        m.coinsText = bar.Coins;
+        m.gemText = bar.Gems;
+        r.carSelection.cashText = bar.Coins;
+        r.carSelection.gemText = bar.Gems;
+        r.back.backButtonImage = bar.BackPicture;
         r.back.back = ShellArt.Back;
         r.back.quit = ShellArt.Quit;
-        m.watchVideoCashbutton = bar.transform.Find("Coins")?.Find("Coins More")?.GetComponent<Button>();
-        m.watchVideoGembutton = bar.transform.Find("Gems")?.Find("Gems More")?.GetComponent<Button>();
+        m.watchVideoCashbutton = bar.MoreCoins;
+        m.watchVideoGembutton = bar.MoreGems;
     }
 
     static void Popups(Refs r)
