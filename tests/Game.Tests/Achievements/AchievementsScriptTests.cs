@@ -16,9 +16,13 @@ public class AchievementsScriptTests
     [InlineData(TimeState.MaxFrameTime)]
     public void TheScript_CollectsTwoSkipsOne_RisesToTheNextSet_AndTakesTheBonus(float frame)
     {
+<<<<<<< HEAD
         using var game = new HeadlessGame(null);
         var host = game.Host;
         Assert.True(host.Start("0"));
+=======
+        using var game = new HeadlessGame("0", startFrames: 0);
+>>>>>>> main
         var output = new StringWriter();
         int exit = new ScriptRunner(host, host.Simulator!, () => frame, output).RunFile(Script);
         Assert.True(exit == 0, output.ToString());
