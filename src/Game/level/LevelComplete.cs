@@ -20,10 +20,12 @@ public sealed class LevelComplete : Behaviour
 
     protected override void OnEnable()
     {
-        rewardAmount = Reward;
+        bool paid = FindObjectOfType<GameManager>()?.paysReward ?? true;
+        rewardAmount = paid ? Reward : 0;
+        if (!paid) cash2X_Btn?.gameObject.SetActive(false);
         ShowReward();
         modename = PlayerPrefs.GetString(PrefKeys.ModeSelected, "");
-        ModeTable.TryGet(modename, out modeValue, out modeLimit);
+        ModeTable.Played(modename, out modeValue, out modeLimit);
 
         string key = PrefKeys.LevelCompleted(modename);
         int c = PlayerPrefs.GetInt(key, 1);
@@ -82,7 +84,7 @@ public sealed class LevelFailed : Behaviour
         Debug.Log(" TimeScale :  " + Time.timeScale.ToString(System.Globalization.CultureInfo.InvariantCulture));
         gameManager_ = FindObjectOfType<GameManager>();
         modename = PlayerPrefs.GetString(PrefKeys.ModeSelected, "");
-        ModeTable.TryGet(modename, out modeValue, out modeLimit);
+        ModeTable.Played(modename, out modeValue, out modeLimit);
         int n = LevelReports.LevelNumber(PlayerPrefs.GetInt(PrefKeys.LevelSelected, 1), modeValue);
         LevelReports.Report(LevelReports.LevelFailed, ProgressStatus.Fail, modename, n);
     }

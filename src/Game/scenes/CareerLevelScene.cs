@@ -28,31 +28,44 @@ public static partial class CareerLevelScene
         public FadeEffect fade = null!;
     }
 
-    public static void Build(int sceneIndex)
+    /// <summary>Builds the level scene step by step, yielding the share done so the loading bar follows the work.</summary>
+    public static IEnumerator<float> Build(int sceneIndex)
     {
         var r = new Refs();
         r.mode = PlayerPrefs.GetString(PrefKeys.ModeSelected, "");
         ModeTable.TryGet(r.mode, out int modeValue, out _);
         r.number = sceneIndex - modeValue - 1;
         r.level = LoadLevel(r.mode, r.number);
+        yield return LevelLoaded;
 
         Cameras();
-        var track = Track(r.level, out var minSpeeds);
-        Manager(r, track.spawns);
+        PlaceholderTrack.Built? track = null;
+        List<float>? minSpeeds = null;
+        bool fromLevel = false;
+        var steps = Track(r.level, t => track = t, s => minSpeeds = s, ok => fromLevel = ok);
+        while (steps.MoveNext()) yield return LevelLoaded + (TrackBuilt - LevelLoaded) * steps.Current;
+        Manager(r, track!.spawns);
+        r.manager.paysReward = fromLevel;
         r.fade = ShellUi.FadeOverlay();
         Interface(r);
         if (GameSetup.Options.Autopilot)
         {
             r.vehicleMenu.autopilotPath = track.centreLine;
             r.vehicleMenu.autopilotMinSpeeds = minSpeeds;
+            r.manager.acceptObjective = true;
         }
+        yield return 1f;
     }
 
-    /// <summary>The level file of the set; a set name outside the four or a missing file falls back to a plain course.</summary>
+    /// <summary>Shares of the scene build reached after reading the level file and after building its track.</summary>
+    const float LevelLoaded = 0.05f, TrackBuilt = 0.85f;
+
+    /// <summary>The level file of the set; a set name outside the four (the main menu's career entry stores none)
+    /// plays Classic's levels, which share its offset 0. A missing file falls back to a plain course.</summary>
     static LevelData? LoadLevel(string mode, int number)
     {
-        if (LevelCatalogue.FindSet(mode) == null) return null;
-        var result = LevelCatalogue.Installed().Load(mode, number);
+        var set = LevelCatalogue.FindSet(mode) ?? LevelCatalogue.FindSet(ModeTable.Classic)!;
+        var result = LevelCatalogue.Installed().Load(set.Mode, number);
         if (!result.Ok) Debug.Log(result.ToString());
         return result.Level;
     }
@@ -94,23 +107,30 @@ public static partial class CareerLevelScene
         cam.AddComponent<screenshots_>();
     }
 
-    /// <summary>The level's track with its own sky and sun; a level the builder cannot make falls back to a plain course.</summary>
-    static PlaceholderTrack.Built Track(LevelData? level, out List<float>? minSpeeds)
+    /// <summary>The level's track with its own sky and sun, built a stage at a time; a level the builder cannot
+    /// make falls back to a plain course.</summary>
+    static IEnumerator<float> Track(LevelData? level, Action<PlaceholderTrack.Built> made, Action<List<float>?> minSpeeds, Action<bool> fromLevel)
     {
         var root = new GameObject("Track");
-        minSpeeds = null;
         if (level != null)
         {
-            var built = TrackBuilder.Build(level, TrackLayout.Build(level), root.transform);
-            if (built.ok && built.startPlatform != null)
+            BuiltTrack? built = null;
+            var steps = TrackBuilder.Steps(level, TrackLayout.Build(level), root.transform, b => built = b);
+            while (steps.MoveNext()) yield return steps.Current;
+            if (built is { ok: true, startPlatform: not null })
             {
-                minSpeeds = built.centerLineMinSpeeds;
-                return new PlaceholderTrack.Built { spawns = new List<Transform>(built.startPlatform.carPositions), centreLine = built.centerLine };
+                minSpeeds(built.centerLineMinSpeeds);
+                fromLevel(true);
+                made(new PlaceholderTrack.Built { spawns = new List<Transform>(built.startPlatform.carPositions), centreLine = built.centerLine });
+                yield break;
             }
-            Debug.Log(built.error);
+            Debug.Log(built?.error ?? "");
         }
         Sky(level);
-        return PlaceholderTrack.Build(level, root.transform);
+        minSpeeds(null);
+        fromLevel(false);
+        made(PlaceholderTrack.Build(level, root.transform));
+        yield return 1f;
     }
 
     static void Manager(Refs r, List<Transform> spawns)

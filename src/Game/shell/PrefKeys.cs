@@ -133,6 +133,13 @@ public static class ModeTable
         return modeLimit != 0;
     }
 
+    /// <summary>The row a career run plays by: any other text (the main menu's career entry stores none) plays
+    /// Classic's levels, so it takes Classic's offset and limit while keeping its own progress key.</summary>
+    public static void Played(string? mode, out int modeValue, out int modeLimit)
+    {
+        if (!TryGet(mode, out modeValue, out modeLimit)) TryGet(Classic, out modeValue, out modeLimit);
+    }
+
     /// <summary>Number of levels in a set (Classic 31, the others 10).</summary>
     public static int LevelCount(string mode) => TryGet(mode, out var v, out var l) ? l - v : 0;
 }

@@ -65,36 +65,67 @@ public static partial class TrackBuilder
     /// <summary>Builds the level under <paramref name="parent"/>. Never throws: a fault gives a failed result.</summary>
     public static BuiltTrack Build(LevelData level, TrackLayout layout, Transform parent)
     {
+        BuiltTrack? result = null;
+        var steps = Steps(level, layout, parent, b => result = b);
+        while (steps.MoveNext()) { }
+        return result!;
+    }
+
+    /// <summary>Builds the level one stage at a time, yielding the share of the work done (0..1) after each, so a
+    /// loading screen can show real progress; <paramref name="done"/> receives the result at the end.</summary>
+    public static IEnumerator<float> Steps(LevelData level, TrackLayout layout, Transform parent, Action<BuiltTrack> done)
+    {
         var root = new GameObject("Track " + level.Name);
-        try
+        Context ctx = null!;
+        BuiltTrack built = null!;
+        var stages = new Action[]
         {
-            root.transform.SetParent(parent, false);
-            var ctx = new Context(level, layout, root);
-            var built = new BuiltTrack
+            () =>
             {
-                root = root, layout = layout, isRace = level.Race, opponents = level.Race ? Math.Clamp(level.Opponents, 0, 3) : 0,
-                timeLimit = level.TimeLimit, isTimeMode = level.IsTimeMode,
-            };
-            Environment(ctx);
-            Road(ctx);
-            Platform(ctx, built);
-            Finish(ctx, built);
-            Respawns(ctx, built);
-            Ground(ctx, built);
-            Features(ctx, built);
-            Scenery(ctx);
-            CentreLine(ctx, built);
-            if (built.isRace) Race(ctx, built);
-            var pacer = root.AddComponent<TrackPacer>();
-            pacer.track = built;
-            StaticBatcher.Combine(ctx.Static);
-            return built;
+                root.transform.SetParent(parent, false);
+                ctx = new Context(level, layout, root);
+                built = new BuiltTrack
+                {
+                    root = root, layout = layout, isRace = level.Race, opponents = level.Race ? Math.Clamp(level.Opponents, 0, 3) : 0,
+                    timeLimit = level.TimeLimit, isTimeMode = level.IsTimeMode,
+                };
+                Environment(ctx);
+            },
+            () => Road(ctx),
+            () => { Platform(ctx, built); Finish(ctx, built); Respawns(ctx, built); },
+            () => Ground(ctx, built),
+            () => Features(ctx, built),
+            () => Scenery(ctx),
+            () => CentreLine(ctx, built),
+            () => { if (built.isRace) Race(ctx, built); },
+            () =>
+            {
+                var pacer = root.AddComponent<TrackPacer>();
+                pacer.track = built;
+                StaticBatcher.Combine(ctx.Static);
+            },
+        };
+        for (int i = 0; i < stages.Length; i++)
+        {
+            string? fault = Run(stages[i]);
+            if (fault != null)
+            {
+                EngineObject.Destroy(root);
+                string file = LevelCatalogue.FindSet(level.Mode) is { } set ? LevelCatalogue.FileName(set, level.Number) : level.Name;
+                done(BuiltTrack.Failure($"{file}: cannot be built: {fault}"));
+                yield break;
+            }
+            yield return (i + 1f) / stages.Length;
         }
+        done(built);
+    }
+
+    static string? Run(Action stage)
+    {
+        try { stage(); return null; }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException or NullReferenceException)
         {
-            EngineObject.Destroy(root);
-            string file = LevelCatalogue.FindSet(level.Mode) is { } set ? LevelCatalogue.FileName(set, level.Number) : level.Name;
-            return BuiltTrack.Failure($"{file}: cannot be built: {e.Message}");
+            return e.Message;
         }
     }
 

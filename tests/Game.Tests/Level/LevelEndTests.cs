@@ -1,4 +1,5 @@
 using Stuntfield.Engine;
+using Stuntfield.Engine.Vehicles;
 using Stuntfield.Engine.UI;
 using Stuntfield.LevelPlay;
 using Stuntfield.Shell;
@@ -166,5 +167,24 @@ public class LevelEndTests
         run.host.RunFrames(3);
         Assert.Equal(1f, Time.timeScale);
         Assert.True(run.RunUntil(() => run.Scene == Scenes.BuildList.MainMenu, 5f));
+    }
+
+    [Theory]
+    [InlineData("complete")]
+    [InlineData("failed")]
+    public void AfterTheEnd_TheCarBrakesToAStop_UnderAHeldAccelerator(string end)
+    {
+        using var run = new CareerRun(ModeTable.Classic, 2);
+        run.input.Press(Key.W);
+        run.input.Press(Key.LeftShift);
+        run.host.RunSeconds(4f);
+        var vp = run.Car!.GetComponent<VehicleController>()!;
+        Assert.True(VehicleMenu.ToMph(vp.speed) > 40f, $"only {VehicleMenu.ToMph(vp.speed)} mph before the end");
+        if (end == "complete") run.Manager.LevelComplete(); else run.Manager.LevelFailed();
+        run.host.RunSeconds(8f);
+        Assert.True(run.input.IsHeld(Key.W));
+        Assert.True(MathF.Abs(VehicleMenu.ToMph(vp.speed)) < 1f, $"{VehicleMenu.ToMph(vp.speed)} mph behind the result");
+        Assert.Equal(0f, vp.accelInput);
+        Assert.False(vp.boostInput);
     }
 }
