@@ -400,6 +400,7 @@ public static class MainMenuScene
         b.settingPanel = r.settings;
         b.quitPanel = r.quit;
         b.ratePopup = r.rate;
+        b.moreCoinsPopUp = r.videoCash;
         b.levelSelection = r.levelPanels;
         b.gameSound = r.menu;
         r.orbit.panel = r.showroom;

@@ -15,10 +15,10 @@ sealed class CareerRun : IDisposable
     public readonly RecordedAnalytics analytics = new();
     public InputSimulator input => host.Simulator!;
 
-    public CareerRun(string mode, int levelSelected, Action? prefs = null, bool autopilot = false, int? scene = null)
+    public CareerRun(string mode, int levelSelected, Action? prefs = null, bool autopilot = false, int? scene = null, (int width, int height)? window = null)
     {
         Debug.EchoToConsole = false;
-        host = new GameHost(new HeadlessBackend(), new MemoryPreferenceStore());
+        host = new GameHost(new HeadlessBackend { WindowSize = window ?? (1280, 720) }, new MemoryPreferenceStore());
         GameSetup.Install(new LaunchOptions { Headless = true, Autopilot = autopilot });
         PlayerPrefs.SetString(PrefKeys.ModeSelected, mode);
         PlayerPrefs.SetInt(PrefKeys.LevelSelected, levelSelected);
