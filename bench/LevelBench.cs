@@ -1,7 +1,9 @@
 using System.Diagnostics;
+using Stuntfield.Career;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.Raylib;
+using Stuntfield.Launch;
 using Stuntfield.Shell;
 using Stuntfield.Tracks;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Stuntfield.Content.Breakables;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.Raylib;
@@ -70,7 +71,7 @@ public static class LevelProfile
         var costs = new List<double>[3] { new(), new(), new() };
         var baseline = new List<double>();
         int uploads = window.Uploads;
-        foreach (var b in host.Runtime.FindObjectsOfType<Stuntfield.Content.BreakableObject>(false))
+        foreach (var b in host.Runtime.FindObjectsOfType<BreakableObject>(false))
         {
             host.RunFrames(10);
             long t0 = Stopwatch.GetTimestamp();

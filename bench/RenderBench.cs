@@ -4,6 +4,7 @@ using Raylib_cs;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.Raylib;
+using Stuntfield.Scenes.Labs;
 using RL = Raylib_cs.Raylib;
 using RlMesh = Raylib_cs.Mesh;
 
@@ -91,7 +92,7 @@ public static class RenderBench
         }
     }
 
-    internal static readonly (string name, Action build)[] Scenes = { ("showcase", Stuntfield.Scenes.ShowcaseScene.Build), ("city_5000", BuildCity) };
+    internal static readonly (string name, Action build)[] Scenes = { ("showcase", ShowcaseScene.Build), ("city_5000", BuildCity) };
 
     static readonly Dictionary<string, double> EngineQ0 = new(), EngineQ2 = new();
 

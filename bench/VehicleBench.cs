@@ -2,6 +2,7 @@ using System.Numerics;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.Vehicles;
+using Stuntfield.Scenes.Labs;
 
 namespace Stuntfield.Bench;
 

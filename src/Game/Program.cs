@@ -1,7 +1,7 @@
-using Stuntfield;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.Raylib;
+using Stuntfield.Launch;
 
 var options = LaunchOptions.Parse(args, out var error);
 if (options == null)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
 using Stuntfield.Services;
+using Stuntfield.Settings;
 using Stuntfield.Shell;
 
 namespace Stuntfield.Scenes;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Stuntfield.Engine;
+using Stuntfield.Scenes.Labs;
 
 namespace Stuntfield.Scenes;
 

@@ -1,8 +1,12 @@
 using System.Numerics;
+using Stuntfield.Audio;
+using Stuntfield.Cameras;
+using Stuntfield.Controls;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
-using Stuntfield.FreeRoam;
+using Stuntfield.Hud;
 using Stuntfield.LevelPlay;
+using Stuntfield.Shell;
 
 namespace Stuntfield.Scenes;
 
@@ -23,7 +27,7 @@ public static partial class CareerLevelScene
         r.desktop.cameraSwitch = canvas.gameObject;
         r.hud.mobileInput_ = r.input;
         r.manager.vehicleMenu_ = r.vehicleMenu;
-        canvas.gameObject.AddComponent<Shell.CarSettings>();
+        canvas.gameObject.AddComponent<CarSettings>();
 
         canvas.Box("HUD", UiAnchor.Stretch, content: hud => Hud(hud, r), with: n => { r.hud.HUD_ = n.gameObject; r.input.hud_ = n.gameObject; });
         Popups(canvas, r);
@@ -65,7 +69,7 @@ public static partial class CareerLevelScene
         hud.Box("Motion Blur", UiAnchor.Stretch, content: b => b
                 .Image("Speed Lines", UiAnchor.Stretch, null, null, Color.clear, HudArt.SpeedLines, with: i => { lines = i; i.raycastTarget = false; i.preserveAspect = false; })
                 .Image("Boost Glow", UiAnchor.Stretch, null, null, Color.clear, HudArt.BoostGlow, with: i => { glow = i; i.raycastTarget = false; i.preserveAspect = false; }),
-            with: n => n.gameObject.AddComponent<Cameras.MotionBlur_Effect>().images_MBlur = new[] { lines, glow });
+            with: n => n.gameObject.AddComponent<MotionBlur_Effect>().images_MBlur = new[] { lines, glow });
     }
 
     static void Help(Refs r)

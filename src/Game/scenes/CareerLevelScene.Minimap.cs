@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
-using Stuntfield.FreeRoam;
+using Stuntfield.Hud;
 
 namespace Stuntfield.Scenes;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Stuntfield.Controls;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
-using Stuntfield.FreeRoam;
+using Stuntfield.Hud;
 using Stuntfield.LevelPlay;
-using Stuntfield.Shell;
+using Stuntfield.Settings;
 
 namespace Stuntfield.Scenes;
 

@@ -1,10 +1,14 @@
 using System.Numerics;
+using Stuntfield.Audio;
 using Stuntfield.Cameras;
+using Stuntfield.Career;
+using Stuntfield.Controls;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Cameras;
-using Stuntfield.Engine.UI;
-using Stuntfield.FreeRoam;
+using Stuntfield.Hud;
+using Stuntfield.Launch;
 using Stuntfield.LevelPlay;
+using Stuntfield.Settings;
 using Stuntfield.Shell;
 using Stuntfield.Tracks;
 

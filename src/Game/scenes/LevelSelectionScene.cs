@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Stuntfield.Audio;
+using Stuntfield.Career;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
+using Stuntfield.Settings;
 using Stuntfield.Shell;
 
 namespace Stuntfield.Scenes;

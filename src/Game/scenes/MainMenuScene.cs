@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Stuntfield.Audio;
+using Stuntfield.Cameras;
+using Stuntfield.Career;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
-using Stuntfield.Services;
+using Stuntfield.Launch;
+using Stuntfield.Settings;
 using Stuntfield.Shell;
 
 namespace Stuntfield.Scenes;
@@ -352,7 +356,7 @@ public static class MainMenuScene
         Ui.On(r.menu).ScreenBar("MAIN MENU", r.back.TopBarBack, out var title, out var picture, out var coins, out var gems,
             ShellUi.Clicked(m.WatchVideoCash), ShellUi.Clicked(m.WatchVideoGem), ShellArt.Quit);
         var bar = r.menu.transform.Find("TopBar")!.gameObject;
-        bar.AddComponent<Shell.TopBar>().menuTitle = title;
+        bar.AddComponent<TopBar>().menuTitle = title;
         m.coinsText = coins;
         m.gemText = gems;
         r.carSelection.cashText = coins;

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Stuntfield.Audio;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
+using Stuntfield.Settings;
 using Stuntfield.Shell;
 
 namespace Stuntfield.Scenes;

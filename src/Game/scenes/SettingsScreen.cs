@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
-using Stuntfield.Shell;
+using Stuntfield.Settings;
 
 namespace Stuntfield.Scenes;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stuntfield.Engine;
-using Stuntfield.Shell;
 
 namespace Stuntfield.Scenes;
 
@@ -21,7 +20,7 @@ public static class ShellStage
     /// <summary>The scene's sun, named so the shadow settings find it.</summary>
     public static Light Sun(Vector3 euler)
     {
-        var sun = new GameObject(Shell.Sun.Name);
+        var sun = new GameObject(Settings.Sun.Name);
         sun.transform.rotation = VectorUtil.Euler(euler);
         var light = sun.AddComponent<Light>();
         light.type = LightType.Directional;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stuntfield.Audio;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
 using Stuntfield.Shell;
@@ -136,13 +137,4 @@ public static class ShellUi
         anim.AddState(FadeEffect.FadeOut).Fade("Cover", 1f, 0f, 0.5f);
         return canvas.gameObject.AddComponent<FadeEffect>();
     }
-}
-
-/// <summary>The shell's colours on top of the toolkit theme.</summary>
-public static class ShellTheme
-{
-    public static readonly Color Accent = Color.FromBytes(255, 176, 32);
-    public static readonly Color Muted = new(0.78f, 0.83f, 0.93f);
-    public static readonly Color Good = Color.FromBytes(52, 199, 89);
-    public static readonly Color Bad = Color.FromBytes(240, 68, 56);
 }

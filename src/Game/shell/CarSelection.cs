@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Stuntfield.Audio;
+using Stuntfield.Cameras;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
 

@@ -1,3 +1,4 @@
+using Stuntfield.Audio;
 using Stuntfield.Engine;
 using Stuntfield.Scenes;
 

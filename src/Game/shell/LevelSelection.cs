@@ -1,4 +1,5 @@
 using System.Globalization;
+using Stuntfield.Career;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
 

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Stuntfield.Audio;
+using Stuntfield.Career;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
 using Stuntfield.Scenes;

@@ -1,5 +1,4 @@
 using Stuntfield.Engine;
-
 namespace Stuntfield.Shell;
 
 /// <summary>The menu state that the game shares through static members (page number, menu instance), kept per
@@ -22,6 +21,3 @@ internal sealed class ShellState
         }
     }
 }
-
-/// <summary>The pending reward of a rewarded video.</summary>
-public enum RewardType { None = 0, Revive = 1, SkipCheckpoint = 2, Reward2x = 3, CoinReward = 4, GemReward = 5 }

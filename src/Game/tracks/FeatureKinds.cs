@@ -1,3 +1,4 @@
+
 namespace Stuntfield.Tracks;
 
 public enum FeatureCategory { Ring, Checkpoint, Trap, Boost, Breakable, Prop, Gravity }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Stuntfield.Content;
+using Stuntfield.Content.Breakables;
+using Stuntfield.Content.Props;
 using Stuntfield.Engine;
 
 namespace Stuntfield.Tracks;

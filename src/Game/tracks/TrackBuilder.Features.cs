@@ -1,7 +1,8 @@
 using System.Numerics;
-using Stuntfield.Content;
+using Stuntfield.Content.Course;
+using Stuntfield.Content.Props;
+using Stuntfield.Content.Zones;
 using Stuntfield.Engine;
-using Stuntfield.LevelPlay;
 
 namespace Stuntfield.Tracks;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Stuntfield.Content.Course;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
 using Stuntfield.Engine.Vehicles;
-using Stuntfield.LevelPlay;
 
 namespace Stuntfield.Tracks;
 
@@ -102,18 +102,5 @@ public static partial class TrackBuilder
         }
         canvas.gameObject.SetActive(false);
         return canvas.gameObject;
-    }
-}
-
-/// <summary>Wakes the race once the player's car has been spawned.</summary>
-public sealed class RaceStarter : Behaviour
-{
-    public GameObject? race;
-
-    protected override void Update()
-    {
-        if (race == null || GameObject.FindWithTag("Car") == null) return;
-        race.SetActive(true);
-        Destroy(this);
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Stuntfield.Content;
+using Stuntfield.Content.Boosts;
+using Stuntfield.Content.Traps;
+using Stuntfield.Content.Zones;
 using Stuntfield.Engine;
 
 namespace Stuntfield.Tracks;

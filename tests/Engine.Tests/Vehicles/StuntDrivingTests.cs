@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Vehicles;
+using Stuntfield.Scenes.Labs;
 using Xunit.Abstractions;
 
 namespace Engine.Tests.Vehicles;

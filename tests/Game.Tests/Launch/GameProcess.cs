@@ -1,11 +1,12 @@
 using System.Diagnostics;
+using Stuntfield.Launch;
 
 namespace Game.Tests.Launch;
 
 /// <summary>Runs the built game as a child process, the way a player or CI starts it.</summary>
 internal static class GameProcess
 {
-    public static string GameDll => typeof(Stuntfield.GameLauncher).Assembly.Location;
+    public static string GameDll => typeof(GameLauncher).Assembly.Location;
 
     public static ProcessStartInfo StartInfo(params string[] args)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stuntfield.Cameras;
 using Stuntfield.Scenes;
 using Stuntfield.Shell;
 

@@ -1,6 +1,5 @@
 using Stuntfield.Engine;
 using Stuntfield.Scenes;
-using Stuntfield.Services;
 using Stuntfield.Shell;
 
 namespace Game.Tests.Shell;

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Stuntfield.Career;
+using Stuntfield.Controls;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Vehicles;
-using Stuntfield.FreeRoam;
 using Stuntfield.Scenes;
+using Stuntfield.Settings;
 using Stuntfield.Shell;
 
 namespace Game.Tests.Shell;

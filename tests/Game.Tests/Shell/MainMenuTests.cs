@@ -1,3 +1,4 @@
+using Stuntfield.Career;
 using Stuntfield.Engine;
 using Stuntfield.Scenes;
 using Stuntfield.Shell;

@@ -1,5 +1,7 @@
+using Stuntfield.Career;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
+using Stuntfield.Settings;
 using Stuntfield.Shell;
 
 namespace Game.Tests.Shell;

@@ -1,6 +1,8 @@
+using Stuntfield.Audio;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
 using Stuntfield.Scenes;
+using Stuntfield.Settings;
 using Stuntfield.Shell;
 
 namespace Game.Tests.Shell;

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Stuntfield;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.UI;
+using Stuntfield.Launch;
 using Stuntfield.Scenes;
 using Stuntfield.Shell;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Stuntfield.Cameras;
 using Stuntfield.Engine;
-using Stuntfield.Engine.UI;
 using Stuntfield.Scenes;
 using Stuntfield.Shell;
 

@@ -1,13 +1,16 @@
+using Stuntfield.Career;
+using Stuntfield.Content;
+using Stuntfield.Content.Course;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
+using Stuntfield.Launch;
 using Stuntfield.LevelPlay;
 using Stuntfield.Services.Analytics;
 using Stuntfield.Shell;
 using Stuntfield.Tracks;
-using Xunit;
 using Xunit.Abstractions;
 
-namespace Stuntfield.Tests.Tracks;
+namespace Game.Tests.Tracks;
 
 /// <summary>Drives a career level with the autopilot through the real scene, at 1/30 s frames.</summary>
 static class AutopilotRuns
@@ -40,7 +43,7 @@ static class AutopilotRuns
             Assert.Equal(level.Opponents, standings.race!.carsInstance.Count(c => c != null));
         }
         if (!done) Stuck = Where();
-        Driven = EngineObject.FindObjectsOfType<Stuntfield.Engine.Vehicles.FollowAIDriver>().FirstOrDefault(a => a.CompareTag(Stuntfield.Content.TrackSignals.CarTag))?.name;
+        Driven = EngineObject.FindObjectsOfType<Stuntfield.Engine.Vehicles.FollowAIDriver>().FirstOrDefault(a => a.CompareTag(TrackSignals.CarTag))?.name;
         return done ? Time.time - start - EndPoint.CompleteDelay : null;
     }
 
@@ -50,7 +53,7 @@ static class AutopilotRuns
     /// <summary>Where the autopilot's car is, for a run that did not finish.</summary>
     static string Where()
     {
-        var ai = EngineObject.FindObjectsOfType<Stuntfield.Engine.Vehicles.FollowAIDriver>().FirstOrDefault(a => a.CompareTag(Stuntfield.Content.TrackSignals.CarTag));
+        var ai = EngineObject.FindObjectsOfType<Stuntfield.Engine.Vehicles.FollowAIDriver>().FirstOrDefault(a => a.CompareTag(TrackSignals.CarTag));
         if (ai == null) return "no car";
         var track = EngineObject.FindObjectOfType<TrackPacer>()?.track?.layout;
         var p = ai.transform.position;

@@ -1,7 +1,6 @@
 using Stuntfield.Tracks;
-using Xunit;
 
-namespace Stuntfield.Tests.Tracks;
+namespace Game.Tests.Tracks;
 
 /// <summary>The shipped career levels: every file loads, is fair to drive, and each set has its character.</summary>
 public class CareerLevelTests

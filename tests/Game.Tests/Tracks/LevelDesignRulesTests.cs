@@ -1,8 +1,7 @@
 using Stuntfield.Tracks;
-using Xunit;
-using static Stuntfield.Tests.Tracks.TrackFixtures;
+using static Game.Tests.Tracks.TrackFixtures;
 
-namespace Stuntfield.Tests.Tracks;
+namespace Game.Tests.Tracks;
 
 public class LevelDesignRulesTests
 {

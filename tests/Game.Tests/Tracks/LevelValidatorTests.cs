@@ -1,8 +1,7 @@
 using System.Text.Json.Nodes;
 using Stuntfield.Tracks;
-using Xunit;
 
-namespace Stuntfield.Tests.Tracks;
+namespace Game.Tests.Tracks;
 
 public class LevelValidatorTests
 {

@@ -1,14 +1,12 @@
 using System.Numerics;
-using Stuntfield.Content;
-using Stuntfield.Tests.CareerLevels;
+using Game.Tests.LevelPlay;
+using Stuntfield.Career;
+using Stuntfield.Content.Course;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
-using Stuntfield.LevelPlay;
-using Stuntfield.Shell;
 using Stuntfield.Tracks;
-using Xunit;
 
-namespace Stuntfield.Tests.Tracks;
+namespace Game.Tests.Tracks;
 
 /// <summary>Every shipped level builds in the real career scene: road, platform with 16 spawns, finish, ground.</summary>
 public class TrackBuildTests

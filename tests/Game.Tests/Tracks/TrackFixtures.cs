@@ -1,6 +1,6 @@
 using Stuntfield.Tracks;
 
-namespace Stuntfield.Tests.Tracks;
+namespace Game.Tests.Tracks;
 
 /// <summary>Small hand-made levels for layout and rule tests.</summary>
 static class TrackFixtures

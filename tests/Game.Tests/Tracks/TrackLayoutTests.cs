@@ -1,9 +1,8 @@
 using System.Numerics;
 using Stuntfield.Tracks;
-using Xunit;
-using static Stuntfield.Tests.Tracks.TrackFixtures;
+using static Game.Tests.Tracks.TrackFixtures;
 
-namespace Stuntfield.Tests.Tracks;
+namespace Game.Tests.Tracks;
 
 public class TrackLayoutTests
 {

@@ -1,0 +1,32 @@
+using Stuntfield.Engine;
+using Stuntfield.LevelPlay;
+
+namespace Stuntfield.Content.Course;
+
+/// <summary>The finish volume of a career level: the car crossing it completes the level two seconds later.</summary>
+public sealed class EndPoint : Behaviour
+{
+    public const float CompleteDelay = 2f;
+    public GameManager? gameManager_;
+    /// <summary>Game time when the car crossed, or a negative number before.</summary>
+    public float crossedAt = -1f;
+    public event Action? Crossed;
+
+    protected override void Start() => gameManager_ ??= FindObjectOfType<GameManager>();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (crossedAt >= 0f || !TrackSignals.IsCar(other)) return;
+        crossedAt = Time.time;
+        Invoke(nameof(Complete), CompleteDelay);
+        TrackSignals.PlayAtCamera(TrackSignals.Applause);
+        if (GetComponent<BoxCollider>() is { } box) box.enabled = false;
+        Crossed?.Invoke();
+    }
+
+    public void Complete()
+    {
+        gameManager_ ??= FindObjectOfType<GameManager>();
+        gameManager_?.LevelComplete();
+    }
+}

@@ -1,0 +1,64 @@
+using Stuntfield.Audio;
+using Stuntfield.Engine;
+using Stuntfield.LevelPlay;
+using Stuntfield.Shell;
+
+namespace Stuntfield.Hud;
+
+/// <summary>The in-level pause panel: stops game time while shown and offers resume, restart, home and settings.</summary>
+public sealed class PausePanel : Behaviour
+{
+    public CanvasManager_? canvasManager;
+    public GameObject? hud_, setingsPanel_, PausePanelBG, abortMissionBtn_;
+    public FadeEffect? fadeEffect_;
+
+    protected override void OnEnable()
+    {
+        hud_?.SetActive(false);
+        Time.timeScale = 0f;
+        MissionStatus();
+    }
+
+    protected override void OnDisable()
+    {
+        hud_?.SetActive(true);
+        Time.timeScale = 1f;
+    }
+
+    protected override void Start() => canvasManager ??= GameObject.Find("Canvas")?.GetComponent<CanvasManager_>();
+
+    public void Resume()
+    {
+        LevelSound.PlayClick();
+        Time.timeScale = 1f;
+        gameObject.SetActive(false);
+    }
+
+    public void Restart()
+    {
+        Time.timeScale = 1f;
+        fadeEffect_?.FadeIn_anim();
+        loadLevel();
+    }
+
+    public void loadLevel() => LevelExits.Restart();
+
+    public void Home() => LevelExits.Home();
+
+    public void SettingsButton_()
+    {
+        setingsPanel_?.SetActive(true);
+        PausePanelBG?.SetActive(false);
+    }
+
+    public void SettingsBackBtn()
+    {
+        setingsPanel_?.SetActive(false);
+        PausePanelBG?.SetActive(true);
+    }
+
+    /// <summary>The abort control is offered only while a free-roam mission runs.</summary>
+    public void MissionStatus() => abortMissionBtn_?.SetActive(GameObject.FindWithTag("LevelManager") != null);
+
+    public void soundStatus() { }
+}

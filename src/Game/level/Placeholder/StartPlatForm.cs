@@ -1,9 +1,0 @@
-using Stuntfield.Engine;
-
-namespace Stuntfield.LevelPlay;
-
-/// <summary>Marks the start platform; one spawn position per car number.</summary>
-public sealed class StartPlatForm : Behaviour
-{
-    public List<Transform> carPositions = new();
-}

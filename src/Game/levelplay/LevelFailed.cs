@@ -1,0 +1,28 @@
+using Stuntfield.Career;
+using Stuntfield.Engine;
+using Stuntfield.Services.Analytics;
+using Stuntfield.Shell;
+
+namespace Stuntfield.LevelPlay;
+
+/// <summary>The level-failed pop-up: reports the failure and offers restart and home.</summary>
+public sealed class LevelFailed : Behaviour
+{
+    public string modename = "";
+    public int modeValue, modeLimit;
+    public GameManager? gameManager_;
+
+    protected override void OnEnable()
+    {
+        Debug.Log(" TimeScale :  " + Time.timeScale.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        gameManager_ = FindObjectOfType<GameManager>();
+        modename = PlayerPrefs.GetString(PrefKeys.ModeSelected, "");
+        ModeTable.Played(modename, out modeValue, out modeLimit);
+        int n = LevelReports.LevelNumber(PlayerPrefs.GetInt(PrefKeys.LevelSelected, 1), modeValue);
+        LevelReports.Report(LevelReports.LevelFailed, ProgressStatus.Fail, modename, n);
+    }
+
+    public void AcceptMission() => (gameManager_ ?? FindObjectOfType<GameManager>())?.AcceptMission();
+    public void RestartLevel() => LevelExits.Restart();
+    public void GoToHome() => LevelExits.Home();
+}
