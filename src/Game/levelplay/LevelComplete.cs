@@ -17,6 +17,8 @@ public sealed class LevelComplete : Behaviour
     public Button? cash2X_Btn, nextLevel_Btn;
     public int rewardAmount;
     public Text? rewardText;
+    /// <summary>The finishing place of a race level ("FINISHED 2nd OF 4"); hidden on other levels.</summary>
+    public Text? placeText;
     public FadeEffect? fadeEffect_;
     public string modename = "";
     public int modeValue, modeLimit;
@@ -27,6 +29,7 @@ public sealed class LevelComplete : Behaviour
         rewardAmount = paid ? Reward : 0;
         if (!paid) cash2X_Btn?.gameObject.SetActive(false);
         ShowReward();
+        ShowPlace();
         modename = PlayerPrefs.GetString(PrefKeys.ModeSelected, "");
         ModeTable.Played(modename, out modeValue, out modeLimit);
 
@@ -40,6 +43,16 @@ public sealed class LevelComplete : Behaviour
 
         int n = LevelReports.LevelNumber(PlayerPrefs.GetInt(PrefKeys.LevelSelected, 1), modeValue);
         LevelReports.Report(LevelReports.LevelCompleted, ProgressStatus.Complete, modename, n);
+    }
+
+    void ShowPlace()
+    {
+        if (placeText == null) return;
+        var standings = FindObjectOfType<Content.Course.RaceStandings>();
+        placeText.gameObject.SetActive(standings != null);
+        if (standings == null) return;
+        int field = 1 + (standings.race?.carsInstance.Count(c => c != null && !c.IsDestroyed) ?? 0);
+        placeText.text = $"FINISHED {Content.Course.RaceStandings.Ordinal(standings.CurrentPosition())} OF {field}";
     }
 
     void ShowReward()

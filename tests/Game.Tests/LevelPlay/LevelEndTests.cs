@@ -190,4 +190,27 @@ public class LevelEndTests
         Assert.Equal(0f, vp.accelInput);
         Assert.False(vp.boostInput);
     }
+
+    [Fact]
+    public void ARaceLevelsResult_ShowsThePlaceTheStandingsGaveThePlayer()
+    {
+        using var run = new CareerRun(ModeTable.Classic, 6, autopilot: true);
+        var standings = EngineObject.FindObjectOfType<Stuntfield.Content.Course.RaceStandings>()!;
+        Assert.True(run.RunUntil(() => run.Manager.gameState == GameManager.Completed, 150f));
+        Assert.InRange(standings.finishingPosition, 1, 4);
+        var place = GameObject.Find("Place")!.GetComponent<Text>()!;
+        Assert.True(place.gameObject.activeInHierarchy);
+        int field = 1 + standings.race!.carsInstance.Count(c => c != null);
+        Assert.Equal(3, field);
+        Assert.Equal($"FINISHED {Stuntfield.Content.Course.RaceStandings.Ordinal(standings.finishingPosition)} OF {field}", place.text);
+    }
+
+    [Fact]
+    public void AnOrdinaryLevelsResult_ShowsNoPlace()
+    {
+        using var run = new CareerRun(ModeTable.Classic, 2);
+        run.Manager.LevelComplete();
+        run.host.RunFrames(2);
+        Assert.False(GameObject.Find("Place") is { activeInHierarchy: true });
+    }
 }
