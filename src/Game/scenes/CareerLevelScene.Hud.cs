@@ -28,14 +28,30 @@ public static partial class CareerLevelScene
         r.hud.mobileInput_ = r.input;
         r.manager.vehicleMenu_ = r.vehicleMenu;
         canvas.gameObject.AddComponent<CarSettings>();
+        r.vehicleMenu.chaseVehicle = ChaseCar(ChaseCarModel, "Chase Car");
+        r.vehicleMenu.chaseVehicleDamage = ChaseCar(ChaseDamageCarModel, "Chase Car Damage");
 
         canvas.Box("HUD", UiAnchor.Stretch, content: hud => Hud(hud, r), with: n => { r.hud.HUD_ = n.gameObject; r.input.hud_ = n.gameObject; });
         Popups(canvas, r);
     }
 
+    /// <summary>The chase cars: the police car that follows, and the monster truck that rams.</summary>
+    const int ChaseCarModel = 13, ChaseDamageCarModel = 11;
+
+    static GameObject ChaseCar(int model, string name)
+    {
+        var car = Engine.Vehicles.CarFactory.BuildTemplate(model, "Chaser");
+        car.name = name;
+        if (car.GetComponent<Engine.Vehicles.FollowAIDriver>() is { } ai) ai.enabled = false;
+        if (car.GetComponent<Engine.Vehicles.VehicleKeyboardInput>() is { } keys) keys.enabled = false;
+        return car;
+    }
+
     static void Hud(UiNode hud, Refs r)
     {
         MotionBlur(hud);
+        // Under every control, so a drag that starts on a control stays with the control.
+        hud.Image("Camera Drag Area", UiAnchor.Stretch, null, null, Color.clear, with: i => i.gameObject.AddComponent<CameraDragArea>());
         var m = r.vehicleMenu;
         var input = r.input;
         hud.Row("Top Left", UiAnchor.TopLeft, new Vector2(560, 84), new Vector2(24, -20), 14, TextAnchor.MiddleLeft, content: row => row
@@ -58,8 +74,12 @@ public static partial class CareerLevelScene
                     with: t => m.speedText = t)
                 .Text("MPH", UiAnchor.Top, new Vector2(280, 26), new Vector2(0, -80), 22, Ui.Theme.mutedText, font: UiFonts.Title, name: "Unit")
                 .Bar("Boost Meter", 1f, UiAnchor.Bottom, new Vector2(240, 14), new Vector2(0, 16), Ui.Theme.gem, with: i => m.boostMeter = i)
-                .Text("", UiAnchor.Bottom, new Vector2(280, 24), new Vector2(0, 34), 20, Ui.Theme.mutedText, name: "Gear", with: t => m.gearText = t));
+                .Text("", UiAnchor.Bottom, new Vector2(280, 24), new Vector2(0, 34), 20, Ui.Theme.mutedText, name: "Gear", with: t => m.gearText = t))
+            .Text("", UiAnchor.TopRight, new Vector2(300, 30), new Vector2(-24, -276), 24, Color.white, TextAnchor.MiddleCenter, UiFonts.Title, "Steering Preset",
+                t => { m.propertySetterText = t; t.outlineWidth = 1.5f; });
         Controls(hud, r);
+        hud.Text("LOOK", UiAnchor.Bottom, new Vector2(360, 28), new Vector2(0, 84), 22, Ui.Theme.mutedText, TextAnchor.MiddleCenter, UiFonts.Title, "Look Label")
+            .Slider("Slider", -1f, 1f, 0f, _ => input.CamSlider(), UiAnchor.Bottom, new Vector2(360, 40), new Vector2(0, 40));
     }
 
     /// <summary>The speed lines and the boost glow under every control.</summary>

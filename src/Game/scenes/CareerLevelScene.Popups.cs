@@ -34,10 +34,10 @@ public static partial class CareerLevelScene
     static void LevelCompletePopup(UiNode canvas, Refs r)
     {
         LevelComplete? popup = null;
-        Card(canvas, "Level Complete", new Vector2(720, 500), c => c
+        Card(canvas, "Level Complete", new Vector2(720, 560), c => c
             .Title("LEVEL COMPLETE", 30, 76, Ui.Theme.primary)
             .Text($"{r.mode.ToUpperInvariant()} · LEVEL {r.number}", UiAnchor.Top, new Vector2(600, 40), new Vector2(0, -124), 28, Ui.Theme.mutedText, font: UiFonts.Title, name: "Subtitle")
-            .Text("", UiAnchor.Top, new Vector2(600, 44), new Vector2(0, -166), 36, Color.white, font: UiFonts.Title, name: "Place")
+            .Text("", UiAnchor.Top, new Vector2(600, 40), new Vector2(0, -166), 32, Color.white, font: UiFonts.Title, name: "Place")
             .Text("REWARD", UiAnchor.Center, new Vector2(600, 36), new Vector2(0, 48), 26, Ui.Theme.mutedText, font: UiFonts.Title, name: "Reward Label")
             .Text("2000", UiAnchor.Center, new Vector2(600, 90), new Vector2(0, -6), 88, Ui.Theme.coin, font: UiFonts.Title, name: "Reward")
             .Row("Buttons", UiAnchor.Bottom, new Vector2(680, 80), new Vector2(0, 104), 16, content: row => row

@@ -96,6 +96,22 @@ public class LevelPropTests
         Assert.Equal(pads, run.Log("About to Boost"));
     }
 
+    [Fact]
+    public void ALevelsCrateGroup_IsRandomisedTheSameWayEveryRun_AndEveryCrateLeftDropsWhenHit()
+    {
+        string[] Run()
+        {
+            using var run = new CareerRun(ModeTable.Classic, 3);
+            run.host.RunFrames(3);
+            var group = EngineObject.FindObjectOfType<Stuntfield.Shell.RandomLevel>()!;
+            var crates = group.GetComponentsInChildren<Collider>();
+            Assert.InRange(crates.Length, 1, 3);
+            Assert.All(crates, c => Assert.NotNull(c.GetComponent<DelayedMoveBox>()));
+            return crates.Select(c => $"{c.transform.localPosition}").ToArray();
+        }
+        Assert.Equal(Run(), Run());
+    }
+
     sealed class Touches : Behaviour
     {
         public readonly List<GameObject> seen = new();
