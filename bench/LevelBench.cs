@@ -5,6 +5,7 @@ using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.Raylib;
 using Stuntfield.Launch;
 using Stuntfield.Shell;
+using Stuntfield.Testing;
 using Stuntfield.Tracks;
 
 namespace Stuntfield.Bench;
@@ -56,13 +57,8 @@ public static class LevelBench
 
     internal static GameHost Host(IPlatformBackend backend, string mode, int scene, bool autopilot)
     {
-        var host = new GameHost(backend, new MemoryPreferenceStore());
-        Stuntfield.Engine.Debug.EchoToConsole = false;
-        GameSetup.Install(new LaunchOptions { Autopilot = autopilot, Headless = backend.IsHeadless });
-        PlayerPrefs.SetString(PrefKeys.ModeSelected, mode);
-        PlayerPrefs.SetInt(PrefKeys.LevelSelected, scene);
-        host.Start(scene.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return host;
+        // The game's own dispose is the host's: handing the host on is enough.
+        return HeadlessGame.Career(mode, scene, autopilot: autopilot, backend: backend, startFrames: 0).Host;
     }
 
     static double LoadTime(string mode, int scene)
@@ -90,8 +86,7 @@ public static class LevelBench
                 var level = catalogue.Load(set.Mode, n).Level;
                 if (level == null) continue;
                 int weight = level.Segments.Count + level.Segments.Sum(s => s.Features.Count);
-                ModeTable.TryGet(set.Mode, out int offset, out _);
-                if (weight > most) { most = weight; best = (set.Mode, n, n + offset + 1); }
+                if (weight > most) { most = weight; best = (set.Mode, n, set.Level(n).Scene); }
             }
         return best;
     }

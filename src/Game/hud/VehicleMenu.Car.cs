@@ -54,6 +54,7 @@ public sealed partial class VehicleMenu
         if (spawnPos == null) return;
         var car = CarFactory.Build(vehicle, spawnPos.position, spawnPos.rotation, "Car");
         newVehicle = car;
+        Achievements.PlayStatistics.Attach(car, gameObject);
         var pivot = new GameObject("CameraPivot") { tag = SmoothFollow.PivotTag };
         pivot.transform.SetParent(car.transform, false);
         pivot.transform.localPosition = new Vector3(0f, PivotHeight, 0f);

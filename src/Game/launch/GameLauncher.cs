@@ -30,6 +30,7 @@ public static class GameLauncher
 
         using var host = new GameHost(backend, store);
         Application.SetDataDirectory(dataDir);
+        if (options.AssetsDir != null) Application.SetAssetsDirectory(options.AssetsDir);
         GameSetup.Install(options);
         if (options.Quality is int quality) QualitySettings.SetQualityLevel(quality, true);
         if (!host.Start(options.Scene)) return 2;

@@ -100,7 +100,7 @@ public static partial class CareerLevelScene
         PausePanel? pause = null;
         canvas.Box("Pause Panel", UiAnchor.Stretch, content: root => root
             .Image("Scrim", UiAnchor.Stretch, null, null, Scrim)
-            .Panel("Pause Main", UiAnchor.Center, new Vector2(560, 620), content: p => p
+            .Panel("Pause Main", UiAnchor.Center, new Vector2(560, 620), new Vector2(-(AchievementsPauseCopy.Size.X + 20f) * 0.5f, 0), content: p => p
                 .Title("PAUSED", 30, 76)
                 .Column("Buttons", UiAnchor.Center, new Vector2(420, 380), new Vector2(0, -40), 16, content: col => col
                     .Button("RESUME", () => pause?.Resume(), size: new Vector2(380, 72), style: ButtonStyle.Success, name: "Resume")
@@ -109,7 +109,8 @@ public static partial class CareerLevelScene
                     .Button("HOME", () => pause?.Home(), size: new Vector2(380, 72), style: ButtonStyle.Dark, name: "Pause Home")
                     .Button("ABORT MISSION", null, size: new Vector2(380, 72), style: ButtonStyle.Danger, name: "Abort Mission"))
                 .Toggle("AUTOMATIC GEARBOX", true, null, UiAnchor.Bottom, new Vector2(380, 56), new Vector2(0, 24), "Auto Shift",
-                    with: t => r.vehicleMenu.autoShiftToggle = t))
+                    with: t => r.vehicleMenu.autoShiftToggle = t)
+                .Do(main => AchievementsPauseCopy.Build(main)))
             .Box("Pause Settings View", UiAnchor.Stretch, content: s => PauseSettings(s, r)),
             with: n =>
             {

@@ -36,10 +36,10 @@ public static partial class CareerLevelScene
     public static IEnumerator<float> Build(int sceneIndex)
     {
         var r = new Refs();
-        r.mode = PlayerPrefs.GetString(PrefKeys.ModeSelected, "");
-        ModeTable.TryGet(r.mode, out int modeValue, out _);
-        r.number = sceneIndex - modeValue - 1;
-        r.level = LoadLevel(r.mode, r.number);
+        var level = new CareerLevel(CareerProgress.SelectedMode, sceneIndex);
+        r.mode = level.Mode;
+        r.number = level.Number;
+        r.level = LoadLevel(level);
         yield return LevelLoaded;
 
         Cameras();
@@ -64,12 +64,11 @@ public static partial class CareerLevelScene
     /// <summary>Shares of the scene build reached after reading the level file and after building its track.</summary>
     const float LevelLoaded = 0.05f, TrackBuilt = 0.85f;
 
-    /// <summary>The level file of the set; a set name outside the four (the main menu's career entry stores none)
-    /// plays Classic's levels, which share its offset 0. A missing file falls back to a plain course.</summary>
-    static LevelData? LoadLevel(string mode, int number)
+    /// <summary>The level file it plays (Classic's for a mode outside the four sets, see <see cref="CareerLevel"/>);
+    /// a missing file falls back to a plain course.</summary>
+    static LevelData? LoadLevel(CareerLevel level)
     {
-        var set = LevelCatalogue.FindSet(mode) ?? LevelCatalogue.FindSet(ModeTable.Classic)!;
-        var result = LevelCatalogue.Installed().Load(set.Mode, number);
+        var result = LevelCatalogue.Installed().Load(level.Set.Mode, level.Number);
         if (!result.Ok) Debug.Log(result.ToString());
         return result.Level;
     }

@@ -13,7 +13,7 @@ namespace Stuntfield.Scenes;
 
 /// <summary>Scene 1, "Main Menu": the studio stage with the turntable of cars, the camera rig, and the menu canvas
 /// with the main page, showroom, mode selection, the four level panels, settings, achievements and pop-ups.</summary>
-public static class MainMenuScene
+public static partial class MainMenuScene
 {
     /// <summary>Where the turntable stands: on the floor, straight ahead of the showroom view.</summary>
     public static readonly Vector3 TurntablePos = Ahead(CarSelection.ShowroomPos, 8.5f) with { Y = 0f };
@@ -282,10 +282,9 @@ public static class MainMenuScene
     /// their set.</summary>
     static void LevelPanels(Refs r)
     {
-        var sets = new (string mode, int first, int last)[] { (ModeTable.Classic, 1, 31), (ModeTable.Rush, 32, 41), (ModeTable.Drift, 42, 51), (ModeTable.Gravity, 41, 50) };
-        for (int s = 0; s < sets.Length; s++)
+        for (int s = 0; s < CareerSet.All.Count; s++)
         {
-            var (mode, first, last) = sets[s];
+            var (mode, first, last) = (CareerSet.All[s].Mode, CareerSet.All[s].FirstButton, CareerSet.All[s].LastButton);
             int index = s;
             Ui.On(r.menu).Box(mode + " Levels", UiAnchor.Stretch, content: page =>
             {
@@ -335,28 +334,6 @@ public static class MainMenuScene
             page.Hidden();
         });
         r.mainMenu.SettingPanel = r.settings;
-    }
-
-    static void Achievements(Refs r)
-    {
-        Ui.On(r.menu).Box("Achievement Panel", UiAnchor.Stretch, content: page =>
-        {
-            r.achievements = page.gameObject;
-            page.Image("Backdrop", UiAnchor.Stretch, null, null, ShellUi.Backdrop)
-                .Panel("Panel", UiAnchor.Center, new Vector2(980, 520), new Vector2(0, -40), content: p => p
-                    .Heading("ACHIEVEMENTS", UiAnchor.StretchTop, new Vector2(-40, 70), new Vector2(0, -20))
-                    .Text("TIER 1", UiAnchor.Top, new Vector2(300, 40), new Vector2(0, -86), 32, ShellTheme.Accent, TextAnchor.MiddleCenter, UiFonts.Title, "Tier")
-                    .Row("Slots", UiAnchor.Center, new Vector2(920, 240), new Vector2(0, -10), 24, content: row =>
-                    {
-                        for (int i = 0; i < 3; i++)
-                            row.Panel("Achievement" + i.ToString(CultureInfo.InvariantCulture), UiAnchor.Center, new Vector2(280, 230), null, ShellUi.Card, content: slot => slot
-                                .Image("Badge", UiAnchor.Top, new Vector2(80, 80), new Vector2(0, -24), Color.white.WithAlpha(0.35f), ShellArt.Trophy)
-                                .Text("Coming soon", UiAnchor.Bottom, new Vector2(240, 90), new Vector2(0, 20), 28, ShellTheme.Muted, name: "Task"));
-                    })
-                    .Button("BACK", r.mainMenu.achieveBackbtn_, UiAnchor.Bottom, new Vector2(260, 76), new Vector2(0, 28), ButtonStyle.Primary, ShellArt.Back, "Achievements Back"))
-                .Hidden();
-        });
-        r.mainMenu.achievementPanel = r.achievements;
     }
 
     static void TopBar(Refs r)

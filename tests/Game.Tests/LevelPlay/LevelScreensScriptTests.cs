@@ -3,6 +3,7 @@ using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.UI;
 using Stuntfield.Launch;
 using Stuntfield.Shell;
+using Stuntfield.Testing;
 
 namespace Game.Tests.LevelPlay;
 
@@ -25,10 +26,9 @@ public class LevelScreensScriptTests
     [InlineData(TimeState.MaxFrameTime)]
     public void TheScript_ShowsTheBarFilling_TheClockHeld_AndThePlace(float frame)
     {
-        Debug.EchoToConsole = false;
         var camera = new ShotRecorder<Shot>(() => new Shot(EngineObject.FindObjectOfType<LoadingScreen>()?.slider?.fillAmount, Clock(), Shown("Place")));
-        using var host = new GameHost(camera, new MemoryPreferenceStore());
-        GameSetup.Install(new LaunchOptions { Headless = true, Autopilot = true });
+        using var game = new HeadlessGame(null, new LaunchOptions { Headless = true, Autopilot = true }, backend: camera);
+        var host = game.Host;
         Assert.True(host.Start("0"));
         var output = new StringWriter();
         int exit = new ScriptRunner(host, camera.Simulator, () => frame, output).RunFile(Script);
