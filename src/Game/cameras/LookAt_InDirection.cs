@@ -1,14 +1,27 @@
 using System.Numerics;
 using Stuntfield.Engine;
+using Stuntfield.Audio;
+using Stuntfield.Career;
+using Stuntfield.Content;
+using Stuntfield.Content.Breakables;
+using Stuntfield.Content.Course;
+using Stuntfield.Content.Props;
+using Stuntfield.Content.Zones;
+using Stuntfield.Controls;
+using Stuntfield.FreeRoam;
+using Stuntfield.Hud;
+using Stuntfield.Launch;
+using Stuntfield.LevelPlay;
+using Stuntfield.Settings;
+using Stuntfield.Shell;
 
 namespace Stuntfield.Cameras;
 
-/// <summary>Turns its object about the vertical to face a target (the car by default) until the target is close,
-/// then stays as it is.</summary>
+/// <summary>Keeps an object turned towards the car about the vertical only, until the car has come close.</summary>
 public sealed class LookAt_InDirection : Behaviour
 {
-    public const string Stunt = "Stunt";
-    public const float StuntThreshold = 2f, Threshold = 20f;
+    /// <summary>Closer than this (units) the object stops turning: a stunt ring close up, any other much earlier.</summary>
+    public const float StuntThreshold = 2f, DefaultThreshold = 20f;
 
     public Transform? target;
     public string missionType = "";
@@ -17,12 +30,14 @@ public sealed class LookAt_InDirection : Behaviour
 
     protected override void FixedUpdate()
     {
-        // The car is made on the level's first frame, after the props have started.
+        // A prop of a level starts before the spawner has made the car: look for it until it is there.
         target ??= GameObject.FindWithTag("Car")?.transform;
         if (target == null) return;
-        var p = target.position;
-        transform.LookAt(new Vector3(p.X, transform.position.Y, p.Z));
-        float threshold = missionType == Stunt ? StuntThreshold : Threshold;
-        if (Vector3.Distance(p, transform.position) < threshold) enabled = false;
+        var at = target.position;
+        var own = transform.position;
+        var flat = new Vector3(at.X - own.X, 0f, at.Z - own.Z);
+        if (flat.LengthSquared() > 1e-6f) transform.rotation = VectorUtil.LookRotation(flat);
+        float threshold = missionType == "Stunt" ? StuntThreshold : DefaultThreshold;
+        if (Vector3.Distance(at, own) < threshold) enabled = false;
     }
 }

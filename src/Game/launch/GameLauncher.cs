@@ -15,7 +15,7 @@ public static class GameLauncher
         try { store = SqlitePreferenceStore.OpenInFolder(dataDir); }
         catch (Exception e)
         {
-            Debug.Log($"Preferences unavailable ({e.Message}); this run keeps them in memory");
+            Debug.LogWarning($"Preferences unavailable ({e.Message}); this run keeps them in memory");
             store = new MemoryPreferenceStore();
         }
 
@@ -23,7 +23,7 @@ public static class GameLauncher
         try { backend = makeBackend(options); }
         catch (Exception e) when (!options.Headless)
         {
-            Debug.Log($"No window could be opened ({e.Message}); running headless");
+            Debug.LogWarning($"No window could be opened ({e.Message}); running headless");
             options.Headless = true;
             backend = new HeadlessBackend();
         }

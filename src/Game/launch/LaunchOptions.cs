@@ -19,6 +19,8 @@ public sealed class LaunchOptions
     public bool Mute;
     public bool Cheats;
     public bool Autopilot;
+    /// <summary>The city mission the autopilot plays (its index in the mission table); none: every mission in turn.</summary>
+    public int? Mission;
     /// <summary>The remote-settings server; null when none is set.</summary>
     public string? KivraUrl;
     /// <summary>The folder of fonts, levels and settings files; null keeps the engine's default.</summary>
@@ -73,6 +75,7 @@ public sealed class LaunchOptions
                     case "--mute": o.Mute = true; break;
                     case "--cheats": o.Cheats = true; break;
                     case "--autopilot": o.Autopilot = true; break;
+                    case "--mission": o.Mission = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--kivra-url": o.KivraUrl = Next(); break;
                     case "--help" or "-h": error = Usage; return null;
                     default: throw new FormatException($"unknown option {a}");

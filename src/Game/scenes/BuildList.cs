@@ -26,7 +26,7 @@ public static class BuildList
             yield return new SceneDefinition(i, CareerLevelName(i), () => CareerLevelScene.Build(index));
         }
         yield return new SceneDefinition(LevelSelection, LevelSelectionName, LevelSelectionScene.Build);
-        yield return new SceneDefinition(FreeRoamCity, FreeRoamCityName, PlaceholderScene.Builder("Free Roam City"));
+        yield return new SceneDefinition(FreeRoamCity, FreeRoamCityName, CityScene.Build);
     }
 
     /// <summary>Tool scenes reachable by name only.</summary>
@@ -35,5 +35,7 @@ public static class BuildList
         yield return new SceneDefinition(-1, "ui-lab", UiLabScene.Build);
         yield return new SceneDefinition(-1, ShowcaseScene.Name, ShowcaseScene.Build);
         yield return new SceneDefinition(-1, VehicleLabScene.Name, VehicleLabScene.Build);
+        foreach (var kind in Enum.GetValues<City.DistrictKind>())
+            yield return new SceneDefinition(-1, CityScene.DistrictScenePrefix + kind.ToString().ToLowerInvariant(), () => CityScene.Build(kind));
     }
 }

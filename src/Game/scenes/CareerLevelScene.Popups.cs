@@ -84,7 +84,7 @@ public static partial class CareerLevelScene
     }
 
     /// <summary>The keys card; the back key closes it like every pop-up of the list.</summary>
-    static void HelpPopup(UiNode canvas, Refs r)
+    internal static void HelpPopup(UiNode canvas, Refs r)
     {
         Card(canvas, "Controls Help", new Vector2(640, 470), c => c
             .Title("CONTROLS", 28, 64)
@@ -95,7 +95,7 @@ public static partial class CareerLevelScene
             go => r.hud.AllPopUps.Add(go));
     }
 
-    static void PauseMenu(UiNode canvas, Refs r)
+    internal static void PauseMenu(UiNode canvas, Refs r)
     {
         PausePanel? pause = null;
         canvas.Box("Pause Panel", UiAnchor.Stretch, content: root => root

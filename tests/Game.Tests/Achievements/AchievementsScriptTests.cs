@@ -1,7 +1,7 @@
-using Stuntfield.Launch;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Shell;
+using Stuntfield.Testing;
 
 namespace Game.Tests.Achievements;
 
@@ -16,10 +16,8 @@ public class AchievementsScriptTests
     [InlineData(TimeState.MaxFrameTime)]
     public void TheScript_CollectsTwoSkipsOne_RisesToTheNextSet_AndTakesTheBonus(float frame)
     {
-        Debug.EchoToConsole = false;
-        var store = new MemoryPreferenceStore();
-        using var host = new GameHost(new HeadlessBackend(), store);
-        GameSetup.Install(new LaunchOptions { Headless = true });
+        using var game = new HeadlessGame(null);
+        var host = game.Host;
         Assert.True(host.Start("0"));
         var output = new StringWriter();
         int exit = new ScriptRunner(host, host.Simulator!, () => frame, output).RunFile(Script);

@@ -49,8 +49,8 @@ public class SceneCameraTests
     [Theory]
     [InlineData("", 40f, true)]
     [InlineData("", 10f, false)]
-    [InlineData(LookAt_InDirection.Stunt, 10f, true)]
-    [InlineData(LookAt_InDirection.Stunt, 1.5f, false)]
+    [InlineData("Stunt", 10f, true)]
+    [InlineData("Stunt", 1.5f, false)]
     public void TheMarshalBoard_TurnsOnlyAboutTheVertical_UntilTheCarIsNear(string missionType, float distance, bool stillTurning)
     {
         using var run = new CareerRun(ModeTable.Classic, 2);
