@@ -28,8 +28,7 @@ public static partial class CareerLevelScene
         r.hud.mobileInput_ = r.input;
         r.manager.vehicleMenu_ = r.vehicleMenu;
         canvas.gameObject.AddComponent<CarSettings>();
-        r.vehicleMenu.chaseVehicle = ChaseCar(ChaseCarModel, "Chase Car");
-        r.vehicleMenu.chaseVehicleDamage = ChaseCar(ChaseDamageCarModel, "Chase Car Damage");
+        ChaseCars(r.vehicleMenu);
 
         canvas.Box("HUD", UiAnchor.Stretch, content: hud => Hud(hud, r), with: n => { r.hud.HUD_ = n.gameObject; r.input.hud_ = n.gameObject; });
         Popups(canvas, r);
@@ -37,6 +36,12 @@ public static partial class CareerLevelScene
 
     /// <summary>The chase cars: the police car that follows, and the monster truck that rams.</summary>
     const int ChaseCarModel = 13, ChaseDamageCarModel = 11;
+
+    internal static void ChaseCars(VehicleMenu menu)
+    {
+        menu.chaseVehicle = ChaseCar(ChaseCarModel, "Chase Car");
+        menu.chaseVehicleDamage = ChaseCar(ChaseDamageCarModel, "Chase Car Damage");
+    }
 
     static GameObject ChaseCar(int model, string name)
     {
