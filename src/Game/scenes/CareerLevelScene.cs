@@ -42,10 +42,13 @@ public static partial class CareerLevelScene
         var level = new CareerLevel(CareerProgress.SelectedMode, sceneIndex);
         r.mode = level.Mode;
         r.number = level.Number;
-        r.level = LoadLevel(r.mode, r.number);
+        var load = LoadLevel(r.mode, r.number);
+        if (load is { Ok: false }) { NotLoaded(load.File, load.Errors[0].ToString()); return; }
+        r.level = load?.Level;
 
         Cameras();
-        var track = Track(r.level, out var minSpeeds);
+        var track = Track(r.level, out var minSpeeds, out var buildError);
+        if (buildError != null) { NotLoaded(load?.File ?? "", buildError); return; }
         Manager(r, track.spawns);
         r.fade = ShellUi.FadeOverlay();
         Interface(r);
@@ -67,13 +70,13 @@ public static partial class CareerLevelScene
             with: n => { watcher.warning = n.gameObject; n.gameObject.SetActive(false); });
     }
 
-    /// <summary>The level file of the set; a set name outside the four or a missing file falls back to a plain course.</summary>
-    static LevelData? LoadLevel(string mode, int number)
+    /// <summary>The level file of the set; null for a set name outside the four, which plays a plain course.</summary>
+    static LevelLoadResult? LoadLevel(string mode, int number)
     {
         if (LevelCatalogue.FindSet(mode) == null) return null;
-        var result = LevelCatalogue.Installed().Load(mode, number);
+        var result = new LevelCatalogue(Path.Combine(Application.dataPath, "levels")).Load(mode, number);
         if (!result.Ok) Debug.LogWarning(result.ToString());
-        return result.Level;
+        return result;
     }
 
     /// <summary>The sky and sun of the plain course, in the level's environment colours when it has them.</summary>
@@ -113,11 +116,13 @@ public static partial class CareerLevelScene
         cam.AddComponent<screenshots_>();
     }
 
-    /// <summary>The level's track with its own sky and sun; a level the builder cannot make falls back to a plain course.</summary>
-    static PlaceholderTrack.Built Track(LevelData? level, out List<float>? minSpeeds)
+    /// <summary>The level's track with its own sky and sun (a plain course without a level); a level the builder
+    /// cannot make gives its reason instead.</summary>
+    static PlaceholderTrack.Built Track(LevelData? level, out List<float>? minSpeeds, out string? buildError)
     {
         var root = new GameObject("Track");
         minSpeeds = null;
+        buildError = null;
         if (level != null)
         {
             var built = TrackBuilder.Build(level, TrackLayout.Build(level), root.transform);
@@ -127,6 +132,9 @@ public static partial class CareerLevelScene
                 return new PlaceholderTrack.Built { spawns = new List<Transform>(built.startPlatform.carPositions), centreLine = built.centerLine };
             }
             Debug.LogWarning(built.error);
+            buildError = built.error ?? "the track could not be built";
+            EngineObject.Destroy(root);
+            return new PlaceholderTrack.Built();
         }
         Sky(level);
         return PlaceholderTrack.Build(level, root.transform);
