@@ -4,6 +4,7 @@ using Stuntfield.Cameras;
 using Stuntfield.Career;
 using Stuntfield.Controls;
 using Stuntfield.Engine;
+using Stuntfield.Engine.UI;
 using Stuntfield.Engine.Cameras;
 using Stuntfield.Hud;
 using Stuntfield.Launch;
@@ -35,32 +36,55 @@ public static partial class CareerLevelScene
         public FadeEffect fade = null!;
     }
 
-    public static void Build(int sceneIndex)
+    /// <summary>Builds the level scene step by step, yielding the share done so the loading bar follows the work.</summary>
+    public static IEnumerator<float> Build(int sceneIndex)
     {
         var r = new Refs();
         var level = new CareerLevel(CareerProgress.SelectedMode, sceneIndex);
         r.mode = level.Mode;
         r.number = level.Number;
-        r.level = LoadLevel(r.mode, r.number);
+        r.level = LoadLevel(level);
+        yield return LevelLoaded;
 
         Cameras();
-        var track = Track(r.level, out var minSpeeds);
-        Manager(r, track.spawns);
+        PlaceholderTrack.Built? track = null;
+        List<float>? minSpeeds = null;
+        bool fromLevel = false;
+        var steps = Track(r.level, t => track = t, s => minSpeeds = s, ok => fromLevel = ok);
+        while (steps.MoveNext()) yield return LevelLoaded + (TrackBuilt - LevelLoaded) * steps.Current;
+        Manager(r, track!.spawns);
+        r.manager.paysReward = fromLevel;
         r.fade = ShellUi.FadeOverlay();
         Interface(r);
+        WrongWay(r, track.centreLine);
         if (GameSetup.Options.Autopilot)
         {
             r.vehicleMenu.autopilotPath = track.centreLine;
             r.vehicleMenu.autopilotMinSpeeds = minSpeeds;
+            r.manager.acceptObjective = true;
         }
+        yield return 1f;
     }
 
-    /// <summary>The level file of the set; a set name outside the four or a missing file falls back to a plain course.</summary>
-    static LevelData? LoadLevel(string mode, int number)
+    /// <summary>Shares of the scene build reached after reading the level file and after building its track.</summary>
+    const float LevelLoaded = 0.05f, TrackBuilt = 0.85f;
+
+    /// <summary>The wrong-way watcher over the course's centre line and its warning in the HUD.</summary>
+    static void WrongWay(Refs r, IReadOnlyList<Vector3> line)
     {
-        if (LevelCatalogue.FindSet(mode) == null) return null;
-        var result = LevelCatalogue.Installed().Load(mode, number);
-        if (!result.Ok) Debug.Log(result.ToString());
+        var watcher = new GameObject("Wrong Way Watcher").AddComponent<FreeRoam.PlayerDirectionHandler>();
+        watcher.route = line;
+        Ui.On(r.hud.HUD_!).Panel("Wrong Way", UiAnchor.Center, new Vector2(440, 100), new Vector2(0, 160), Ui.Theme.danger.WithAlpha(0.85f), content: p => p
+            .Text("WRONG WAY!", UiAnchor.Stretch, null, null, 60, Color.white, font: UiFonts.Title, name: "Wrong Way Text"),
+            with: n => { watcher.warning = n.gameObject; n.gameObject.SetActive(false); });
+    }
+
+    /// <summary>The level file it plays (Classic's for a mode outside the four sets, see <see cref="CareerLevel"/>);
+    /// a missing file falls back to a plain course.</summary>
+    static LevelData? LoadLevel(CareerLevel level)
+    {
+        var result = LevelCatalogue.Installed().Load(level.Set.Mode, level.Number);
+        if (!result.Ok) Debug.LogWarning(result.ToString());
         return result.Level;
     }
 
@@ -101,23 +125,30 @@ public static partial class CareerLevelScene
         cam.AddComponent<screenshots_>();
     }
 
-    /// <summary>The level's track with its own sky and sun; a level the builder cannot make falls back to a plain course.</summary>
-    static PlaceholderTrack.Built Track(LevelData? level, out List<float>? minSpeeds)
+    /// <summary>The level's track with its own sky and sun, built a stage at a time; a level the builder cannot
+    /// make falls back to a plain course.</summary>
+    static IEnumerator<float> Track(LevelData? level, Action<PlaceholderTrack.Built> made, Action<List<float>?> minSpeeds, Action<bool> fromLevel)
     {
         var root = new GameObject("Track");
-        minSpeeds = null;
         if (level != null)
         {
-            var built = TrackBuilder.Build(level, TrackLayout.Build(level), root.transform);
-            if (built.ok && built.startPlatform != null)
+            BuiltTrack? built = null;
+            var steps = TrackBuilder.Steps(level, TrackLayout.Build(level), root.transform, b => built = b);
+            while (steps.MoveNext()) yield return steps.Current;
+            if (built is { ok: true, startPlatform: not null })
             {
-                minSpeeds = built.centerLineMinSpeeds;
-                return new PlaceholderTrack.Built { spawns = new List<Transform>(built.startPlatform.carPositions), centreLine = built.centerLine };
+                minSpeeds(built.centerLineMinSpeeds);
+                fromLevel(true);
+                made(new PlaceholderTrack.Built { spawns = new List<Transform>(built.startPlatform.carPositions), centreLine = built.centerLine });
+                yield break;
             }
-            Debug.Log(built.error);
+            Debug.LogWarning(built?.error ?? "");
         }
         Sky(level);
-        return PlaceholderTrack.Build(level, root.transform);
+        minSpeeds(null);
+        fromLevel(false);
+        made(PlaceholderTrack.Build(level, root.transform));
+        yield return 1f;
     }
 
     static void Manager(Refs r, List<Transform> spawns)

@@ -78,6 +78,7 @@ public static partial class CityScene
         canvas.gameObject.tag = "Canves";
         r.vehicleMenu = canvas.gameObject.AddComponent<VehicleMenu>();
         r.vehicleMenu.spawnPos = spawn;
+        CareerLevelScene.ChaseCars(r.vehicleMenu);
         r.hud = canvas.gameObject.AddComponent<CanvasManager_>();
         r.input = canvas.gameObject.AddComponent<MobileInput>();
         r.desktop = canvas.gameObject.AddComponent<DesktopDriveInput>();
