@@ -3,6 +3,7 @@ using Stuntfield.Career;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.Raylib;
+using Stuntfield.Hud;
 using Stuntfield.Launch;
 using Stuntfield.Shell;
 using Stuntfield.Testing;
@@ -21,6 +22,7 @@ public static class LevelBench
         var (mode, number, scene) = Heaviest();
         Console.WriteLine($"# heaviest level: {mode} {number} (scene {scene})");
         Measure.Print("level_load_median", LoadTime(mode, scene), "ms");
+        Measure.Print("level_dashboard_alloc_per_frame", DashboardAllocation(mode, scene), "bytes");
 
         using var window = new RaylibBackend(1280, 720, mute: true);
         window.SetTargetFps(0);
@@ -72,6 +74,24 @@ public static class LevelBench
             samples.Add(sw.Elapsed.TotalMilliseconds);
         }
         return Measure.Percentiles(samples).median;
+    }
+
+    /// <summary>Bytes one dashboard update allocates with the car driving (headless, the update called on its own).</summary>
+    static double DashboardAllocation(string mode, int scene)
+    {
+        const int Updates = 600;
+        using var host = Host(new HeadlessBackend(), mode, scene, autopilot: true);
+        host.RunFrames(180);
+        var dashboard = host.Runtime.FindObjectsOfType<VehicleMenu>(false).Single();
+        long bytes = 0;
+        for (int i = 0; i < Updates; i++)
+        {
+            host.RunFrame(1f / 60f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            dashboard.UpdateDashboard();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        return bytes / (double)Updates;
     }
 
     /// <summary>The level with the most segments and features of all four sets.</summary>

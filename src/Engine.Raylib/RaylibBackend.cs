@@ -17,6 +17,11 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
 
     public RaylibBackend(int width, int height, bool mute)
     {
+        if (DisplayCheck.Probe(out var screen) is string noDisplay) throw new NoDisplayException(noDisplay);
+        // A window larger than the screen would only hold frame buffers nobody sees.
+        var (fitW, fitH) = DisplayCheck.Fit(width, height, screen);
+        if ((fitW, fitH) != (width, height)) Debug.Log($"The window of {width}x{height} does not fit the screen; opening {fitW}x{fitH}");
+        (width, height) = (fitW, fitH);
         input = deviceInput;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // No MSAA: on the software rasteriser 4x MSAA cost about 40 % of a city frame; quality 2 smooths edges in

@@ -12,6 +12,8 @@ public sealed class CityArt
     public const float BayWidth = 3f, FloorHeight = 3.5f;
 
     public readonly Material Road, Junction, Pavement, Vertex, Grass, Plaza, Water, Dirt, Sea;
+    /// <summary>Small things (lamps, furniture, trees, fences, road paint): merged apart, so far cells can skip them.</summary>
+    public readonly Material Detail;
     /// <summary>Facades of towers and offices; a block picks one by its seed.</summary>
     public readonly Material[] Facades;
     /// <summary>Low buildings: warehouses and sheds.</summary>
@@ -23,10 +25,11 @@ public sealed class CityArt
         Road = new Material("City Road", MaterialKind.Lit, Color.white) { mainTexture = TextureBuilder.RoadMarkings(128, 256, 9) };
         Junction = Tiled("City Junction", TextureBuilder.Asphalt(128, 9), 8f);
         Pavement = Tiled("Pavement", Paving(), 3f);
-        Plaza = Tiled("Plaza", TextureBuilder.Asphalt(128, 21, new Color(0.6f, 0.6f, 0.62f)), 10f);
+        Plaza = Tiled("Plaza", TextureBuilder.Asphalt(128, 21, new Color(0.4f, 0.42f, 0.46f)), 10f);
         Dirt = Tiled("Lot", TextureBuilder.Asphalt(128, 33, new Color(0.5f, 0.47f, 0.42f)), 9f);
         Grass = Tiled("City Grass", TextureBuilder.Grass(64, 5), 6f);
         Vertex = new Material("City Props", MaterialKind.Lit, Color.white);
+        Detail = new Material("City Details", MaterialKind.Lit, Color.white);
         Water = new Material("Harbour Water", MaterialKind.Water, new Color(0.1f, 0.4f, 0.6f, 0.86f));
         Water.SetFloat("_WaveScale", 0.08f);
         Water.SetVector("WaveSpeed", new Vector4(19f, 9f, -16f, -7f));

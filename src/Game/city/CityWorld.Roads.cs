@@ -38,7 +38,7 @@ public sealed partial class CityWorld
             }
             Solid("Roads", roads, art.Road, false);
             Solid("Junctions", squares, art.Junction, false);
-            Solid("Road Paint", paint, art.Vertex, false);
+            Solid("Road Paint", paint, art.Detail, false);
         }
 
         /// <summary>Stripes across the road just past a junction's mouth at <paramref name="mouth"/>, and the stop

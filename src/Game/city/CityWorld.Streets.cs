@@ -48,9 +48,9 @@ public sealed partial class CityWorld
                 if (b.Use == BlockUse.Green) Green(furniture, b, rb);
                 else if (b.Use == BlockUse.Lot) Lot(steel, b, rb);
             }
-            Solid("Street Lights", steel, art.Vertex);
+            Solid("Street Lights", steel, art.Detail);
             Solid("Lamp Heads", glow, art.Glow, false);
-            Solid("Street Furniture", furniture, art.Vertex);
+            Solid("Street Furniture", furniture, art.Detail);
         }
 
         bool OnBasinRim(Vector3 p) => map.Water.Any(w => w.MinZ > -CityMap.HalfSize - CityMap.Corridor && w.Shrink(-CityMap.PavementWidth).Contains(p) && !w.Contains(p));

@@ -33,6 +33,40 @@ public sealed partial class CityWorld
                     case "Half Pipe": HalfPipe(park, f); break;
                 }
             Flags(park);
+            RunUps();
+        }
+
+        /// <summary>Painted run-up lanes leading to each ramp, with chevrons, so the plaza reads as a course.</summary>
+        void RunUps()
+        {
+            var d = new MeshData();
+            var paint = Color.Hex("#FFD166");
+            foreach (var r in map.Ramps)
+            {
+                var f = r.Direction;
+                var right = RoadGraph.RightOf(f);
+                float run = MathF.Min(40f, 10f + r.Length);
+                for (float s = 4f; s < run; s += 6f)
+                {
+                    var c = r.Position - f * s + Vector3.UnitY * 0.03f;
+                    // A chevron pointing at the ramp: two bars meeting ahead.
+                    foreach (float side in new[] { -1f, 1f })
+                    {
+                        var tip = c + f * 1.2f;
+                        var end = c + right * (side * r.Width * 0.3f);
+                        var across = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, tip - end)) * 0.35f;
+                        d.AddQuad(end - across, tip - across, tip + across, end + across, paint, Vector3.UnitY);
+                    }
+                }
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    var a = r.Position + right * (side * r.Width * 0.5f) + Vector3.UnitY * 0.03f;
+                    var b = a - f * run;
+                    var w = right * 0.3f;
+                    d.AddQuad(a - w, b - w, b + w, a + w, Color.white, Vector3.UnitY);
+                }
+            }
+            Solid("Run-Up Paint", d, art.Detail, false);
         }
 
         static Vector3 Forward(float heading) => Vector3.Transform(Vector3.UnitZ, VectorUtil.Euler(0f, heading, 0f));
@@ -161,12 +195,12 @@ public sealed partial class CityWorld
             var colours = new[] { Banner, Color.Hex("#FFD166"), Color.Hex("#06D6A0"), Color.Hex("#118AB2") };
             int k = 0;
             for (float x = r.MinX + 10f; x < r.MaxX; x += 40f)
-                foreach (float z in new[] { r.MinZ + 2f, r.MaxZ - 2f })
+                foreach (float z in new[] { r.MinZ - 2f, r.MaxZ + 2f })
                 {
                     MeshBuilder.AddCylinder(d, 0.12f, 0.1f, 12f, 6, new Vector3(x, 6f, z), Color.Hex("#DDE1E4"));
                     MeshBuilder.AddBox(d, new Vector3(3f, 1.6f, 0.05f), new Vector3(x + 1.6f, 10.9f, z), colours[k++ % colours.Length]);
                 }
-            Solid("Stunt Park Flags", d, art.Vertex);
+            Solid("Stunt Park Flags", d, art.Detail);
         }
     }
 }

@@ -40,6 +40,10 @@ public sealed partial class CityWorld
                     driver.lookAheadPerSpeed = 0.3f;
                     driver.enabled = true;
                     w.trafficCars.Add(car);
+                    // The watcher lives on the traffic holder, so it keeps watching while its car is switched off.
+                    var watch = new GameObject(car.name + " Watch");
+                    watch.transform.SetParent(w.traffic.transform, false);
+                    watch.AddComponent<TrafficCar>().car = car;
                     n++;
                 }
             }

@@ -16,6 +16,8 @@ public sealed partial class CityWorld : Behaviour
     /// <summary>Empty holder the free-roam layer may fill (missions, rings, pick-ups).</summary>
     public GameObject freeRoam = null!;
     public readonly List<GameObject> trafficCars = new();
+    /// <summary>The merged batches of small things, switched off beyond <see cref="CityDetailCulling.DetailDistance"/>.</summary>
+    public readonly List<GameObject> details = new();
 
     public static CityWorld Build(CityMap map)
     {
@@ -34,7 +36,13 @@ public sealed partial class CityWorld : Behaviour
         b.Buildings();
         b.Streets();
         b.StuntPark();
-        StaticBatcher.Combine(w.scenery, CellSize);
+        b.Props();
+        foreach (var batch in StaticBatcher.Combine(w.scenery, CellSize))
+        {
+            var mat = batch.GetComponent<MeshRenderer>()!.sharedMaterial;
+            if (mat == art.Detail || mat == art.Glow) w.details.Add(batch);
+        }
+        root.AddComponent<CityDetailCulling>().world = w;
         b.Traffic();
         return w;
     }
@@ -42,6 +50,8 @@ public sealed partial class CityWorld : Behaviour
     /// <summary>Merged scenery is cut into squares of this side, so the frustum and the draw distance drop whole
     /// blocks at a time.</summary>
     public const float CellSize = 100f;
+    /// <summary>How far the main camera draws in the city, metres (the haze is full just before).</summary>
+    public const float FarClip = 650f;
 
     static GameObject Holder(GameObject root, string name, bool isStatic)
     {
@@ -103,8 +113,10 @@ public sealed partial class CityWorld : Behaviour
             RenderSettings.ambientLight = new Color(0.55f, 0.59f, 0.66f);
             RenderSettings.fog = true;
             RenderSettings.fogColor = Color.Hex("#CFE3F3");
-            RenderSettings.fogStartDistance = 220f;
-            RenderSettings.fogEndDistance = 850f;
+            RenderSettings.fogStartDistance = 200f;
+            RenderSettings.fogEndDistance = FarClip - 40f;
+            // The city is drawn as far as the haze reaches, not the career camera's full range.
+            if (GameObject.Find("Main Camera")?.GetComponent<Camera>() is { } cam) cam.farClipPlane = FarClip;
             var sun = new GameObject("Directional light");
             sun.transform.SetParent(w.transform, false);
             sun.transform.rotation = VectorUtil.Euler(48f, -38f, 0f);

@@ -35,7 +35,7 @@ public sealed class GameManager : Behaviour
         if (sp != null)
             for (int i = 0; i < spawnpositions.Count && i < sp.carPositions.Count; i++) spawnpositions[i] = sp.carPositions[i];
         skyBox?.Invoke();
-        selectedCar = PlayerPrefs.GetInt(PrefKeys.CarSelected, 0);
+        selectedCar = PrefKeys.SelectedCar();
         levelComplete_PopUp?.SetActive(false);
         levelSelected = CareerProgress.Selected().Scene;
         InitLevel();

@@ -27,9 +27,12 @@ public sealed class LevelComplete : Behaviour
         ShowReward();
         var level = CareerProgress.Selected();
         (modename, modeValue, modeLimit) = (level.Mode, level.Offset, level.Limit);
-        CareerProgress.RecordWin(level);
-
-        PrefKeys.AddInt(PrefKeys.Coins, rewardAmount);
+        // The unlock and the reward are one save, so a crash cannot keep one without the other.
+        PlayerPrefs.Batch(() =>
+        {
+            CareerProgress.RecordWin(level);
+            PrefKeys.AddInt(PrefKeys.Coins, rewardAmount);
+        });
         if (new CareerLevel(modename, SceneManager.GetActiveScene().buildIndex).IsLastScene) nextLevel_Btn?.gameObject.SetActive(false);
 
         LevelReports.Report(LevelReports.LevelCompleted, ProgressStatus.Complete, CareerProgress.Selected());

@@ -72,7 +72,7 @@ public static partial class CareerLevelScene
     {
         if (LevelCatalogue.FindSet(mode) == null) return null;
         var result = LevelCatalogue.Installed().Load(mode, number);
-        if (!result.Ok) Debug.Log(result.ToString());
+        if (!result.Ok) Debug.LogWarning(result.ToString());
         return result.Level;
     }
 
@@ -126,7 +126,7 @@ public static partial class CareerLevelScene
                 minSpeeds = built.centerLineMinSpeeds;
                 return new PlaceholderTrack.Built { spawns = new List<Transform>(built.startPlatform.carPositions), centreLine = built.centerLine };
             }
-            Debug.Log(built.error);
+            Debug.LogWarning(built.error);
         }
         Sky(level);
         return PlaceholderTrack.Build(level, root.transform);

@@ -59,7 +59,7 @@ public static partial class CityScene
     {
         switch (kind)
         {
-            case DistrictKind.StuntPark: return (new Vector3(map.StuntPlaza.MinX + 205f, 0f, map.StuntPlaza.MinZ + 4f), 14f);
+            case DistrictKind.StuntPark: return (new Vector3(map.StuntPlaza.MinX + 246f, 0f, map.StuntPlaza.MinZ - 6f), 8f);
             case DistrictKind.Harbour: return (new Vector3(-250f, 0f, CityMap.Line(0) - CityMap.LaneOffset), 90f);
         }
         var z = map.MissionZones.First(m => m.District == kind);

@@ -133,20 +133,25 @@ public sealed class CarSelection : Behaviour
     public void BuyButtonPressed()
     {
         var v = Shown(lastCar);
-        if (v?.CurrencyKey is string key)
+        // The price, the car, the selection and the purchase count are one save: a crash between them must not
+        // take the coins without giving the car.
+        PlayerPrefs.Batch(() =>
         {
-            int balance = PlayerPrefs.GetInt(key, 0);
-            if (balance >= v.vehiclePrice)
+            if (v?.CurrencyKey is string key)
             {
-                PlayerPrefs.SetInt(key, balance - v.vehiclePrice);
-                PlayerPrefs.SetInt(PrefKeys.Car(lastCar), 1);
+                int balance = PlayerPrefs.GetInt(key, 0);
+                if (balance >= v.vehiclePrice)
+                {
+                    PlayerPrefs.SetInt(key, balance - v.vehiclePrice);
+                    PlayerPrefs.SetInt(PrefKeys.Car(lastCar), 1);
+                }
             }
-        }
-        PlayerPrefs.SetInt(PrefKeys.CarSelected, count);
+            PlayerPrefs.SetInt(PrefKeys.CarSelected, count);
+            PrefKeys.AddStatistic(PrefKeys.VehiclePurchase, 1f);
+        });
         priceBG?.SetActive(false);
         selectbutton?.gameObject.SetActive(true);
         buy_Btn?.gameObject.SetActive(false);
-        PrefKeys.AddStatistic(PrefKeys.VehiclePurchase, 1f);
         Click();
         UpdateCash();
         if (PlayerPrefs.GetInt(PrefKeys.Car(count), 0) == 1) SetText(pricetext, "Ready To Drive");
@@ -161,8 +166,11 @@ public sealed class CarSelection : Behaviour
 
     public void selectbtn()
     {
-        PlayerPrefs.SetInt(PrefKeys.CarSelected, count > HighestSelectableCar ? HighestSelectableCar : count);
-        PlayerPrefs.SetInt(PrefKeys.IsStuntMode, 1);
+        PlayerPrefs.Batch(() =>
+        {
+            PlayerPrefs.SetInt(PrefKeys.CarSelected, count > HighestSelectableCar ? HighestSelectableCar : count);
+            PlayerPrefs.SetInt(PrefKeys.IsStuntMode, 1);
+        });
         TopBar.SetPage(TopBar.ModeSelection);
         modeSelection?.SetActive(true);
     }

@@ -74,7 +74,7 @@ public static class Constant
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            Debug.Log($"Could not read link settings {path}: {e.Message}");
+            Debug.LogWarning($"Could not read link settings {path}: {e.Message}");
         }
         return new LinkSettings(null, null, null, null);
     }

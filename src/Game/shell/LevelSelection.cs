@@ -24,7 +24,7 @@ public sealed class LevelSelection : Behaviour
         int completed = CareerProgress.HighestOpen(mode);
         if (LevelNumber is not int b)
         {
-            Debug.Log($"Level button \"{gameObject.name}\" is not named by its level number");
+            Debug.LogWarning($"Level button \"{gameObject.name}\" is not named by its level number");
             return;
         }
         var level = CareerLevel.OfButton(mode, b);

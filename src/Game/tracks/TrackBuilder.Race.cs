@@ -22,7 +22,7 @@ public static partial class TrackBuilder
         var race = go.AddComponent<HeadToHeadRace>();
         race.opponentsAmount = built.opponents;
         race.playerSpawn = built.raceGrid[0];
-        int player = PlayerPrefs.GetInt("CarSelected", 0);
+        int player = Shell.PrefKeys.SelectedCar();
         int cars = CarCatalogue.All.Count;
         for (int i = 1; i < built.raceGrid.Count; i++)
         {

@@ -10,27 +10,55 @@ namespace Game.Tests.City;
 public class CityDrivingTests
 {
     [Fact]
-    public void The_traffic_drives_round_its_loops_and_stays_on_the_roads()
+    public void The_traffic_near_the_player_drives_round_its_loops_and_stays_on_the_roads()
     {
         using var run = new CityRun();
         var cars = run.World.trafficCars;
         Assert.True(cars.Count >= 4, $"{cars.Count} traffic cars");
-        var start = cars.Select(c => c.transform.position).ToList();
+        run.host.RunSeconds(1f);
+        var awake = cars.Where(c => c.activeSelf).ToList();
+        Assert.NotEmpty(awake);
         float worstOff = 0f;
         for (int s = 0; s < 25; s++)
         {
             run.host.RunSeconds(1f);
-            foreach (var c in cars) worstOff = MathF.Max(worstOff, run.Map.Roads.DistanceToRoad(c.transform.position));
+            foreach (var c in awake) worstOff = MathF.Max(worstOff, run.Map.Roads.DistanceToRoad(c.transform.position));
+            // A car that drives out of the player's range parks itself; judge the ones that kept driving.
+            awake.RemoveAll(c => !c.activeSelf);
         }
-        for (int i = 0; i < cars.Count; i++)
+        Assert.NotEmpty(awake);
+        foreach (var car in awake)
         {
-            var driver = cars[i].GetComponent<FollowAIDriver>()!;
-            Assert.True(driver.progress + driver.lapsCompleted * driver.pathLength > 150f, $"{cars[i].name} drove {driver.progress} m");
-            Assert.True(driver.resets == 0, $"{cars[i].name} was put back {driver.resets} times");
-            Assert.InRange(cars[i].transform.position.Y, -0.5f, 2f);
+            var driver = car.GetComponent<FollowAIDriver>()!;
+            Assert.True(driver.progress + driver.lapsCompleted * driver.pathLength > 150f, $"{car.name} drove {driver.progress} m");
+            Assert.True(driver.resets == 0, $"{car.name} was put back {driver.resets} times");
+            Assert.InRange(car.transform.position.Y, -0.5f, 2f);
         }
         // Within the carriageway and the junction corners: never up on the pavement or in a block.
         Assert.True(worstOff < CityMap.RoadWidth * 0.5f + 1f, $"a traffic car got {worstOff:0.0} m from a road's centre");
+    }
+
+    [Fact]
+    public void Far_traffic_sleeps_and_wakes_where_it_stopped_when_the_player_comes_near()
+    {
+        using var run = new CityRun();
+        run.host.RunSeconds(1f);
+        var car = run.Car!;
+        var far = run.World.trafficCars.Where(c => Vector3.Distance(c.transform.position, car.transform.position) > TrafficCar.SleepDistance + 50f).ToList();
+        Assert.NotEmpty(far);
+        Assert.All(far, c => Assert.False(c.activeSelf, $"{c.name} drives {Vector3.Distance(c.transform.position, car.transform.position):0} m away"));
+        var sleeper = far[0];
+        var parkedAt = sleeper.transform.position;
+        var rb = car.GetComponent<Rigidbody>()!;
+        var near = parkedAt + new Vector3(0f, 0.6f, 0f) + RoadGraph.RightOf(sleeper.transform.forward) * 200f;
+        rb.position = near;
+        car.transform.position = near;
+        rb.velocity = Vector3.Zero;
+        run.host.RunSeconds(TrafficCar.CheckInterval + 0.1f);
+        Assert.True(sleeper.activeSelf);
+        Assert.True(Vector3.Distance(sleeper.transform.position, parkedAt) < 2f, "the car did not wake where it stopped");
+        run.host.RunSeconds(5f);
+        Assert.True(Vector3.Distance(sleeper.transform.position, parkedAt) > 20f, "the woken car does not drive");
     }
 
     public static TheoryData<float, float> Destinations => new()
