@@ -158,7 +158,7 @@ public sealed partial class CanvasManager_
         int rings = levelManager_.ringPosition.Count;
         int collected = levelManager_.collectedRings;
         // The reward, its counters and the difficulty step are one change: a crash saves all of them or none.
-        SaveTogether.Run(() =>
+        PlayerPrefs.Batch(() =>
         {
             PrefKeys.AddInt(PrefKeys.Coins, reward);
             PrefKeys.AddStatistic(PrefKeys.EarnCash, reward);
