@@ -7,6 +7,7 @@ using Stuntfield.Engine.Raylib;
 using Stuntfield.Engine.Vehicles;
 using Stuntfield.Launch;
 using Stuntfield.Scenes;
+using Stuntfield.Testing;
 
 namespace Stuntfield.Bench;
 
@@ -100,11 +101,9 @@ public static class CityBench
 
     static GameHost Host(IPlatformBackend backend)
     {
-        var host = new GameHost(backend, new MemoryPreferenceStore());
-        Stuntfield.Engine.Debug.EchoToConsole = false;
-        GameSetup.Install(new LaunchOptions { Headless = backend.IsHeadless, Seed = 1 });
-        host.Start(BuildList.FreeRoamCity.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return host;
+        // The game's own dispose is the host's: handing the host on is enough.
+        return new HeadlessGame(BuildList.FreeRoamCity.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            new LaunchOptions { Headless = backend.IsHeadless, Seed = 1 }, backend: backend, startFrames: 0).Host;
     }
 
     static double LoadTime()

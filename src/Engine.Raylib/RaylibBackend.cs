@@ -20,7 +20,7 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
         if (DisplayCheck.Probe(out var screen) is string noDisplay) throw new NoDisplayException(noDisplay);
         // A window larger than the screen would only hold frame buffers nobody sees.
         var (fitW, fitH) = DisplayCheck.Fit(width, height, screen);
-        if ((fitW, fitH) != (width, height)) Debug.Log($"The window of {width}x{height} does not fit the screen; opening {fitW}x{fitH}");
+        if ((fitW, fitH) != (width, height)) Debug.LogWarning($"The window of {width}x{height} does not fit the screen; opening {fitW}x{fitH}");
         (width, height) = (fitW, fitH);
         input = deviceInput;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);

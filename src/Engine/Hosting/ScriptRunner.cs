@@ -114,6 +114,9 @@ public sealed class ScriptRunner
             case "expect-text":
                 if (!TextShown(rest)) throw new ScriptFailure($"expect-text \"{rest}\" failed: {ShownTexts()}");
                 break;
+            case "expect-no-text":
+                if (TextShown(rest)) throw new ScriptFailure($"expect-no-text \"{rest}\" failed: {ShownTexts()}");
+                break;
             case "wait-until-text":
             {
                 // Waits on game time, so a slow window (whose frames are capped) waits as long in the game.

@@ -68,7 +68,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 Refuse(new SaveProblem(Path, $"the file is damaged ({e.Message}) and could not be moved aside ({m.Message})"));
                 return;
             }
-            Debug.Log($"Preferences file {Path} could not be opened ({e.Message}); moved to {MovedAside} and started afresh");
+            Debug.LogWarning($"Preferences file {Path} could not be opened ({e.Message}); moved to {MovedAside} and started afresh");
             try { connection = OpenAndLoad(Path, cache, skipped, readOnly); }
             catch (Exception again) when (again is SqliteException or IOException or UnauthorizedAccessException) { Refuse(new SaveProblem(Path, Why(again))); return; }
         }
@@ -146,7 +146,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 if (ReadRow(r, out var value) is string bad)
                 {
                     skipped.Add(key);
-                    Debug.Log($"Preferences: the saved value of \"{key}\" was skipped ({bad}); it reads as absent");
+                    Debug.LogWarning($"Preferences: the saved value of \"{key}\" was skipped ({bad}); it reads as absent");
                     continue;
                 }
                 into[key] = value;
@@ -258,7 +258,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     {
         if (NotSaving != null) return;
         NotSaving = problem;
-        Debug.Log($"Progress cannot be saved: {problem}; this run keeps it in memory");
+        Debug.LogWarning($"Progress cannot be saved: {problem}; this run keeps it in memory");
         upsert?.Dispose(); upsert = null;
         delete?.Dispose(); delete = null;
         // Closing rolls back whatever an open batch had written, so the file stays as its last commit left it.

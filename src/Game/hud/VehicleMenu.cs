@@ -38,6 +38,7 @@ public sealed partial class VehicleMenu : Behaviour
     protected override void Update()
     {
         autoShift = autoShiftToggle?.isOn ?? autoShift;
+        chaseCarSpawnTime = MathF.Max(0f, chaseCarSpawnTime - Time.deltaTime);
         UpdateDashboard();
         FollowThroughLoops();
         if (activateCar)

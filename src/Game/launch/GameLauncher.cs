@@ -72,7 +72,7 @@ public static class GameLauncher
         if (DataFolder.Prepare(dataDir) == null)
         {
             try { Debug.OpenLogFile(dataDir); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.Log($"No log file in {dataDir} ({e.Message})"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning($"No log file in {dataDir} ({e.Message})"); }
         }
         try
         {
@@ -81,7 +81,7 @@ public static class GameLauncher
         catch (Exception e)
         {
             var problem = new SaveProblem(Path.Combine(dataDir, SqlitePreferenceStore.FileName), e.Message);
-            Debug.Log($"Progress cannot be saved: {problem}; this run keeps it in memory");
+            Debug.LogWarning($"Progress cannot be saved: {problem}; this run keeps it in memory");
             return new MemoryPreferenceStore { NotSaving = problem };
         }
     }

@@ -97,10 +97,12 @@ public sealed class CarSelection : Behaviour
         count = Mathf.Clamp(count + car, 0, vehicleModel.Length - 1);
         InitPanel();
         var v = vehicleModel[count];
-        if (cash != null)
+        var currency = v.type == Vehicle.Coin ? coinImage : v.type == Vehicle.Gems ? gemImage : null;
+        if (currency != null)
         {
-            if (v.type == Vehicle.Coin) cash.sprite = coinImage;
-            else if (v.type == Vehicle.Gems) cash.sprite = gemImage;
+            if (cash != null) cash.sprite = currency;
+            // The buy button names the currency it spends too.
+            if (buy_Btn?.transform.Find("Icon")?.GetComponent<Image>() is { } icon) icon.sprite = currency;
         }
         SetText(pricetext, v.vehiclePrice.ToString(CultureInfo.InvariantCulture));
         SetText(carName, v.displayName);

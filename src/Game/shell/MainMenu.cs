@@ -145,7 +145,7 @@ public sealed class MainMenu : Behaviour
         var listener = cam_?.GetComponent<AudioListener>();
         if (PlayerPrefs.GetInt(PrefKeys.Sound, 1) == 1)
         {
-            AudioListener.volume = 1f;
+            AudioListener.volume = Audio.SoundVolumes.Chosen;
             // A listener switched off by "sound off" must hear again when sound is switched back on.
             if (listener != null) listener.enabled = true;
         }

@@ -120,7 +120,7 @@ public static class PrefKeys
     {
         int car = PlayerPrefs.GetInt(CarSelected, 0);
         if (car is >= 0 and < Engine.Vehicles.CarCatalogue.Count) return car;
-        Debug.Log($"\"CarSelected\" holds {car}, which is no car; driving car 0");
+        Debug.LogWarning($"\"CarSelected\" holds {car}, which is no car; driving car 0");
         return 0;
     }
 }

@@ -84,9 +84,20 @@ public class ScriptRunnerTests
     {
         var (host, output, runner, _) = Start();
         using var _h = host;
-        int exit = runner.Run(new[] { "wait-until-text 30 COMPLETE", "expect-text LEVEL COMPLETE" });
+        int exit = runner.Run(new[] { "expect-no-text COMPLETE", "wait-until-text 30 COMPLETE", "expect-text LEVEL COMPLETE" });
         Assert.True(exit == 0, output.ToString());
         Assert.InRange(Time.time, LateText.ShowAt, LateText.ShowAt + 0.05f);
+    }
+
+    [Fact]
+    public void ExpectNoText_FailsOnceTheTextIsShown()
+    {
+        var (host, output, runner, _) = Start();
+        using var _h = host;
+        int exit = runner.Run(new[] { "wait 1.1", "expect-no-text COMPLETE" }, "play.txt");
+        Assert.Equal(1, exit);
+        Assert.Contains("play.txt:2", output.ToString());
+        Assert.Contains("expect-no-text \"COMPLETE\" failed", output.ToString());
     }
 
     [Theory]

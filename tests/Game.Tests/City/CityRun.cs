@@ -23,6 +23,7 @@ sealed class CityRun : IDisposable
     public CityWorld World { get { host.Use(); return EngineObject.FindObjectOfType<CityWorld>()!; } }
     public CityMap Map => World.map;
     public GameObject? Car { get { host.Use(); return GameObject.FindWithTag("Car"); } }
+    public int Log(string line) => game.LogCount(line);
 
     public void Dispose() => game.Dispose();
 }
