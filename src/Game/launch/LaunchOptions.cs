@@ -20,6 +20,8 @@ public sealed class LaunchOptions
     public bool Cheats;
     public bool Autopilot;
     public string? KivraUrl;
+    /// <summary>Edge smoothing at the qualities that have it; null: on, except on a software rasteriser.</summary>
+    public bool? EdgeSmoothing;
 
     public const string Usage = """
         Usage: Stuntfield [options]
@@ -37,6 +39,7 @@ public sealed class LaunchOptions
           --cheats               enable the test-money button
           --autopilot            the computer drives the player's car
           --kivra-url URL        the remote-settings server
+          --edge-smoothing MODE  auto|on|off: smooth edges at high quality (auto: not on a software renderer)
         """;
 
     /// <summary>Parses the arguments; returns null and an error text when they are wrong.</summary>
@@ -83,6 +86,15 @@ public sealed class LaunchOptions
                     case "--cheats": o.Cheats = true; break;
                     case "--autopilot": o.Autopilot = true; break;
                     case "--kivra-url": o.KivraUrl = Next(); break;
+                    case "--edge-smoothing":
+                        o.EdgeSmoothing = Next().ToLowerInvariant() switch
+                        {
+                            "auto" => null,
+                            "on" => true,
+                            "off" => false,
+                            _ => throw new FormatException("--edge-smoothing must be auto, on or off"),
+                        };
+                        break;
                     case "--help" or "-h": error = Usage; return null;
                     default: throw new FormatException($"unknown option {a}");
                 }
