@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
+using Stuntfield.Testing;
 
 namespace Stuntfield.Bench;
 
@@ -21,8 +22,7 @@ public static class AudioBench
             Measure.Print($"synth_{name.Replace(' ', '_')}_single_thread", sw.Elapsed.TotalMilliseconds, "ms");
         }
 
-        Stuntfield.Engine.Debug.EchoToConsole = false;
-        using var host = new GameHost(new HeadlessBackend());
+        using var host = TestHost.Create();
         SceneManager.SetBuildList(new[]
         {
             new SceneDefinition(0, "bench", () =>

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Diagnostics;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
+using Stuntfield.Testing;
 
 namespace Stuntfield.Bench;
 
@@ -28,7 +29,7 @@ public static class CoreBench
 
     static GameHost NewHost(int count, Func<GameObject, Behaviour> add)
     {
-        var host = new GameHost(new HeadlessBackend());
+        var host = TestHost.Create();
         SceneManager.SetBuildList(new[]
         {
             new SceneDefinition(0, "bench", () => { for (int i = 0; i < count; i++) add(new GameObject("o" + i)); }),

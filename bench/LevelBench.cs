@@ -3,8 +3,10 @@ using Stuntfield.Career;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.Raylib;
+using Stuntfield.Hud;
 using Stuntfield.Launch;
 using Stuntfield.Shell;
+using Stuntfield.Testing;
 using Stuntfield.Tracks;
 
 namespace Stuntfield.Bench;
@@ -20,6 +22,7 @@ public static class LevelBench
         var (mode, number, scene) = Heaviest();
         Console.WriteLine($"# heaviest level: {mode} {number} (scene {scene})");
         Measure.Print("level_load_median", LoadTime(mode, scene), "ms");
+        Measure.Print("level_dashboard_alloc_per_frame", DashboardAllocation(mode, scene), "bytes");
 
         using var window = new RaylibBackend(1280, 720, mute: true);
         window.SetTargetFps(0);
@@ -56,13 +59,8 @@ public static class LevelBench
 
     internal static GameHost Host(IPlatformBackend backend, string mode, int scene, bool autopilot)
     {
-        var host = new GameHost(backend, new MemoryPreferenceStore());
-        Stuntfield.Engine.Debug.EchoToConsole = false;
-        GameSetup.Install(new LaunchOptions { Autopilot = autopilot, Headless = backend.IsHeadless });
-        PlayerPrefs.SetString(PrefKeys.ModeSelected, mode);
-        PlayerPrefs.SetInt(PrefKeys.LevelSelected, scene);
-        host.Start(scene.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return host;
+        // The game's own dispose is the host's: handing the host on is enough.
+        return HeadlessGame.Career(mode, scene, autopilot: autopilot, backend: backend, startFrames: 0).Host;
     }
 
     static double LoadTime(string mode, int scene)
@@ -78,6 +76,24 @@ public static class LevelBench
         return Measure.Percentiles(samples).median;
     }
 
+    /// <summary>Bytes one dashboard update allocates with the car driving (headless, the update called on its own).</summary>
+    static double DashboardAllocation(string mode, int scene)
+    {
+        const int Updates = 600;
+        using var host = Host(new HeadlessBackend(), mode, scene, autopilot: true);
+        host.RunFrames(180);
+        var dashboard = host.Runtime.FindObjectsOfType<VehicleMenu>(false).Single();
+        long bytes = 0;
+        for (int i = 0; i < Updates; i++)
+        {
+            host.RunFrame(1f / 60f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            dashboard.UpdateDashboard();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        return bytes / (double)Updates;
+    }
+
     /// <summary>The level with the most segments and features of all four sets.</summary>
     internal static (string mode, int number, int scene) Heaviest()
     {
@@ -90,8 +106,7 @@ public static class LevelBench
                 var level = catalogue.Load(set.Mode, n).Level;
                 if (level == null) continue;
                 int weight = level.Segments.Count + level.Segments.Sum(s => s.Features.Count);
-                ModeTable.TryGet(set.Mode, out int offset, out _);
-                if (weight > most) { most = weight; best = (set.Mode, n, n + offset + 1); }
+                if (weight > most) { most = weight; best = (set.Mode, n, set.Level(n).Scene); }
             }
         return best;
     }

@@ -7,6 +7,7 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
+using Stuntfield.Testing;
 
 namespace Stuntfield.Bench;
 
@@ -66,7 +67,7 @@ public static class PhysicsBench
 
     static GameHost EngineScene((Vector3[] v, int[] i) ground, List<Vector3> boxes)
     {
-        var host = new GameHost(new HeadlessBackend());
+        var host = TestHost.Create();
         SceneManager.SetBuildList(new[]
         {
             new SceneDefinition(0, "bench", () =>

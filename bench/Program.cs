@@ -9,6 +9,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["physics"] = PhysicsBench.Run,
     ["render"] = RenderBench.Run,
     ["level"] = LevelBench.Run,
+    ["city"] = CityBench.Run,
     ["render-profile"] = RenderProfile.Run,
     ["level-profile"] = LevelProfile.Run,
     ["memory"] = MemoryBench.Run,

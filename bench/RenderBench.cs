@@ -5,6 +5,7 @@ using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.Raylib;
 using Stuntfield.Scenes.Labs;
+using Stuntfield.Testing;
 using RL = Raylib_cs.Raylib;
 using RlMesh = Raylib_cs.Mesh;
 
@@ -59,7 +60,7 @@ public static class RenderBench
             Matrix4x4 view = default; float fov = 60f; Vector4 fog = default; Stuntfield.Engine.Color fogColor = default;
             foreach (int quality in new[] { 0, 2 })
             {
-                using var host = new GameHost(shared);
+                using var host = TestHost.Create(shared);
                 SceneManager.SetBuildList(new[] { new SceneDefinition(0, name, build) });
                 QualitySettings.SetQualityLevel(quality);
                 host.Start("0");
@@ -146,7 +147,7 @@ public static class RenderBench
     /// blue into it, and Texture2D.ReadPixels brings those pixels back.</summary>
     static bool TargetReadback(SharedWindow shared)
     {
-        using var host = new GameHost(shared);
+        using var host = TestHost.Create(shared);
         Stuntfield.Engine.Camera cam = null!;
         SceneManager.SetBuildList(new[] { new SceneDefinition(0, "target", () =>
         {
@@ -178,7 +179,7 @@ public static class RenderBench
     /// backend rewrites its buffers in place instead of building new ones.</summary>
     static double DynamicMeshAllocation(SharedWindow shared)
     {
-        using var host = new GameHost(shared);
+        using var host = TestHost.Create(shared);
         Stuntfield.Engine.Mesh mesh = null!;
         SceneManager.SetBuildList(new[] { new SceneDefinition(0, "dynamic", () =>
         {

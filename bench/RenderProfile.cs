@@ -1,6 +1,7 @@
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.Raylib;
+using Stuntfield.Testing;
 
 namespace Stuntfield.Bench;
 
@@ -32,7 +33,7 @@ public static class RenderProfile
         var shared = new RenderBench.SharedWindow(window);
         foreach (var (name, build) in RenderBench.Scenes)
         {
-            using var host = new GameHost(shared);
+            using var host = TestHost.Create(shared);
             SceneManager.SetBuildList(new[] { new SceneDefinition(0, name, build) });
             QualitySettings.SetQualityLevel(2);
             host.Start("0");

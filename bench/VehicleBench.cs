@@ -3,6 +3,7 @@ using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.Vehicles;
 using Stuntfield.Scenes.Labs;
+using Stuntfield.Testing;
 
 namespace Stuntfield.Bench;
 
@@ -11,7 +12,6 @@ public static class VehicleBench
 {
     public static void Run()
     {
-        Debug.EchoToConsole = false;
         Measure.Print("vehicles.one_car_step", StepCost(0, out var oneAlloc), "ms");
         Measure.Print("vehicles.one_car_alloc_per_step", oneAlloc, "bytes");
         Measure.Print("vehicles.six_car_step", StepCost(5, out var sixAlloc), "ms");
@@ -22,7 +22,7 @@ public static class VehicleBench
     /// <summary>Milliseconds per 0.02 s frame (one physics step) with the player driving and <paramref name="aiCars"/> AI cars.</summary>
     static double StepCost(int aiCars, out double bytesPerStep)
     {
-        using var host = new GameHost(new HeadlessBackend());
+        using var host = TestHost.Create();
         var circuit = VehicleLabCourse.Circuit(Vector3.Zero);
         VehicleController? player = null;
         SceneManager.SetBuildList(new[]
@@ -61,7 +61,7 @@ public static class VehicleBench
     static void CityFrame()
     {
         const float RoadLength = 2400f;
-        using var host = new GameHost(new HeadlessBackend());
+        using var host = TestHost.Create();
         VehicleController? player = null;
         var props = new List<Rigidbody>();
         var path = new List<Vector3>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.UI;
+using Stuntfield.Testing;
 using Xunit;
 
 namespace Stuntfield.Engine.Tests;
@@ -17,10 +18,7 @@ public class AnimatorTests
 
     static GameHost Start(Action build)
     {
-        Debug.EchoToConsole = false;
-        var host = new GameHost(new HeadlessBackend());
-        SceneManager.SetBuildList(new[] { new SceneDefinition(0, "anim", build) });
-        host.Start("0");
+        var host = TestHost.Scene(build, "anim");
         return host;
     }
 

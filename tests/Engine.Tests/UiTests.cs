@@ -2,6 +2,7 @@ using System.Numerics;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.UI;
+using Stuntfield.Testing;
 using Xunit;
 
 namespace Stuntfield.Engine.Tests;
@@ -15,8 +16,7 @@ public class UiTests
 
         public Game(Action build, int width = 1280, int height = 720)
         {
-            Debug.EchoToConsole = false;
-            host = new GameHost(new HeadlessBackend { WindowSize = (width, height) });
+            host = TestHost.Create(new HeadlessBackend { WindowSize = (width, height) });
             SceneManager.SetBuildList(new[] { new SceneDefinition(0, "ui", build) });
             host.Start("0");
             host.RunFrames(2);

@@ -1,3 +1,4 @@
+using Stuntfield.Career;
 using Stuntfield.Tracks;
 
 namespace Stuntfield.LevelGen;
@@ -38,7 +39,7 @@ public static class Courses
 
     public const int MaxAttempts = 400;
 
-    public static (LevelData Level, TrackLayout Layout, int Attempts, List<string> Problems) Make(LevelSet set, int number)
+    public static (LevelData Level, TrackLayout Layout, int Attempts, List<string> Problems) Make(CareerSet set, int number)
     {
         List<string> problems = new();
         LevelData? level = null;
@@ -59,7 +60,7 @@ public static class Courses
     }
 
     /// <summary>What makes a set's levels its own beyond the general rules.</summary>
-    static IEnumerable<string> Character(LevelSet set, LevelData level, TrackLayout layout)
+    static IEnumerable<string> Character(CareerSet set, LevelData level, TrackLayout layout)
     {
         if (set.Mode == "Drift")
         {
@@ -70,11 +71,11 @@ public static class Courses
         if (set.Mode == "Gravity" && layout.GravitySections.Count < 2) yield return "fewer than two gravity sections";
     }
 
-    static float Difficulty(LevelSet set, int number) => set.Count == 1 ? 0f : (number - 1f) / (set.Count - 1f);
+    static float Difficulty(CareerSet set, int number) => set.Count == 1 ? 0f : (number - 1f) / (set.Count - 1f);
 
     /// <summary>Rush levels get a limit a little over the reference drive, tighter late in the set; the others a
     /// generous one that only bounds test drives.</summary>
-    static LevelData WithTime(LevelSet set, LevelData level, TrackLayout layout)
+    static LevelData WithTime(CareerSet set, LevelData level, TrackLayout layout)
     {
         float reference = layout.ReferenceTime();
         if (set.Mode == "Rush")
@@ -87,7 +88,7 @@ public static class Courses
         return level with { TimeLimit = MathF.Min(900f, MathF.Ceiling((reference * 3f + 60f) / 10f) * 10f) };
     }
 
-    static LevelData Compose(LevelSet set, int number, int attempt)
+    static LevelData Compose(CareerSet set, int number, int attempt)
     {
         float d = Difficulty(set, number);
         var rng = new Random((set.Folder[0] * 7919 + set.Folder.Length * 31 + number * 104729 + attempt * 1299709) & 0x7fffffff);

@@ -18,8 +18,8 @@ public static class Application
     static State S => Runtime.Current.GetService<State>() ?? Install();
     static State Install() { var s = new State(); Runtime.Current.SetService(s); return s; }
 
-    /// <summary>The folder for saved state, logs and screenshots: --data-dir, then STUNTFIELD_DATA_DIR, then
-    /// $XDG_DATA_HOME/Stuntfield (~/.local/share/Stuntfield).</summary>
+    /// <summary>The folder for saved state, logs and screenshots: the one the game set, else
+    /// <see cref="DefaultDataDir"/>.</summary>
     public static string persistentDataPath
     {
         get
@@ -45,20 +45,22 @@ public static class Application
     public static void SetBrowser(IBrowser browser) => S.browser = browser;
     public static IBrowser Browser => S.browser;
 
-    public static string ResolveDataDir(string? commandLine)
+    /// <summary>The chosen folder made absolute, or the desktop's default when none is chosen.</summary>
+    /// <remarks>Which option or variable chooses it is the game's configuration, not the engine's.</remarks>
+    public static string ResolveDataDir(string? chosen) =>
+        string.IsNullOrWhiteSpace(chosen) ? DefaultDataDir() : Path.GetFullPath(chosen);
+
+    /// <summary>$XDG_DATA_HOME/Stuntfield, or ~/.local/share/Stuntfield.</summary>
+    public static string DefaultDataDir()
     {
-        if (!string.IsNullOrWhiteSpace(commandLine)) return Path.GetFullPath(commandLine);
-        var env = Environment.GetEnvironmentVariable("STUNTFIELD_DATA_DIR");
-        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrWhiteSpace(xdg)) xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         return Path.Combine(xdg, "Stuntfield");
     }
 
-    static string DefaultAssetsDir()
+    /// <summary>assets/ next to the executable, else the assets folder of the source tree it runs from.</summary>
+    public static string DefaultAssetsDir()
     {
-        var env = Environment.GetEnvironmentVariable("STUNTFIELD_ASSETS");
-        if (!string.IsNullOrWhiteSpace(env)) return env;
         var local = Path.Combine(AppContext.BaseDirectory, "assets");
         if (Directory.Exists(local)) return local;
         // Running from a source tree: walk up to the repository's assets folder.

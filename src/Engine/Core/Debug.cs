@@ -1,6 +1,10 @@
 namespace Stuntfield.Engine;
 
-/// <summary>The diagnostic log: plain lines to standard error and to log.txt in the data folder.</summary>
+/// <summary>How much a log line matters; warnings and errors are marked in the log's output.</summary>
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>The diagnostic log: lines to standard error and to log.txt in the data folder. A line keeps its text
+/// exactly; in the output a warning starts with "warning: " and an error with "error: ", plain lines are unmarked.</summary>
 public static class Debug
 {
     static readonly object gate = new();
@@ -28,24 +32,38 @@ public static class Debug
         lock (gate) { file?.Dispose(); file = null; filePath = null; }
     }
 
-    public static void Log(object? message) => Write(message?.ToString() ?? "Null");
-    public static void Log(object? message, object? value) => Write($"{message}{value}");
-    public static void LogWarning(object? message) => Write(message?.ToString() ?? "Null");
-    public static void LogError(object? message) => Write(message?.ToString() ?? "Null");
-    public static void LogException(Exception e) => Write(e.ToString());
+    public static void Log(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null");
+    public static void Log(object? message, object? value) => Write(LogLevel.Info, $"{message}{value}");
+    public static void LogWarning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null");
+    public static void LogError(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
+    public static void LogException(Exception e) => Write(LogLevel.Error, e.ToString());
 
-    static void Write(string line)
+    /// <summary>The line as written out: the text, after its level's mark.</summary>
+    public static string Marked(LogLevel level, string line) => level switch
+    {
+        LogLevel.Warning => "warning: " + line,
+        LogLevel.Error => "error: " + line,
+        _ => line,
+    };
+
+    static void Write(LogLevel level, string line)
     {
         if (Runtime.HasCurrent)
         {
-            var log = Runtime.Current.log;
-            if (log.Count > 5000) log.RemoveRange(0, 1000);
-            log.Add(line);
+            var runtime = Runtime.Current;
+            if (runtime.log.Count > 5000)
+            {
+                runtime.log.RemoveRange(0, 1000);
+                runtime.logLevels.RemoveRange(0, 1000);
+            }
+            runtime.log.Add(line);
+            runtime.logLevels.Add(level);
         }
         lock (gate)
         {
-            if (EchoToConsole) Console.Error.WriteLine(line);
-            file?.WriteLine(line);
+            string output = Marked(level, line);
+            if (EchoToConsole) Console.Error.WriteLine(output);
+            file?.WriteLine(output);
         }
     }
 }

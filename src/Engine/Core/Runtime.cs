@@ -17,6 +17,7 @@ public sealed partial class Runtime
     internal readonly Scheduler Scheduler;
     internal readonly Dictionary<string, object> resources = new(StringComparer.Ordinal);
     internal readonly List<string> log = new();
+    internal readonly List<LogLevel> logLevels = new();
     internal readonly InputState input = new();
     internal readonly Dictionary<Type, object> services = new();
 
@@ -41,6 +42,8 @@ public sealed partial class Runtime
     public Scene ActiveScene => activeScene;
     public int LiveBehaviourCount => liveBehaviourCount;
     public IReadOnlyList<string> LogLines => log;
+    /// <summary>The level of each line of <see cref="LogLines"/>, index for index.</summary>
+    public IReadOnlyList<LogLevel> LogLevels => logLevels;
     internal Scene SceneForNewObjects => buildingScene ?? activeScene;
 
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;

@@ -166,8 +166,8 @@ internal sealed partial class PhysicsWorld
 
     void Deliver(ContactPair pair, Phase phase)
     {
-        if (HasListener(pair.a, false)) { var col = pair.forA ??= TakeCollision(); Fill(col, pair, pair.a, pair.b, phase); Send(pair.a, col, phase); }
-        if (HasListener(pair.b, false)) { var col = pair.forB ??= TakeCollision(); Fill(col, pair, pair.b, pair.a, phase); Send(pair.b, col, phase); }
+        if (HasListener(pair.a, false)) { var col = pair.forA ??= TakeCollision(); Fill(col, pair, pair.a, pair.b, phase); Send(pair.a, col, false, phase); }
+        if (HasListener(pair.b, false)) { var col = pair.forB ??= TakeCollision(); Fill(col, pair, pair.b, pair.a, phase); Send(pair.b, col, false, phase); }
     }
 
     Collision TakeCollision() => collisionPool.Count > 0 ? collisionPool.Pop() : new Collision();
@@ -233,29 +233,43 @@ internal sealed partial class PhysicsWorld
         return false;
     }
 
-    static void Send(Collider self, Collision col, Phase phase)
+    /// <summary>One phase of a contact (<paramref name="arg"/> is the <see cref="Collision"/>) or of a trigger overlap
+    /// (<paramref name="arg"/> is the other <see cref="Collider"/>), to the collider's object and to its body's
+    /// object when that is another one.</summary>
+    static void Send(Collider self, object arg, bool trigger, Phase phase)
     {
-        SendTo(self.gameObject, col, phase);
+        if (self.destroyed) return;
+        SendTo(self.gameObject, arg, trigger, phase);
         var rbObject = self.host?.gameObject;
-        if (rbObject != null && rbObject != self.gameObject) SendTo(rbObject, col, phase);
+        if (rbObject != null && rbObject != self.gameObject) SendTo(rbObject, arg, trigger, phase);
     }
 
-    static void SendTo(GameObject go, Collision col, Phase phase)
+    static void SendTo(GameObject go, object arg, bool trigger, Phase phase)
     {
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour { isActiveAndEnabled: true } b || !b.callbacks.collision) continue;
-            try
-            {
-                switch (phase)
-                {
-                    case Phase.Enter: b.OnCollisionEnter(col); break;
-                    case Phase.Stay: b.OnCollisionStay(col); break;
-                    default: b.OnCollisionExit(col); break;
-                }
-            }
-            catch (Exception e) { Runtime.ReportCallbackException(b, "OnCollision" + phase, e); }
+            if (comps[i] is not Behaviour { isActiveAndEnabled: true } b || !(trigger ? b.callbacks.trigger : b.callbacks.collision)) continue;
+            try { Call(b, arg, trigger, phase); }
+            catch (Exception e) { Runtime.ReportCallbackException(b, (trigger ? "OnTrigger" : "OnCollision") + phase, e); }
+        }
+    }
+
+    static void Call(Behaviour b, object arg, bool trigger, Phase phase)
+    {
+        if (trigger)
+        {
+            var other = (Collider)arg;
+            if (phase == Phase.Enter) b.OnTriggerEnter(other);
+            else if (phase == Phase.Stay) b.OnTriggerStay(other);
+            else b.OnTriggerExit(other);
+        }
+        else
+        {
+            var col = (Collision)arg;
+            if (phase == Phase.Enter) b.OnCollisionEnter(col);
+            else if (phase == Phase.Stay) b.OnCollisionStay(col);
+            else b.OnCollisionExit(col);
         }
     }
 
@@ -329,36 +343,9 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < triggerEvents.Count; i++)
         {
             var (phase, a, b) = triggerEvents[i];
-            SendTrigger(a, b, phase);
-            SendTrigger(b, a, phase);
+            Send(a, b, true, phase);
+            Send(b, a, true, phase);
         }
         triggerEvents.Clear();
-    }
-
-    static void SendTrigger(Collider self, Collider other, Phase phase)
-    {
-        if (self.destroyed) return;
-        SendTriggerTo(self.gameObject, other, phase);
-        var rbObject = self.host?.gameObject;
-        if (rbObject != null && rbObject != self.gameObject) SendTriggerTo(rbObject, other, phase);
-    }
-
-    static void SendTriggerTo(GameObject go, Collider other, Phase phase)
-    {
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Behaviour { isActiveAndEnabled: true } b || !b.callbacks.trigger) continue;
-            try
-            {
-                switch (phase)
-                {
-                    case Phase.Enter: b.OnTriggerEnter(other); break;
-                    case Phase.Stay: b.OnTriggerStay(other); break;
-                    default: b.OnTriggerExit(other); break;
-                }
-            }
-            catch (Exception e) { Runtime.ReportCallbackException(b, "OnTrigger" + phase, e); }
-        }
     }
 }

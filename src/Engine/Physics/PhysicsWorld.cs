@@ -443,7 +443,12 @@ internal sealed partial class PhysicsWorld : IDisposable
         if (hasVolume && !rb.isKinematic)
         {
             try { body.SetMassInertia(rb.mass); return; }
-            catch (ArgumentException) { }
+            catch (ArgumentException e)
+            {
+                // Jitter refuses shapes whose inertia is not positive definite (flat or degenerate); the body then
+                // turns like a unit box of its mass.
+                Debug.LogWarning($"{rb.name}: its shapes give no usable inertia ({e.Message}); it turns like a box of its mass");
+            }
         }
         var inertia = JSymmetricMatrix.Identity;
         body.SetMassInertia(JSymmetricMatrix.Multiply(inertia, rb.mass / 6f), rb.mass, false);

@@ -119,7 +119,9 @@ public sealed class Camera : Behaviour, IRegistrySlot
         // No device (headless): the target holds the clear colour so reads stay meaningful.
         if (targetTexture != null)
         {
-            var px = new Color32[targetTexture.width * targetTexture.height];
+            // The same target every time (a minimap draws every other frame): reuse its pixels.
+            int n = targetTexture.width * targetTexture.height;
+            var px = targetTexture.cpuPixels is { } held && held.Length == n ? held : new Color32[n];
             Array.Fill(px, (Color32)(clearFlags == CameraClearFlags.SolidColor ? backgroundColor : RenderSettings.ambientLight));
             targetTexture.cpuPixels = px;
         }

@@ -37,7 +37,9 @@ public sealed class StuntDetector : Behaviour
 
     protected internal override void FixedUpdate()
     {
-        var c = car;
+        // Looked up here too: a car assembled in an active object adds this detector before its controller, so
+        // the controller is not there yet when Awake runs.
+        var c = car ??= GetComponent<VehicleController>();
         var rb = c?.rigid;
         if (c == null || rb == null || !c.isActiveAndEnabled) return;
         var sample = new StuntSample

@@ -1,6 +1,6 @@
 namespace Stuntfield.Career;
 
-/// <summary>The career level sets: level offset (`modeValue`) and limit (`modeLimit`) per mode name.</summary>
+/// <summary>The mode names the saved keys hold; the sets' numbers are in <see cref="CareerSet"/>.</summary>
 public static class ModeTable
 {
     public const string Classic = "Classic", Rush = "Rush", Drift = "Drift", Gravity = "Gravity";
@@ -10,17 +10,11 @@ public static class ModeTable
     /// <summary>Offset and limit of a mode; false (and 0, 0) for any other text, so dependent steps are skipped.</summary>
     public static bool TryGet(string? mode, out int modeValue, out int modeLimit)
     {
-        (modeValue, modeLimit) = mode switch
-        {
-            Classic => (0, 31),
-            Rush => (31, 41),
-            Drift => (41, 51),
-            Gravity => (40, 50),
-            _ => (0, 0),
-        };
-        return modeLimit != 0;
+        var set = CareerSet.Find(mode);
+        (modeValue, modeLimit) = set is null ? (0, 0) : (set.Offset, set.Limit);
+        return set is not null;
     }
 
     /// <summary>Number of levels in a set (Classic 31, the others 10).</summary>
-    public static int LevelCount(string mode) => TryGet(mode, out var v, out var l) ? l - v : 0;
+    public static int LevelCount(string mode) => CareerSet.Find(mode)?.Count ?? 0;
 }

@@ -7,7 +7,7 @@ using Stuntfield.Shell;
 namespace Stuntfield.Hud;
 
 /// <summary>The in-level interface controller: minimap, panels for the back key, and the level's advert entry point.</summary>
-public sealed class CanvasManager_ : Behaviour
+public sealed partial class CanvasManager_ : Behaviour
 {
     /// <summary>The live instance, replaced by each level scene's controller.</summary>
     public static CanvasManager_? instance

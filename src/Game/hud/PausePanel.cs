@@ -10,6 +10,8 @@ public sealed class PausePanel : Behaviour
 {
     public CanvasManager_? canvasManager;
     public GameObject? hud_, setingsPanel_, PausePanelBG, abortMissionBtn_;
+    public FreeRoam.MissionManager? missionManager;
+    public GameObject? destructionObj, timerobj, speedTrap_Obj;
     public FadeEffect? fadeEffect_;
 
     protected override void OnEnable()
@@ -59,6 +61,26 @@ public sealed class PausePanel : Behaviour
 
     /// <summary>The abort control is offered only while a free-roam mission runs.</summary>
     public void MissionStatus() => abortMissionBtn_?.SetActive(GameObject.FindWithTag("LevelManager") != null);
+
+    /// <summary>Ends the running mission without pay and goes back to free roam; its difficulty stays.</summary>
+    public void AbortMission()
+    {
+        missionManager?.LevelClear_();
+        missionManager?.gameObject.SetActive(true);
+        gameObject.SetActive(false);
+        canvasManager?.HUDInit("");
+        ResetValueHUD();
+        Time.timeScale = 1f;
+    }
+
+    public void ResetValueHUD()
+    {
+        destructionObj = canvasManager?.destruction_Canvas;
+        timerobj = canvasManager?.timer_Canvas;
+        speedTrap_Obj = canvasManager?.speedTrap_Canvas;
+        foreach (var panel in new[] { destructionObj, timerobj, speedTrap_Obj })
+            if (panel != null && panel.activeSelf) panel.SetActive(false);
+    }
 
     public void soundStatus() { }
 }

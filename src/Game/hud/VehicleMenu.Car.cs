@@ -34,19 +34,51 @@ public sealed partial class VehicleMenu
         cam2 = main?.GetComponent<SmoothFollow>();
     }
 
-    void UpdateDashboard()
+    /// <summary>The readout's texts of whole speeds, made once: the dashboard updates every frame and makes no garbage.</summary>
+    static readonly string[] speedTexts = Enumerable.Range(-MaxReadout, 2 * MaxReadout + 1).Select(v => v.ToString(CultureInfo.InvariantCulture)).ToArray();
+    const int MaxReadout = 999;
+    static readonly string[] gearTexts = Enumerable.Range(1, 12).Select(g => g.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>The speed readout for a speed in miles per hour: the figure the speed prints as with no decimals, "0"
+    /// rather than "-0" for a car creeping backwards.</summary>
+    public static string SpeedReadout(float mph)
+    {
+        float whole = WholeSpeed(mph);
+        return whole >= -MaxReadout && whole <= MaxReadout ? speedTexts[(int)whole + MaxReadout] : whole.ToString("0", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The speed as a whole number the way a float prints with no decimals: its seven significant digits,
+    /// then halves away from zero (34.499996 reads 35). Done in decimals, so no text is made.</summary>
+    public static float WholeSpeed(float mph)
+    {
+        if (!float.IsFinite(mph) || mph == 0f) return 0f;
+        double magnitude = Math.Abs((double)mph);
+        if (magnitude >= 1e7) return MathF.Round(mph, MidpointRounding.AwayFromZero);
+        int digitsBeforePoint = (int)Math.Floor(Math.Log10(magnitude)) + 1;
+        decimal d = (decimal)(double)mph;
+        if (digitsBeforePoint < 7) d = Math.Round(d, Math.Min(28, 7 - digitsBeforePoint), MidpointRounding.ToEven);
+        return (float)Math.Round(d, 0, MidpointRounding.AwayFromZero);
+    }
+
+    internal void UpdateDashboard()
     {
         if (vp == null) return;
         carSpeed = ToMph(vp.speed);
-        needleRotation = float.Parse(carSpeed.ToString("0", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
-        if (speedText != null) speedText.text = needleRotation.ToString("0", CultureInfo.InvariantCulture);
+        needleRotation = WholeSpeed(carSpeed);
+        if (speedText != null) SetText(speedText, SpeedReadout(carSpeed));
         if (trans != null && trans is not Gearbox && varTrans != null && gearText != null)
             gearText.text = "Ratio: " + varTrans.currentRatio.ToString("0.00", CultureInfo.InvariantCulture);
         if (gearbox != null && gearIndicator != null)
-            gearIndicator.text = gearbox.reverse ? "R" : (gearbox.currentGear + 1).ToString(CultureInfo.InvariantCulture);
+            SetText(gearIndicator, gearbox.reverse ? "R" : gearbox.currentGear >= 0 && gearbox.currentGear < gearTexts.Length
+                ? gearTexts[gearbox.currentGear] : (gearbox.currentGear + 1).ToString(CultureInfo.InvariantCulture));
         if (engine != null && engine.maxBoost > 0f && boostMeter != null) boostMeter.fillAmount = engine.boost / engine.maxBoost;
         if (propertySetter != null && propertySetterText != null)
             propertySetterText.text = propertySetter.currentPreset switch { 0 => "Normal Steering", 1 => "Skid Steering", _ => "Crab Steering" };
+    }
+
+    static void SetText(Engine.UI.Text text, string value)
+    {
+        if (!ReferenceEquals(text.text, value)) text.text = value;
     }
 
     public void SpawnVehicle(int vehicle)
@@ -54,6 +86,7 @@ public sealed partial class VehicleMenu
         if (spawnPos == null) return;
         var car = CarFactory.Build(vehicle, spawnPos.position, spawnPos.rotation, "Car");
         newVehicle = car;
+        Achievements.PlayStatistics.Attach(car, gameObject);
         var pivot = new GameObject("CameraPivot") { tag = SmoothFollow.PivotTag };
         pivot.transform.SetParent(car.transform, false);
         pivot.transform.localPosition = new Vector3(0f, PivotHeight, 0f);

@@ -15,7 +15,7 @@ public static class GameLauncher
         try { store = SqlitePreferenceStore.OpenInFolder(dataDir); }
         catch (Exception e)
         {
-            Debug.Log($"Preferences unavailable ({e.Message}); this run keeps them in memory");
+            Debug.LogWarning($"Preferences unavailable ({e.Message}); this run keeps them in memory");
             store = new MemoryPreferenceStore();
         }
 
@@ -23,13 +23,14 @@ public static class GameLauncher
         try { backend = makeBackend(options); }
         catch (Exception e) when (!options.Headless)
         {
-            Debug.Log($"No window could be opened ({e.Message}); running headless");
+            Debug.LogWarning($"No window could be opened ({e.Message}); running headless");
             options.Headless = true;
             backend = new HeadlessBackend();
         }
 
         using var host = new GameHost(backend, store);
         Application.SetDataDirectory(dataDir);
+        if (options.AssetsDir != null) Application.SetAssetsDirectory(options.AssetsDir);
         GameSetup.Install(options);
         if (options.Quality is int quality) QualitySettings.SetQualityLevel(quality, true);
         if (!host.Start(options.Scene)) return 2;

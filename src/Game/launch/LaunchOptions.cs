@@ -19,31 +19,23 @@ public sealed class LaunchOptions
     public bool Mute;
     public bool Cheats;
     public bool Autopilot;
+    /// <summary>The city mission the autopilot plays (its index in the mission table); none: every mission in turn.</summary>
+    public int? Mission;
+    /// <summary>The remote-settings server; null when none is set.</summary>
     public string? KivraUrl;
     /// <summary>Edge smoothing at the qualities that have it; null: on, except on a software rasteriser.</summary>
     public bool? EdgeSmoothing;
+    /// <summary>The folder of fonts, levels and settings files; null keeps the engine's default.</summary>
+    public string? AssetsDir;
+    /// <summary>The file of outside links; null reads the one under the assets folder.</summary>
+    public string? LinksFile;
 
-    public const string Usage = """
-        Usage: Stuntfield [options]
-          --data-dir DIR         folder for saved state, logs and screenshots
-          --headless             run without a window (fixed frame time, as fast as possible)
-          --frames N             stop after N frames
-          --frame-time SECONDS   frame time when headless (default 1/60)
-          --scene INDEX|NAME     first scene (default 0, the boot scene)
-          --script FILE          drive the game with a play script
-          --seed N               seed for generated content
-          --screenshot PATH      after --frames N, write the window's picture and exit
-          --size WxH             window size (default 1280x720)
-          --quality 0|1|2        graphics quality for this run
-          --mute                 no sound
-          --cheats               enable the test-money button
-          --autopilot            the computer drives the player's car
-          --kivra-url URL        the remote-settings server
-          --edge-smoothing MODE  auto|on|off: smooth edges at high quality (auto: not on a software renderer)
-        """;
+    public static readonly string Usage = "Usage: Stuntfield [options]\n" + GameSettings.OptionLines();
 
-    /// <summary>Parses the arguments; returns null and an error text when they are wrong.</summary>
-    public static LaunchOptions? Parse(string[] args, out string? error)
+    /// <summary>Parses the arguments, then fills what they leave open from the environment (see
+    /// <see cref="GameSettings"/>); returns null and an error text when they are wrong.</summary>
+    /// <param name="environment">Reads a variable; the process environment when null.</param>
+    public static LaunchOptions? Parse(string[] args, out string? error, Func<string, string?>? environment = null)
     {
         var o = new LaunchOptions();
         error = null;
@@ -85,6 +77,7 @@ public sealed class LaunchOptions
                     case "--mute": o.Mute = true; break;
                     case "--cheats": o.Cheats = true; break;
                     case "--autopilot": o.Autopilot = true; break;
+                    case "--mission": o.Mission = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--kivra-url": o.KivraUrl = Next(); break;
                     case "--edge-smoothing":
                         o.EdgeSmoothing = Next().ToLowerInvariant() switch
@@ -102,7 +95,18 @@ public sealed class LaunchOptions
             catch (FormatException e) { error = e.Message + "\n" + Usage; return null; }
             catch (OverflowException e) { error = e.Message + "\n" + Usage; return null; }
         }
+        o.FillFromEnvironment(environment ?? Environment.GetEnvironmentVariable);
         return o;
+    }
+
+    /// <summary>The settings the command line left open, from their variables; blank variables count as unset.</summary>
+    public void FillFromEnvironment(Func<string, string?> environment)
+    {
+        string? Read(string name) => environment(name) is { } v && !string.IsNullOrWhiteSpace(v) ? v : null;
+        DataDir ??= Read(GameSettings.DataDirVariable);
+        KivraUrl ??= Read(GameSettings.KivraUrlVariable);
+        AssetsDir ??= Read(GameSettings.AssetsVariable);
+        LinksFile ??= Read(GameSettings.LinksVariable);
     }
 
     static int PositiveInt(string s, string option)

@@ -37,14 +37,13 @@ public sealed class GameManager : Behaviour
         skyBox?.Invoke();
         selectedCar = PlayerPrefs.GetInt(PrefKeys.CarSelected, 0);
         levelComplete_PopUp?.SetActive(false);
-        levelSelected = PlayerPrefs.GetInt(PrefKeys.LevelSelected, 1);
+        levelSelected = CareerProgress.Selected().Scene;
         InitLevel();
         InitObjectivePopUP();
         InitDriftMode();
         gameState = Playing;
         InitValues();
-        int n = LevelReports.LevelNumber(PlayerPrefs.GetInt(PrefKeys.LevelSelected, 1), modeValue);
-        LevelReports.Report(LevelReports.LevelStarted, ProgressStatus.Start, modename, n);
+        LevelReports.Report(LevelReports.LevelStarted, ProgressStatus.Start, CareerProgress.Selected());
     }
 
     public void InitLevel()
@@ -63,13 +62,13 @@ public sealed class GameManager : Behaviour
     public void InitDriftMode()
     {
         var hud = vehicleMenu_?.GetComponent<CanvasManager_>();
-        hud?.InitMiniMap(PlayerPrefs.GetString(PrefKeys.ModeSelected, "") == ModeTable.Drift);
+        hud?.InitMiniMap(CareerProgress.SelectedMode == ModeTable.Drift);
     }
 
     public void InitValues()
     {
-        modename = PlayerPrefs.GetString(PrefKeys.ModeSelected, "");
-        ModeTable.TryGet(modename, out modeValue, out modeLimit);
+        var level = CareerProgress.Selected();
+        (modename, modeValue, modeLimit) = (level.Mode, level.Offset, level.Limit);
     }
 
     public void AcceptMission()

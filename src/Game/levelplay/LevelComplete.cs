@@ -25,19 +25,14 @@ public sealed class LevelComplete : Behaviour
     {
         rewardAmount = Reward;
         ShowReward();
-        modename = PlayerPrefs.GetString(PrefKeys.ModeSelected, "");
-        ModeTable.TryGet(modename, out modeValue, out modeLimit);
-
-        string key = PrefKeys.LevelCompleted(modename);
-        int c = PlayerPrefs.GetInt(key, 1);
-        int levelSelected = PlayerPrefs.GetInt(PrefKeys.LevelSelected, 1);
-        if (levelSelected - 1 == modeValue + c) PlayerPrefs.SetInt(key, Math.Clamp(c + 1, 0, modeLimit));
+        var level = CareerProgress.Selected();
+        (modename, modeValue, modeLimit) = (level.Mode, level.Offset, level.Limit);
+        CareerProgress.RecordWin(level);
 
         PrefKeys.AddInt(PrefKeys.Coins, rewardAmount);
-        if (SceneManager.GetActiveScene().buildIndex == BuildList.LastCareerLevel) nextLevel_Btn?.gameObject.SetActive(false);
+        if (new CareerLevel(modename, SceneManager.GetActiveScene().buildIndex).IsLastScene) nextLevel_Btn?.gameObject.SetActive(false);
 
-        int n = LevelReports.LevelNumber(PlayerPrefs.GetInt(PrefKeys.LevelSelected, 1), modeValue);
-        LevelReports.Report(LevelReports.LevelCompleted, ProgressStatus.Complete, modename, n);
+        LevelReports.Report(LevelReports.LevelCompleted, ProgressStatus.Complete, CareerProgress.Selected());
     }
 
     void ShowReward()
@@ -64,9 +59,9 @@ public sealed class LevelComplete : Behaviour
 
     void LoadNextLevel()
     {
-        int next = Math.Clamp(PlayerPrefs.GetInt(PrefKeys.LevelSelected, 1) + 1, 1, modeLimit + 1);
-        PlayerPrefs.SetInt(PrefKeys.LevelSelected, next);
-        SceneManager.LoadScene(next);
+        var next = CareerProgress.Selected().Next;
+        CareerProgress.Select(next);
+        SceneManager.LoadScene(next.Scene);
     }
 
     public void RestartLevel() => LevelExits.Restart();

@@ -16,10 +16,9 @@ public sealed class LevelFailed : Behaviour
     {
         Debug.Log(" TimeScale :  " + Time.timeScale.ToString(System.Globalization.CultureInfo.InvariantCulture));
         gameManager_ = FindObjectOfType<GameManager>();
-        modename = PlayerPrefs.GetString(PrefKeys.ModeSelected, "");
-        ModeTable.TryGet(modename, out modeValue, out modeLimit);
-        int n = LevelReports.LevelNumber(PlayerPrefs.GetInt(PrefKeys.LevelSelected, 1), modeValue);
-        LevelReports.Report(LevelReports.LevelFailed, ProgressStatus.Fail, modename, n);
+        var level = CareerProgress.Selected();
+        (modename, modeValue, modeLimit) = (level.Mode, level.Offset, level.Limit);
+        LevelReports.Report(LevelReports.LevelFailed, ProgressStatus.Fail, level);
     }
 
     public void AcceptMission() => (gameManager_ ?? FindObjectOfType<GameManager>())?.AcceptMission();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Stuntfield.Career;
 using Stuntfield.Engine;
 using Stuntfield.Scenes.Labs;
 
@@ -9,7 +10,7 @@ namespace Stuntfield.Scenes;
 /// <remarks>A level button b loads scene b + 1, so scene 3 is a career level; the city has its own index.</remarks>
 public static class BuildList
 {
-    public const int Boot = 0, MainMenu = 1, FirstCareerLevel = 2, LastCareerLevel = 52, LevelSelection = 53, FreeRoamCity = 54;
+    public const int Boot = 0, MainMenu = 1, FirstCareerLevel = CareerSet.FirstScene, LastCareerLevel = CareerSet.LastScene, LevelSelection = 53, FreeRoamCity = 54;
     public const string MainMenuName = "Main Menu", LevelSelectionName = "Level Selection", FreeRoamCityName = "City";
 
     /// <summary>Scene name of a career level: scene 2 is "Level 1".</summary>
@@ -25,7 +26,7 @@ public static class BuildList
             yield return new SceneDefinition(i, CareerLevelName(i), () => CareerLevelScene.Build(index));
         }
         yield return new SceneDefinition(LevelSelection, LevelSelectionName, LevelSelectionScene.Build);
-        yield return new SceneDefinition(FreeRoamCity, FreeRoamCityName, PlaceholderScene.Builder("Free Roam City"));
+        yield return new SceneDefinition(FreeRoamCity, FreeRoamCityName, CityScene.Build);
     }
 
     /// <summary>Tool scenes reachable by name only.</summary>
@@ -34,5 +35,7 @@ public static class BuildList
         yield return new SceneDefinition(-1, "ui-lab", UiLabScene.Build);
         yield return new SceneDefinition(-1, ShowcaseScene.Name, ShowcaseScene.Build);
         yield return new SceneDefinition(-1, VehicleLabScene.Name, VehicleLabScene.Build);
+        foreach (var kind in Enum.GetValues<City.DistrictKind>())
+            yield return new SceneDefinition(-1, CityScene.DistrictScenePrefix + kind.ToString().ToLowerInvariant(), () => CityScene.Build(kind));
     }
 }

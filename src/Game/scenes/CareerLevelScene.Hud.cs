@@ -36,15 +36,8 @@ public static partial class CareerLevelScene
     static void Hud(UiNode hud, Refs r)
     {
         MotionBlur(hud);
-        var m = r.vehicleMenu;
-        var input = r.input;
-        hud.Row("Top Left", UiAnchor.TopLeft, new Vector2(560, 84), new Vector2(24, -20), 14, TextAnchor.MiddleLeft, content: row => row
-                .Button("II", input.Pause, size: new Vector2(84, 84), style: ButtonStyle.Dark, name: "Pause")
-                .Button("REPAIR", input.RepairCar, size: new Vector2(150, 84), style: ButtonStyle.Dark, name: "Repair", fontSize: 30)
-                .Button("?", () => Help(r), size: new Vector2(84, 84), style: ButtonStyle.Dark, name: "Help")
-                .Button(VehicleMenu.Classic, () => m.SwitchCamera(1), size: new Vector2(170, 84), style: ButtonStyle.Secondary, name: "Camera", fontSize: 30,
-                    with: b => m.camLabel = b.GetComponentInChildren<Text>()))
-            .Panel("Level Badge", UiAnchor.TopRight, new Vector2(300, 84), new Vector2(-24, -20), Glass, content: p => p
+        DriveButtons(hud, r, () => Help(r));
+        hud.Panel("Level Badge", UiAnchor.TopRight, new Vector2(300, 84), new Vector2(-24, -20), Glass, content: p => p
                 .Text(r.mode.Length > 0 ? r.mode.ToUpperInvariant() : "CAREER", UiAnchor.Top, new Vector2(280, 34), new Vector2(0, -6), 24, Ui.Theme.mutedText, font: UiFonts.Title, name: "Mode")
                 .Text("LEVEL " + r.number, UiAnchor.Bottom, new Vector2(280, 46), new Vector2(0, 4), 40, Color.white, font: UiFonts.Title, name: "Level Number"))
             // Centred in the gap between the button row (ends at x 554) and the level badge (starts at x 956).
@@ -52,18 +45,38 @@ public static partial class CareerLevelScene
                 .Text("00 secs", UiAnchor.Stretch, null, null, 48, Color.white, font: UiFonts.Title, name: "Time",
                     with: t => p.gameObject.AddComponent<timeMode>().timerText = t),
                 with: n => { r.manager.timer = n.gameObject; r.hud.timer_Canvas = n.gameObject; n.gameObject.SetActive(false); })
-            .Do(n => MinimapPanel(n, r))
-            .Panel("Speedometer", UiAnchor.TopRight, new Vector2(300, 150), new Vector2(-24, -120), Glass, content: p => p
-                .Text("0", UiAnchor.Top, new Vector2(280, 80), new Vector2(0, -6), 76, Color.white, font: UiFonts.Title, name: "Speed",
-                    with: t => m.speedText = t)
-                .Text("MPH", UiAnchor.Top, new Vector2(280, 26), new Vector2(0, -80), 22, Ui.Theme.mutedText, font: UiFonts.Title, name: "Unit")
-                .Bar("Boost Meter", 1f, UiAnchor.Bottom, new Vector2(240, 14), new Vector2(0, 16), Ui.Theme.gem, with: i => m.boostMeter = i)
-                .Text("", UiAnchor.Bottom, new Vector2(280, 24), new Vector2(0, 34), 20, Ui.Theme.mutedText, name: "Gear", with: t => m.gearText = t));
+            .Do(n => MinimapPanel(n, r));
+        Speedometer(hud, r);
         Controls(hud, r);
     }
 
+    /// <summary>Pause, repair, help and camera in the top-left corner.</summary>
+    internal static void DriveButtons(UiNode hud, Refs r, Action help)
+    {
+        var m = r.vehicleMenu;
+        var input = r.input;
+        hud.Row("Top Left", UiAnchor.TopLeft, new Vector2(560, 84), new Vector2(24, -20), 14, TextAnchor.MiddleLeft, content: row => row
+            .Button("II", input.Pause, size: new Vector2(84, 84), style: ButtonStyle.Dark, name: "Pause")
+            .Button("REPAIR", input.RepairCar, size: new Vector2(150, 84), style: ButtonStyle.Dark, name: "Repair", fontSize: 30)
+            .Button("?", help, size: new Vector2(84, 84), style: ButtonStyle.Dark, name: "Help")
+            .Button(VehicleMenu.Classic, () => m.SwitchCamera(1), size: new Vector2(170, 84), style: ButtonStyle.Secondary, name: "Camera", fontSize: 30,
+                with: b => m.camLabel = b.GetComponentInChildren<Text>()));
+    }
+
+    /// <summary>Speed, boost meter and gear under the top-right corner.</summary>
+    internal static void Speedometer(UiNode hud, Refs r)
+    {
+        var m = r.vehicleMenu;
+        hud.Panel("Speedometer", UiAnchor.TopRight, new Vector2(300, 150), new Vector2(-24, -120), Glass, content: p => p
+            .Text("0", UiAnchor.Top, new Vector2(280, 80), new Vector2(0, -6), 76, Color.white, font: UiFonts.Title, name: "Speed",
+                with: t => m.speedText = t)
+            .Text("MPH", UiAnchor.Top, new Vector2(280, 26), new Vector2(0, -80), 22, Ui.Theme.mutedText, font: UiFonts.Title, name: "Unit")
+            .Bar("Boost Meter", 1f, UiAnchor.Bottom, new Vector2(240, 14), new Vector2(0, 16), Ui.Theme.gem, with: i => m.boostMeter = i)
+            .Text("", UiAnchor.Bottom, new Vector2(280, 24), new Vector2(0, 34), 20, Ui.Theme.mutedText, name: "Gear", with: t => m.gearText = t));
+    }
+
     /// <summary>The speed lines and the boost glow under every control.</summary>
-    static void MotionBlur(UiNode hud)
+    internal static void MotionBlur(UiNode hud)
     {
         Image? lines = null, glow = null;
         hud.Box("Motion Blur", UiAnchor.Stretch, content: b => b
@@ -72,14 +85,14 @@ public static partial class CareerLevelScene
             with: n => n.gameObject.AddComponent<MotionBlur_Effect>().images_MBlur = new[] { lines, glow });
     }
 
-    static void Help(Refs r)
+    internal static void Help(Refs r)
     {
         LevelSound.PlayClick();
         foreach (var p in r.hud.AllPopUps) if (p.name == "Controls Help") p.SetActive(true);
     }
 
     /// <summary>The three control layouts; exactly one is shown, chosen by the stored scheme.</summary>
-    static void Controls(UiNode hud, Refs r)
+    internal static void Controls(UiNode hud, Refs r)
     {
         var input = r.input;
         hud.Box("Button Controls", UiAnchor.Stretch, content: b => b

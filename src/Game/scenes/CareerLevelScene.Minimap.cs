@@ -15,7 +15,7 @@ public static partial class CareerLevelScene
     const int MapPixels = 256;
 
     /// <summary>The round map in the HUD's top-left corner and the camera above the car that draws it.</summary>
-    static void MinimapPanel(UiNode hud, Refs r)
+    internal static void MinimapPanel(UiNode hud, Refs r)
     {
         var map = MinimapCamera(r);
         float inner = MapSide - 2f * MapInset;
@@ -38,8 +38,8 @@ public static partial class CareerLevelScene
 
     static Minimap MinimapCamera(Refs r)
     {
-        var spawns = r.manager.spawnpositions;
-        var start = spawns.Count > 0 ? spawns[0].position : Vector3.Zero;
+        var spawns = r.manager?.spawnpositions;
+        var start = r.mapStart ?? (spawns is { Count: > 0 } ? spawns[0].position : Vector3.Zero);
         var go = new GameObject("Minimap Camera");
         go.transform.position = start + new Vector3(0f, MapHeight, 0f);
         go.transform.rotation = VectorUtil.Euler(90f, 0f, 0f);

@@ -82,7 +82,7 @@ public static partial class CareerLevelScene
     }
 
     /// <summary>The keys card; the back key closes it like every pop-up of the list.</summary>
-    static void HelpPopup(UiNode canvas, Refs r)
+    internal static void HelpPopup(UiNode canvas, Refs r)
     {
         Card(canvas, "Controls Help", new Vector2(640, 470), c => c
             .Title("CONTROLS", 28, 64)
@@ -93,12 +93,12 @@ public static partial class CareerLevelScene
             go => r.hud.AllPopUps.Add(go));
     }
 
-    static void PauseMenu(UiNode canvas, Refs r)
+    internal static void PauseMenu(UiNode canvas, Refs r)
     {
         PausePanel? pause = null;
         canvas.Box("Pause Panel", UiAnchor.Stretch, content: root => root
             .Image("Scrim", UiAnchor.Stretch, null, null, Scrim)
-            .Panel("Pause Main", UiAnchor.Center, new Vector2(560, 620), content: p => p
+            .Panel("Pause Main", UiAnchor.Center, new Vector2(560, 620), new Vector2(-(AchievementsPauseCopy.Size.X + 20f) * 0.5f, 0), content: p => p
                 .Title("PAUSED", 30, 76)
                 .Column("Buttons", UiAnchor.Center, new Vector2(420, 380), new Vector2(0, -40), 16, content: col => col
                     .Button("RESUME", () => pause?.Resume(), size: new Vector2(380, 72), style: ButtonStyle.Success, name: "Resume")
@@ -107,7 +107,8 @@ public static partial class CareerLevelScene
                     .Button("HOME", () => pause?.Home(), size: new Vector2(380, 72), style: ButtonStyle.Dark, name: "Pause Home")
                     .Button("ABORT MISSION", null, size: new Vector2(380, 72), style: ButtonStyle.Danger, name: "Abort Mission"))
                 .Toggle("AUTOMATIC GEARBOX", true, null, UiAnchor.Bottom, new Vector2(380, 56), new Vector2(0, 24), "Auto Shift",
-                    with: t => r.vehicleMenu.autoShiftToggle = t))
+                    with: t => r.vehicleMenu.autoShiftToggle = t)
+                .Do(main => AchievementsPauseCopy.Build(main)))
             .Box("Pause Settings View", UiAnchor.Stretch, content: s => PauseSettings(s, r)),
             with: n =>
             {

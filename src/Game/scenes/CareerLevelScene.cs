@@ -4,6 +4,7 @@ using Stuntfield.Cameras;
 using Stuntfield.Career;
 using Stuntfield.Controls;
 using Stuntfield.Engine;
+using Stuntfield.Engine.UI;
 using Stuntfield.Engine.Cameras;
 using Stuntfield.Hud;
 using Stuntfield.Launch;
@@ -18,10 +19,13 @@ namespace Stuntfield.Scenes;
 /// controller, the interface canvas with HUD, controls and pop-ups, and the cameras.</summary>
 public static partial class CareerLevelScene
 {
-    /// <summary>What the builder wires together, kept while the screens are laid out.</summary>
-    sealed class Refs
+    /// <summary>What the builder wires together, kept while the screens are laid out. The free-roam city builds
+    /// its interface from the same pieces and has no level controller.</summary>
+    internal sealed class Refs
     {
         public GameManager manager = null!;
+        /// <summary>Where the minimap camera starts; the first spawn position when unset.</summary>
+        public Vector3? mapStart;
         public VehicleMenu vehicleMenu = null!;
         public CanvasManager_ hud = null!;
         public MobileInput input = null!;
@@ -35,9 +39,9 @@ public static partial class CareerLevelScene
     public static void Build(int sceneIndex)
     {
         var r = new Refs();
-        r.mode = PlayerPrefs.GetString(PrefKeys.ModeSelected, "");
-        ModeTable.TryGet(r.mode, out int modeValue, out _);
-        r.number = sceneIndex - modeValue - 1;
+        var level = new CareerLevel(CareerProgress.SelectedMode, sceneIndex);
+        r.mode = level.Mode;
+        r.number = level.Number;
         r.level = LoadLevel(r.mode, r.number);
 
         Cameras();
@@ -45,6 +49,7 @@ public static partial class CareerLevelScene
         Manager(r, track.spawns);
         r.fade = ShellUi.FadeOverlay();
         Interface(r);
+        WrongWay(r, track.centreLine);
         if (GameSetup.Options.Autopilot)
         {
             r.vehicleMenu.autopilotPath = track.centreLine;
@@ -52,12 +57,22 @@ public static partial class CareerLevelScene
         }
     }
 
+    /// <summary>The wrong-way watcher over the course's centre line and its warning in the HUD.</summary>
+    static void WrongWay(Refs r, IReadOnlyList<Vector3> line)
+    {
+        var watcher = new GameObject("Wrong Way Watcher").AddComponent<FreeRoam.PlayerDirectionHandler>();
+        watcher.route = line;
+        Ui.On(r.hud.HUD_!).Panel("Wrong Way", UiAnchor.Center, new Vector2(440, 100), new Vector2(0, 160), Ui.Theme.danger.WithAlpha(0.85f), content: p => p
+            .Text("WRONG WAY!", UiAnchor.Stretch, null, null, 60, Color.white, font: UiFonts.Title, name: "Wrong Way Text"),
+            with: n => { watcher.warning = n.gameObject; n.gameObject.SetActive(false); });
+    }
+
     /// <summary>The level file of the set; a set name outside the four or a missing file falls back to a plain course.</summary>
     static LevelData? LoadLevel(string mode, int number)
     {
         if (LevelCatalogue.FindSet(mode) == null) return null;
         var result = LevelCatalogue.Installed().Load(mode, number);
-        if (!result.Ok) Debug.Log(result.ToString());
+        if (!result.Ok) Debug.LogWarning(result.ToString());
         return result.Level;
     }
 
@@ -78,7 +93,7 @@ public static partial class CareerLevelScene
         RenderSettings.sun = light;
     }
 
-    static void Cameras()
+    internal static void Cameras()
     {
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.transform.position = new Vector3(0f, 8f, -12f);
@@ -111,7 +126,7 @@ public static partial class CareerLevelScene
                 minSpeeds = built.centerLineMinSpeeds;
                 return new PlaceholderTrack.Built { spawns = new List<Transform>(built.startPlatform.carPositions), centreLine = built.centerLine };
             }
-            Debug.Log(built.error);
+            Debug.LogWarning(built.error);
         }
         Sky(level);
         return PlaceholderTrack.Build(level, root.transform);

@@ -48,13 +48,13 @@ public static class LevelSelectionScene
 
     static void Pages(UiNode canvas, LevelScreen screen)
     {
-        var mode = PlayerPrefs.GetString(PrefKeys.ModeSelected, "");
+        var mode = CareerProgress.SelectedMode;
         // Buttons carry the absolute level numbers of the stored set (Classic's without one), sixteen at most.
         int first = 1, count = Buttons;
-        if (ModeTable.TryGet(mode, out var offset, out var limit))
+        if (CareerSet.Find(mode) is { } set)
         {
-            first = offset + 1;
-            count = Math.Min(Buttons, limit - offset);
+            first = set.FirstButton;
+            count = Math.Min(Buttons, set.Count);
         }
         canvas.Text(mode.Length > 0 ? mode.ToUpperInvariant() + " LEVELS" : "CHOOSE A LEVEL", UiAnchor.Top, new Vector2(800, 60), new Vector2(0, -110), 44, Color.white,
                 TextAnchor.MiddleCenter, UiFonts.Title, "Mode", t => t.outlineWidth = 2f)

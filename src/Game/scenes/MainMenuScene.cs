@@ -13,7 +13,7 @@ namespace Stuntfield.Scenes;
 
 /// <summary>Scene 1, "Main Menu": the studio stage with the turntable of cars, the camera rig, and the menu canvas
 /// with the main page, showroom, mode selection, the four level panels, settings, achievements and pop-ups.</summary>
-public static class MainMenuScene
+public static partial class MainMenuScene
 {
     /// <summary>Where the turntable stands: on the floor, straight ahead of the showroom view.</summary>
     public static readonly Vector3 TurntablePos = Ahead(CarSelection.ShowroomPos, 8.5f) with { Y = 0f };
@@ -31,6 +31,8 @@ public static class MainMenuScene
         public BackButtonInput back = null!;
         public MouseOrbit orbit = null!;
         public Transform turntable = null!;
+        public OrbitCameraShowRoom turntableOrbit = null!;
+        public readonly GameObject[] showroomCars = new GameObject[ShowroomCars.Count];
         public GameObject mainPage = null!, showroom = null!, modeSelection = null!, settings = null!, achievements = null!;
         public GameObject quit = null!, rate = null!, videoCash = null!, videoGem = null!;
         public readonly GameObject[] levelPanels = new GameObject[4];
@@ -84,11 +86,12 @@ public static class MainMenuScene
         var table = new GameObject("Turntable");
         table.transform.position = TurntablePos + new Vector3(0, -0.6f, 0);
         ShellStage.Solid("Disc", MeshBuilder.Cylinder(3f, 0.3f, 40), dark, new Vector3(0, 0.75f, 0), parent: table.transform);
-        table.AddComponent<OrbitCameraShowRoom>()._lerpRate = 0.08f;
+        r.turntableOrbit = table.AddComponent<OrbitCameraShowRoom>();
+        r.turntableOrbit._lerpRate = 0.08f;
         r.turntable = table.transform;
         for (int i = 0; i < ShowroomCars.Count; i++)
         {
-            var car = ShowroomCars.Model(i, table.transform);
+            var car = r.showroomCars[i] = ShowroomCars.Model(i, table.transform);
             car.transform.localPosition = new Vector3(0f, 0.9f, 0f);
             // Three-quarter view: the nose turned past the camera's line of sight.
             car.transform.localRotation = VectorUtil.Euler(0, CarSelection.ViewAngles.Y + 180f + 38f, 0);
@@ -141,7 +144,7 @@ public static class MainMenuScene
         cs.mainmenu = r.menu;
         cs.mouseOrbit_ = r.orbit;
         cs.vehicleModel = new Vehicle[ShowroomCars.Count];
-        for (int i = 0; i < cs.vehicleModel.Length; i++) cs.vehicleModel[i] = ShowroomCars.Record(i, r.turntable.GetChild(i + 1).gameObject);
+        for (int i = 0; i < cs.vehicleModel.Length; i++) cs.vehicleModel[i] = ShowroomCars.Record(i, r.showroomCars[i]);
         cs.coinImage = ShellArt.Coin;
         cs.gemImage = ShellArt.Gem;
         r.mainMenu.skyBox = RenderSettings.skybox;
@@ -155,32 +158,33 @@ public static class MainMenuScene
         Ui.On(r.menu).Box("Main Page", UiAnchor.Stretch, content: page =>
         {
             r.mainPage = page.gameObject;
-            page.Text("STUNTFIELD", UiAnchor.TopLeft, new Vector2(620, 130), new Vector2(48, -110), 120, Color.white, TextAnchor.MiddleLeft, UiFonts.Title, "Logo",
-                    t => { t.shadowOffset = new Vector2(0, 6); t.outlineWidth = 3f; t.outlineColor = new Color(0.05f, 0.1f, 0.3f, 0.8f); })
-                .Text("Ramps. Rings. Rivals.", UiAnchor.TopLeft, new Vector2(620, 44), new Vector2(56, -232), 32, ShellTheme.Accent, TextAnchor.MiddleLeft, UiFonts.Title, "Tagline",
-                    t => t.outlineWidth = 2f)
-                .Panel("Modes", UiAnchor.Right, new Vector2(400, 470), new Vector2(-36, -30), new Color(0.05f, 0.08f, 0.18f, 0.72f), content: p => p
-                    .Column("Entries", UiAnchor.Stretch, new Vector2(-40, -40), null, 18, content: c => c
-                        .Button("PLAY", () => { m.Play(); r.back.BackButtonImage(); }, UiAnchor.Center, new Vector2(360, 110), null, ButtonStyle.Primary, ShellArt.Play, "Play", 60)
-                        .Button("CAREER", m.CareerMode, UiAnchor.Center, new Vector2(360, 80), null, ButtonStyle.Secondary, ShellArt.Grid, "Career")
-                        .Button("FREE ROAM", () => m.FreeMode(true), UiAnchor.Center, new Vector2(360, 80), null, ButtonStyle.Success, ShellArt.Star, "Free Roam")
-                        .Button("TRICK MODE", () => m.FreeMode(false), UiAnchor.Center, new Vector2(360, 80), null, ButtonStyle.Danger, ShellArt.Trophy, "Trick Mode")))
-                .Row("Corner", UiAnchor.BottomLeft, new Vector2(560, 90), new Vector2(36, 44), 14, TextAnchor.MiddleLeft, c => c
-                    .Button("", () => { m.Setting(); r.back.BackButtonImage(); }, UiAnchor.Center, new Vector2(84, 84), null, ButtonStyle.Dark, ShellArt.Gear, "Settings")
-                    .Button("", () => { m.achievementbtn_(); r.back.BackButtonImage(); }, UiAnchor.Center, new Vector2(84, 84), null, ButtonStyle.Dark, ShellArt.Trophy, "Achievements")
-                    .Button("", m.MoreGames, UiAnchor.Center, new Vector2(84, 84), null, ButtonStyle.Dark, ShellArt.Grid, "More Games")
-                    .Button("", m.Like, UiAnchor.Center, new Vector2(84, 84), null, ButtonStyle.Dark, ShellArt.Heart, "Like")
-                    .Button("", ShellUi.Clicked(() => m.ratePlanel?.SetActive(true)), UiAnchor.Center, new Vector2(84, 84), null, ButtonStyle.Dark, ShellArt.Star, "Rate",
-                        with: b => m.rateButton = b)
-                    .Button("", m.PrivacyPolicy, UiAnchor.Center, new Vector2(84, 84), null, ButtonStyle.Dark, ShellArt.Shield, "Privacy Policy"));
-            // Each corner button is named under its picture.
-            foreach (var (button, label) in new[] { ("Settings", "SETTINGS"), ("Achievements", "AWARDS"), ("More Games", "MORE GAMES"), ("Like", "LIKE"), ("Rate", "RATE US"), ("Privacy Policy", "PRIVACY") })
-                Ui.On(page.gameObject.transform.Find("Corner")!.Find(button)!.gameObject)
-                    .Text(label, UiAnchor.Bottom, new Vector2(110, 24), new Vector2(0, -30), 20, Color.white, TextAnchor.MiddleCenter, UiFonts.Title, "Caption", t => t.outlineWidth = 1.5f);
+            page.Text("STUNTFIELD", anchor: UiAnchor.TopLeft, size: new Vector2(620, 130), pos: new Vector2(48, -110), fontSize: 120, color: Color.white, align: TextAnchor.MiddleLeft, font: UiFonts.Title, name: "Logo",
+                    with: t => { t.shadowOffset = new Vector2(0, 6); t.outlineWidth = 3f; t.outlineColor = new Color(0.05f, 0.1f, 0.3f, 0.8f); })
+                .Text("Ramps. Rings. Rivals.", anchor: UiAnchor.TopLeft, size: new Vector2(620, 44), pos: new Vector2(56, -232), fontSize: 32, color: ShellTheme.Accent, align: TextAnchor.MiddleLeft, font: UiFonts.Title, name: "Tagline",
+                    with: t => t.outlineWidth = 2f)
+                .Panel("Modes", anchor: UiAnchor.Right, size: new Vector2(400, 470), pos: new Vector2(-36, -30), color: new Color(0.05f, 0.08f, 0.18f, 0.72f), content: p => p
+                    .Column("Entries", anchor: UiAnchor.Stretch, size: new Vector2(-40, -40), spacing: 18, content: c => c
+                        .Button("PLAY", () => { m.Play(); r.back.BackButtonImage(); }, size: new Vector2(360, 110), icon: ShellArt.Play, name: "Play", fontSize: 60)
+                        .Button("CAREER", m.CareerMode, size: new Vector2(360, 80), style: ButtonStyle.Secondary, icon: ShellArt.Grid, name: "Career")
+                        .Button("FREE ROAM", () => m.FreeMode(true), size: new Vector2(360, 80), style: ButtonStyle.Success, icon: ShellArt.Star, name: "Free Roam")
+                        .Button("TRICK MODE", () => m.FreeMode(false), size: new Vector2(360, 80), style: ButtonStyle.Danger, icon: ShellArt.Trophy, name: "Trick Mode")))
+                .Row("Corner", anchor: UiAnchor.BottomLeft, size: new Vector2(560, 90), pos: new Vector2(36, 44), spacing: 14, align: TextAnchor.MiddleLeft, content: c => c
+                    .Button("", () => { m.Setting(); r.back.BackButtonImage(); }, size: new Vector2(84, 84), style: ButtonStyle.Dark, icon: ShellArt.Gear, name: "Settings", with: b => Caption(b, "SETTINGS"))
+                    .Button("", () => { m.achievementbtn_(); r.back.BackButtonImage(); }, size: new Vector2(84, 84), style: ButtonStyle.Dark, icon: ShellArt.Trophy, name: "Achievements", with: b => Caption(b, "AWARDS"))
+                    .Button("", m.MoreGames, size: new Vector2(84, 84), style: ButtonStyle.Dark, icon: ShellArt.Grid, name: "More Games", with: b => Caption(b, "MORE GAMES"))
+                    .Button("", m.Like, size: new Vector2(84, 84), style: ButtonStyle.Dark, icon: ShellArt.Heart, name: "Like", with: b => Caption(b, "LIKE"))
+                    .Button("", ShellUi.Clicked(() => m.ratePlanel?.SetActive(true)), size: new Vector2(84, 84), style: ButtonStyle.Dark, icon: ShellArt.Star, name: "Rate",
+                        with: b => { m.rateButton = b; Caption(b, "RATE US"); })
+                    .Button("", m.PrivacyPolicy, size: new Vector2(84, 84), style: ButtonStyle.Dark, icon: ShellArt.Shield, name: "Privacy Policy", with: b => Caption(b, "PRIVACY")));
             if (GameSetup.Options.Cheats)
-                page.Button("TEST CASH", m.CashForTesting, UiAnchor.BottomRight, new Vector2(200, 56), new Vector2(-36, 28), ButtonStyle.Ghost, name: "Cash For Testing", fontSize: 26);
+                page.Button("TEST CASH", m.CashForTesting, anchor: UiAnchor.BottomRight, size: new Vector2(200, 56), pos: new Vector2(-36, 28), style: ButtonStyle.Ghost, name: "Cash For Testing", fontSize: 26);
         });
     }
+
+    /// <summary>A corner button's name under its picture.</summary>
+    static void Caption(Button button, string label) =>
+        Ui.On(button.gameObject).Text(label, anchor: UiAnchor.Bottom, size: new Vector2(110, 24), pos: new Vector2(0, -30), fontSize: 20,
+            color: Color.white, font: UiFonts.Title, name: "Caption", with: t => t.outlineWidth = 1.5f);
 
     static void Showroom(Refs r)
     {
@@ -189,44 +193,44 @@ public static class MainMenuScene
         {
             r.showroom = page.gameObject;
             // The drag area under every control: a press here starts orbiting the camera.
-            page.Image("Drag Area", UiAnchor.Stretch, null, null, Color.clear, with: i => i.gameObject.AddComponent<PointerPress>().onPress.AddListener(r.orbit.StartRotation));
-            page.Panel("Specs", UiAnchor.Left, new Vector2(380, 360), new Vector2(30, 10), new Color(0.05f, 0.08f, 0.18f, 0.78f), content: p =>
+            page.Image("Drag Area", anchor: UiAnchor.Stretch, color: Color.clear, with: i => i.gameObject.AddComponent<PointerPress>().onPress.AddListener(r.orbit.StartRotation));
+            page.Panel("Specs", anchor: UiAnchor.Left, size: new Vector2(380, 360), pos: new Vector2(30, 10), color: new Color(0.05f, 0.08f, 0.18f, 0.78f), content: p =>
             {
-                p.Text("", UiAnchor.StretchTop, new Vector2(-40, 70), new Vector2(0, -18), 56, Color.white, TextAnchor.MiddleLeft, UiFonts.Title, "Car Name", t => cs.carName = t);
+                p.Text("", anchor: UiAnchor.StretchTop, size: new Vector2(-40, 70), pos: new Vector2(0, -18), fontSize: 56, color: Color.white, align: TextAnchor.MiddleLeft, font: UiFonts.Title, name: "Car Name", with: t => cs.carName = t);
                 float y = -110;
                 foreach (var (label, set) in new (string, Action<Image>)[]
                 {
                     ("SPEED", i => cs.speedBar = i), ("GRIP", i => cs.gripBar = i), ("WEIGHT", i => cs.weightBar = i), ("TURBO", i => cs.turboBar = i),
                 })
                 {
-                    p.Text(label, UiAnchor.TopLeft, new Vector2(130, 40), new Vector2(24, y), 30, ShellTheme.Muted, TextAnchor.MiddleLeft, UiFonts.Title, label + " Label")
+                    p.Text(label, anchor: UiAnchor.TopLeft, size: new Vector2(130, 40), pos: new Vector2(24, y), fontSize: 30, color: ShellTheme.Muted, align: TextAnchor.MiddleLeft, font: UiFonts.Title, name: label + " Label")
                      .Bar(label + " Bar", 0.5f, UiAnchor.TopLeft, new Vector2(200, 18), new Vector2(150, y - 11), ShellTheme.Accent, set);
                     y -= 56;
                 }
             });
-            page.Box("Price", UiAnchor.Bottom, new Vector2(420, 84), new Vector2(190, 128), content: price => price
-                    .Panel("Price BG", UiAnchor.Stretch, Vector2.Zero, null, new Color(0f, 0f, 0f, 0.55f), 42f, content: bg => bg
-                        .Image("Currency", UiAnchor.Left, new Vector2(60, 60), new Vector2(16, 0), Color.white, ShellArt.Coin, with: i => cs.cash = i),
+            page.Box("Price", anchor: UiAnchor.Bottom, size: new Vector2(420, 84), pos: new Vector2(190, 128), content: price => price
+                    .Panel("Price BG", anchor: UiAnchor.Stretch, size: Vector2.Zero, color: new Color(0f, 0f, 0f, 0.55f), radius: 42f, content: bg => bg
+                        .Image("Currency", anchor: UiAnchor.Left, size: new Vector2(60, 60), pos: new Vector2(16, 0), color: Color.white, texture: ShellArt.Coin, with: i => cs.cash = i),
                         with: bg => cs.priceBG = bg.gameObject)
-                    .Text("", UiAnchor.Stretch, new Vector2(-40, 0), null, 56, Color.white, TextAnchor.MiddleCenter, UiFonts.Title, "Price Text", t =>
+                    .Text("", anchor: UiAnchor.Stretch, size: new Vector2(-40, 0), fontSize: 56, color: Color.white, font: UiFonts.Title, name: "Price Text", with: t =>
                     {
                         cs.pricetext = t;
                         t.outlineWidth = 2f;
                     }))
-                .Button("", null, UiAnchor.Bottom, new Vector2(96, 84), new Vector2(190 - 280, 128), ButtonStyle.Dark, ShellArt.ArrowLeft, "Left", with: b =>
+                .Button("", null, anchor: UiAnchor.Bottom, size: new Vector2(96, 84), pos: new Vector2(190 - 280, 128), style: ButtonStyle.Dark, icon: ShellArt.ArrowLeft, name: "Left", with: b =>
                 {
                     cs.Leftbtn = b;
                     b.onClick.AddListener(ShellUi.Clicked(() => { cs.SelectCarButton(-1); cs.CtrlCarChangeSpeed(b); }));
                 })
-                .Button("", null, UiAnchor.Bottom, new Vector2(96, 84), new Vector2(190 + 280, 128), ButtonStyle.Dark, ShellArt.ArrowRight, "Right", with: b =>
+                .Button("", null, anchor: UiAnchor.Bottom, size: new Vector2(96, 84), pos: new Vector2(190 + 280, 128), style: ButtonStyle.Dark, icon: ShellArt.ArrowRight, name: "Right", with: b =>
                 {
                     cs.Rightbtn = b;
                     b.onClick.AddListener(ShellUi.Clicked(() => { cs.SelectCarButton(1); cs.CtrlCarChangeSpeed(b); }));
                 })
-                .Button("BUY", cs.BuyButtonPressed, UiAnchor.Bottom, new Vector2(320, 88), new Vector2(190, 24), ButtonStyle.Success, ShellArt.Coin, "Buy", with: b => cs.buy_Btn = b)
-                .Button("SELECT", ShellUi.Clicked(cs.selectbtn), UiAnchor.Bottom, new Vector2(320, 88), new Vector2(190, 24), ButtonStyle.Primary, ShellArt.Play, "Select",
+                .Button("BUY", cs.BuyButtonPressed, anchor: UiAnchor.Bottom, size: new Vector2(320, 88), pos: new Vector2(190, 24), style: ButtonStyle.Success, icon: ShellArt.Coin, name: "Buy", with: b => cs.buy_Btn = b)
+                .Button("SELECT", ShellUi.Clicked(cs.selectbtn), anchor: UiAnchor.Bottom, size: new Vector2(320, 88), pos: new Vector2(190, 24), icon: ShellArt.Play, name: "Select",
                     with: b => cs.selectbutton = b)
-                .Text("Drag to look around the car", UiAnchor.Bottom, new Vector2(600, 30), new Vector2(190, 222), 24, Color.white, name: "Hint", with: t => t.outlineWidth = 1.5f);
+                .Text("Drag to look around the car", anchor: UiAnchor.Bottom, size: new Vector2(600, 30), pos: new Vector2(190, 222), fontSize: 24, color: Color.white, name: "Hint", with: t => t.outlineWidth = 1.5f);
         });
         cs.carselectm = r.showroom;
     }
@@ -238,9 +242,9 @@ public static class MainMenuScene
         {
             r.modeSelection = page.gameObject;
             modes = page.gameObject.AddComponent<GameModes>();
-            page.Image("Backdrop", UiAnchor.Stretch, null, null, ShellUi.Backdrop)
-                .Text("Choose a level set", UiAnchor.Top, new Vector2(800, 50), new Vector2(0, -120), 34, ShellTheme.Muted, name: "Hint")
-                .Row("Modes", UiAnchor.Center, new Vector2(1200, 400), new Vector2(0, -40), 28, content: row =>
+            page.Image("Backdrop", anchor: UiAnchor.Stretch, color: ShellUi.Backdrop)
+                .Text("Choose a level set", anchor: UiAnchor.Top, size: new Vector2(800, 50), pos: new Vector2(0, -120), fontSize: 34, color: ShellTheme.Muted, name: "Hint")
+                .Row("Modes", size: new Vector2(1200, 400), pos: new Vector2(0, -40), spacing: 28, content: row =>
                 {
                     foreach (var (mode, blurb, colour) in new[]
                     {
@@ -251,14 +255,14 @@ public static class MainMenuScene
                     })
                     {
                         string name = mode;
-                        row.Button("", ShellUi.Clicked(() => modes!.SelectMode(name)), UiAnchor.Center, new Vector2(270, 360), null, ButtonStyle.Dark, name: name, with: b =>
+                        row.Button("", ShellUi.Clicked(() => modes!.SelectMode(name)), size: new Vector2(270, 360), style: ButtonStyle.Dark, name: name, with: b =>
                         {
                             b.targetGraphic!.color = ShellUi.Card;
                             Ui.On(b.gameObject)
-                                .Image("Stripe", UiAnchor.StretchTop, new Vector2(0, 14), null, colour, radius: 7f)
-                                .Text(name.ToUpperInvariant(), UiAnchor.Top, new Vector2(250, 80), new Vector2(0, -50), 58, colour, TextAnchor.MiddleCenter, UiFonts.Title, "Name")
-                                .Text(ModeTable.LevelCount(name).ToString(CultureInfo.InvariantCulture) + " LEVELS", UiAnchor.Center, new Vector2(250, 60), new Vector2(0, 10), 40, Color.white, TextAnchor.MiddleCenter, UiFonts.Title, "Count")
-                                .Text(blurb, UiAnchor.Bottom, new Vector2(230, 80), new Vector2(0, 40), 24, ShellTheme.Muted, name: "Blurb");
+                                .Image("Stripe", anchor: UiAnchor.StretchTop, size: new Vector2(0, 14), color: colour, radius: 7f)
+                                .Text(name.ToUpperInvariant(), anchor: UiAnchor.Top, size: new Vector2(250, 80), pos: new Vector2(0, -50), fontSize: 58, color: colour, font: UiFonts.Title, name: "Name")
+                                .Text(ModeTable.LevelCount(name).ToString(CultureInfo.InvariantCulture) + " LEVELS", size: new Vector2(250, 60), pos: new Vector2(0, 10), fontSize: 40, color: Color.white, font: UiFonts.Title, name: "Count")
+                                .Text(blurb, anchor: UiAnchor.Bottom, size: new Vector2(230, 80), pos: new Vector2(0, 40), fontSize: 24, color: ShellTheme.Muted, name: "Blurb");
                         });
                     }
                 })
@@ -273,17 +277,16 @@ public static class MainMenuScene
     /// their set.</summary>
     static void LevelPanels(Refs r)
     {
-        var sets = new (string mode, int first, int last)[] { (ModeTable.Classic, 1, 31), (ModeTable.Rush, 32, 41), (ModeTable.Drift, 42, 51), (ModeTable.Gravity, 41, 50) };
-        for (int s = 0; s < sets.Length; s++)
+        for (int s = 0; s < CareerSet.All.Count; s++)
         {
-            var (mode, first, last) = sets[s];
+            var (mode, first, last) = (CareerSet.All[s].Mode, CareerSet.All[s].FirstButton, CareerSet.All[s].LastButton);
             int index = s;
             Ui.On(r.menu).Box(mode + " Levels", UiAnchor.Stretch, content: page =>
             {
                 r.levelPanels[index] = page.gameObject;
-                page.Image("Backdrop", UiAnchor.Stretch, null, null, ShellUi.Backdrop)
+                page.Image("Backdrop", anchor: UiAnchor.Stretch, color: ShellUi.Backdrop)
                     .Heading(mode.ToUpperInvariant() + " LEVELS", UiAnchor.Top, new Vector2(800, 60), new Vector2(0, -110))
-                    .Grid("Buttons", new Vector2(124, 104), UiAnchor.Top, new Vector2(1160, 500), new Vector2(0, -190), new Vector2(18, 18), 8, g =>
+                    .Grid("Buttons", new Vector2(124, 104), anchor: UiAnchor.Top, size: new Vector2(1160, 500), pos: new Vector2(0, -190), spacing: new Vector2(18, 18), columns: 8, content: g =>
                     {
                         for (int b = first; b <= last; b++) LevelButton(g, b, b - first + 1);
                     })
@@ -297,17 +300,17 @@ public static class MainMenuScene
     public static void LevelButton(UiNode parent, int level, int shown)
     {
         string number = shown.ToString(CultureInfo.InvariantCulture);
-        parent.Button("", null, UiAnchor.Center, new Vector2(124, 104), null, ButtonStyle.Primary, name: level.ToString(CultureInfo.InvariantCulture), with: b =>
+        parent.Button("", null, size: new Vector2(124, 104), name: level.ToString(CultureInfo.InvariantCulture), with: b =>
         {
             var select = b.gameObject.AddComponent<LevelSelection>();
             b.onClick.AddListener(ShellUi.Clicked(select.LevelChange));
             Ui.On(b.gameObject)
                 .Box("Open", UiAnchor.Stretch, content: open => open
-                    .Text(number, UiAnchor.Stretch, null, new Vector2(0, 4), 60, Color.FromBytes(28, 24, 36), TextAnchor.MiddleCenter, UiFonts.Title, "Number"))
+                    .Text(number, anchor: UiAnchor.Stretch, pos: new Vector2(0, 4), fontSize: 60, color: Color.FromBytes(28, 24, 36), font: UiFonts.Title, name: "Number"))
                 .Box("Lock", UiAnchor.Stretch, content: locked => locked
-                    .Image("Shade", UiAnchor.Stretch, null, null, ShellUi.LockedCard, radius: 18f)
-                    .Image("Padlock", UiAnchor.Center, new Vector2(40, 40), new Vector2(0, 14), Color.white, ShellArt.Lock)
-                    .Text(number, UiAnchor.Bottom, new Vector2(100, 36), new Vector2(0, 6), 30, ShellTheme.Muted, TextAnchor.MiddleCenter, UiFonts.Title, "Locked Number")
+                    .Image("Shade", anchor: UiAnchor.Stretch, color: ShellUi.LockedCard, radius: 18f)
+                    .Image("Padlock", size: new Vector2(40, 40), pos: new Vector2(0, 14), color: Color.white, texture: ShellArt.Lock)
+                    .Text(number, anchor: UiAnchor.Bottom, size: new Vector2(100, 36), pos: new Vector2(0, 6), fontSize: 30, color: ShellTheme.Muted, font: UiFonts.Title, name: "Locked Number")
                     .Hidden());
         });
     }
@@ -326,28 +329,6 @@ public static class MainMenuScene
             page.Hidden();
         });
         r.mainMenu.SettingPanel = r.settings;
-    }
-
-    static void Achievements(Refs r)
-    {
-        Ui.On(r.menu).Box("Achievement Panel", UiAnchor.Stretch, content: page =>
-        {
-            r.achievements = page.gameObject;
-            page.Image("Backdrop", UiAnchor.Stretch, null, null, ShellUi.Backdrop)
-                .Panel("Panel", UiAnchor.Center, new Vector2(980, 520), new Vector2(0, -40), content: p => p
-                    .Heading("ACHIEVEMENTS", UiAnchor.StretchTop, new Vector2(-40, 70), new Vector2(0, -20))
-                    .Text("TIER 1", UiAnchor.Top, new Vector2(300, 40), new Vector2(0, -86), 32, ShellTheme.Accent, TextAnchor.MiddleCenter, UiFonts.Title, "Tier")
-                    .Row("Slots", UiAnchor.Center, new Vector2(920, 240), new Vector2(0, -10), 24, content: row =>
-                    {
-                        for (int i = 0; i < 3; i++)
-                            row.Panel("Achievement" + i.ToString(CultureInfo.InvariantCulture), UiAnchor.Center, new Vector2(280, 230), null, ShellUi.Card, content: slot => slot
-                                .Image("Badge", UiAnchor.Top, new Vector2(80, 80), new Vector2(0, -24), Color.white.WithAlpha(0.35f), ShellArt.Trophy)
-                                .Text("Coming soon", UiAnchor.Bottom, new Vector2(240, 90), new Vector2(0, 20), 28, ShellTheme.Muted, name: "Task"));
-                    })
-                    .Button("BACK", r.mainMenu.achieveBackbtn_, UiAnchor.Bottom, new Vector2(260, 76), new Vector2(0, 28), ButtonStyle.Primary, ShellArt.Back, "Achievements Back"))
-                .Hidden();
-        });
-        r.mainMenu.achievementPanel = r.achievements;
     }
 
     static void TopBar(Refs r)
@@ -408,6 +389,6 @@ public static class MainMenuScene
         b.gameSound = r.menu;
         r.orbit.panel = r.showroom;
         r.orbit.carSelection_ = r.carSelection;
-        r.turntable.GetComponent<OrbitCameraShowRoom>()!.carSelection = r.showroom;
+        r.turntableOrbit.carSelection = r.showroom;
     }
 }

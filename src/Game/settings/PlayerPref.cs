@@ -26,11 +26,11 @@ public sealed class PlayerPref : Behaviour
         {
             case DataType.int_:
                 if (int.TryParse(s.playerPref_Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) PlayerPrefs.SetInt(s.playerPref_Tag, i);
-                else Debug.Log($"PlayerPref {s.playerPref_Tag}: \"{s.playerPref_Value}\" is not a whole number");
+                else Debug.LogWarning($"PlayerPref {s.playerPref_Tag}: \"{s.playerPref_Value}\" is not a whole number");
                 break;
             case DataType.float_:
                 if (float.TryParse(s.playerPref_Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) PlayerPrefs.SetFloat(s.playerPref_Tag, f);
-                else Debug.Log($"PlayerPref {s.playerPref_Tag}: \"{s.playerPref_Value}\" is not a number");
+                else Debug.LogWarning($"PlayerPref {s.playerPref_Tag}: \"{s.playerPref_Value}\" is not a number");
                 break;
             case DataType.string_:
                 PlayerPrefs.SetString(s.playerPref_Tag, s.playerPref_Value);

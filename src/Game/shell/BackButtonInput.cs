@@ -68,7 +68,9 @@ public sealed class BackButtonInput : Behaviour
         }
         else if (Shown(achievementPanel))
         {
-            achievementPanel!.SetActive(false);
+            // The skip pop-up and the records page close first, like every pop-up.
+            if (achievementPanel!.GetComponent<Achievements.AchievementManager>()?.CloseInner() == true) return;
+            achievementPanel.SetActive(false);
             MenuPages.SetFirstChild(mainMenu, true);
             QuitButtonImage();
         }

@@ -1,11 +1,12 @@
 using System.Text.Json;
 using Stuntfield.Engine;
+using Stuntfield.Launch;
 
 namespace Stuntfield.Shell;
 
 /// <summary>Named keys and the outside links the game opens.</summary>
-/// <remarks>The links are settings (assets/settings/links.json, or STUNTFIELD_LINKS pointing at another file),
-/// not compiled in, so a build can point them elsewhere without a code change.</remarks>
+/// <remarks>The links are a settings file (see <see cref="GameSettings"/>), not compiled in, so a build can point
+/// them elsewhere without a code change.</remarks>
 public static class Constant
 {
     public const string levelCompleted = "LevelCompleted";
@@ -65,8 +66,7 @@ public static class Constant
 
     static LinkSettings LoadLinks()
     {
-        var path = Environment.GetEnvironmentVariable("STUNTFIELD_LINKS");
-        if (string.IsNullOrWhiteSpace(path)) path = Path.Combine(Application.dataPath, "settings", "links.json");
+        var path = GameSetup.Options.LinksFile ?? Path.Combine(Application.dataPath, GameSettings.DefaultLinksFile);
         try
         {
             if (File.Exists(path))
@@ -74,7 +74,7 @@ public static class Constant
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            Debug.Log($"Could not read link settings {path}: {e.Message}");
+            Debug.LogWarning($"Could not read link settings {path}: {e.Message}");
         }
         return new LinkSettings(null, null, null, null);
     }

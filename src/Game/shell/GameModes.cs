@@ -22,7 +22,7 @@ public sealed class GameModes : Behaviour
             case ModeTable.Gravity: Show(3); break;
         }
         gameObject.SetActive(false);
-        PlayerPrefs.SetString(PrefKeys.ModeSelected, modename);
+        CareerProgress.SelectMode(modename);
     }
 
     void Show(int i)

@@ -17,21 +17,20 @@ public sealed class LevelSelection : Behaviour
     public int? LevelNumber =>
         int.TryParse(gameObject.name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var b) ? b : null;
 
-    /// <summary>A button b of a mode is open when offset + progress ≥ b.</summary>
-    public static bool IsOpen(int modeValue, int completed, int b) => modeValue + completed >= b;
 
     protected override void Start()
     {
-        var mode = PlayerPrefs.GetString(PrefKeys.ModeSelected, "");
-        ModeTable.TryGet(mode, out modeValue, out _);
-        int completed = PlayerPrefs.GetInt(PrefKeys.LevelCompleted(mode), 1);
+        var mode = CareerProgress.SelectedMode;
+        int completed = CareerProgress.HighestOpen(mode);
         if (LevelNumber is not int b)
         {
-            Debug.Log($"Level button \"{gameObject.name}\" is not named by its level number");
+            Debug.LogWarning($"Level button \"{gameObject.name}\" is not named by its level number");
             return;
         }
+        var level = CareerLevel.OfButton(mode, b);
+        modeValue = level.Offset;
         var button = GetComponent<Button>();
-        if (IsOpen(modeValue, completed, b) || _Lock)
+        if (level.IsOpen(completed) || _Lock)
         {
             SetChild(1, false);
             if (button != null) button.interactable = true;
@@ -52,7 +51,7 @@ public sealed class LevelSelection : Behaviour
     public void LevelChange()
     {
         if (LevelNumber is not int b) return;
-        PlayerPrefs.SetInt(PrefKeys.LevelSelected, b + 1);
-        LoadingScreen.Open(PlayerPrefs.GetInt(PrefKeys.LevelSelected, 0));
+        CareerProgress.Select(CareerLevel.OfButton(CareerProgress.SelectedMode, b));
+        LoadingScreen.Open(CareerProgress.Selected(defaultScene: 0).Scene);
     }
 }

@@ -18,7 +18,7 @@ public sealed class LoadingScreen : Behaviour
         var template = Resources.Load<GameObject>(TemplateName);
         if (template == null)
         {
-            Debug.Log($"No \"{TemplateName}\" to load scene {sceneindex} with");
+            Debug.LogWarning($"No \"{TemplateName}\" to load scene {sceneindex} with");
             return;
         }
         var screen = EngineObject.Instantiate(template);

@@ -1,7 +1,6 @@
-namespace Stuntfield.Tracks;
+using Stuntfield.Career;
 
-/// <summary>A career level set: its mode name, folder under assets/levels and number of levels.</summary>
-public sealed record LevelSet(string Mode, string Folder, int Count);
+namespace Stuntfield.Tracks;
 
 /// <summary>The outcome of loading one level: the level and its layout, or the faults found, each naming the file.</summary>
 public sealed record LevelLoadResult(string File, LevelData? Level, TrackLayout? Layout, IReadOnlyList<LevelError> Errors)
@@ -15,13 +14,7 @@ public sealed record LevelLoadResult(string File, LevelData? Level, TrackLayout?
 /// <summary>Finds career levels by set name and number and loads them from assets/levels/&lt;mode&gt;/&lt;nn&gt;.json.</summary>
 public sealed class LevelCatalogue
 {
-    public static readonly IReadOnlyList<LevelSet> Sets = new[]
-    {
-        new LevelSet("Classic", "classic", 31),
-        new LevelSet("Rush", "rush", 10),
-        new LevelSet("Drift", "drift", 10),
-        new LevelSet("Gravity", "gravity", 10),
-    };
+    public static IReadOnlyList<CareerSet> Sets => CareerSet.All;
 
     readonly string root;
 
@@ -31,17 +24,14 @@ public sealed class LevelCatalogue
     /// <summary>The levels shipped next to the executable.</summary>
     public static LevelCatalogue Installed() => new(Path.Combine(AppContext.BaseDirectory, "assets", "levels"));
 
-    public static LevelSet? FindSet(string mode) => Sets.FirstOrDefault(s => s.Mode == mode);
-
-    /// <summary>The file's name as reported in faults, e.g. "assets/levels/classic/03.json".</summary>
-    public static string FileName(LevelSet set, int number) => $"assets/levels/{set.Folder}/{number:00}.json";
+    public static CareerSet? FindSet(string mode) => CareerSet.Find(mode);
 
     /// <summary>Loads and validates level <paramref name="number"/> (1-based) of the set named <paramref name="mode"/>.</summary>
     public LevelLoadResult Load(string mode, int number)
     {
         var set = FindSet(mode);
         if (set is null) return Failed("", "", $"unknown level set \"{mode}\" (Classic, Rush, Drift, Gravity)");
-        string file = FileName(set, number);
+        string file = set.FileName(number);
         if (number < 1 || number > set.Count) return Failed(file, "number", $"{set.Mode} has levels 1 to {set.Count}");
         string path = Path.Combine(root, set.Folder, $"{number:00}.json");
         string json;
@@ -54,7 +44,7 @@ public sealed class LevelCatalogue
     }
 
     /// <summary>Reads and validates level text; with a set and number it must also say that set and number.</summary>
-    public static LevelLoadResult Parse(string json, string file, LevelSet? expectedSet = null, int expectedNumber = 0)
+    public static LevelLoadResult Parse(string json, string file, CareerSet? expectedSet = null, int expectedNumber = 0)
     {
         var errors = new List<LevelError>();
         var level = LevelReader.Read(json, errors);

@@ -9,7 +9,8 @@ namespace Stuntfield.Tracks;
 /// spawner, HUD and autopilot.</summary>
 public sealed class BuiltTrack
 {
-    /// <summary>False when the level could not be built; <see cref="error"/> then says why and nothing else is set.</summary>
+    /// <summary>False when the level file is unsound (see <see cref="TrackBuilder.Load"/>); <see cref="error"/> then names
+    /// the file and field and nothing else is set.</summary>
     public bool ok = true;
     public string error = "";
     public GameObject? root;
@@ -62,40 +63,33 @@ public static partial class TrackBuilder
         return Build(result.Level!, result.Layout!, parent);
     }
 
-    /// <summary>Builds the level under <paramref name="parent"/>. Never throws: a fault gives a failed result.</summary>
+    /// <summary>Builds the level under <paramref name="parent"/>.</summary>
+    /// <remarks>The reader and validator turn every fault of a level file into a failure naming file and field, so a
+    /// level that reaches the builder is sound: an exception here is a fault of the builder and is not caught.</remarks>
     public static BuiltTrack Build(LevelData level, TrackLayout layout, Transform parent)
     {
         var root = new GameObject("Track " + level.Name);
-        try
+        root.transform.SetParent(parent, false);
+        var ctx = new Context(level, layout, root);
+        var built = new BuiltTrack
         {
-            root.transform.SetParent(parent, false);
-            var ctx = new Context(level, layout, root);
-            var built = new BuiltTrack
-            {
-                root = root, layout = layout, isRace = level.Race, opponents = level.Race ? Math.Clamp(level.Opponents, 0, 3) : 0,
-                timeLimit = level.TimeLimit, isTimeMode = level.IsTimeMode,
-            };
-            Environment(ctx);
-            Road(ctx);
-            Platform(ctx, built);
-            Finish(ctx, built);
-            Respawns(ctx, built);
-            Ground(ctx, built);
-            Features(ctx, built);
-            Scenery(ctx);
-            CentreLine(ctx, built);
-            if (built.isRace) Race(ctx, built);
-            var pacer = root.AddComponent<TrackPacer>();
-            pacer.track = built;
-            StaticBatcher.Combine(ctx.Static);
-            return built;
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException or NullReferenceException)
-        {
-            EngineObject.Destroy(root);
-            string file = LevelCatalogue.FindSet(level.Mode) is { } set ? LevelCatalogue.FileName(set, level.Number) : level.Name;
-            return BuiltTrack.Failure($"{file}: cannot be built: {e.Message}");
-        }
+            root = root, layout = layout, isRace = level.Race, opponents = level.Race ? Math.Clamp(level.Opponents, 0, 3) : 0,
+            timeLimit = level.TimeLimit, isTimeMode = level.IsTimeMode,
+        };
+        Environment(ctx);
+        Road(ctx);
+        Platform(ctx, built);
+        Finish(ctx, built);
+        Respawns(ctx, built);
+        Ground(ctx, built);
+        Features(ctx, built);
+        Scenery(ctx);
+        CentreLine(ctx, built);
+        if (built.isRace) Race(ctx, built);
+        var pacer = root.AddComponent<TrackPacer>();
+        pacer.track = built;
+        StaticBatcher.Combine(ctx.Static);
+        return built;
     }
 
     /// <summary>The shared state of one build: the level, its layout, the parents and the materials.</summary>

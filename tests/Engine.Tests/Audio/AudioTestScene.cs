@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
+using Stuntfield.Testing;
 
 namespace Engine.Tests.Audio;
 
@@ -12,8 +13,7 @@ internal sealed class AudioTestScene : IDisposable
 
     public AudioTestScene(Action? build = null)
     {
-        Debug.EchoToConsole = false;
-        Host = new GameHost(new HeadlessBackend());
+        Host = TestHost.Create();
         SceneManager.SetBuildList(new[]
         {
             new SceneDefinition(0, "audio", () =>

@@ -1,5 +1,6 @@
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
+using Stuntfield.Testing;
 
 namespace Engine.Tests.Core;
 
@@ -11,8 +12,7 @@ internal sealed class CoreScene : IDisposable
 
     public CoreScene(params SceneDefinition[] scenes)
     {
-        Debug.EchoToConsole = false;
-        Host = new GameHost(new HeadlessBackend());
+        Host = TestHost.Create();
         SceneManager.SetBuildList(scenes);
         Assert.True(Host.Start(scenes[0].Index.ToString()));
     }

@@ -1,6 +1,7 @@
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.UI;
+using Stuntfield.Testing;
 
 namespace Engine.Tests.Hosting;
 
@@ -29,8 +30,7 @@ public class ScriptRunnerTests
 
     static (GameHost host, StringWriter output, ScriptRunner runner, KeyWatcher watcher) Start()
     {
-        Debug.EchoToConsole = false;
-        var host = new GameHost(new HeadlessBackend());
+        var host = TestHost.Create();
         KeyWatcher? w = null;
         SceneManager.SetBuildList(new[]
         {

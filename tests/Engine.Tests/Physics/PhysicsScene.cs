@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
+using Stuntfield.Testing;
 
 namespace Stuntfield.Engine.Tests.Physics;
 
@@ -9,10 +10,7 @@ internal static class PhysicsScene
 {
     public static GameHost Start(Action build)
     {
-        var host = new GameHost(new HeadlessBackend());
-        Debug.EchoToConsole = false;
-        SceneManager.SetBuildList(new[] { new SceneDefinition(0, "physics", build) });
-        host.Start("0");
+        var host = TestHost.Scene(build, "physics");
         return host;
     }
 

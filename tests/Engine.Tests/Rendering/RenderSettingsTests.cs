@@ -1,6 +1,7 @@
 using System.Collections;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
+using Stuntfield.Testing;
 using Xunit;
 
 namespace Stuntfield.Engine.Tests.Rendering;
@@ -18,7 +19,7 @@ public class RenderSettingsTests
     [Fact]
     public void NextScene_StartsFromTheDefaults()
     {
-        using var host = new GameHost(new HeadlessBackend());
+        using var host = TestHost.Create();
         var defaults = new { RenderSettings.fogColor, RenderSettings.ambientLight };
         SceneManager.SetBuildList(new[] { new SceneDefinition(0, "foggy", Foggy), new SceneDefinition(1, "plain", () => new GameObject("x")) });
         host.Start("0");
@@ -35,7 +36,7 @@ public class RenderSettingsTests
     [Fact]
     public void AsyncLoad_OldSceneKeepsItsLookUntilTheNewOneIsActive()
     {
-        using var host = new GameHost(new HeadlessBackend());
+        using var host = TestHost.Create();
         static IEnumerator Slow()
         {
             RenderSettings.fog = true;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
+using Stuntfield.Testing;
 using Xunit;
 
 namespace Stuntfield.Engine.Tests.Rendering;
@@ -9,9 +10,7 @@ public class SceneRenderingTests
 {
     static GameHost Host(Action build)
     {
-        var host = new GameHost(new HeadlessBackend());
-        SceneManager.SetBuildList(new[] { new SceneDefinition(0, "test", build) });
-        host.Start("0");
+        var host = TestHost.Scene(build, "test");
         host.RunFrames(1);
         return host;
     }
@@ -241,7 +240,7 @@ public class SceneRenderingTests
     {
         using var a = Host(() => { });
         QualitySettings.SetQualityLevel(0);
-        using var b = new GameHost(new HeadlessBackend());
+        using var b = TestHost.Create();
         Assert.Equal(2, QualitySettings.GetQualityLevel());
         a.Use();
         Assert.Equal(0, QualitySettings.GetQualityLevel());

@@ -1,5 +1,6 @@
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
+using Stuntfield.Testing;
 using Xunit;
 
 namespace Engine.Tests.Services;
@@ -13,8 +14,7 @@ public class SimulatedAdPlatformTests : IDisposable
 
     public SimulatedAdPlatformTests()
     {
-        Debug.EchoToConsole = false;
-        host = new GameHost(new HeadlessBackend());
+        host = TestHost.Create();
         SceneManager.SetBuildList(new[] { new SceneDefinition(0, "ads", () => { }), new SceneDefinition(1, "other", () => { }) });
         host.Start("0");
         ads = SimulatedAdPlatform.Current;
@@ -66,7 +66,7 @@ public class SimulatedAdPlatformTests : IDisposable
     [Fact]
     public void Load_BeforeInitialisation_Fails()
     {
-        using var other = new GameHost(new HeadlessBackend());
+        using var other = TestHost.Create();
         other.Start("0");
         var platform = SimulatedAdPlatform.Current;
         string? failure = null;

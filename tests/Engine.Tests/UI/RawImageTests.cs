@@ -2,6 +2,7 @@ using System.Numerics;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.UI;
+using Stuntfield.Testing;
 using Xunit;
 
 namespace Stuntfield.Engine.Tests;
@@ -10,8 +11,7 @@ public class RawImageTests
 {
     static GameHost Show(Action<RawImage> setup, Action<UiNode>? canvas = null)
     {
-        Debug.EchoToConsole = false;
-        var host = new GameHost(new HeadlessBackend { WindowSize = (1280, 720) });
+        var host = TestHost.Create(new HeadlessBackend { WindowSize = (1280, 720) });
         SceneManager.SetBuildList(new[]
         {
             new SceneDefinition(0, "ui", () =>

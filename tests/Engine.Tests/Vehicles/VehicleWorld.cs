@@ -2,6 +2,7 @@ using System.Numerics;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.Vehicles;
+using Stuntfield.Testing;
 
 namespace Engine.Tests.Vehicles;
 
@@ -15,8 +16,7 @@ internal sealed class VehicleWorld : IDisposable
 
     public VehicleWorld(int carIndex, Action? course = null, Vector3? start = null, Quaternion? heading = null, float groundHalf = 1500f)
     {
-        Debug.EchoToConsole = false;
-        Host = new GameHost(new HeadlessBackend());
+        Host = TestHost.Create();
         SceneManager.SetBuildList(new[]
         {
             new SceneDefinition(0, "vehicle-test", () =>

@@ -9,6 +9,7 @@ using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.LevelPlay;
 using Stuntfield.Shell;
+using Stuntfield.Testing;
 
 namespace Game.Tests.Content;
 
@@ -18,12 +19,11 @@ public class TrackComponentTests
     /// <summary>A scene with a "Car" of two box colliders on one body, and whatever <paramref name="build"/> adds.</summary>
     sealed class World : IDisposable
     {
-        public readonly GameHost host = new(new HeadlessBackend(), new MemoryPreferenceStore());
+        public readonly GameHost host = TestHost.Create(prefs: new MemoryPreferenceStore());
         public GameObject car = null!;
 
         public World(Action build, Vector3 carAt, bool carGravity = false)
         {
-            Debug.EchoToConsole = false;
             SceneManager.SetBuildList(new[] { new SceneDefinition(0, "t", () =>
             {
                 car = new GameObject("Player Car") { tag = "Car" };

@@ -5,6 +5,7 @@ using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.UI;
 using Stuntfield.Hud;
+using Stuntfield.Testing;
 
 namespace Game.Tests.Hud;
 
@@ -86,8 +87,7 @@ public class MinimapTests
     [Fact]
     public void ACarSpawnedLater_IsPickedUpOnItsFirstFrame_AndTheMapKeepsItsHeightWhenTheCarJumps()
     {
-        Debug.EchoToConsole = false;
-        using var host = new GameHost(new HeadlessBackend());
+        using var host = TestHost.Create();
         Minimap map = null!;
         LateSpawner spawner = null!;
         SceneManager.SetBuildList(new[]

@@ -13,14 +13,16 @@ internal static class GameProcess
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("STUNTFIELD_DATA_DIR");
+        psi.Environment.Remove(GameSettings.DataDirVariable);
         return psi;
     }
 
     /// <summary>Runs to the end; returns the exit code with everything printed.</summary>
-    public static (int exit, string stdout, string stderr) Run(params string[] args)
+    public static (int exit, string stdout, string stderr) Run(params string[] args) => Run(StartInfo(args));
+
+    public static (int exit, string stdout, string stderr) Run(ProcessStartInfo start)
     {
-        using var p = Process.Start(StartInfo(args))!;
+        using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not exit"); }

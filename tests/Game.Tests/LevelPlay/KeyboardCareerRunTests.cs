@@ -5,6 +5,7 @@ using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.Vehicles;
 using Stuntfield.Launch;
 using Stuntfield.LevelPlay;
+using Stuntfield.Testing;
 using Xunit;
 
 namespace Game.Tests.LevelPlay;
@@ -37,10 +38,9 @@ public class KeyboardCareerRunTests
             "steady 0.1 s" => () => TimeState.MaxFrameTime,
             _ => () => 0.01f + 0.09f * (float)random.NextDouble(),
         };
-        Debug.EchoToConsole = false;
         var camera = new ShotRecorder();
-        using var host = new GameHost(camera, new MemoryPreferenceStore());
-        GameSetup.Install(new LaunchOptions { Headless = true });
+        using var game = new HeadlessGame(null, backend: camera);
+        var host = game.Host;
         Assert.True(host.Start("0"));
         var output = new StringWriter();
         int exit = new ScriptRunner(host, camera.Simulator, frame, output).RunFile(Script);

@@ -104,12 +104,13 @@ public class BootTests
     }
 
     [Fact]
-    public void PlaceholderScenes_ShowTheirName_AndTheBackKeyReturnsToTheMenu()
+    public void TheCity_IsNamed_AndTheBackKeyPausesIt_WithTheWayBackToTheMenu()
     {
         using var game = new ShellGame(BuildList.FreeRoamCity, prefs: (PrefKeys.ConsentPopUp, 2));
         Assert.Equal(BuildList.FreeRoamCityName, game.ActiveScene.name);
-        Assert.Contains("FREE ROAM CITY", game.Texts());
         game.Back();
+        Assert.Contains("PAUSED", game.Texts());
+        game.Click("Pause Home");
         Assert.True(game.RunUntil(() => game.ActiveScene.buildIndex == BuildList.MainMenu));
     }
 }

@@ -3,6 +3,7 @@ using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Settings;
 using Stuntfield.Shell;
+using Stuntfield.Testing;
 
 namespace Game.Tests.Shell;
 
@@ -17,7 +18,7 @@ public class SavedKeysTests
     [InlineData(DataType.None, "1", null, null)]
     public void PlayerPref_WritesTheTypedValue_OrNothingWhenItDoesNotParse(DataType type, string value, string? kind, string? stored)
     {
-        using var host = new GameHost(new HeadlessBackend());
+        using var host = TestHost.Create();
         var pref = GameObject.CreateTemplate("pref").AddComponent<PlayerPref>();
         pref.playerPrefSetting = new PlayerPrefSetting { playerPref_Tag = "Key", playerPref_Value = value, dataType = type };
         pref.SetPlayerPref();
@@ -59,7 +60,7 @@ public class SavedKeysTests
     [Fact]
     public void Records_RiseOnlyWhenStrictlyLarger()
     {
-        using var host = new GameHost(new HeadlessBackend());
+        using var host = TestHost.Create();
         PrefKeys.RaiseRecord(PrefKeys.SingleDrift, 10f);
         PrefKeys.RaiseRecord(PrefKeys.SingleDrift, 5f);
         PrefKeys.AddStatistic(PrefKeys.TotalDrift, 10f);

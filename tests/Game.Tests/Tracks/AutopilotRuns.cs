@@ -7,6 +7,7 @@ using Stuntfield.Launch;
 using Stuntfield.LevelPlay;
 using Stuntfield.Services.Analytics;
 using Stuntfield.Shell;
+using Stuntfield.Testing;
 using Stuntfield.Tracks;
 using Xunit.Abstractions;
 
@@ -21,15 +22,9 @@ static class AutopilotRuns
     public static float? Finish(string mode, int number, int car = 0)
     {
         var level = LevelCatalogue.Installed().Load(mode, number).Level!;
-        Debug.EchoToConsole = false;
-        using var host = new GameHost(new HeadlessBackend(), new MemoryPreferenceStore());
-        GameSetup.Install(new LaunchOptions { Headless = true, Autopilot = true });
-        ModeTable.TryGet(mode, out int offset, out _);
-        PlayerPrefs.SetString(PrefKeys.ModeSelected, mode);
-        PlayerPrefs.SetInt(PrefKeys.CarSelected, car);
-        PlayerPrefs.SetInt(PrefKeys.LevelSelected, number + offset + 1);
-        LevelReports.Services = new RecordedAnalytics();
-        host.Start((number + offset + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var career = CareerLevel.OfNumber(mode, number);
+        using var game = HeadlessGame.Career(mode, career.Scene, () => PlayerPrefs.SetInt(PrefKeys.CarSelected, car), autopilot: true, startFrames: 0);
+        var host = game.Host;
         host.RunFrames(2, Frame);
         var manager = EngineObject.FindObjectOfType<GameManager>()!;
         float start = Time.time;

@@ -4,6 +4,7 @@ using Stuntfield.Career;
 using Stuntfield.Content.Course;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
+using Stuntfield.Testing;
 using Stuntfield.Tracks;
 
 namespace Game.Tests.Tracks;
@@ -32,8 +33,7 @@ public class TrackBuildTests
     {
         var result = LevelCatalogue.Installed().Load(mode, number);
         Assert.True(result.Ok, result.ToString());
-        Debug.EchoToConsole = false;
-        using var host = new GameHost(new HeadlessBackend(), new MemoryPreferenceStore());
+        using var host = TestHost.Create(prefs: new MemoryPreferenceStore());
         BuiltTrack? built = null;
         SceneManager.SetBuildList(new[] { new SceneDefinition(0, "track", () =>
         {
@@ -133,7 +133,7 @@ public class TrackBuildTests
     public void BadLevel_GivesAFailureNamingTheFileAndField()
     {
         var catalogue = new LevelCatalogue(Path.Combine(Path.GetTempPath(), "stuntfield-no-levels-" + Guid.NewGuid()));
-        using var host = new GameHost(new HeadlessBackend(), new MemoryPreferenceStore());
+        using var host = TestHost.Create(prefs: new MemoryPreferenceStore());
         BuiltTrack? built = null;
         SceneManager.SetBuildList(new[] { new SceneDefinition(0, "track", () => built = TrackBuilder.Load(catalogue, "Classic", 3, new GameObject("Level").transform)) });
         host.Start("0");

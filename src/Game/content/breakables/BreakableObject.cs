@@ -43,7 +43,13 @@ public sealed class BreakableObject : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (isTriggerd_ || !TrackSignals.IsCar(collision.collider)) return;
+        if (TrackSignals.IsCar(collision.collider)) HitByCar();
+    }
+
+    /// <summary>The car has struck the prop (by contact, or through a volume round it): counted once, then broken.</summary>
+    public void HitByCar()
+    {
+        if (isTriggerd_) return;
         isTriggerd_ = true;
         TriggerData();
         triggerBreak();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Stuntfield.Career;
 using Stuntfield.Engine;
 
 namespace Stuntfield.Services.Analytics;
@@ -34,8 +35,8 @@ public static class LevelReports
         return s;
     }
 
-    /// <summary>Level number within its set: the scene index minus the set's offset minus one.</summary>
-    public static int LevelNumber(int levelSelected, int modeValue) => levelSelected - modeValue - 1;
+    /// <summary>The three reports of one step for a career level: its mode and its number within the set.</summary>
+    public static void Report(string eventTag, ProgressStatus status, CareerLevel level) => Report(eventTag, status, level.Mode, level.Number);
 
     /// <summary>The three reports of one step, in order; a failed event report skips the other two.</summary>
     public static void Report(string eventTag, ProgressStatus status, string modename, int level)

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Stuntfield.Engine;
+
+namespace Stuntfield.City;
+
+/// <summary>The built city on the root object "City": holders for the merged scenery, the streamed props, the
+/// traffic and the free-roam layer's objects, and the map it was built from.</summary>
+public sealed partial class CityWorld : Behaviour
+{
+    public CityMap map = null!;
+    /// <summary>Static scenery, merged per material into ground cells at build.</summary>
+    public GameObject scenery = null!;
+    /// <summary>Things that move or are streamed: pooled prop clusters, breakables, spawners.</summary>
+    public GameObject props = null!;
+    public GameObject traffic = null!;
+    /// <summary>Empty holder the free-roam layer may fill (missions, rings, pick-ups).</summary>
+    public GameObject freeRoam = null!;
+    public readonly List<GameObject> trafficCars = new();
+    /// <summary>The merged batches of small things, switched off beyond <see cref="CityDetailCulling.DetailDistance"/>.</summary>
+    public readonly List<GameObject> details = new();
+
+    public static CityWorld Build(CityMap map)
+    {
+        var root = new GameObject("City");
+        var w = root.AddComponent<CityWorld>();
+        w.map = map;
+        w.scenery = Holder(root, "Scenery", true);
+        w.props = Holder(root, "Props", false);
+        w.traffic = Holder(root, "Traffic", false);
+        w.freeRoam = Holder(root, "Free Roam", false);
+        var art = new CityArt();
+        var b = new Builder(w, art);
+        b.Environment();
+        b.Ground();
+        b.Roads();
+        b.Buildings();
+        b.Streets();
+        b.StuntPark();
+        b.Props();
+        foreach (var batch in StaticBatcher.Combine(w.scenery, CellSize))
+        {
+            var mat = batch.GetComponent<MeshRenderer>()!.sharedMaterial;
+            if (mat == art.Detail || mat == art.Glow) w.details.Add(batch);
+        }
+        root.AddComponent<CityDetailCulling>().world = w;
+        b.Traffic();
+        return w;
+    }
+
+    /// <summary>Merged scenery is cut into squares of this side, so the frustum and the draw distance drop whole
+    /// blocks at a time.</summary>
+    public const float CellSize = 100f;
+    /// <summary>How far the main camera draws in the city, metres (the haze is full just before).</summary>
+    public const float FarClip = 650f;
+
+    static GameObject Holder(GameObject root, string name, bool isStatic)
+    {
+        var go = new GameObject(name) { isStatic = isStatic };
+        go.transform.SetParent(root.transform, false);
+        return go;
+    }
+
+    /// <summary>Builds one piece of the world after another into the holders.</summary>
+    sealed partial class Builder
+    {
+        readonly CityWorld w;
+        readonly CityArt art;
+        readonly CityMap map;
+
+        public Builder(CityWorld w, CityArt art)
+        {
+            this.w = w;
+            this.art = art;
+            map = w.map;
+        }
+
+        /// <summary>A static mesh object under the scenery holder, merged later.</summary>
+        GameObject Solid(string name, MeshData data, Material mat, bool shadows = true)
+        {
+            var go = new GameObject(name) { isStatic = true };
+            go.transform.SetParent(w.scenery.transform, false);
+            go.AddComponent<MeshFilter>().sharedMesh = data.ToMesh(name);
+            var r = go.AddComponent<MeshRenderer>();
+            r.sharedMaterial = mat;
+            r.shadowCastingMode = shadows ? ShadowCastingMode.On : ShadowCastingMode.Off;
+            return go;
+        }
+
+        /// <summary>A static box collider with its top face at <paramref name="top"/>.</summary>
+        void Slab(string name, GroundRect rect, float top, float thickness, Transform? parent = null)
+        {
+            var go = new GameObject(name) { isStatic = true };
+            go.transform.SetParent(parent ?? w.scenery.transform, false);
+            go.transform.position = new Vector3(rect.Centre.X, top - thickness * 0.5f, rect.Centre.Z);
+            go.AddComponent<BoxCollider>().size = new Vector3(rect.Width, thickness, rect.Depth);
+        }
+
+        void BoxCollider(string name, Vector3 centre, Vector3 size, float heading = 0f, Transform? parent = null)
+        {
+            var go = new GameObject(name) { isStatic = true };
+            go.transform.SetParent(parent ?? w.scenery.transform, false);
+            go.transform.SetPositionAndRotation(centre, VectorUtil.Euler(0f, heading, 0f));
+            go.AddComponent<BoxCollider>().size = size;
+        }
+
+        public void Environment()
+        {
+            var sky = new Material(MaterialKind.Sky, "City Sky") { color = Color.Hex("#3C7FD9") };
+            sky.SetColor("_HorizonColor", Color.Hex("#D6E9F8"));
+            sky.SetColor("_GroundColor", Color.Hex("#6C7A89"));
+            sky.SetFloat("_SunSize", 0.05f);
+            RenderSettings.skybox = sky;
+            RenderSettings.ambientLight = new Color(0.55f, 0.59f, 0.66f);
+            RenderSettings.fog = true;
+            RenderSettings.fogColor = Color.Hex("#CFE3F3");
+            RenderSettings.fogStartDistance = 200f;
+            RenderSettings.fogEndDistance = FarClip - 40f;
+            // The city is drawn as far as the haze reaches, not the career camera's full range.
+            if (GameObject.Find("Main Camera")?.GetComponent<Camera>() is { } cam) cam.farClipPlane = FarClip;
+            var sun = new GameObject("Directional light");
+            sun.transform.SetParent(w.transform, false);
+            sun.transform.rotation = VectorUtil.Euler(48f, -38f, 0f);
+            var light = sun.AddComponent<Light>();
+            light.type = LightType.Directional;
+            light.color = new Color(1f, 0.95f, 0.86f);
+            light.intensity = 0.95f;
+            light.shadows = LightShadows.Soft;
+            RenderSettings.sun = light;
+        }
+    }
+}

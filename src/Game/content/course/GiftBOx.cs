@@ -1,0 +1,42 @@
+using System.Numerics;
+using Stuntfield.Engine;
+using Stuntfield.Shell;
+using Stuntfield.Audio;
+using Stuntfield.Cameras;
+using Stuntfield.Career;
+using Stuntfield.Content;
+using Stuntfield.Content.Breakables;
+using Stuntfield.Content.Props;
+using Stuntfield.Content.Zones;
+using Stuntfield.Controls;
+using Stuntfield.FreeRoam;
+using Stuntfield.Hud;
+using Stuntfield.Launch;
+using Stuntfield.LevelPlay;
+using Stuntfield.Settings;
+
+namespace Stuntfield.Content.Course;
+
+/// <summary>Places a gift on each of its child slots whose gift has not been taken yet.</summary>
+public sealed class GiftBOx : Behaviour
+{
+    public const float PlaceDelay = 0.5f;
+
+    public GameObject? giftBox_;
+
+    protected override void Start() => Invoke(nameof(InitBoxes), PlaceDelay);
+
+    public void InitBoxes()
+    {
+        if (giftBox_ == null) return;
+        for (int i = 0; i < transform.childCount; i++)
+        {
+            if (PlayerPrefs.GetInt(PrefKeys.IsGiftCollected(i), 0) == 1) continue;
+            var slot = transform.GetChild(i);
+            var gift = Instantiate(giftBox_, slot);
+            gift.transform.localPosition = Vector3.Zero;
+            gift.name = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            gift.SetActive(true);
+        }
+    }
+}

@@ -1,0 +1,40 @@
+using System.Globalization;
+using Stuntfield.Engine;
+using Stuntfield.Engine.UI;
+using Stuntfield.Engine.Vehicles;
+using Stuntfield.Audio;
+using Stuntfield.Cameras;
+using Stuntfield.Career;
+using Stuntfield.Content;
+using Stuntfield.Content.Breakables;
+using Stuntfield.Content.Course;
+using Stuntfield.Content.Props;
+using Stuntfield.Content.Zones;
+using Stuntfield.Controls;
+using Stuntfield.Hud;
+using Stuntfield.Launch;
+using Stuntfield.LevelPlay;
+using Stuntfield.Settings;
+using Stuntfield.Shell;
+
+namespace Stuntfield.FreeRoam;
+
+/// <summary>Trick mode's readout of the car's stunt detector: the current jump, the drift, and the run's best combo.</summary>
+public sealed class TrickReadout : Behaviour
+{
+    public Text? text;
+    StuntDetector? detector;
+    /// <summary>The best stunt score of one jump or drift in this run.</summary>
+    public float bestCombo { get; private set; }
+
+    protected override void Update()
+    {
+        detector ??= GameObject.FindWithTag("Car")?.GetComponent<StuntDetector>();
+        if (detector == null || text == null) return;
+        var t = detector.tracker;
+        bestCombo = MathF.Max(bestCombo, t.stuntScore + t.driftScore);
+        var c = CultureInfo.InvariantCulture;
+        text.text = string.Format(c, "Air time  {0:0.0} s\nJump  {1:0} m\nFlips {2}  Rolls {3}\nDrift  {4:0}\nBest combo  {5:0}",
+            t.airTime, t.jumpDistance, t.flips, t.rolls, t.driftScore, bestCombo);
+    }
+}

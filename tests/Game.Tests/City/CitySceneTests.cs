@@ -1,0 +1,44 @@
+using System.Numerics;
+using Stuntfield.City;
+using Stuntfield.Engine;
+using Stuntfield.Engine.UI;
+using Stuntfield.Hud;
+using Xunit;
+
+namespace Game.Tests.City;
+
+[Collection("City scene")]
+public class CitySceneTests
+{
+    [Fact]
+    public void The_city_builds_the_car_on_the_spawn_and_the_level_canvas()
+    {
+        using var run = new CityRun();
+        var car = run.Car;
+        Assert.NotNull(car);
+        Assert.True(Vector3.Distance(car!.transform.position, run.Map.SpawnPosition) < 2f, $"car at {car.transform.position}");
+        var canvas = GameObject.Find("Canvas");
+        Assert.NotNull(canvas);
+        Assert.Equal("Canves", canvas!.tag);
+        Assert.NotNull(canvas.GetComponent<VehicleMenu>());
+        Assert.NotNull(canvas.GetComponent<CanvasManager_>());
+        Assert.NotNull(canvas.GetComponentInChildren<PausePanel>(true));
+        // The car stands on the road and stays there.
+        run.host.RunSeconds(2f);
+        Assert.InRange(car.transform.position.Y, -0.2f, 1.5f);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(4, 4)]
+    public void The_same_seed_builds_the_same_city(int seedA, int seedB)
+    {
+        string Scene(int seed)
+        {
+            using var run = new CityRun(seed);
+            var colliders = EngineObject.FindObjectsOfType<BoxCollider>();
+            return $"{colliders.Count}:{colliders.Sum(c => c.transform.position.X + c.transform.position.Z):0.0}:{run.Map.MissionZones.Count}";
+        }
+        Assert.Equal(Scene(seedA), Scene(seedB));
+    }
+}
