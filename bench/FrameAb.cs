@@ -10,13 +10,13 @@ namespace Stuntfield.Bench;
 /// <summary>The window's frame at quality 2 under several renderer settings, interleaved in blocks of frames on the
 /// same run so that every setting sees the same load on the machine and the same stretch of the drive: the heaviest
 /// career level with the autopilot driving, and the main menu. "earlier" is the renderer as it was (edge smoothing
-/// in a post pass, every shadow caster drawn each frame), "now" its defaults; the others take one change at a time,
+/// in a post pass, every shadow caster drawn each frame, outlined text drawn layer by layer), "now" its defaults; the others take one change at a time,
 /// or leave the shadow pass or the UI out to show their share.</summary>
 public static class FrameAb
 {
     const int Warmup = 60, Block = 15, Blocks = 24;
 
-    sealed record Setting(string name, bool smoothEdges, bool cacheShadows, bool shadows = true, bool ui = true);
+    sealed record Setting(string name, bool smoothEdges, bool cacheShadows, bool shadows = true, bool ui = true, bool textCache = true);
 
     public static void Run()
     {
@@ -26,9 +26,10 @@ public static class FrameAb
         bool defaultEdges = window.SmoothEdges;
         var settings = new[]
         {
-            new Setting("earlier", true, false),
+            new Setting("earlier", true, false, textCache: false),
             new Setting("now", defaultEdges, true),
             new Setting("edges_on_shadow_cache", true, true),
+            new Setting("now_drawing_each_outline", defaultEdges, true, textCache: false),
             new Setting("no_edges_every_caster", defaultEdges, false),
             new Setting("now_without_shadows", defaultEdges, true, shadows: false),
             new Setting("now_without_ui", defaultEdges, true, ui: false),
@@ -44,13 +45,18 @@ public static class FrameAb
         window.CacheStaticShadows = true;
         window.SkippedPasses = Renderer.Passes.None;
         window.DrawUi = true;
+        TextCache.enabled = true;
     }
 
     static void Compare(string name, GameHost host, RaylibBackend window, Setting[] settings)
     {
         QualitySettings.SetQualityLevel(2);
-        for (int i = 0; i < Warmup; i++) host.RunFrame(1f / 60f);
+        for (int i = 0; i < 5; i++) host.RunFrame(1f / 60f);
+        Pictures(name + "_start", window, settings);
+        for (int i = 5; i < Warmup; i++) host.RunFrame(1f / 60f);
         var samples = settings.Select(_ => new List<double>()).ToArray();
+        var ui = settings.Select(_ => new List<double>()).ToArray();
+        var present = settings.Select(_ => new List<double>()).ToArray();
         int redraws = window.StaticShadowRedraws;
         var sw = new Stopwatch();
         for (int b = 0; b < Blocks; b++)
@@ -63,6 +69,8 @@ public static class FrameAb
                     sw.Restart();
                     host.RunFrame(1f / 60f);
                     samples[k].Add(sw.Elapsed.TotalMilliseconds);
+                    ui[k].Add(window.UiMilliseconds);
+                    present[k].Add(window.PresentMilliseconds);
                 }
             }
         var earlier = Measure.Percentiles(samples[0]).median;
@@ -72,6 +80,9 @@ public static class FrameAb
             Measure.Print($"ab_{name}_q2_{settings[k].name}_frame_median", median, "ms");
             Measure.Print($"ab_{name}_q2_{settings[k].name}_frame_p99", p99, "ms");
             if (k > 0) Measure.Print($"ab_{name}_q2_{settings[k].name}_vs_earlier", median / earlier, "x");
+            // The UI's CPU side (layout and batching) and the present, where a software rasteriser shades the pixels.
+            Measure.Print($"ab_{name}_q2_{settings[k].name}_ui_cpu_median", Measure.Percentiles(ui[k]).median, "ms");
+            Measure.Print($"ab_{name}_q2_{settings[k].name}_present_median", Measure.Percentiles(present[k]).median, "ms");
         }
         Measure.Print($"ab_{name}_static_shadow_redraws", window.StaticShadowRedraws - redraws, "redraws");
         Pictures(name, window, settings);
@@ -83,6 +94,7 @@ public static class FrameAb
         window.CacheStaticShadows = s.cacheShadows;
         window.SkippedPasses = s.shadows ? Renderer.Passes.None : Renderer.Passes.Shadow;
         window.DrawUi = s.ui;
+        TextCache.enabled = s.textCache;
     }
 
     /// <summary>The same moment drawn under each full setting, written to the temp folder, and the pixels that differ

@@ -47,6 +47,7 @@ internal static class UiRenderer
         drawnScene = runtime.activeScene;
         if (sceneChanged) PruneTextures(0);
         else if (frame % 300 == 0) PruneTextures(600);
+        if (frame % 60 == 0 || sceneChanged) TextCache.Prune(frame, sceneChanged ? 0 : 120);
     }
 
     static RColor ToRl(Color c) => new(
@@ -169,6 +170,13 @@ internal static class UiRenderer
         var font = metrics.FontFor(c.font ?? UiFonts.Body, c.fontSize);
         float spacing = RaylibFontMetrics.Spacing(c.font, c.fontSize);
         var pos = new Vector2(MathF.Round(c.rect.x), MathF.Round(c.rect.y));
+        if (c.outlineWidth > 0f && c.outlineColor.a > 0f && TextCache.TryDraw(c, font, spacing, pos, frame)) return;
+        DrawTextLayers(c, font, spacing, pos);
+    }
+
+    /// <summary>The text with its shadow and eight outline copies, as separate glyph runs.</summary>
+    internal static void DrawTextLayers(in UiDrawCommand c, Font font, float spacing, Vector2 pos)
+    {
         if (c.shadowOffset != Vector2.Zero && c.shadowColor.a > 0f)
             RL.DrawTextEx(font, c.text, pos + c.shadowOffset, c.fontSize, spacing, ToRl(c.shadowColor));
         if (c.outlineWidth > 0f && c.outlineColor.a > 0f)
