@@ -19,6 +19,11 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
     /// driver: on, except on a software rasteriser, where that pass costs about a fifth of the frame.</param>
     public RaylibBackend(int width, int height, bool mute, bool? smoothEdges = null)
     {
+        if (DisplayCheck.Probe(out var screen) is string noDisplay) throw new NoDisplayException(noDisplay);
+        // A window larger than the screen would only hold frame buffers nobody sees.
+        var (fitW, fitH) = DisplayCheck.Fit(width, height, screen);
+        if ((fitW, fitH) != (width, height)) Debug.LogWarning($"The window of {width}x{height} does not fit the screen; opening {fitW}x{fitH}");
+        (width, height) = (fitW, fitH);
         input = deviceInput;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // No MSAA: on the software rasteriser 4x MSAA cost about 40 % of a city frame; quality 2 smooths edges in

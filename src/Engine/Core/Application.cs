@@ -26,7 +26,9 @@ public static class Application
         {
             var s = S;
             s.dataDir ??= ResolveDataDir(null);
-            Directory.CreateDirectory(s.dataDir);
+            // A folder that cannot be made is reported by the saved-state store; writers here fail on their own.
+            try { Directory.CreateDirectory(s.dataDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             return s.dataDir;
         }
     }
@@ -40,7 +42,7 @@ public static class Application
     public static bool QuitRequested => S.quitRequested;
     public static bool isPlaying => true;
 
-    public static void SetDataDirectory(string path) { S.dataDir = Path.GetFullPath(path); Directory.CreateDirectory(S.dataDir); }
+    public static void SetDataDirectory(string path) => S.dataDir = Path.GetFullPath(path);
     public static void SetAssetsDirectory(string path) => S.assetsDir = Path.GetFullPath(path);
     public static void SetBrowser(IBrowser browser) => S.browser = browser;
     public static IBrowser Browser => S.browser;

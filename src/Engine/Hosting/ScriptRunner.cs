@@ -12,6 +12,10 @@ namespace Stuntfield.Engine.Hosting;
 public sealed class ScriptRunner
 {
     public const float ReferenceWidth = 1280f, ReferenceHeight = 720f;
+    /// <summary>The longest stretch of game time one command may run, and the most frames: a script that asks for
+    /// more is wrong rather than patient.</summary>
+    public const double MaxSeconds = 3600;
+    public const int MaxFrames = 216_000;
 
     readonly GameHost host;
     readonly InputSimulator input;
@@ -74,8 +78,8 @@ public sealed class ScriptRunner
         var (cmd, rest) = Split(text);
         switch (cmd)
         {
-            case "wait": RunFor(Number(rest)); break;
-            case "frames": for (int i = 0, n = (int)Number(rest); i < n; i++) Frame(); break;
+            case "wait": RunFor(Seconds(rest)); break;
+            case "frames": for (int i = 0, n = FrameCount(rest); i < n; i++) Frame(); break;
             case "press": input.Press(KeyArg(rest)); Frame(); break;
             case "release": input.Release(KeyArg(rest)); Frame(); break;
             case "tap": input.Tap(KeyArg(rest)); Frame(); Frame(); break;
@@ -83,8 +87,9 @@ public sealed class ScriptRunner
             {
                 var (k, s) = Split(rest);
                 var key = KeyArg(k);
+                double seconds = Seconds(s);
                 input.Press(key);
-                RunFor(Number(s));
+                RunFor(seconds);
                 input.Release(key);
                 Frame();
                 break;
@@ -109,12 +114,15 @@ public sealed class ScriptRunner
             case "expect-text":
                 if (!TextShown(rest)) throw new ScriptFailure($"expect-text \"{rest}\" failed: {ShownTexts()}");
                 break;
+            case "expect-no-text":
+                if (TextShown(rest)) throw new ScriptFailure($"expect-no-text \"{rest}\" failed: {ShownTexts()}");
+                break;
             case "wait-until-text":
             {
                 // Waits on game time, so a slow window (whose frames are capped) waits as long in the game.
                 var (s, wanted) = Split(rest);
-                double seconds = Number(s);
                 if (wanted.Length == 0) throw new ScriptFailure("usage: wait-until-text SECONDS TEXT");
+                double seconds = Seconds(s);
                 double end = host.Runtime.time.unscaledTime + seconds - 1e-6;
                 while (!TextShown(wanted))
                 {
@@ -136,8 +144,14 @@ public sealed class ScriptRunner
             {
                 var (kind, r2) = Split(rest);
                 var (key, value) = Split(r2);
-                if (key.Length == 0 || !PlayerPrefs.SetFromText(kind, key, value))
+                if (key.Length == 0 || kind is not ("int" or "float" or "string"))
                     throw new ScriptFailure($"set-pref needs int|float|string KEY VALUE, got \"{rest}\"");
+                if (kind == "float" && float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && !float.IsFinite(f))
+                    throw new ScriptFailure($"set-pref needs a finite number for float {key}, got \"{value}\"");
+                if (!PlayerPrefs.SetFromText(kind, key, value))
+                    throw new ScriptFailure(kind == "int"
+                        ? $"set-pref needs a whole number from {int.MinValue} to {int.MaxValue} for int {key}, got \"{value}\""
+                        : $"set-pref needs a finite number for float {key}, got \"{value}\"");
                 break;
             }
             case "screenshot":
@@ -192,9 +206,10 @@ public sealed class ScriptRunner
         var n = Numbers(rest, 5, "drag X1 Y1 X2 Y2 SECONDS");
         var a = ToWindow(n[0], n[1]);
         var b = ToWindow(n[2], n[3]);
+        double seconds = Seconds(rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)[4]);
         input.PointerDown(a);
         Frame();
-        double start = host.Runtime.time.unscaledTime, seconds = Math.Max(0.0, n[4]);
+        double start = host.Runtime.time.unscaledTime;
         while (host.Runtime.time.unscaledTime - start < seconds)
         {
             float t = seconds <= 0 ? 1f : (float)Math.Clamp((host.Runtime.time.unscaledTime - start) / seconds, 0, 1);
@@ -234,11 +249,28 @@ public sealed class ScriptRunner
             throw new ScriptFailure($"expected a number, got \"{s}\"");
         return v;
     }
+
+    static double Seconds(string s)
+    {
+        double v = Number(s);
+        if (v > MaxSeconds) throw new ScriptFailure($"\"{s}\" seconds is more than one command may run ({MaxSeconds} s)");
+        return v;
+    }
+
+    static int FrameCount(string s)
+    {
+        double v = Number(s);
+        if (v != Math.Floor(v)) throw new ScriptFailure($"expected a whole number of frames, got \"{s}\"");
+        if (v > MaxFrames) throw new ScriptFailure($"\"{s}\" frames is more than one command may run ({MaxFrames})");
+        return (int)v;
+    }
+
     static double[] Numbers(string s, int count, string usage)
     {
         var parts = s.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length != count) throw new ScriptFailure($"usage: {usage}");
-        return parts.Select(p => double.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw new ScriptFailure($"expected a number, got \"{p}\"")).ToArray();
+        return parts.Select(p => double.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v)
+            ? v : throw new ScriptFailure($"expected a number, got \"{p}\"")).ToArray();
     }
     static Key KeyArg(string s) => KeyNames.TryParse(s, out var k) ? k : throw new ScriptFailure($"unknown key \"{s}\"");
 

@@ -12,6 +12,8 @@ public static class PlayerPrefs
 
     public static void SetStore(IPreferenceStore store) => H.store = store;
     public static IPreferenceStore? CurrentStore => Runtime.Current.GetService<Holder>()?.store;
+    /// <summary>Why progress is not being saved this run (and where), or null while it is.</summary>
+    public static SaveProblem? NotSaving => CurrentStore?.NotSaving;
 
     public static int GetInt(string key, int defaultValue = 0) =>
         H.store.TryGet(key, out var v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;
@@ -27,6 +29,11 @@ public static class PlayerPrefs
     public static void DeleteKey(string key) => H.store.DeleteKey(key);
     public static void DeleteAll() => H.store.DeleteAll();
     public static void Save() => H.store.Flush();
+
+    /// <summary>Saves every write of one player action in one commit: all of them or, when
+    /// <paramref name="writes"/> throws, none (reads are put back too). Reads inside see the writes made so far;
+    /// a batch inside a batch joins it.</summary>
+    public static void Batch(Action writes) => H.store.Batch(writes);
 
     /// <summary>The stored value as text in invariant form ("" when absent), for scripts and tools.</summary>
     public static string Describe(string key) => H.store.TryGet(key, out var v) ? v.ToString() : "";

@@ -12,6 +12,6 @@ public sealed class SoundManager : Behaviour
     {
         bgAudioSource ??= Camera.main?.GetComponent<AudioSource>();
         if (bgAudioSource != null) bgAudioSource.volume = PlayerPrefs.GetFloat(PrefKeys.MusicVolume, 0.07f);
-        AudioListener.volume = PlayerPrefs.GetFloat(PrefKeys.SoundVolume, 1f);
+        AudioListener.volume = SoundVolumes.Listener;
     }
 }

@@ -30,6 +30,8 @@ public sealed class LookAt_InDirection : Behaviour
 
     protected override void FixedUpdate()
     {
+        // A prop of a level starts before the spawner has made the car: look for it until it is there.
+        target ??= GameObject.FindWithTag("Car")?.transform;
         if (target == null) return;
         var at = target.position;
         var own = transform.position;

@@ -23,6 +23,17 @@ public sealed class screenshots_ : Behaviour
 
     public void TakeHiResShot() => takeHiResShot = true;
 
+    /// <summary>The picture's size: the requested one, scaled down as a whole when a side passes the texture limit,
+    /// so a large window's shot keeps the window's shape.</summary>
+    public static (int width, int height) ShotSize(int width, int height, int maxSide)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (width <= maxSide && height <= maxSide) return (width, height);
+        double scale = Math.Min((double)maxSide / width, (double)maxSide / height);
+        return (Math.Clamp((int)Math.Round(width * scale), 1, maxSide), Math.Clamp((int)Math.Round(height * scale), 1, maxSide));
+    }
+
     protected override void LateUpdate()
     {
         takeHiResShot |= Input.GetKeyDown(Key.K);
@@ -33,7 +44,7 @@ public sealed class screenshots_ : Behaviour
         if (GameSetup.Options.Headless) return;
         var camera = GetComponent<Camera>();
         if (camera == null) return;
-        int w = Math.Min(resWidth, Texture2D.MaxLoadSide), h = Math.Min(resHeight, Texture2D.MaxLoadSide);
+        var (w, h) = ShotSize(resWidth, resHeight, Texture2D.MaxLoadSide);
         var rt = new RenderTexture(w, h, 24);
         camera.targetTexture = rt;
         var shot = new Texture2D(w, h);

@@ -2,14 +2,16 @@ namespace Stuntfield.Career;
 
 /// <summary>Which career level: the stored mode text ("ModeSelected") and the scene index ("LevelSelected").</summary>
 /// <remarks>The scene index alone is ambiguous (scene 42 is Rush 10 and Gravity 1), so the mode travels with it. A
-/// mode outside the four sets keeps offset and limit at 0, as every reader of the saved keys expects.</remarks>
+/// mode outside the four sets (the main menu's career entry stores none) plays Classic's levels: Classic's offset
+/// 0 and limit 31, while its progress stays under its own key ("LevelCompleted" + the mode text).</remarks>
 public readonly record struct CareerLevel(string Mode, int Scene)
 {
-    public CareerSet? Set => CareerSet.Find(Mode);
+    /// <summary>The set this level is played from: the mode's own, else Classic's.</summary>
+    public CareerSet Set => CareerSet.Find(Mode) ?? CareerSet.Find(ModeTable.Classic)!;
 
-    /// <summary>The set's offset (`modeValue`) and limit (`modeLimit`); 0 for a mode outside the table.</summary>
-    public int Offset => Set?.Offset ?? 0;
-    public int Limit => Set?.Limit ?? 0;
+    /// <summary>The set's offset (`modeValue`) and limit (`modeLimit`).</summary>
+    public int Offset => Set.Offset;
+    public int Limit => Set.Limit;
 
     /// <summary>The number within the set, as reported to analytics and used for the level file.</summary>
     public int Number => Scene - Offset - 1;
@@ -21,13 +23,13 @@ public readonly record struct CareerLevel(string Mode, int Scene)
     public static CareerLevel OfButton(string mode, int button) => new(mode, button + 1);
 
     /// <summary>Level <paramref name="number"/> (1-based) of the set named <paramref name="mode"/>.</summary>
-    public static CareerLevel OfNumber(string mode, int number) => new(mode, (CareerSet.Find(mode)?.Offset ?? 0) + number + 1);
+    public static CareerLevel OfNumber(string mode, int number) => new(mode, new CareerLevel(mode, 0).Offset + number + 1);
 
     /// <summary>True when the set has a level file for this number.</summary>
-    public bool HasFile => Set is { } set && Number >= 1 && Number <= set.Count;
+    public bool HasFile => Number >= 1 && Number <= Set.Count;
 
     /// <summary>The level file, e.g. "assets/levels/rush/01.json"; null outside the set.</summary>
-    public string? FileName => HasFile ? Set!.FileName(Number) : null;
+    public string? FileName => HasFile ? Set.FileName(Number) : null;
 
     /// <summary>What the next-level control loads: one scene on, never past the set's last level (which replays).</summary>
     public CareerLevel Next => this with { Scene = Math.Clamp(Scene + 1, 1, Limit + 1) };

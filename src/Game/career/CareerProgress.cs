@@ -14,8 +14,9 @@ public static class CareerProgress
 
     public static void Select(CareerLevel level) => PlayerPrefs.SetInt(PrefKeys.LevelSelected, level.Scene);
 
-    /// <summary>Levels of the mode that are open, counted from 1 ("LevelCompleted" + mode, default 1).</summary>
-    public static int HighestOpen(string mode) => PlayerPrefs.GetInt(PrefKeys.LevelCompleted(mode), 1);
+    /// <summary>Levels of the mode that are open, counted from 1 ("LevelCompleted" + mode, default 1). A stored value
+    /// below 1 (which no rule writes) reads as 1, so the first level of every set stays open.</summary>
+    public static int HighestOpen(string mode) => Math.Max(1, PlayerPrefs.GetInt(PrefKeys.LevelCompleted(mode), 1));
 
     /// <summary>Opens the next level when <paramref name="won"/> was the highest open one of its set.</summary>
     public static void RecordWin(CareerLevel won)

@@ -29,7 +29,13 @@ public sealed class DesktopDriveInput : Behaviour
         if (Input.GetKeyDown(Key.Space)) m.SetEbrake(1f);
         if (Input.GetKeyUp(Key.Space)) m.SetEbrake(0f);
         if (Down(Key.LeftShift, Key.RightShift)) m.SetBoost(true);
-        if (Up(Key.LeftShift, Key.RightShift) && !Held(Key.LeftShift, Key.RightShift)) m.SetBoost(false);
+        if (Up(Key.LeftShift, Key.RightShift) && !Held(Key.LeftShift, Key.RightShift))
+        {
+            // Letting boost go lets the accelerator go (the touch rule); a key or trigger still held keeps pressing it.
+            m.SetBoost(false);
+            if (Held(Key.W, Key.UpArrow)) m.SetAccel(1f);
+            else if (lastGas > 0f) m.SetAccel(lastGas);
+        }
         if (Input.GetKeyDown(Key.R)) m.RepairCar();
         if (Input.GetKeyDown(Key.C)) cameraSwitch?.SendMessage("SwitchCamera", 1);
 

@@ -116,6 +116,7 @@ public sealed partial class VehicleMenu
             stunter = detector;
         }
         engine = car.GetComponentInChildren<VehicleEngine>();
+        Audio.CarSoundRig.Attach(car);
         propertySetter = car.GetComponent<SteeringPresetSetter>();
 
         if (autopilotPath != null) StartAutopilot(car);

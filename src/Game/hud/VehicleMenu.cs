@@ -38,11 +38,12 @@ public sealed partial class VehicleMenu : Behaviour
     protected override void Update()
     {
         autoShift = autoShiftToggle?.isOn ?? autoShift;
+        chaseCarSpawnTime = MathF.Max(0f, chaseCarSpawnTime - Time.deltaTime);
         UpdateDashboard();
         FollowThroughLoops();
         if (activateCar)
         {
-            SpawnVehicle(PlayerPrefs.GetInt(PrefKeys.CarSelected, 0));
+            SpawnVehicle(PrefKeys.SelectedCar());
             activateCar = false;
             SwitchCamera(0);
         }
@@ -54,7 +55,8 @@ public sealed partial class VehicleMenu : Behaviour
     public void SwitchCamera(int IsSwitch)
     {
         int v = PlayerPrefs.GetInt(PrefKeys.CamOption, 1) + IsSwitch;
-        if (v >= 4) v = 1;
+        // A stored view below 1 (which no switch writes) starts from the first view too.
+        if (v >= 4 || v < 1) v = 1;
         string? label = v switch { 1 => Classic, 2 => Stunts, 3 => Sports, _ => null };
         if (label != null)
         {

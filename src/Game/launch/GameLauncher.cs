@@ -6,28 +6,22 @@ namespace Stuntfield.Launch;
 /// <summary>Wires a backend, the saved-state store and the game's scenes into a host and runs it.</summary>
 public static class GameLauncher
 {
+    /// <summary>Exit code when the machine cannot show the game (no desktop display).</summary>
+    public const int ExitNoDisplay = 3;
+
     public static int Run(LaunchOptions options, Func<LaunchOptions, IPlatformBackend> makeBackend)
     {
-        var dataDir = Application.ResolveDataDir(options.DataDir);
-        Directory.CreateDirectory(dataDir);
-        Debug.OpenLogFile(dataDir);
-        IPreferenceStore store;
-        try { store = SqlitePreferenceStore.OpenInFolder(dataDir); }
-        catch (Exception e)
-        {
-            Debug.LogWarning($"Preferences unavailable ({e.Message}); this run keeps them in memory");
-            store = new MemoryPreferenceStore();
-        }
-
+        // The window first: a machine that cannot show one is refused before anything is written.
         IPlatformBackend backend;
         try { backend = makeBackend(options); }
         catch (Exception e) when (!options.Headless)
         {
-            Debug.LogWarning($"No window could be opened ({e.Message}); running headless");
-            options.Headless = true;
-            backend = new HeadlessBackend();
+            Console.Error.WriteLine($"Stuntfield needs a desktop display to open its window ({e.Message}); to run without one, use --headless.");
+            return ExitNoDisplay;
         }
 
+        var dataDir = Application.ResolveDataDir(options.DataDir);
+        var store = OpenStore(dataDir, options);
         using var host = new GameHost(backend, store);
         Application.SetDataDirectory(dataDir);
         if (options.AssetsDir != null) Application.SetAssetsDirectory(options.AssetsDir);
@@ -68,5 +62,46 @@ public static class GameLauncher
             Console.Error.WriteLine("--screenshot needs a window; none was written");
         Debug.CloseLogFile();
         return exit;
+    }
+
+    /// <summary>The saved state in the data folder; when the folder or the file refuses writes, the values the file
+    /// still gives (or none) in memory, with the reason, which the game shows to the player.</summary>
+    static IPreferenceStore OpenStore(string dataDir, LaunchOptions options)
+    {
+        // The store reports a folder that refuses writes, and still reads what is saved there.
+        if (DataFolder.Prepare(dataDir) == null)
+        {
+            try { Debug.OpenLogFile(dataDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning($"No log file in {dataDir} ({e.Message})"); }
+        }
+        try
+        {
+            return WatchJournal(SqlitePreferenceStore.OpenInFolder(dataDir, options.StoreReadOnly), options);
+        }
+        catch (Exception e)
+        {
+            var problem = new SaveProblem(Path.Combine(dataDir, SqlitePreferenceStore.FileName), e.Message);
+            Debug.LogWarning($"Progress cannot be saved: {problem}; this run keeps it in memory");
+            return new MemoryPreferenceStore { NotSaving = problem };
+        }
+    }
+
+    /// <summary>Crash testing: prints every journal write of the saved-state store ("store write N KEY", "store
+    /// commit N"), or kills the process right after write N, as a power cut or a crash would.</summary>
+    static SqlitePreferenceStore WatchJournal(SqlitePreferenceStore store, LaunchOptions options)
+    {
+        bool trace = options.StoreTrace;
+        int stopAt = options.StoreStopAt ?? 0;
+        if (!trace && stopAt <= 0) return store;
+        store.AfterJournalWrite = (count, key) =>
+        {
+            if (trace) Console.Out.WriteLine(key == null ? $"store commit {count}" : $"store write {count} {key}");
+            if (count == stopAt)
+            {
+                Console.Out.Flush();
+                System.Diagnostics.Process.GetCurrentProcess().Kill();
+            }
+        };
+        return store;
     }
 }

@@ -18,6 +18,9 @@ public static class GameSettings
 {
     public const string DataDirVariable = "STUNTFIELD_DATA_DIR", AssetsVariable = "STUNTFIELD_ASSETS",
         LinksVariable = "STUNTFIELD_LINKS";
+    /// <summary>Crash testing of the saved-state store (see <see cref="LaunchOptions.StoreTrace"/>).</summary>
+    public const string StoreTraceVariable = "STUNTFIELD_STORE_TRACE", StoreStopAtVariable = "STUNTFIELD_STORE_STOP_AT",
+        StoreReadOnlyVariable = "STUNTFIELD_STORE_READONLY";
     /// <summary>The Kivra library, a module of its own, resolves this one itself in the same order for any host.</summary>
     public const string KivraUrlVariable = KivraServerAddress.EnvironmentVariable;
 
@@ -34,7 +37,7 @@ public static class GameSettings
         new("--script", "FILE", null, "none", "drive the game with a play script"),
         new("--seed", "N", null, "1", "seed for generated content"),
         new("--screenshot", "PATH", null, "none", "after --frames N, write the window's picture as PNG and exit"),
-        new("--size", "WxH", null, "1280x720", "window size"),
+        new("--size", "WxH", null, "1280x720", "window size, 64x64 to 7680x4320 (fitted to the screen)"),
         new("--quality", "0|1|2", null, "the saved \"Quality\"", "graphics quality for this run"),
         new("--mute", null, null, "off", "no sound"),
         new("--cheats", null, null, "off", "show the test-money button on the main menu"),
@@ -44,6 +47,9 @@ public static class GameSettings
         new("--kivra-url", "URL", KivraUrlVariable, "none (remote settings off)", "the remote-settings server"),
         new("", null, AssetsVariable, "assets/ next to the executable, else the source tree's", "folder of fonts, levels and settings files"),
         new("", null, LinksVariable, "<assets>/" + DefaultLinksFile, "file of the outside links the game opens"),
+        new("", null, StoreTraceVariable, "off", "1: print every journal write of the saved state (\"store write N KEY\", \"store commit N\")"),
+        new("", null, StoreStopAtVariable, "off", "N: kill the process right after journal write N, as a crash would (crash tests)"),
+        new("", null, StoreReadOnlyVariable, "off", "1: open prefs.db as a file the system will not let the game write"),
     };
 
     /// <summary>The options part of the usage text, one line per command-line setting.</summary>

@@ -21,5 +21,6 @@ public static class GameSetup
         foreach (var clip in clips.Value) Resources.Register(clip.name, clip);
         Resources.Register(SettingPanel.CubeMapName, StudioCubeMap.Create());
         Resources.Register(LoadingScreen.TemplateName, ShellUi.LoadingScreenTemplate());
+        SaveWarningScreen.Create();
     }
 }

@@ -29,6 +29,16 @@ public sealed class LaunchOptions
     public string? AssetsDir;
     /// <summary>The file of outside links; null reads the one under the assets folder.</summary>
     public string? LinksFile;
+    /// <summary>Crash testing: print every journal write of the saved-state store.</summary>
+    public bool StoreTrace;
+    /// <summary>Crash testing: kill the process right after this journal write; null never.</summary>
+    public int? StoreStopAt;
+    /// <summary>Open the save file without write access, as one the system refuses to write.</summary>
+    public bool StoreReadOnly;
+
+    /// <summary>Window sizes the renderer takes: its frame buffers grow with the window, and an 8K window is the
+    /// largest a desktop shows (a window is further fitted to the screen when it opens).</summary>
+    public const int MinWindowSide = 64, MaxWindowWidth = 7680, MaxWindowHeight = 4320;
 
     public static readonly string Usage = "Usage: Stuntfield [options]\n" + GameSettings.OptionLines();
 
@@ -55,25 +65,42 @@ public sealed class LaunchOptions
                     case "--headless": o.Headless = true; break;
                     case "--frames": o.Frames = PositiveInt(Next(), a); break;
                     case "--frame-time":
-                        o.FrameTime = float.Parse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture);
-                        if (!(o.FrameTime > 0f && o.FrameTime <= 1f)) throw new FormatException("--frame-time must be in (0, 1]");
+                    {
+                        var v = Next();
+                        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.FrameTime) || !(o.FrameTime > 0f && o.FrameTime <= 1f))
+                            throw new FormatException($"--frame-time needs seconds above 0 and at most 1, got {v}");
                         o.FrameTimeGiven = true;
                         break;
+                    }
                     case "--scene": o.Scene = Next(); break;
                     case "--script": o.Script = Next(); break;
-                    case "--seed": o.Seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--seed":
+                    {
+                        var v = Next();
+                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Seed))
+                            throw new FormatException($"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, got {v}");
+                        break;
+                    }
                     case "--screenshot": o.Screenshot = Next(); break;
                     case "--size":
                     {
-                        var parts = Next().ToLowerInvariant().Split('x');
-                        if (parts.Length != 2) throw new FormatException("--size must be WxH");
-                        o.Width = PositiveInt(parts[0], a); o.Height = PositiveInt(parts[1], a);
+                        var v = Next();
+                        var parts = v.ToLowerInvariant().Split('x');
+                        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width)
+                            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height))
+                            throw new FormatException($"--size needs WIDTHxHEIGHT in pixels, got {v}");
+                        if (o.Width is < MinWindowSide or > MaxWindowWidth || o.Height is < MinWindowSide or > MaxWindowHeight)
+                            throw new FormatException($"--size must be from {MinWindowSide}x{MinWindowSide} to {MaxWindowWidth}x{MaxWindowHeight}, got {v}");
                         break;
                     }
                     case "--quality":
-                        o.Quality = int.Parse(Next(), CultureInfo.InvariantCulture);
-                        if (o.Quality is < 0 or > 2) throw new FormatException("--quality must be 0, 1 or 2");
+                    {
+                        var v = Next();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var q) || q is < 0 or > 2)
+                            throw new FormatException($"--quality must be 0, 1 or 2, got {v}");
+                        o.Quality = q;
                         break;
+                    }
                     case "--mute": o.Mute = true; break;
                     case "--cheats": o.Cheats = true; break;
                     case "--autopilot": o.Autopilot = true; break;
@@ -107,6 +134,10 @@ public sealed class LaunchOptions
         KivraUrl ??= Read(GameSettings.KivraUrlVariable);
         AssetsDir ??= Read(GameSettings.AssetsVariable);
         LinksFile ??= Read(GameSettings.LinksVariable);
+        StoreTrace |= Read(GameSettings.StoreTraceVariable) == "1";
+        StoreReadOnly |= Read(GameSettings.StoreReadOnlyVariable) == "1";
+        if (int.TryParse(Read(GameSettings.StoreStopAtVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out var stop) && stop > 0)
+            StoreStopAt ??= stop;
     }
 
     static int PositiveInt(string s, string option)

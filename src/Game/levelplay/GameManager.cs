@@ -27,6 +27,17 @@ public sealed class GameManager : Behaviour
     public int modeValue, modeLimit;
     /// <summary>Installs the level's sky as the scene's sky.</summary>
     public Action? skyBox;
+    /// <summary>A timed level's car waits at the start, as a race grid does, until the objective is accepted: the
+    /// clock only runs from then on.</summary>
+    public bool holdAtStart;
+    /// <summary>The car held or stopped by the controller (found by its tag once the spawner has made it).</summary>
+    public GameObject? car_;
+    /// <summary>False on the plain course a missing level falls back to: finishing it pays nothing.</summary>
+    public bool paysReward = true;
+    /// <summary>The computer driver (--autopilot) takes the objective at once, so its run is timed from the start.</summary>
+    public bool acceptObjective;
+
+    public const RigidbodyConstraints StartHold = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ;
 
     protected override void Start()
     {
@@ -35,11 +46,13 @@ public sealed class GameManager : Behaviour
         if (sp != null)
             for (int i = 0; i < spawnpositions.Count && i < sp.carPositions.Count; i++) spawnpositions[i] = sp.carPositions[i];
         skyBox?.Invoke();
-        selectedCar = PlayerPrefs.GetInt(PrefKeys.CarSelected, 0);
+        selectedCar = PrefKeys.SelectedCar();
         levelComplete_PopUp?.SetActive(false);
         levelSelected = CareerProgress.Selected().Scene;
         InitLevel();
+        holdAtStart = isTimeMode;
         InitObjectivePopUP();
+        if (acceptObjective && isTimeMode) AcceptMission();
         InitDriftMode();
         gameState = Playing;
         InitValues();
@@ -71,10 +84,41 @@ public sealed class GameManager : Behaviour
         (modename, modeValue, modeLimit) = (level.Mode, level.Offset, level.Limit);
     }
 
+    protected override void FixedUpdate()
+    {
+        if (gameState == Completed || gameState == Failed) { StopCar(); return; }
+        if (!holdAtStart) return;
+        car_ ??= GameObject.FindWithTag("Car");
+        if (car_?.GetComponent<Rigidbody>() is { } body) body.constraints = StartHold;
+    }
+
     public void AcceptMission()
     {
         objectivePopUp?.SetActive(false);
+        ReleaseStart();
         InitTimeMode();
+    }
+
+    void ReleaseStart()
+    {
+        if (!holdAtStart) return;
+        holdAtStart = false;
+        car_ ??= GameObject.FindWithTag("Car");
+        if (car_?.GetComponent<Rigidbody>() is { } body && body.constraints == StartHold) body.constraints = RigidbodyConstraints.None;
+    }
+
+    /// <summary>Once the level has ended the driver's inputs no longer reach the car, which brakes to a stop behind
+    /// the result pop-up.</summary>
+    void StopCar()
+    {
+        car_ ??= GameObject.FindWithTag("Car");
+        if (car_ == null || car_.IsDestroyed) return;
+        foreach (var bridge in car_.GetComponentsInChildren<Controls.MobileInputGet>()) bridge.enabled = false;
+        foreach (var ai in car_.GetComponentsInChildren<Engine.Vehicles.FollowAIDriver>()) ai.enabled = false;
+        if (car_.GetComponent<Engine.Vehicles.VehicleController>() is not { } vp) return;
+        // A held brake would reverse a stopped car.
+        vp.brakeReverses = false;
+        vp.SetInputs(0f, 1f, 0f, 1f, false);
     }
 
     public void InitTimeMode()

@@ -17,22 +17,40 @@ public sealed class LevelComplete : Behaviour
     public Button? cash2X_Btn, nextLevel_Btn;
     public int rewardAmount;
     public Text? rewardText;
+    /// <summary>The finishing place of a race level ("FINISHED 2nd OF 4"); hidden on other levels.</summary>
+    public Text? placeText;
     public FadeEffect? fadeEffect_;
     public string modename = "";
     public int modeValue, modeLimit;
 
     protected override void OnEnable()
     {
-        rewardAmount = Reward;
+        bool paid = FindObjectOfType<GameManager>()?.paysReward ?? true;
+        rewardAmount = paid ? Reward : 0;
+        if (!paid) cash2X_Btn?.gameObject.SetActive(false);
         ShowReward();
+        ShowPlace();
         var level = CareerProgress.Selected();
         (modename, modeValue, modeLimit) = (level.Mode, level.Offset, level.Limit);
-        CareerProgress.RecordWin(level);
-
-        PrefKeys.AddInt(PrefKeys.Coins, rewardAmount);
+        // The unlock and the reward are one save, so a crash cannot keep one without the other.
+        PlayerPrefs.Batch(() =>
+        {
+            CareerProgress.RecordWin(level);
+            PrefKeys.AddInt(PrefKeys.Coins, rewardAmount);
+        });
         if (new CareerLevel(modename, SceneManager.GetActiveScene().buildIndex).IsLastScene) nextLevel_Btn?.gameObject.SetActive(false);
 
         LevelReports.Report(LevelReports.LevelCompleted, ProgressStatus.Complete, CareerProgress.Selected());
+    }
+
+    void ShowPlace()
+    {
+        if (placeText == null) return;
+        var standings = FindObjectOfType<Content.Course.RaceStandings>();
+        placeText.gameObject.SetActive(standings != null);
+        if (standings == null) return;
+        int field = 1 + (standings.race?.carsInstance.Count(c => c != null && !c.IsDestroyed) ?? 0);
+        placeText.text = $"FINISHED {Content.Course.RaceStandings.Ordinal(standings.CurrentPosition())} OF {field}";
     }
 
     void ShowReward()

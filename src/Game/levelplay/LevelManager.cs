@@ -92,6 +92,12 @@ public sealed partial class LevelManager : Behaviour, ICourseTracker
         CreateRings();
         if (vehicleMenu?.spawnPos != null)
             vehicleMenu.spawnPos.SetPositionAndRotation(ringPosition[0], VectorUtil.LookRotation(Flat(ringPosition[1] - ringPosition[0])));
+        if (vehicleMenu != null)
+        {
+            // A chase car called in during the run starts at the course's start, facing its first ring.
+            vehicleMenu.spawnPoint = ringPosition[0];
+            vehicleMenu.spawnRot = ringPosition[1] - ringPosition[0];
+        }
         ring.transform.rotation = VectorUtil.LookRotation(Flat(ringPosition[1] - ringPosition[0]));
     }
 

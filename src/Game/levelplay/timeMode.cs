@@ -14,11 +14,18 @@ public sealed class timeMode : Behaviour
     public GameManager? gameManager_;
     public bool checkStatus;
     public float levelTime;
+    /// <summary>Set once the level's time is copied: the pause panel hides the display with the HUD, and showing it
+    /// again must not refill the clock.</summary>
+    bool started;
 
     protected override void OnEnable()
     {
-        gameManager_ = FindObjectOfType<GameManager>();
-        if (gameManager_ != null) levelTime = gameManager_.levelTime;
+        gameManager_ ??= FindObjectOfType<GameManager>();
+        if (!started && gameManager_ != null)
+        {
+            levelTime = gameManager_.levelTime;
+            started = true;
+        }
         Show();
     }
 

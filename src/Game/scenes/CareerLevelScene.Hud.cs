@@ -28,14 +28,36 @@ public static partial class CareerLevelScene
         r.hud.mobileInput_ = r.input;
         r.manager.vehicleMenu_ = r.vehicleMenu;
         canvas.gameObject.AddComponent<CarSettings>();
+        ChaseCars(r.vehicleMenu);
 
         canvas.Box("HUD", UiAnchor.Stretch, content: hud => Hud(hud, r), with: n => { r.hud.HUD_ = n.gameObject; r.input.hud_ = n.gameObject; });
         Popups(canvas, r);
     }
 
+    /// <summary>The chase cars: the police car that follows, and the monster truck that rams.</summary>
+    const int ChaseCarModel = 13, ChaseDamageCarModel = 11;
+
+    internal static void ChaseCars(VehicleMenu menu)
+    {
+        menu.chaseVehicle = ChaseCar(ChaseCarModel, "Chase Car");
+        menu.chaseVehicleDamage = ChaseCar(ChaseDamageCarModel, "Chase Car Damage");
+    }
+
+    static GameObject ChaseCar(int model, string name)
+    {
+        var car = Engine.Vehicles.CarFactory.BuildTemplate(model, "Chaser");
+        car.name = name;
+        if (car.GetComponent<Engine.Vehicles.FollowAIDriver>() is { } ai) ai.enabled = false;
+        if (car.GetComponent<Engine.Vehicles.VehicleKeyboardInput>() is { } keys) keys.enabled = false;
+        return car;
+    }
+
     static void Hud(UiNode hud, Refs r)
     {
         MotionBlur(hud);
+        // Under every control, so a drag that starts on a control stays with the control.
+        hud.Image("Camera Drag Area", UiAnchor.Stretch, null, null, Color.clear, with: i => i.gameObject.AddComponent<CameraDragArea>());
+        var input = r.input;
         DriveButtons(hud, r, () => Help(r));
         hud.Panel("Level Badge", UiAnchor.TopRight, new Vector2(300, 84), new Vector2(-24, -20), Glass, content: p => p
                 .Text(r.mode.Length > 0 ? r.mode.ToUpperInvariant() : "CAREER", UiAnchor.Top, new Vector2(280, 34), new Vector2(0, -6), 24, Ui.Theme.mutedText, font: UiFonts.Title, name: "Mode")
@@ -48,6 +70,8 @@ public static partial class CareerLevelScene
             .Do(n => MinimapPanel(n, r));
         Speedometer(hud, r);
         Controls(hud, r);
+        hud.Text("LOOK", UiAnchor.Bottom, new Vector2(360, 28), new Vector2(0, 84), 22, Ui.Theme.mutedText, TextAnchor.MiddleCenter, UiFonts.Title, "Look Label")
+            .Slider("Slider", -1f, 1f, 0f, _ => input.CamSlider(), UiAnchor.Bottom, new Vector2(360, 40), new Vector2(0, 40));
     }
 
     /// <summary>Pause, repair, help and camera in the top-left corner.</summary>
@@ -63,7 +87,7 @@ public static partial class CareerLevelScene
                 with: b => m.camLabel = b.GetComponentInChildren<Text>()));
     }
 
-    /// <summary>Speed, boost meter and gear under the top-right corner.</summary>
+    /// <summary>Speed, boost meter and gear under the top-right corner, and the steering preset's name below.</summary>
     internal static void Speedometer(UiNode hud, Refs r)
     {
         var m = r.vehicleMenu;
@@ -72,7 +96,9 @@ public static partial class CareerLevelScene
                 with: t => m.speedText = t)
             .Text("MPH", UiAnchor.Top, new Vector2(280, 26), new Vector2(0, -80), 22, Ui.Theme.mutedText, font: UiFonts.Title, name: "Unit")
             .Bar("Boost Meter", 1f, UiAnchor.Bottom, new Vector2(240, 14), new Vector2(0, 16), Ui.Theme.gem, with: i => m.boostMeter = i)
-            .Text("", UiAnchor.Bottom, new Vector2(280, 24), new Vector2(0, 34), 20, Ui.Theme.mutedText, name: "Gear", with: t => m.gearText = t));
+            .Text("", UiAnchor.Bottom, new Vector2(280, 24), new Vector2(0, 34), 20, Ui.Theme.mutedText, name: "Gear", with: t => m.gearText = t))
+            .Text("", UiAnchor.TopRight, new Vector2(300, 30), new Vector2(-24, -276), 24, Color.white, TextAnchor.MiddleCenter, UiFonts.Title, "Steering Preset",
+                t => { m.propertySetterText = t; t.outlineWidth = 1.5f; });
     }
 
     /// <summary>The speed lines and the boost glow under every control.</summary>

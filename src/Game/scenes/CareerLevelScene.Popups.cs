@@ -34,9 +34,10 @@ public static partial class CareerLevelScene
     static void LevelCompletePopup(UiNode canvas, Refs r)
     {
         LevelComplete? popup = null;
-        Card(canvas, "Level Complete", new Vector2(720, 500), c => c
+        Card(canvas, "Level Complete", new Vector2(720, 560), c => c
             .Title("LEVEL COMPLETE", 30, 76, Ui.Theme.primary)
             .Text($"{r.mode.ToUpperInvariant()} · LEVEL {r.number}", UiAnchor.Top, new Vector2(600, 40), new Vector2(0, -124), 28, Ui.Theme.mutedText, font: UiFonts.Title, name: "Subtitle")
+            .Text("", UiAnchor.Top, new Vector2(600, 40), new Vector2(0, -166), 32, Color.white, font: UiFonts.Title, name: "Place")
             .Text("REWARD", UiAnchor.Center, new Vector2(600, 36), new Vector2(0, 48), 26, Ui.Theme.mutedText, font: UiFonts.Title, name: "Reward Label")
             .Text("2000", UiAnchor.Center, new Vector2(600, 90), new Vector2(0, -6), 88, Ui.Theme.coin, font: UiFonts.Title, name: "Reward")
             .Row("Buttons", UiAnchor.Bottom, new Vector2(680, 80), new Vector2(0, 104), 16, content: row => row
@@ -49,6 +50,7 @@ public static partial class CareerLevelScene
                 popup = go.AddComponent<LevelComplete>();
                 popup.fadeEffect_ = r.fade;
                 popup.rewardText = Named<Text>(go, "Reward");
+                popup.placeText = Named<Text>(go, "Place");
                 popup.nextLevel_Btn = Named<Button>(go, "Next Level");
                 popup.cash2X_Btn = Named<Button>(go, "Double Reward");
                 r.manager.levelComplete_PopUp = go;
@@ -138,7 +140,7 @@ public static partial class CareerLevelScene
         panel.onImage_ = ShellArt.Disc;
         panel.offImage_ = ShellArt.Ring;
         panel.handleColors = new[] { ShellTheme.Bad, ShellTheme.Good };
-        SettingsScreen.Build(s, panel, () => s.gameObject.GetComponentInParent<PausePanel>()?.SettingsBackBtn());
+        SettingsScreen.Build(s, panel, () => s.gameObject.GetComponentInParent<PausePanel>()?.SettingsBackBtn(), Audio.SoundVolumes.ApplyToLevel);
         var input = r.input;
         foreach (var (button, scheme) in new[] { (panel.tiltCtrl, MobileInput.Tilt), (panel.buttonCtrl, MobileInput.ButtonScheme), (panel.steerCtrl, MobileInput.Steer) })
             button?.onClick.AddListener(() => input.PausePanelControl(scheme));

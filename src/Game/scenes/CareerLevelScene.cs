@@ -36,17 +36,38 @@ public static partial class CareerLevelScene
         public FadeEffect fade = null!;
     }
 
-    public static void Build(int sceneIndex)
+    /// <summary>Builds the level scene step by step, yielding the share done so the loading bar follows the work.</summary>
+    public static IEnumerator<float> Build(int sceneIndex)
     {
         var r = new Refs();
         var level = new CareerLevel(CareerProgress.SelectedMode, sceneIndex);
         r.mode = level.Mode;
         r.number = level.Number;
-        r.level = LoadLevel(r.mode, r.number);
+        var load = LoadLevel(level);
+        yield return LevelLoaded;
+        if (!load.Ok)
+        {
+            NotLoaded(load.File, load.Errors[0].ToString());
+            yield return 1f;
+            yield break;
+        }
+        r.level = load.Level;
 
         Cameras();
-        var track = Track(r.level, out var minSpeeds);
-        Manager(r, track.spawns);
+        PlaceholderTrack.Built? track = null;
+        List<float>? minSpeeds = null;
+        bool fromLevel = false;
+        string? buildError = null;
+        var steps = Track(r.level, t => track = t, s => minSpeeds = s, ok => fromLevel = ok, e => buildError = e);
+        while (steps.MoveNext()) yield return LevelLoaded + (TrackBuilt - LevelLoaded) * steps.Current;
+        if (buildError != null)
+        {
+            NotLoaded(load.File, buildError);
+            yield return 1f;
+            yield break;
+        }
+        Manager(r, track!.spawns);
+        r.manager.paysReward = fromLevel;
         r.fade = ShellUi.FadeOverlay();
         Interface(r);
         WrongWay(r, track.centreLine);
@@ -54,8 +75,13 @@ public static partial class CareerLevelScene
         {
             r.vehicleMenu.autopilotPath = track.centreLine;
             r.vehicleMenu.autopilotMinSpeeds = minSpeeds;
+            r.manager.acceptObjective = true;
         }
+        yield return 1f;
     }
+
+    /// <summary>Shares of the scene build reached after reading the level file and after building its track.</summary>
+    const float LevelLoaded = 0.05f, TrackBuilt = 0.85f;
 
     /// <summary>The wrong-way watcher over the course's centre line and its warning in the HUD.</summary>
     static void WrongWay(Refs r, IReadOnlyList<Vector3> line)
@@ -67,13 +93,13 @@ public static partial class CareerLevelScene
             with: n => { watcher.warning = n.gameObject; n.gameObject.SetActive(false); });
     }
 
-    /// <summary>The level file of the set; a set name outside the four or a missing file falls back to a plain course.</summary>
-    static LevelData? LoadLevel(string mode, int number)
+    /// <summary>The level file it plays (Classic's for a mode outside the four sets, see <see cref="CareerLevel"/>),
+    /// from the game's assets folder.</summary>
+    static LevelLoadResult LoadLevel(CareerLevel level)
     {
-        if (LevelCatalogue.FindSet(mode) == null) return null;
-        var result = LevelCatalogue.Installed().Load(mode, number);
+        var result = new LevelCatalogue(Path.Combine(Application.dataPath, "levels")).Load(level.Set.Mode, level.Number);
         if (!result.Ok) Debug.LogWarning(result.ToString());
-        return result.Level;
+        return result;
     }
 
     /// <summary>The sky and sun of the plain course, in the level's environment colours when it has them.</summary>
@@ -113,23 +139,35 @@ public static partial class CareerLevelScene
         cam.AddComponent<screenshots_>();
     }
 
-    /// <summary>The level's track with its own sky and sun; a level the builder cannot make falls back to a plain course.</summary>
-    static PlaceholderTrack.Built Track(LevelData? level, out List<float>? minSpeeds)
+    /// <summary>The level's track with its own sky and sun, built a stage at a time (a plain course without a
+    /// level); a level the builder cannot make reports why through <paramref name="failed"/>.</summary>
+    static IEnumerator<float> Track(LevelData? level, Action<PlaceholderTrack.Built> made, Action<List<float>?> minSpeeds, Action<bool> fromLevel,
+        Action<string> failed)
     {
         var root = new GameObject("Track");
-        minSpeeds = null;
         if (level != null)
         {
-            var built = TrackBuilder.Build(level, TrackLayout.Build(level), root.transform);
-            if (built.ok && built.startPlatform != null)
+            BuiltTrack? built = null;
+            var steps = TrackBuilder.Steps(level, TrackLayout.Build(level), root.transform, b => built = b);
+            while (steps.MoveNext()) yield return steps.Current;
+            if (built is { ok: true, startPlatform: not null })
             {
-                minSpeeds = built.centerLineMinSpeeds;
-                return new PlaceholderTrack.Built { spawns = new List<Transform>(built.startPlatform.carPositions), centreLine = built.centerLine };
+                minSpeeds(built.centerLineMinSpeeds);
+                fromLevel(true);
+                made(new PlaceholderTrack.Built { spawns = new List<Transform>(built.startPlatform.carPositions), centreLine = built.centerLine });
+                yield break;
             }
-            Debug.LogWarning(built.error);
+            Debug.LogWarning(built?.error ?? "");
+            failed(built?.error ?? "the track could not be built");
+            EngineObject.Destroy(root);
+            made(new PlaceholderTrack.Built());
+            yield break;
         }
         Sky(level);
-        return PlaceholderTrack.Build(level, root.transform);
+        minSpeeds(null);
+        fromLevel(false);
+        made(PlaceholderTrack.Build(level, root.transform));
+        yield return 1f;
     }
 
     static void Manager(Refs r, List<Transform> spawns)

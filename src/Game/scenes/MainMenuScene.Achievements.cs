@@ -49,6 +49,29 @@ public static partial class MainMenuScene
         });
         manager.slots = slots;
         r.mainMenu.achievementPanel = r.achievements;
+        ReadyBadge(r);
+    }
+
+    /// <summary>A round badge on the main page's achievements button with the number of tasks ready to collect.</summary>
+    static void ReadyBadge(Refs r)
+    {
+        var button = r.mainPage.GetComponentsInChildren<Button>(true).FirstOrDefault(b => b.gameObject.name == "Achievements");
+        if (button == null) return;
+        var ready = button.gameObject.AddComponent<AchievementBadge>();
+        Ui.On(button.gameObject).Box("Ready Badge", UiAnchor.TopRight, new Vector2(34, 34), new Vector2(10, 10), content: b => b
+                .Image("Ready Dot", UiAnchor.Stretch, Vector2.Zero, null, ShellTheme.Bad, radius: 17f, with: i =>
+                {
+                    i.raycastTarget = false;
+                    i.borderWidth = 2f;
+                    i.borderColor = Color.white;
+                })
+                .Text("0", UiAnchor.Stretch, Vector2.Zero, new Vector2(0, 1), 24, Color.white, TextAnchor.MiddleCenter, UiFonts.Title, "Ready Count",
+                    t => ready.countText = t),
+            with: b =>
+            {
+                ready.badge = b.gameObject;
+                b.gameObject.SetActive(false);
+            });
     }
 
     /// <summary>A task card, named by its slot number: badge, task text, progress, reward, and the collect or

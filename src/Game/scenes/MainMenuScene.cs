@@ -82,6 +82,13 @@ public static partial class MainMenuScene
             ShellStage.Solid("Lamp", MeshBuilder.Box(new Vector3(1.2f, 0.8f, 0.3f)), stripe, TurntablePos + new Vector3(x, h, z));
         }
 
+        // A studio lamp on a boom above the turntable, circling the car.
+        var centre = new GameObject("Turntable Centre");
+        centre.transform.position = TurntablePos;
+        var lamp = ShellStage.Solid("Orbiting Lamp", MeshBuilder.Box(new Vector3(1f, 0.5f, 0.5f)), stripe, TurntablePos + new Vector3(0f, 6f, 7f));
+        lamp.transform.LookAt(TurntablePos + new Vector3(0f, 1f, 0f));
+        lamp.AddComponent<RotateAroundCamera>().rotateAroundPoint = centre.transform;
+
         // The turntable: the cars ride on its top, 0.9 above its origin.
         var table = new GameObject("Turntable");
         table.transform.position = TurntablePos + new Vector3(0, -0.6f, 0);
@@ -123,6 +130,8 @@ public static partial class MainMenuScene
         orbit.ySpeed = 1.2f;
         orbit.enabled = false;
         r.orbit = orbit;
+        // Offered for the showroom's bindings: glides the rig to a spot, then hands it to the orbit.
+        rig.AddComponent<SmoothCamMovement>().mouseOrbit_ = orbit;
     }
 
     // The menu object and its components ------------------------------------------------------------------------
@@ -334,19 +343,18 @@ public static partial class MainMenuScene
     static void TopBar(Refs r)
     {
         var m = r.mainMenu;
-        Ui.On(r.menu).ScreenBar("MAIN MENU", r.back.TopBarBack, out var title, out var picture, out var coins, out var gems,
+        Ui.On(r.menu).ScreenBar("MAIN MENU", r.back.TopBarBack, out ShellUi.ScreenBarParts bar,
             ShellUi.Clicked(m.WatchVideoCash), ShellUi.Clicked(m.WatchVideoGem), ShellArt.Quit);
-        var bar = r.menu.transform.Find("TopBar")!.gameObject;
-        bar.AddComponent<TopBar>().menuTitle = title;
-        m.coinsText = coins;
-        m.gemText = gems;
-        r.carSelection.cashText = coins;
-        r.carSelection.gemText = gems;
-        r.back.backButtonImage = picture;
+        bar.Bar.AddComponent<TopBar>().menuTitle = bar.Title;
+        m.coinsText = bar.Coins;
+        m.gemText = bar.Gems;
+        r.carSelection.cashText = bar.Coins;
+        r.carSelection.gemText = bar.Gems;
+        r.back.backButtonImage = bar.BackPicture;
         r.back.back = ShellArt.Back;
         r.back.quit = ShellArt.Quit;
-        m.watchVideoCashbutton = bar.transform.Find("Coins")?.Find("Coins More")?.GetComponent<Button>();
-        m.watchVideoGembutton = bar.transform.Find("Gems")?.Find("Gems More")?.GetComponent<Button>();
+        m.watchVideoCashbutton = bar.MoreCoins;
+        m.watchVideoGembutton = bar.MoreGems;
     }
 
     static void Popups(Refs r)
@@ -385,6 +393,7 @@ public static partial class MainMenuScene
         b.settingPanel = r.settings;
         b.quitPanel = r.quit;
         b.ratePopup = r.rate;
+        b.moreCoinsPopUp = r.videoCash;
         b.levelSelection = r.levelPanels;
         b.gameSound = r.menu;
         r.orbit.panel = r.showroom;

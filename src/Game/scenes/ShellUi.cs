@@ -25,7 +25,7 @@ public static class ShellUi
 
     /// <summary>A rounded pill with a currency icon and its balance; the "+" opens the watch-video offer.</summary>
     public static UiNode BalancePill(this UiNode node, string name, UiTexture icon, Color accent, Vector2 pos, Action<Text> balance,
-        Action? more = null, UiAnchor anchor = UiAnchor.TopRight)
+        Action? more = null, UiAnchor anchor = UiAnchor.TopRight, Action<Button>? moreButton = null)
     {
         return node.Panel(name, anchor, new Vector2(230, 60), pos, new Color(0f, 0f, 0f, 0.45f), 30f, p =>
         {
@@ -33,16 +33,28 @@ public static class ShellUi
             p.Text("0", UiAnchor.Stretch, new Vector2(-130, 0), new Vector2(-6, 0), 36, Color.white, TextAnchor.MiddleRight, UiFonts.Title, "Amount", balance);
             if (more != null)
                 p.Button("+", more, UiAnchor.Right, new Vector2(48, 48), new Vector2(-6, 0), ButtonStyle.Success, name: name + " More", fontSize: 40,
-                    with: b => b.targetGraphic!.color = accent);
+                    with: b => { b.targetGraphic!.color = accent; moreButton?.Invoke(b); });
         });
     }
+
+    /// <summary>The controls of a screen bar a scene wires to: the bar, its title, back picture, both balances and
+    /// the "more" buttons (null when the bar has none).</summary>
+    public sealed record ScreenBarParts(GameObject Bar, Text Title, Image BackPicture, Text Coins, Text Gems, Button? MoreCoins, Button? MoreGems);
 
     /// <summary>The bar along the top of a screen: back control, page title and both balances.</summary>
     public static UiNode ScreenBar(this UiNode canvas, string title, Action onBack, out Text titleText, out Image backPicture,
         out Text coins, out Text gems, Action? moreCoins = null, Action? moreGems = null, UiTexture? backIcon = null)
     {
-        Text? t = null, c = null, g = null; Button? back = null;
-        canvas.Box("TopBar", UiAnchor.StretchTop, new Vector2(0, TopBarHeight), content: bar => bar
+        canvas.ScreenBar(title, onBack, out ScreenBarParts parts, moreCoins, moreGems, backIcon);
+        (titleText, backPicture, coins, gems) = (parts.Title, parts.BackPicture, parts.Coins, parts.Gems);
+        return canvas;
+    }
+
+    public static UiNode ScreenBar(this UiNode canvas, string title, Action onBack, out ScreenBarParts parts,
+        Action? moreCoins = null, Action? moreGems = null, UiTexture? backIcon = null)
+    {
+        Text? t = null, c = null, g = null; Button? back = null, moreC = null, moreG = null; GameObject? barObject = null;
+        canvas.Box("TopBar", UiAnchor.StretchTop, new Vector2(0, TopBarHeight), with: bar => barObject = bar.gameObject, content: bar => bar
             .Image("Strip", UiAnchor.Stretch, null, null, BarColour)
             .Button("", onBack, UiAnchor.Left, new Vector2(72, 72), new Vector2(18, 0), ButtonStyle.Danger, backIcon ?? ShellArt.Back, "Back", with: b => back = b)
             .Text(title, UiAnchor.Left, new Vector2(560, 80), new Vector2(112, 0), 58, Color.white, TextAnchor.MiddleLeft, UiFonts.Title, "Title", x =>
@@ -50,11 +62,11 @@ public static class ShellUi
                 x.shadowOffset = new Vector2(0, 3);
                 t = x;
             })
-            .BalancePill("Coins", ShellArt.Coin, ShellArt.CoinGold, new Vector2(-270, -18), x => c = x, moreCoins)
-            .BalancePill("Gems", ShellArt.Gem, ShellArt.GemBlue, new Vector2(-20, -18), x => g = x, moreGems));
-        titleText = t!; coins = c!; gems = g!;
-        backPicture = back!.transform.Find("Icon")!.GetComponent<Image>()!;
+            .BalancePill("Coins", ShellArt.Coin, ShellArt.CoinGold, new Vector2(-270, -18), x => c = x, moreCoins, moreButton: b => moreC = b)
+            .BalancePill("Gems", ShellArt.Gem, ShellArt.GemBlue, new Vector2(-20, -18), x => g = x, moreGems, moreButton: b => moreG = b));
+        var backPicture = back!.transform.Find("Icon")!.GetComponent<Image>()!;
         backPicture.color = Color.white;
+        parts = new ScreenBarParts(barObject!, t!, backPicture, c!, g!, moreC, moreG);
         return canvas;
     }
 

@@ -35,6 +35,6 @@ public sealed class ChangeShadows : Behaviour
             if (Sun.Find() is { } sun) sun.shadows = LightShadows.Soft;
         }
         if (musicSource != null) musicSource.volume = PlayerPrefs.GetFloat(PrefKeys.MusicVolume, 0.7f);
-        AudioListener.volume = PlayerPrefs.GetFloat(PrefKeys.SoundVolume, 1f);
+        AudioListener.volume = Audio.SoundVolumes.Listener;
     }
 }

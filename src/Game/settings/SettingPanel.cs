@@ -37,7 +37,18 @@ public sealed class SettingPanel : Behaviour
         SoundPictures(soundOn);
         Qualitysetter_();
         FlipControlSetter();
+        TrafficSetter();
         ControlsInit(PlayerPrefs.GetString(PrefKeys.GameMode, ""));
+    }
+
+    /// <summary>Shows the stored traffic setting, as the flip switch does; a setting never made shows nothing.</summary>
+    public void TrafficSetter()
+    {
+        if (!PlayerPrefs.HasKey(PrefKeys.TrafficState)) return;
+        int check = PlayerPrefs.GetInt(PrefKeys.TrafficState, 0);
+        if (check is not (0 or 1)) return;
+        ShowFirstChild(trafficOn, check == 1);
+        ShowFirstChild(trafficOff, check == 0);
     }
 
     protected override void Start() => QualitySettings.SetQualityLevel(2, true);
@@ -121,12 +132,14 @@ public sealed class SettingPanel : Behaviour
     }
 
     public void MusicVolume() { if (musicSource != null && music != null) musicSource.volume = music.value; }
-    public void SoundVolume() { if (sound != null) AudioListener.volume = sound.value; }
+    /// <summary>The volume slider is heard at once, unless sound is switched off.</summary>
+    public void SoundVolume() { if (sound != null && Audio.SoundVolumes.SoundOn) AudioListener.volume = sound.value; }
 
     public void AudioSetter()
     {
         if (musicSource != null) PlayerPrefs.SetFloat(PrefKeys.MusicVolume, musicSource.volume);
-        PlayerPrefs.SetFloat(PrefKeys.SoundVolume, AudioListener.volume);
+        // The chosen volume, not the overall one: with sound switched off that is 0, and storing it would lose the choice.
+        PlayerPrefs.SetFloat(PrefKeys.SoundVolume, sound?.value ?? AudioListener.volume);
     }
 
     public void Sound()
@@ -142,7 +155,7 @@ public sealed class SettingPanel : Behaviour
         {
             SoundPictures(true);
             PlayerPrefs.SetInt(PrefKeys.Sound, 1);
-            AudioListener.volume = 1f;
+            AudioListener.volume = sound?.value ?? Audio.SoundVolumes.Chosen;
         }
     }
 

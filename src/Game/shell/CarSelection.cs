@@ -97,10 +97,12 @@ public sealed class CarSelection : Behaviour
         count = Mathf.Clamp(count + car, 0, vehicleModel.Length - 1);
         InitPanel();
         var v = vehicleModel[count];
-        if (cash != null)
+        var currency = v.type == Vehicle.Coin ? coinImage : v.type == Vehicle.Gems ? gemImage : null;
+        if (currency != null)
         {
-            if (v.type == Vehicle.Coin) cash.sprite = coinImage;
-            else if (v.type == Vehicle.Gems) cash.sprite = gemImage;
+            if (cash != null) cash.sprite = currency;
+            // The buy button names the currency it spends too.
+            if (buy_Btn?.transform.Find("Icon")?.GetComponent<Image>() is { } icon) icon.sprite = currency;
         }
         SetText(pricetext, v.vehiclePrice.ToString(CultureInfo.InvariantCulture));
         SetText(carName, v.displayName);
@@ -133,20 +135,25 @@ public sealed class CarSelection : Behaviour
     public void BuyButtonPressed()
     {
         var v = Shown(lastCar);
-        if (v?.CurrencyKey is string key)
+        // The price, the car, the selection and the purchase count are one save: a crash between them must not
+        // take the coins without giving the car.
+        PlayerPrefs.Batch(() =>
         {
-            int balance = PlayerPrefs.GetInt(key, 0);
-            if (balance >= v.vehiclePrice)
+            if (v?.CurrencyKey is string key)
             {
-                PlayerPrefs.SetInt(key, balance - v.vehiclePrice);
-                PlayerPrefs.SetInt(PrefKeys.Car(lastCar), 1);
+                int balance = PlayerPrefs.GetInt(key, 0);
+                if (balance >= v.vehiclePrice)
+                {
+                    PlayerPrefs.SetInt(key, balance - v.vehiclePrice);
+                    PlayerPrefs.SetInt(PrefKeys.Car(lastCar), 1);
+                }
             }
-        }
-        PlayerPrefs.SetInt(PrefKeys.CarSelected, count);
+            PlayerPrefs.SetInt(PrefKeys.CarSelected, count);
+            PrefKeys.AddStatistic(PrefKeys.VehiclePurchase, 1f);
+        });
         priceBG?.SetActive(false);
         selectbutton?.gameObject.SetActive(true);
         buy_Btn?.gameObject.SetActive(false);
-        PrefKeys.AddStatistic(PrefKeys.VehiclePurchase, 1f);
         Click();
         UpdateCash();
         if (PlayerPrefs.GetInt(PrefKeys.Car(count), 0) == 1) SetText(pricetext, "Ready To Drive");
@@ -161,8 +168,11 @@ public sealed class CarSelection : Behaviour
 
     public void selectbtn()
     {
-        PlayerPrefs.SetInt(PrefKeys.CarSelected, count > HighestSelectableCar ? HighestSelectableCar : count);
-        PlayerPrefs.SetInt(PrefKeys.IsStuntMode, 1);
+        PlayerPrefs.Batch(() =>
+        {
+            PlayerPrefs.SetInt(PrefKeys.CarSelected, count > HighestSelectableCar ? HighestSelectableCar : count);
+            PlayerPrefs.SetInt(PrefKeys.IsStuntMode, 1);
+        });
         TopBar.SetPage(TopBar.ModeSelection);
         modeSelection?.SetActive(true);
     }

@@ -38,10 +38,11 @@ public sealed class LevelScreen : Behaviour
     {
         GameSounds.Click(_audio);
         anim?.SetInteger("State", state);
-        for (int i = 0; i < PageSize && i + PageSize < buttons.Length; i++)
+        // A set shorter than two pages leaves the rest of the second page empty.
+        for (int i = 0; i < PageSize; i++)
         {
-            buttons[i].SetActive(!second);
-            buttons[i + PageSize].SetActive(second);
+            if (i < buttons.Length) buttons[i].SetActive(!second);
+            if (i + PageSize < buttons.Length) buttons[i + PageSize].SetActive(second);
         }
     }
 

@@ -88,18 +88,21 @@ public sealed class MainMenu : Behaviour
     /// <summary>Free roam (true) or trick mode (false) in the city.</summary>
     public void FreeMode(bool FreeMode)
     {
-        if (FreeMode)
+        PlayerPrefs.Batch(() =>
         {
-            PlayerPrefs.SetInt(PrefKeys.IsStuntMode, 0);
-            PlayerPrefs.SetFloat(PrefKeys.FreeMode, 1f);
-        }
-        else
-        {
-            PlayerPrefs.SetInt(PrefKeys.IsStuntMode, 1);
-            PrefKeys.AddStatistic(PrefKeys.StuntMode, 1f);
-        }
+            if (FreeMode)
+            {
+                PlayerPrefs.SetInt(PrefKeys.IsStuntMode, 0);
+                PlayerPrefs.SetFloat(PrefKeys.FreeMode, 1f);
+            }
+            else
+            {
+                PlayerPrefs.SetInt(PrefKeys.IsStuntMode, 1);
+                PrefKeys.AddStatistic(PrefKeys.StuntMode, 1f);
+            }
+            PlayerPrefs.SetString(PrefKeys.Mode, ModeTable.Free);
+        });
         Click();
-        PlayerPrefs.SetString(PrefKeys.Mode, ModeTable.Free);
         // The city has its own index: index 3 belongs to a career level.
         LoadingScreen.Open(BuildList.FreeRoamCity);
     }
@@ -107,8 +110,11 @@ public sealed class MainMenu : Behaviour
     public void CareerMode()
     {
         Click();
-        PlayerPrefs.SetInt(PrefKeys.IsStuntMode, 0);
-        PlayerPrefs.SetString(PrefKeys.Mode, ModeTable.Career);
+        PlayerPrefs.Batch(() =>
+        {
+            PlayerPrefs.SetInt(PrefKeys.IsStuntMode, 0);
+            PlayerPrefs.SetString(PrefKeys.Mode, ModeTable.Career);
+        });
         SceneManager.LoadScene(BuildList.LevelSelectionName);
     }
 
@@ -139,7 +145,7 @@ public sealed class MainMenu : Behaviour
         var listener = cam_?.GetComponent<AudioListener>();
         if (PlayerPrefs.GetInt(PrefKeys.Sound, 1) == 1)
         {
-            AudioListener.volume = 1f;
+            AudioListener.volume = Audio.SoundVolumes.Chosen;
             // A listener switched off by "sound off" must hear again when sound is switched back on.
             if (listener != null) listener.enabled = true;
         }
@@ -192,8 +198,11 @@ public sealed class MainMenu : Behaviour
 
     public void CashForTesting()
     {
-        PlayerPrefs.SetInt(PrefKeys.Coins, 200000);
-        PlayerPrefs.SetInt(PrefKeys.Gems, 100);
+        PlayerPrefs.Batch(() =>
+        {
+            PlayerPrefs.SetInt(PrefKeys.Coins, 200000);
+            PlayerPrefs.SetInt(PrefKeys.Gems, 100);
+        });
         UpdateCoins();
     }
 }

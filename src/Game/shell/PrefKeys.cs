@@ -108,6 +108,19 @@ public static class PrefKeys
         if (value > PlayerPrefs.GetFloat(key, 0f)) PlayerPrefs.SetFloat(key, value);
     }
 
-    /// <summary>Adds to an integer balance or counter: read with 0, add, write back.</summary>
-    public static void AddInt(string key, int amount) => PlayerPrefs.SetInt(key, PlayerPrefs.GetInt(key, 0) + amount);
+    /// <summary>Adds to an integer balance or counter: read with 0, add, write back. The sum stops at the ends of the
+    /// 32-bit range, so a full balance stays full instead of turning negative.</summary>
+    public static void AddInt(string key, int amount) => PlayerPrefs.SetInt(key, SaturatingAdd(PlayerPrefs.GetInt(key, 0), amount));
+
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    /// <summary>The car a level spawns: "CarSelected" when it names a car of the catalogue; otherwise (a value no
+    /// showroom writes) car 0, which every player owns.</summary>
+    public static int SelectedCar()
+    {
+        int car = PlayerPrefs.GetInt(CarSelected, 0);
+        if (car is >= 0 and < Engine.Vehicles.CarCatalogue.Count) return car;
+        Debug.LogWarning($"\"CarSelected\" holds {car}, which is no car; driving car 0");
+        return 0;
+    }
 }

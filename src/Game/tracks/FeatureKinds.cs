@@ -24,6 +24,7 @@ public static class FeatureKinds
 
         new("box_out", FeatureCategory.Trap, new[] { "launchSpeed", "compressSpeed", "frequency" }, None, 2f, false, 0),
         new("DelayedMoveBox", FeatureCategory.Trap, None, None, 1.5f, true, 0),
+        new("RandomLevel", FeatureCategory.Trap, None, None, 1.5f, true, 0),
         new("WallsCollide", FeatureCategory.Trap, new[] { "speed", "minlimit", "maxlimit" }, new[] { "speed", "minlimit", "maxlimit" }, 1.5f, true, 0),
         new("HammerRotation", FeatureCategory.Trap, new[] { "speed" }, new[] { "speed" }, 3.5f, true, 0),
         new("FanRotation", FeatureCategory.Trap, new[] { "speed" }, new[] { "speed" }, 2.5f, true, 0),

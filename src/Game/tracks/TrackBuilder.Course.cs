@@ -99,6 +99,7 @@ public static partial class TrackBuilder
         Solid(ctx.Static, "Finish Banner", MeshBuilder.Box(new Vector3(w + 1.8f, 1.6f, 0.5f), Color.white), ctx.M.Checker,
             end.Position + end.Up * (height - 0.8f), end.Rotation, true);
         Stands(ctx, end, w);
+        Watchers(ctx, end, w);
 
         // The line counts at any height: a car thrown over the banner by a breakable has still crossed it.
         var volume = new GameObject("Finish Line");
@@ -106,6 +107,25 @@ public static partial class TrackBuilder
         volume.transform.localPosition = new Vector3(0f, FinishVolumeHeight / 2f, 0f);
         Trigger<BoxCollider>(volume, new Vector3(w, FinishVolumeHeight, 2f));
         built.endPoint = volume.AddComponent<EndPoint>();
+    }
+
+    /// <summary>Beside the finish: a television camera on a post that follows the car all the way, and a marshal's
+    /// flag board that turns to the oncoming car and holds still once it is near.</summary>
+    static void Watchers(Context ctx, Pose end, float width)
+    {
+        var post = end.Position - end.Forward * 8f + end.Right * (width / 2f + 2.5f);
+        Solid(ctx.Static, "Camera Post", MeshBuilder.Box(new Vector3(0.3f, 4f, 0.3f), Color.white), ctx.M.Pillar, post + end.Up * 2f, end.Rotation, true);
+        var head = new GameObject("Finish Camera");
+        head.transform.SetParent(ctx.Moving.transform, false);
+        head.transform.SetPositionAndRotation(post + end.Up * 4.3f, end.Rotation);
+        AddModel(head, MeshBuilder.Box(new Vector3(0.6f, 0.6f, 1.2f), Color.white), ctx.M.Arch);
+        head.AddComponent<Cameras.LookAt>();
+
+        var board = new GameObject("Marshal Board");
+        board.transform.SetParent(ctx.Moving.transform, false);
+        board.transform.SetPositionAndRotation(end.Position + end.Forward * 12f - end.Right * (width / 2f + 2.5f) + end.Up * 2.2f, end.Rotation);
+        AddModel(board, MeshBuilder.Box(new Vector3(1.8f, 1.2f, 0.1f), Color.white), ctx.M.Checker);
+        board.AddComponent<Cameras.LookAt_InDirection>();
     }
 
     /// <summary>The sea (with its respawn rule) or the failure volume under the whole level, and the pools under

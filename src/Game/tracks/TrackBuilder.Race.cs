@@ -22,7 +22,7 @@ public static partial class TrackBuilder
         var race = go.AddComponent<HeadToHeadRace>();
         race.opponentsAmount = built.opponents;
         race.playerSpawn = built.raceGrid[0];
-        int player = PlayerPrefs.GetInt("CarSelected", 0);
+        int player = Shell.PrefKeys.SelectedCar();
         int cars = CarCatalogue.All.Count;
         for (int i = 1; i < built.raceGrid.Count; i++)
         {
@@ -74,11 +74,11 @@ public static partial class TrackBuilder
         cam.farClipPlane = 900f;
         var anim = rig.AddComponent<Animator>();
         float l = ctx.Level.Start.Length;
-        anim.AddState("Intro")
+        anim.AddState(Cameras.CameraAnimator.RaceStart)
             .MoveLocal("", new Vector3(-18f, 9f, -l), new Vector3(14f, 5f, l * 0.9f), IntroSeconds)
             .Rotate("", new Vector3(20f, 40f, 0f), new Vector3(12f, 200f, 0f), IntroSeconds)
             .Event(IntroSeconds, "StartRaceAnim AnimationEvent__");
-        anim.defaultState = "Intro";
+        rig.AddComponent<Cameras.CameraAnimator>();
         rig.AddComponent<StartRaceAnim>();
         rig.SetActive(false);
         return rig;

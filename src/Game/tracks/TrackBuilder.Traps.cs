@@ -31,6 +31,9 @@ public static partial class TrackBuilder
                 c.frequency = f.Frequency ?? 1f;
                 break;
             }
+            case "RandomLevel":
+                CrateGroup(ctx, go, p);
+                break;
             case "DelayedMoveBox":
             {
                 var crate = Box(go, "Crate", new Vector3(2f, 2f, 2f), m.Crate, 1f);
@@ -148,6 +151,24 @@ public static partial class TrackBuilder
     }
 
     /// <summary>A solid box child, its centre <paramref name="lift"/> above the parent along the parent's up.</summary>
+    /// <summary>Where the crates of a crate group stand: two on the road along it and one on top between them.</summary>
+    static readonly Vector3[] CrateStack = { new(0f, 0.9f, -1f), new(0f, 0.9f, 1f), new(0f, 2.7f, 0f) };
+
+    /// <summary>A stack of crates the level randomises when it starts: one in nine goes, the rest drop a while
+    /// after they are hit. The draws come from the level and the group's place in it, so a level plays the same.</summary>
+    static void CrateGroup(Context ctx, GameObject group, FeaturePlacement p)
+    {
+        foreach (var at in CrateStack)
+        {
+            var crate = Box(group, "Crate", new Vector3(1.8f, 1.8f, 1.8f), ctx.M.Crate, at.Y);
+            crate.transform.localPosition = at;
+        }
+        var random = group.AddComponent<Shell.RandomLevel>();
+        random.delayedDrop = typeof(DelayedMoveBox);
+        var draws = new Random(ctx.Level.Number * 7919 + p.Index * 31 + ctx.Level.Mode.Length);
+        random.roll = () => draws.Next(1, 10);
+    }
+
     static GameObject Box(GameObject parent, string name, Vector3 size, Material material, float lift)
     {
         var go = new GameObject(name);

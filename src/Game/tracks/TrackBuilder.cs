@@ -68,6 +68,16 @@ public static partial class TrackBuilder
     /// level that reaches the builder is sound: an exception here is a fault of the builder and is not caught.</remarks>
     public static BuiltTrack Build(LevelData level, TrackLayout layout, Transform parent)
     {
+        BuiltTrack? result = null;
+        var steps = Steps(level, layout, parent, b => result = b);
+        while (steps.MoveNext()) { }
+        return result!;
+    }
+
+    /// <summary>Builds the level one stage at a time, yielding the share of the work done (0..1) after each, so a
+    /// loading screen can show real progress; <paramref name="done"/> receives the result at the end.</summary>
+    public static IEnumerator<float> Steps(LevelData level, TrackLayout layout, Transform parent, Action<BuiltTrack> done)
+    {
         var root = new GameObject("Track " + level.Name);
         root.transform.SetParent(parent, false);
         var ctx = new Context(level, layout, root);
@@ -76,20 +86,29 @@ public static partial class TrackBuilder
             root = root, layout = layout, isRace = level.Race, opponents = level.Race ? Math.Clamp(level.Opponents, 0, 3) : 0,
             timeLimit = level.TimeLimit, isTimeMode = level.IsTimeMode,
         };
-        Environment(ctx);
-        Road(ctx);
-        Platform(ctx, built);
-        Finish(ctx, built);
-        Respawns(ctx, built);
-        Ground(ctx, built);
-        Features(ctx, built);
-        Scenery(ctx);
-        CentreLine(ctx, built);
-        if (built.isRace) Race(ctx, built);
-        var pacer = root.AddComponent<TrackPacer>();
-        pacer.track = built;
-        StaticBatcher.Combine(ctx.Static);
-        return built;
+        var stages = new Action[]
+        {
+            () => Environment(ctx),
+            () => Road(ctx),
+            () => { Platform(ctx, built); Finish(ctx, built); Respawns(ctx, built); },
+            () => Ground(ctx, built),
+            () => Features(ctx, built),
+            () => Scenery(ctx),
+            () => CentreLine(ctx, built),
+            () => { if (built.isRace) Race(ctx, built); },
+            () =>
+            {
+                var pacer = root.AddComponent<TrackPacer>();
+                pacer.track = built;
+                StaticBatcher.Combine(ctx.Static);
+            },
+        };
+        for (int i = 0; i < stages.Length; i++)
+        {
+            stages[i]();
+            yield return (i + 1f) / stages.Length;
+        }
+        done(built);
     }
 
     /// <summary>The shared state of one build: the level, its layout, the parents and the materials.</summary>

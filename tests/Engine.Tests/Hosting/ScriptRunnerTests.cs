@@ -84,9 +84,20 @@ public class ScriptRunnerTests
     {
         var (host, output, runner, _) = Start();
         using var _h = host;
-        int exit = runner.Run(new[] { "wait-until-text 30 COMPLETE", "expect-text LEVEL COMPLETE" });
+        int exit = runner.Run(new[] { "expect-no-text COMPLETE", "wait-until-text 30 COMPLETE", "expect-text LEVEL COMPLETE" });
         Assert.True(exit == 0, output.ToString());
         Assert.InRange(Time.time, LateText.ShowAt, LateText.ShowAt + 0.05f);
+    }
+
+    [Fact]
+    public void ExpectNoText_FailsOnceTheTextIsShown()
+    {
+        var (host, output, runner, _) = Start();
+        using var _h = host;
+        int exit = runner.Run(new[] { "wait 1.1", "expect-no-text COMPLETE" }, "play.txt");
+        Assert.Equal(1, exit);
+        Assert.Contains("play.txt:2", output.ToString());
+        Assert.Contains("expect-no-text \"COMPLETE\" failed", output.ToString());
     }
 
     [Theory]
@@ -113,5 +124,46 @@ public class ScriptRunnerTests
         Assert.Contains($"play.txt:{lineNumber}: ", text);
         Assert.Contains(expected, text);
         Assert.DoesNotContain("not reached", text);
+    }
+
+    [Theory]
+    // the line, and what the failure says after "file:line: "
+    [InlineData("wait 1e9", "\"1e9\" seconds is more than one command may run")]
+    [InlineData("frames 1e12", "\"1e12\" frames is more than one command may run")]
+    [InlineData("frames 2.5", "expected a whole number of frames")]
+    [InlineData("hold w 1e9", "\"1e9\" seconds is more than one command may run")]
+    [InlineData("drag 0 0 10 10 1e9", "\"1e9\" seconds is more than one command may run")]
+    [InlineData("drag 0 0 NaN 10 1", "expected a number, got \"NaN\"")]
+    [InlineData("pointer-down 1e400 5", "expected a number, got \"1e400\"")]
+    [InlineData("wait-until-text 1e308 LEVEL COMPLETE", "\"1e308\" seconds is more than one command may run")]
+    [InlineData("set-pref float MusicVolume NaN", "set-pref needs a finite number for float MusicVolume, got \"NaN\"")]
+    [InlineData("set-pref float MusicVolume -Infinity", "set-pref needs a finite number for float MusicVolume, got \"-Infinity\"")]
+    [InlineData("set-pref float MusicVolume 1e39", "set-pref needs a finite number for float MusicVolume, got \"1e39\"")]
+    [InlineData("set-pref int Coins 99999999999", "set-pref needs a whole number from -2147483648 to 2147483647 for int Coins, got \"99999999999\"")]
+    [InlineData("set-pref float MusicVolume loud", "set-pref needs a finite number for float MusicVolume, got \"loud\"")]
+    public void AValueOutOfRange_FailsAtOnce_NamingItsLine_AndWritesNothing(string line, string message)
+    {
+        var (host, output, runner, _) = Start();
+        using var _h = host;
+        int framesBefore = host.Runtime.time.frameCount;
+        int exit = runner.Run(new[] { "log start", line }, "play.txt");
+        Assert.Equal(1, exit);
+        Assert.Contains($"play.txt:2: {message}", output.ToString());
+        Assert.True(host.Runtime.time.frameCount - framesBefore <= 2, "the command ran frames before it was refused");
+        Assert.False(PlayerPrefs.HasKey("MusicVolume"));
+        Assert.False(PlayerPrefs.HasKey("Coins"));
+    }
+
+    [Theory]
+    [InlineData("wait 3600")]
+    [InlineData("frames 3")]
+    [InlineData("set-pref float MusicVolume 3.4e38")]
+    [InlineData("set-pref int Coins -2147483648")]
+    [InlineData("drag 0 0 1280 720 0.1")]
+    public void ValuesAtTheLimits_AreTaken(string line)
+    {
+        var (host, output, runner, _) = Start();
+        using var _h = host;
+        Assert.True(runner.Run(new[] { line }, "play.txt") == 0, output.ToString());
     }
 }

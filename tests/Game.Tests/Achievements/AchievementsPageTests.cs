@@ -146,6 +146,35 @@ public class AchievementsPageTests
     }
 
     [Fact]
+    public void TheMainPageBadge_CountsTheTasksReadyToCollect()
+    {
+        using var game = ShellGame.Menu(prefs: new (string, object)[] { ("TimeTrialEasy", 2f), ("Stunt", 5f) });
+        var badge = game.Get<AchievementBadge>();
+        Assert.True(badge.badge!.activeSelf);
+        Assert.Equal("2", badge.countText!.text);
+
+        game.Click("Achievements");
+        game.Click("Collect 0");
+        game.Click("Achievements Back");
+        Assert.Equal("1", badge.countText.text);
+
+        // A counter passing its target while the main page is shown is counted without leaving the page.
+        game.Set("EarnCash", 50000f);
+        game.RunSeconds(AchievementBadge.RefreshEvery + 0.1f);
+        Assert.Equal("2", badge.countText.text);
+        game.Click("Achievements");
+        game.Click("Collect 1");
+        game.Click("Collect 2");
+        game.Click("Gem Bonus");
+        game.Click("Achievements Back");
+        // The next set counts: its stunt task (4) is already passed, its others are not.
+        Assert.Equal("1", badge.countText.text);
+        game.Set("Stunt", 3f);
+        game.RunSeconds(AchievementBadge.RefreshEvery + 0.1f);
+        Assert.False(badge.badge.activeSelf);
+    }
+
+    [Fact]
     public void ShareGame_NeverProgresses_AndSkippingIsTheOnlyWayToFinishIt()
     {
         // Every counter the game writes, far past any target: the sharing task still has nothing to collect.

@@ -16,13 +16,11 @@ public class AchievementsScriptTests
     [InlineData(TimeState.MaxFrameTime)]
     public void TheScript_CollectsTwoSkipsOne_RisesToTheNextSet_AndTakesTheBonus(float frame)
     {
-        using var game = new HeadlessGame(null);
-        var host = game.Host;
-        Assert.True(host.Start("0"));
+        using var game = new HeadlessGame("0", startFrames: 0);
         var output = new StringWriter();
-        int exit = new ScriptRunner(host, host.Simulator!, () => frame, output).RunFile(Script);
+        int exit = new ScriptRunner(game.Host, game.Input, () => frame, output).RunFile(Script);
         Assert.True(exit == 0, output.ToString());
-        host.Use();
+        game.Host.Use();
         Assert.Equal(2, PlayerPrefs.GetInt(PrefKeys.TierNo, 0));
         // Two tasks of the first set, three of the second: 2000 + 2000 + 3500 + 3000 + 2500.
         Assert.Equal(13000, PlayerPrefs.GetInt(PrefKeys.Coins, 0));

@@ -77,4 +77,20 @@ public class MotionBlurTests
         var fx = Effect();
         Assert.True(run.RunUntil(() => fx.blur is { intensity: > 0f }, 20f), "the autopilot boosted without the blur");
     }
+
+    [Theory]
+    [InlineData(1280, 720, 7680, 4320)]
+    [InlineData(1920, 1080, 8192, 4608)]
+    [InlineData(1366, 768, 8192, 4606)]
+    [InlineData(1080, 1920, 4608, 8192)]
+    [InlineData(2560, 1080, 8192, 3456)]
+    public void TheEnlargedScreenshot_KeepsTheWindowsShapeUnderTheTextureLimit(int width, int height, int shotWidth, int shotHeight)
+    {
+        using var run = new CareerRun(ModeTable.Classic, 2, window: (width, height));
+        var shots = GameObject.FindWithTag("MainCamera")!.GetComponent<screenshots_>()!;
+        Assert.Equal((width * screenshots_.Scale, height * screenshots_.Scale), (shots.resWidth, shots.resHeight));
+        var size = screenshots_.ShotSize(shots.resWidth, shots.resHeight, Texture2D.MaxLoadSide);
+        Assert.Equal((shotWidth, shotHeight), size);
+        Assert.Equal((double)width / height, (double)size.width / size.height, 2);
+    }
 }

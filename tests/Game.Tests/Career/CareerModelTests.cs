@@ -46,20 +46,30 @@ public class CareerModelTests
     }
 
     [Theory]
-    // outside a set's range, or no set at all: no file, offset and limit 0 for unknown modes
+    // outside a set's range: no file
     [InlineData("Classic", 33, 32, false)]
     [InlineData("Rush", 32, 0, false)]
     [InlineData("Gravity", 52, 11, false)]
     [InlineData("Classic", 1, 0, false)]
-    [InlineData("", 5, 4, false)]
-    [InlineData("classic", 2, 1, false)]   // names compare whole and case-sensitively
-    [InlineData("Free", 3, 2, false)]
     public void LevelsOutsideTheirSet_HaveNoFile(string mode, int scene, int number, bool hasFile)
     {
         var level = new CareerLevel(mode, scene);
         Assert.Equal((number, hasFile), (level.Number, level.HasFile));
         Assert.Null(level.FileName);
-        if (CareerSet.Find(mode) is null) Assert.Equal((0, 0), (level.Offset, level.Limit));
+    }
+
+    [Theory]
+    // A mode outside the four sets (the main menu's career entry stores none) plays Classic's levels.
+    [InlineData("", 5, 4)]
+    [InlineData("classic", 2, 1)]   // names compare whole and case-sensitively
+    [InlineData("Free", 3, 2)]
+    public void AModeOutsideTheSets_PlaysClassicsLevels(string mode, int scene, int number)
+    {
+        var level = new CareerLevel(mode, scene);
+        Assert.Null(CareerSet.Find(mode));
+        Assert.Equal((number, true), (level.Number, level.HasFile));
+        Assert.Equal(new CareerLevel(ModeTable.Classic, scene).FileName, level.FileName);
+        Assert.Equal((0, 31), (level.Offset, level.Limit));
     }
 
     [Theory]
@@ -72,7 +82,7 @@ public class CareerModelTests
     [InlineData("Drift", 52, 52)]
     [InlineData("Gravity", 50, 51)]
     [InlineData("Gravity", 51, 51)]
-    [InlineData("", 5, 1)]           // no set: capped at limit 0 + 1, the main menu's index
+    [InlineData("", 5, 6)]           // no set: plays on through Classic's levels
     [InlineData("Classic", 0, 1)]    // never below scene 1
     [InlineData("Rush", 60, 42)]     // a stored index past the set comes back to its last level
     public void Next_StaysInsideTheSet(string mode, int scene, int next)
@@ -106,7 +116,7 @@ public class CareerModelTests
     [InlineData("Gravity", 10, 51, true, 11)]
     [InlineData("Rush", 41, 73, true, 41)]
     [InlineData("Drift", 1, 42, false, 1)]      // Gravity 1's scene does not count as Drift's
-    [InlineData("", 1, 2, true, 0)]             // no set: limit 0 caps it
+    [InlineData("", 1, 2, true, 2)]             // no set: Classic's limit, so winning level 1 opens level 2
     public void Winning_OpensTheNextLevelOnlyFromTheHighestOpenOne(string mode, int before, int scene, bool written, int after)
     {
         Assert.Equal(written, new CareerLevel(mode, scene).OpensNext(before, out int opened));

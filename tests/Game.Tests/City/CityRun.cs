@@ -3,28 +3,27 @@ using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Launch;
 using Stuntfield.Scenes;
+using Stuntfield.Testing;
 
 namespace Game.Tests.City;
 
-/// <summary>The real game in a headless host, started in the free-roam city with the given seed.</summary>
+/// <summary>The real game in the shared headless harness, started in the free-roam city with the given seed.</summary>
 sealed class CityRun : IDisposable
 {
-    public readonly GameHost host;
+    public readonly HeadlessGame game;
+    public GameHost host => game.Host;
 
     public CityRun(int seed = 1, Action? prefs = null)
     {
         Debug.EchoToConsole = false;
-        host = new GameHost(new HeadlessBackend(), new MemoryPreferenceStore());
-        GameSetup.Install(new LaunchOptions { Headless = true, Seed = seed });
-        prefs?.Invoke();
-        host.Start(BuildList.FreeRoamCity.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        host.RunFrames(2);
+        game = new HeadlessGame(BuildList.FreeRoamCity.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            new LaunchOptions { Headless = true, Seed = seed }, setUp: prefs);
     }
 
-    public CityWorld World => EngineObject.FindObjectOfType<CityWorld>()!;
+    public CityWorld World { get { host.Use(); return EngineObject.FindObjectOfType<CityWorld>()!; } }
     public CityMap Map => World.map;
-    public GameObject? Car => GameObject.FindWithTag("Car");
-    public int Log(string line) => host.Runtime.LogLines.Count(l => l == line);
+    public GameObject? Car { get { host.Use(); return GameObject.FindWithTag("Car"); } }
+    public int Log(string line) => game.LogCount(line);
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => game.Dispose();
 }

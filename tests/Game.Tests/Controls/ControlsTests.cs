@@ -3,6 +3,7 @@ using Game.Tests.LevelPlay;
 using Stuntfield.Career;
 using Stuntfield.Controls;
 using Stuntfield.Engine;
+using Stuntfield.Engine.UI;
 using Stuntfield.LevelPlay;
 using Stuntfield.Shell;
 
@@ -12,22 +13,45 @@ public class ControlsTests
 {
     static MobileInput Input(CareerRun run) => EngineObject.FindObjectOfType<MobileInput>()!;
 
-    [Fact]
-    public void ReleasingBoost_ReleasesTheAcceleratorEvenWhileItIsHeld()
+    [Theory]
+    [InlineData(true, 1f)]
+    [InlineData(false, 0f)]
+    public void ReleasingBoost_ReleasesTheAccelerator_UnlessItsKeyIsStillHeld(bool holdW, float accelAfter)
     {
         using var run = new CareerRun(ModeTable.Classic, 2);
         var m = Input(run);
-        run.input.Press(Key.W);
+        if (holdW) run.input.Press(Key.W);
         run.host.RunFrames(2);
-        Assert.Equal(1f, m.accel);
         run.input.Press(Key.LeftShift);
         run.host.RunFrames(2);
         Assert.True(m.boost);
+        Assert.Equal(1f, m.accel);
         run.input.Release(Key.LeftShift);
         run.host.RunFrames(2);
         Assert.False(m.boost);
+        Assert.Equal(accelAfter, m.accel);
+        run.host.RunSeconds(0.7f);
+        Assert.Equal(accelAfter, run.Car!.GetComponent<MobileInputGet>()!.vp!.accelInput);
+    }
+
+    [Fact]
+    public void ReleasingTheBoostControl_ReleasesTheAcceleratorControlHeldBesideIt()
+    {
+        using var run = new CareerRun(ModeTable.Classic, 2);
+        var m = Input(run);
+        m.SetAccel(1f);
+        Press("Boost", down: true);
+        Assert.True(m.boost);
+        Press("Boost", down: false);
+        Assert.False(m.boost);
         Assert.Equal(0f, m.accel);
-        Assert.True(run.input.IsHeld(Key.W));
+
+        void Press(string control, bool down)
+        {
+            var at = GameObject.Find(control)!.GetComponent<RectTransform>()!.GetScreenRect().center;
+            if (down) run.input.PointerDown(at); else run.input.PointerUp(at);
+            run.host.RunFrames(2);
+        }
     }
 
     [Theory]

@@ -44,6 +44,20 @@ public class MissionPlayTests
     }
 
     [Fact]
+    public void AMissionCourse_SetsWhereAChaseCarStarts_AndOneCalledInFollowsTheCar()
+    {
+        using var run = new MissionRun();
+        var lm = run.StartMission(run.MissionOf(Missions.TimeTrial));
+        var menu = EngineObject.FindObjectOfType<VehicleMenu>()!;
+        Assert.Equal(lm.ringPosition[0], menu.spawnPoint);
+        Assert.Equal(lm.ringPosition[1] - lm.ringPosition[0], menu.spawnRot);
+        menu.SpawnChaseVehicle();
+        var chaser = GameObject.Find("Chase Car")!.GetComponent<Stuntfield.Engine.Vehicles.FollowAIDriver>()!;
+        Assert.True(chaser.enabled);
+        Assert.Same(run.Car.transform, chaser.target);
+    }
+
+    [Fact]
     public void TimeTrial_CounterTimerAndWin_FollowTheRings()
     {
         using var run = new MissionRun();

@@ -19,24 +19,20 @@ using Stuntfield.Controls;
 using Stuntfield.Hud;
 using Stuntfield.Launch;
 using Stuntfield.Settings;
+using Stuntfield.Testing;
 
 namespace Game.Tests.FreeRoam;
 
 /// <summary>The real game in a headless host, started in the free-roam city, with helpers to play its missions.</summary>
 sealed class MissionRun : IDisposable
 {
-    public readonly GameHost host;
-    public InputSimulator input => host.Simulator!;
+    public readonly HeadlessGame game;
+    public GameHost host => game.Host;
+    public InputSimulator input => game.Input;
 
-    public MissionRun(Action? prefs = null, bool autopilot = false, int? mission = null)
-    {
-        Debug.EchoToConsole = false;
-        host = new GameHost(new HeadlessBackend(), new MemoryPreferenceStore());
-        GameSetup.Install(new LaunchOptions { Headless = true, Seed = 1, Autopilot = autopilot, Mission = mission });
-        prefs?.Invoke();
-        host.Start(BuildList.FreeRoamCity.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        host.RunFrames(3);
-    }
+    public MissionRun(Action? prefs = null, bool autopilot = false, int? mission = null) =>
+        game = new HeadlessGame(BuildList.FreeRoamCity.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            new LaunchOptions { Headless = true, Seed = 1, Autopilot = autopilot, Mission = mission }, setUp: prefs, startFrames: 3);
 
     public MissionManager Manager => EngineObject.FindObjectOfType<MissionManager>(true)!;
     public CanvasManager_ Hud => CanvasManager_.instance!;
@@ -78,13 +74,7 @@ sealed class MissionRun : IDisposable
 
     public bool Shown(GameObject? go) => go is { activeInHierarchy: true };
 
-    public void Click(string name)
-    {
-        host.Use();
-        var at = UiAutomation.FindClickable(name) ?? throw new InvalidOperationException($"no clickable \"{name}\" on screen:\n{UiAutomation.Dump()}");
-        input.PointerDown(at); host.RunFrame(1f / 60f);
-        input.PointerUp(at); host.RunFrame(1f / 60f);
-    }
+    public void Click(string name) => game.Click(name);
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => game.Dispose();
 }

@@ -16,8 +16,8 @@ sealed class CareerRun : IDisposable
     public RecordedAnalytics analytics => game.Analytics;
     public InputSimulator input => game.Input;
 
-    public CareerRun(string mode, int levelSelected, Action? prefs = null, bool autopilot = false, int? scene = null) =>
-        game = HeadlessGame.Career(mode, levelSelected, prefs, autopilot, scene);
+    public CareerRun(string mode, int levelSelected, Action? prefs = null, bool autopilot = false, int? scene = null, (int width, int height)? window = null) =>
+        game = HeadlessGame.Career(mode, levelSelected, prefs, autopilot, scene, window is { } w ? new HeadlessBackend { WindowSize = w } : null);
 
     public GameManager Manager => EngineObject.FindObjectOfType<GameManager>()!;
     public GameObject? Car => GameObject.FindWithTag("Car");

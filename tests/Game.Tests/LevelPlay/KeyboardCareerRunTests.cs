@@ -38,7 +38,12 @@ public class KeyboardCareerRunTests
             "steady 0.1 s" => () => TimeState.MaxFrameTime,
             _ => () => 0.01f + 0.09f * (float)random.NextDouble(),
         };
-        var camera = new ShotRecorder();
+        var camera = new ShotRecorder<Shot>(() =>
+        {
+            var car = GameObject.FindWithTag(TrackSignals.CarTag)?.GetComponent<VehicleController>();
+            return new Shot(EngineObject.FindObjectOfType<GameManager>()?.gameState ?? -1, car is { isGrounded: false },
+                Camera.main?.GetComponent<RadialBlur>()?.intensity ?? 0f);
+        });
         using var game = new HeadlessGame(null, backend: camera);
         var host = game.Host;
         Assert.True(host.Start("0"));
@@ -55,31 +60,6 @@ public class KeyboardCareerRunTests
 
     /// <summary>What a screenshot would show: the level's state, whether the car is off the ground and the blur.</summary>
     record struct Shot(int State, bool Airborne, float Blur);
-
-    /// <summary>A headless backend that notes, for each screenshot the script takes, what the picture would show.</summary>
-    sealed class ShotRecorder : IPlatformBackend
-    {
-        readonly HeadlessBackend inner = new();
-        public readonly Dictionary<string, Shot> Shots = new();
-        public InputSimulator Simulator => inner.Simulator;
-        public bool IsHeadless => true;
-        public IInputSource Input => inner.Input;
-        public (int width, int height) WindowSize => inner.WindowSize;
-        public bool CloseRequested => false;
-        public double RealTime => 0;
-        public void Initialize(Runtime runtime) => inner.Initialize(runtime);
-        public void Render(Runtime runtime) => inner.Render(runtime);
-        public void PumpAudio(Runtime runtime, float seconds) { }
-        public void Dispose() => inner.Dispose();
-
-        public bool Screenshot(string path)
-        {
-            var car = GameObject.FindWithTag(TrackSignals.CarTag)?.GetComponent<VehicleController>();
-            Shots[path] = new Shot(EngineObject.FindObjectOfType<GameManager>()?.gameState ?? -1, car is { isGrounded: false },
-                Camera.main?.GetComponent<RadialBlur>()?.intensity ?? 0f);
-            return false;
-        }
-    }
 
     /// <summary>Where the player's car is on the track, for a run that did not finish.</summary>
     static string Where()

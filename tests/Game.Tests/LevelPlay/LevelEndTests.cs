@@ -1,5 +1,6 @@
 using Stuntfield.Career;
 using Stuntfield.Engine;
+using Stuntfield.Engine.Vehicles;
 using Stuntfield.Engine.UI;
 using Stuntfield.Hud;
 using Stuntfield.LevelPlay;
@@ -169,5 +170,47 @@ public class LevelEndTests
         run.host.RunFrames(3);
         Assert.Equal(1f, Time.timeScale);
         Assert.True(run.RunUntil(() => run.Scene == BuildList.MainMenu, 5f));
+    }
+
+    [Theory]
+    [InlineData("complete")]
+    [InlineData("failed")]
+    public void AfterTheEnd_TheCarBrakesToAStop_UnderAHeldAccelerator(string end)
+    {
+        using var run = new CareerRun(ModeTable.Classic, 2);
+        run.input.Press(Key.W);
+        run.input.Press(Key.LeftShift);
+        run.host.RunSeconds(4f);
+        var vp = run.Car!.GetComponent<VehicleController>()!;
+        Assert.True(VehicleMenu.ToMph(vp.speed) > 40f, $"only {VehicleMenu.ToMph(vp.speed)} mph before the end");
+        if (end == "complete") run.Manager.LevelComplete(); else run.Manager.LevelFailed();
+        run.host.RunSeconds(8f);
+        Assert.True(run.input.IsHeld(Key.W));
+        Assert.True(MathF.Abs(VehicleMenu.ToMph(vp.speed)) < 1f, $"{VehicleMenu.ToMph(vp.speed)} mph behind the result");
+        Assert.Equal(0f, vp.accelInput);
+        Assert.False(vp.boostInput);
+    }
+
+    [Fact]
+    public void ARaceLevelsResult_ShowsThePlaceTheStandingsGaveThePlayer()
+    {
+        using var run = new CareerRun(ModeTable.Classic, 6, autopilot: true);
+        var standings = EngineObject.FindObjectOfType<Stuntfield.Content.Course.RaceStandings>()!;
+        Assert.True(run.RunUntil(() => run.Manager.gameState == GameManager.Completed, 150f));
+        Assert.InRange(standings.finishingPosition, 1, 4);
+        var place = GameObject.Find("Place")!.GetComponent<Text>()!;
+        Assert.True(place.gameObject.activeInHierarchy);
+        int field = 1 + standings.race!.carsInstance.Count(c => c != null);
+        Assert.Equal(3, field);
+        Assert.Equal($"FINISHED {Stuntfield.Content.Course.RaceStandings.Ordinal(standings.finishingPosition)} OF {field}", place.text);
+    }
+
+    [Fact]
+    public void AnOrdinaryLevelsResult_ShowsNoPlace()
+    {
+        using var run = new CareerRun(ModeTable.Classic, 2);
+        run.Manager.LevelComplete();
+        run.host.RunFrames(2);
+        Assert.False(GameObject.Find("Place") is { activeInHierarchy: true });
     }
 }

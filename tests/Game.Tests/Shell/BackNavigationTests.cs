@@ -31,6 +31,20 @@ public class BackNavigationTests
         Assert.False(game.Shown("Quit Panel"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BackKey_ClosesTheFreeCoinsOffer_AndLeavesThePageBeneath(bool inShowroom)
+    {
+        using var game = inShowroom ? InShowroom() : ShellGame.Menu();
+        game.Click("Coins More");
+        Assert.True(game.Shown("Watch Video Cash"));
+        game.Back();
+        Assert.False(game.Shown("Watch Video Cash"));
+        Assert.False(game.Shown("Quit Panel"));
+        Assert.Equal(inShowroom, game.Shown("Car Selection"));
+    }
+
     [Fact]
     public void TopBarBack_LeavesTheRatePrompt_AndTogglesTheQuitPanel()
     {

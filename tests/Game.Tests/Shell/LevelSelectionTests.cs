@@ -115,6 +115,77 @@ public class LevelSelectionTests
     }
 
     [Theory]
+    [InlineData("Classic", new[] { 1, 2, 3, 4, 5, 6, 7, 8 }, new[] { 9, 10, 11, 12, 13, 14, 15, 16 })]
+    [InlineData("Rush", new[] { 32, 33, 34, 35, 36, 37, 38, 39 }, new[] { 40, 41 })]
+    [InlineData("", new[] { 1, 2, 3, 4, 5, 6, 7, 8 }, new[] { 9, 10, 11, 12, 13, 14, 15, 16 })]
+    public void LevelScreen_EachPageShowsOnlyItsOwnLevels(string mode, int[] page1, int[] page2)
+    {
+        using var game = new ShellGame(BuildList.LevelSelection, prefs: new (string, object)[] { (PrefKeys.ConsentPopUp, 2), (PrefKeys.ModeSelected, mode) });
+        var screen = game.Get<LevelScreen>();
+        int[] Shown() => screen.buttons.Where(b => b.activeSelf).Select(b => int.Parse(b.name, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal(page1, Shown());
+        game.Click("Next");
+        Assert.Equal(page2, Shown());
+        game.Click("Previous");
+        Assert.Equal(page1, Shown());
+    }
+
+    [Fact]
+    public void TheMenusCareerEntry_OnAFreshSave_PlaysClassicsFirstLevel_AndPaysIt()
+    {
+        using var game = ShellGame.Menu();
+        game.Click("Career");
+        Assert.Equal("", game.Text(PrefKeys.ModeSelected));
+        game.Click("1");
+        Assert.True(game.RunUntil(() => game.ActiveScene.buildIndex == BuildList.FirstCareerLevel));
+        game.RunFrames(2);
+        game.Host.Use();
+        var level = Stuntfield.Tracks.LevelCatalogue.Installed().Load(ModeTable.Classic, 1).Level!;
+        Assert.NotNull(GameObject.Find("Track " + level.Name));
+        EngineObject.FindObjectOfType<Stuntfield.LevelPlay.GameManager>()!.LevelComplete();
+        game.RunFrames(2);
+        Assert.Equal(Stuntfield.LevelPlay.LevelComplete.Reward, game.Int(PrefKeys.Coins));
+        Assert.Equal(2, game.Int(PrefKeys.LevelCompleted("")));
+        game.Click("Next Level");
+        Assert.True(game.RunUntil(() => game.ActiveScene.buildIndex == BuildList.FirstCareerLevel + 1));
+    }
+
+    [Fact]
+    public void ALevelStartedFromItsButton_FillsTheLoadingBarStepByStep()
+    {
+        using var game = new ShellGame(BuildList.LevelSelection, prefs: new (string, object)[] { (PrefKeys.ConsentPopUp, 2), (PrefKeys.ModeSelected, ModeTable.Rush) });
+        game.Click("32");
+        game.Host.Use();
+        var bar = EngineObject.FindObjectOfType<LoadingScreen>()!.slider!;
+        var fills = new List<float>();
+        while (game.ActiveScene.buildIndex == BuildList.LevelSelection && fills.Count < 600)
+        {
+            fills.Add(bar.fillAmount);
+            game.RunFrames(1);
+        }
+        Assert.Equal(33, game.ActiveScene.buildIndex);
+        var between = fills.Where(f => f > 0.01f && f < 0.99f).Distinct().ToList();
+        Assert.True(between.Count >= 5, "bar values: " + string.Join(", ", fills));
+        Assert.Equal(fills.OrderBy(f => f), fills);
+        Assert.Equal(1f, fills[^1], 3);
+    }
+
+    [Theory]
+    [InlineData("Rush", 45)]
+    [InlineData("Classic", 40)]
+    public void TheFallbackCourse_OfALevelWithoutAFile_PaysNothing(string mode, int levelSelected)
+    {
+        using var game = new ShellGame(levelSelected, prefs: new (string, object)[] { (PrefKeys.ConsentPopUp, 2), (PrefKeys.ModeSelected, mode), (PrefKeys.LevelSelected, levelSelected) });
+        game.Host.Use();
+        Assert.Null(EngineObject.FindObjectsOfType<GameObject>().FirstOrDefault(g => g.name.StartsWith("Track ", StringComparison.Ordinal)));
+        EngineObject.FindObjectOfType<Stuntfield.LevelPlay.GameManager>()!.LevelComplete();
+        game.RunFrames(2);
+        Assert.Equal(0, game.Int(PrefKeys.Coins));
+        Assert.Equal("0", GameObject.Find("Reward")!.GetComponent<Text>()!.text);
+        Assert.False(GameObject.Find("Double Reward") is { activeInHierarchy: true });
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void LevelScreen_BackReturnsToTheMenu(bool backKey)

@@ -106,6 +106,25 @@ public class SettingsTests
     }
 
     [Fact]
+    public void SoundOffThenOn_KeepsTheChosenVolume()
+    {
+        using var game = WithSettings();
+        var p = game.Get<SettingPanel>();
+        p.sound!.value = 0.4f;
+        p.soundSlider!.value = 0f;
+        Assert.Equal(0f, AudioListener.volume);
+        game.Click("Settings Done");
+        Assert.Equal(0, game.Int(PrefKeys.Sound));
+        Assert.Equal(0.4f, game.Float(PrefKeys.SoundVolume), 4);
+        game.Click("Settings");
+        Assert.Equal(0.4f, p.sound.value, 4);
+        p.soundSlider.value = 1f;
+        Assert.Equal(0.4f, AudioListener.volume, 4);
+        game.Click("Settings Done");
+        Assert.Equal(0.4f, game.Float(PrefKeys.SoundVolume), 4);
+    }
+
+    [Fact]
     public void Volumes_ApplyAtOnce_ButAreStoredOnlyWhenThePanelCloses()
     {
         using var game = WithSettings();
@@ -170,6 +189,18 @@ public class SettingsTests
         Assert.False(game.Shown("States"));
         Assert.Equal(SettingPanel.TabSelected, p.soundDisplay!.targetGraphic!.color);
         Assert.Equal(SettingPanel.TabUnselected, p.statesButton!.targetGraphic!.color);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void TheTrafficSwitch_ShowsTheStoredSetting_AfterARestart(int stored)
+    {
+        using var game = WithSettings((PrefKeys.TrafficState, stored));
+        var p = game.Get<SettingPanel>();
+        game.Click("Game Tab");
+        Assert.Equal(stored == 1, p.trafficOn!.transform.GetChild(0).gameObject.activeSelf);
+        Assert.Equal(stored == 0, p.trafficOff!.transform.GetChild(0).gameObject.activeSelf);
     }
 
     [Theory]

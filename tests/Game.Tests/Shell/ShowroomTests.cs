@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stuntfield.Cameras;
 using Stuntfield.Engine;
+using Stuntfield.Engine.UI;
 using Stuntfield.Scenes;
 using Stuntfield.Shell;
 
@@ -79,6 +80,24 @@ public class ShowroomTests
         Assert.Equal(cs.vehicleModel[car].vehicleTurbo, cs.turboBar!.fillAmount);
         Assert.True(cs.priceBG!.activeSelf);
         Assert.False(cs.selectbutton!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void TheBuyButton_ShowsTheCurrencyOfEachCarStepedTo()
+    {
+        using var game = InShowroom();
+        var cs = game.Get<CarSelection>();
+        var icon = cs.buy_Btn!.transform.Find("Icon")!.GetComponent<Image>()!;
+        int gem = Array.FindIndex(cs.vehicleModel, v => v.type == Vehicle.Gems);
+        int coin = Array.FindIndex(cs.vehicleModel, 1, v => v.type == Vehicle.Coin);
+        Assert.True(gem > 0 && coin > 0);
+        foreach (var (step, currency) in new[] { (gem, ShellArt.Gem), (coin - gem, ShellArt.Coin), (gem - coin, ShellArt.Gem) })
+        {
+            cs.SelectCarButton(step);
+            Assert.True(cs.buy_Btn.gameObject.activeSelf);
+            Assert.Same(currency, icon.sprite);
+            Assert.Same(currency, cs.cash!.sprite);
+        }
     }
 
     [Theory]

@@ -9,8 +9,9 @@ public sealed class NitrousBoost : Behaviour
     public float boostValue = 60000f;
     public Rigidbody? rb;
     public GameObject? player;
-    /// <summary>Fixed-step time of the last push: the car's several colliders entering together get one push.</summary>
-    float pushedAt = -1f;
+    /// <summary>The car's colliders now inside the pad: the car is several colliders that enter one after another,
+    /// and only the first of them to enter pushes it.</summary>
+    readonly HashSet<Collider> carInside = new();
 
     protected override void Start() => Invoke(nameof(FindCar), SetupDelay);
 
@@ -26,10 +27,14 @@ public sealed class NitrousBoost : Behaviour
     {
         Debug.Log("Triggered");
         if (!TrackSignals.IsCar(other)) return;
-        if (rb == null || player == null || pushedAt == Time.time) return;
-        pushedAt = Time.time;
+        carInside.RemoveWhere(c => c == null || c.IsDestroyed || !c.enabled);
+        bool entering = carInside.Count == 0;
+        carInside.Add(other);
+        if (rb == null || player == null || !entering) return;
         Debug.Log("About to Boost");
         rb.AddForce(player.transform.forward * boostValue, ForceMode.Force);
         TrackSignals.PlayAtCamera(TrackSignals.Boost);
     }
+
+    protected override void OnTriggerExit(Collider other) => carInside.Remove(other);
 }

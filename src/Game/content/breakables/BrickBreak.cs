@@ -28,19 +28,53 @@ public sealed class BrickBreak : Behaviour
     void Touched(Collider other)
     {
         if (BB_ == null || !TrackSignals.IsCar(other)) return;
-        BB_.DisableIsKinematic();
+        BB_.DisableIsKinematic(TrackSignals.RootOf(other));
         Destroy(this);
     }
 
-    public void DisableIsKinematic()
+    public void DisableIsKinematic() => DisableIsKinematic(null);
+
+    /// <summary>Releases the wall. Bricks made solid inside the car would throw it out of them, so each brick passes
+    /// through the car that broke the wall until it is clear of it, and flies off with the car's speed and to its side.</summary>
+    public void DisableIsKinematic(GameObject? car)
     {
         if (isParentMeshCol) foreach (var c in parentMeshCol) if (c != null) c.isTrigger = false;
         if (isParentRB) foreach (var b in parentRB) if (b != null) b.isKinematic = false;
+        var carBody = car?.GetComponent<Rigidbody>();
+        var carColliders = car?.GetComponentsInChildren<Collider>() ?? Array.Empty<Collider>();
         foreach (var b in breakableRB)
         {
-            if (b == null || b.IsDestroyed) continue;
+            if (b == null || b.IsDestroyed || !b.isKinematic) continue;
             b.isKinematic = false;
-            if (b.GetComponent<BoxCollider>() is { } box) box.isTrigger = false;
+            var box = b.GetComponent<BoxCollider>();
+            if (box != null) box.isTrigger = false;
+            if (car == null || carBody == null || box == null) continue;
+            foreach (var c in carColliders) Physics.IgnoreCollision(box, c);
+            var right = car.transform.right;
+            float side = Vector3.Dot(b.position - carBody.position, right) >= 0f ? 1f : -1f;
+            b.velocity = carBody.velocity * CarbonCopy + right * side * Scatter + Vector3.UnitY * Lift;
+            StartCoroutine(RejoinWhenClear(box, carColliders));
         }
+    }
+
+    /// <summary>Share of the car's velocity a released brick takes, and its sideways and upward push, m/s.</summary>
+    public const float CarbonCopy = 0.9f, Scatter = 3f, Lift = 1.5f;
+    public const float ClearCheck = 0.25f, MaxPassThrough = 4f;
+
+    System.Collections.IEnumerator RejoinWhenClear(Collider brick, Collider[] car)
+    {
+        float waited = 0f;
+        while (waited < MaxPassThrough)
+        {
+            yield return new WaitForSeconds(ClearCheck);
+            waited += ClearCheck;
+            if (brick == null || brick.IsDestroyed) yield break;
+            bool inside = false;
+            foreach (var c in car)
+                if (c != null && !c.IsDestroyed && c.enabled && !c.isTrigger && c.bounds.Intersects(brick.bounds)) inside = true;
+            if (!inside) break;
+        }
+        if (brick == null || brick.IsDestroyed) yield break;
+        foreach (var c in car) if (c != null && !c.IsDestroyed) Physics.IgnoreCollision(brick, c, false);
     }
 }

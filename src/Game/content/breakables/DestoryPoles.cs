@@ -33,7 +33,9 @@ public sealed class DestoryPoles : Behaviour
             nudged = true;
             transform.position += transform.up * Time.deltaTime;
         }
-        if (TrackSignals.RootOf(collision.collider).name == "ENV") return;
+        // Only the car knocks a pole over: its first touch of the road (and anything else of the environment, the
+        // scenes' "ENV") must not start the clearing.
+        if (TrackSignals.RootOf(collision.collider).name == "ENV" || !TrackSignals.IsCar(collision.collider)) return;
         if (rb != null) rb.useGravity = true;
         if (trigger) return;
         trigger = true;

@@ -12,7 +12,9 @@ public sealed class SphereBall : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (car == null || car.IsDestroyed) return;
+        // The level's balls start before the spawner has made the car: keep looking until it is there.
+        if (car == null || car.IsDestroyed) car = GameObject.FindWithTag(TrackSignals.CarTag);
+        if (car == null) return;
         if (car.transform.position.Y > transform.position.Y - destoryDistance) Destroy(gameObject);
     }
 }

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Game.Tests.LevelPlay;
+using Game.Tests.Shell;
+using Stuntfield.Cameras;
+using Stuntfield.Career;
+using Stuntfield.Content.Course;
+using Stuntfield.Engine;
+using Stuntfield.Engine.UI;
+using Stuntfield.Engine.Vehicles;
+
+namespace Game.Tests.Cameras;
+
+/// <summary>The small camera behaviours where the scenes place them: the finish's television camera and marshal
+/// board, the race-start flight, the showroom glide, and the steering preset on the dashboard.</summary>
+public class SceneCameraTests
+{
+    static void Place(GameObject car, Vector3 at)
+    {
+        var body = car.GetComponent<Rigidbody>()!;
+        body.position = at;
+        body.velocity = Vector3.Zero;
+        body.isKinematic = true;
+        car.transform.position = at;
+    }
+
+    static float Facing(Transform t, Vector3 point, bool flat)
+    {
+        var to = point - t.position;
+        if (flat) to.Y = 0f;
+        var f = t.forward;
+        if (flat) f.Y = 0f;
+        return Vector3.Dot(Vector3.Normalize(f), Vector3.Normalize(to));
+    }
+
+    [Fact]
+    public void TheFinishCamera_FollowsTheCarWhereverItIs()
+    {
+        using var run = new CareerRun(ModeTable.Classic, 2);
+        run.host.RunFrames(3);
+        var head = GameObject.Find("Finish Camera")!.transform;
+        foreach (var offset in new[] { new Vector3(30f, 2f, -60f), new Vector3(-25f, 10f, -20f) })
+        {
+            Place(run.Car!, head.position + offset);
+            run.host.RunFrames(3);
+            Assert.True(Facing(head, run.Car!.transform.position, flat: false) > 0.99f);
+        }
+    }
+
+    [Theory]
+    [InlineData("", 40f, true)]
+    [InlineData("", 10f, false)]
+    [InlineData("Stunt", 10f, true)]
+    [InlineData("Stunt", 1.5f, false)]
+    public void TheMarshalBoard_TurnsOnlyAboutTheVertical_UntilTheCarIsNear(string missionType, float distance, bool stillTurning)
+    {
+        using var run = new CareerRun(ModeTable.Classic, 2);
+        run.host.RunFrames(3);
+        var board = GameObject.Find("Marshal Board")!.GetComponent<LookAt_InDirection>()!;
+        board.missionType = missionType;
+        // A little above the board, so a board that followed the car up and down would show it.
+        var at = board.transform.position + Vector3.Normalize(new Vector3(0.6f, 0.15f, 0.8f)) * distance;
+        Place(run.Car!, at);
+        run.host.RunFrames(3);
+        Assert.Equal(stillTurning, board.enabled);
+        Assert.True(MathF.Abs(board.transform.forward.Y) < 1e-3f, "the board tipped over");
+        Assert.True(Facing(board.transform, at, flat: true) > 0.99f);
+    }
+
+    [Fact]
+    public void TheRaceStartFlight_PlaysWhenTheIntroCameraIsShown_AndHandsOverToTheCountdown()
+    {
+        using var run = new CareerRun(ModeTable.Classic, 6);
+        var race = EngineObject.FindObjectOfType<HeadToHeadRace>()!;
+        Assert.True(run.RunUntil(() => EngineObject.FindObjectOfType<CameraAnimator>() != null, 10f));
+        var flight = EngineObject.FindObjectOfType<CameraAnimator>()!;
+        Assert.Equal(CameraAnimator.RaceStart, flight.GetComponent<Animator>()!.currentStateName);
+        Assert.True(run.RunUntil(() => race.missionState >= HeadToHeadRace.Racing, 20f));
+    }
+
+    [Fact]
+    public void TheShowroomGlide_ReachesItsSpotInAboutASecond_ThenTheOrbitTakesOver()
+    {
+        using var game = ShellGame.Menu();
+        game.Host.Use();
+        var glide = EngineObject.FindObjectOfType<SmoothCamMovement>()!;
+        var spot = new GameObject("Spot");
+        spot.transform.position = glide.transform.position + new Vector3(4f, 1f, -3f);
+        glide.CamMovement(spot);
+        game.RunSeconds(0.5f);
+        Assert.False(glide.mouseOrbit_!.enabled);
+        game.RunSeconds(0.6f);
+        Assert.True(Vector3.Distance(glide.transform.position, spot.transform.position) < 0.01f);
+        Assert.True(glide.mouseOrbit_.enabled);
+    }
+
+    [Fact]
+    public void TheShowroomLamp_CirclesTheTurntableAt20DegreesASecond()
+    {
+        using var game = ShellGame.Menu();
+        game.Host.Use();
+        var lamp = GameObject.Find("Orbiting Lamp")!.transform;
+        var centre = lamp.GetComponent<RotateAroundCamera>()!.rotateAroundPoint!.position;
+        var from = lamp.position - centre;
+        game.RunSeconds(2f);
+        game.Host.Use();
+        var to = lamp.position - centre;
+        Assert.Equal(from.Y, to.Y, 3);
+        var a = new Vector2(from.X, from.Z);
+        var b = new Vector2(to.X, to.Z);
+        Assert.Equal(a.Length(), b.Length(), 3);
+        float degrees = MathF.Acos(Math.Clamp(Vector2.Dot(a, b) / (a.Length() * b.Length()), -1f, 1f)) * 180f / MathF.PI;
+        Assert.InRange(degrees, 38f, 42f);
+    }
+
+    [Fact]
+    public void TheDashboard_NamesTheCarsSteeringPreset()
+    {
+        using var run = new CareerRun(ModeTable.Classic, 2);
+        run.host.RunFrames(3);
+        var text = GameObject.Find("Steering Preset")!.GetComponent<Text>()!;
+        Assert.Equal("Normal Steering", text.text);
+        var presets = run.Car!.GetComponent<SteeringPresetSetter>()!;
+        foreach (var (preset, name) in new[] { (1, "Skid Steering"), (2, "Crab Steering"), (0, "Normal Steering") })
+        {
+            presets.SetPreset(preset);
+            run.host.RunFrames(1);
+            Assert.Equal(name, text.text);
+        }
+    }
+}
