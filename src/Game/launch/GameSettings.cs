@@ -45,6 +45,7 @@ public static class GameSettings
         new("--cheats", null, null, "off", "show the test-money button on the main menu"),
         new("--autopilot", null, null, "off", "the computer drives the player's car along the track"),
         new("--mission", "N", null, "every mission in turn", "in the city, the mission the autopilot plays (0 = the first)"),
+        new("--edge-smoothing", "auto|on|off", null, "auto: on, except on a software renderer", "smooth edges at the qualities that have it"),
         new("--kivra-url", "URL", KivraUrlVariable, "none (remote settings off)", "the remote-settings server"),
         new("", null, AssetsVariable, "assets/ next to the executable, else the source tree's", "folder of fonts, levels and settings files"),
         new("", null, LinksVariable, "<assets>/" + DefaultLinksFile, "file of the outside links the game opens"),

@@ -23,6 +23,8 @@ public sealed class LaunchOptions
     public int? Mission;
     /// <summary>The remote-settings server; null when none is set.</summary>
     public string? KivraUrl;
+    /// <summary>Edge smoothing at the qualities that have it; null: on, except on a software rasteriser.</summary>
+    public bool? EdgeSmoothing;
     /// <summary>The folder of fonts, levels and settings files; null keeps the engine's default.</summary>
     public string? AssetsDir;
     /// <summary>The file of outside links; null reads the one under the assets folder.</summary>
@@ -106,6 +108,15 @@ public sealed class LaunchOptions
                     case "--autopilot": o.Autopilot = true; break;
                     case "--mission": o.Mission = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--kivra-url": o.KivraUrl = Next(); break;
+                    case "--edge-smoothing":
+                        o.EdgeSmoothing = Next().ToLowerInvariant() switch
+                        {
+                            "auto" => null,
+                            "on" => true,
+                            "off" => false,
+                            _ => throw new FormatException("--edge-smoothing must be auto, on or off"),
+                        };
+                        break;
                     case "--help" or "-h": error = Usage; return null;
                     default: throw new FormatException($"unknown option {a}");
                 }
