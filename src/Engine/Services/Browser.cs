@@ -57,9 +57,12 @@ public sealed class DesktopBrowser : IBrowser
 public sealed class RecordingBrowser : IBrowser
 {
     public List<string> Opened { get; } = new();
+    /// <summary>Acts as a desktop without a working opener: every link fails and nothing is recorded.</summary>
+    public bool Fails { get; set; }
     public bool Open(string url)
     {
         if (!LinkPolicy.IsWebLink(url, out var uri)) { Debug.Log($"Refused to open link: {url}"); return false; }
+        if (Fails) { Debug.Log($"Could not open link {uri!.AbsoluteUri}: no opener"); return false; }
         Opened.Add(uri!.AbsoluteUri);
         return true;
     }

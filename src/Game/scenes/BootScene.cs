@@ -33,6 +33,7 @@ public static class BootScene
         var canvas = Ui.Canvas("Boot");
         SplashScreen(canvas);
         ConsentPopup(canvas, splash, kivra);
+        canvas.LinkNoticeCard();
     }
 
     /// <summary>The remote-settings library and its bridge, hidden until consent is known; the bridge shows the
@@ -67,7 +68,7 @@ public static class BootScene
         canvas.Background(Color.white, UiTexture.VerticalGradient(Color.FromBytes(40, 110, 220), Color.FromBytes(12, 24, 70)))
             .Text("STUNTFIELD", UiAnchor.Center, new Vector2(1000, 180), new Vector2(0, 235), 150, Color.white, TextAnchor.MiddleCenter, UiFonts.Title, "Logo",
                 t => { t.shadowOffset = new Vector2(0, 8); t.outlineWidth = 3f; t.outlineColor = new Color(0.02f, 0.05f, 0.2f, 0.8f); })
-            .Text("RAMPS  ·  RINGS  ·  RIVALS", UiAnchor.Center, new Vector2(800, 50), new Vector2(0, 140), 38, ShellTheme.Accent, TextAnchor.MiddleCenter, UiFonts.Title, "Tagline");
+            .Text(ShellTheme.Tagline, UiAnchor.Center, new Vector2(800, 50), new Vector2(0, 140), 38, ShellTheme.Accent, TextAnchor.MiddleCenter, UiFonts.Title, "Tagline");
     }
 
     static void ConsentPopup(UiNode canvas, Splash splash, GameObject kivra)

@@ -55,6 +55,7 @@ public static partial class MainMenuScene
         TopBar(r);
         Popups(r);
         Wire(r);
+        Ui.On(r.menu).LinkNoticeCard();
         ShellUi.FadeOverlay();
     }
 
@@ -171,7 +172,7 @@ public static partial class MainMenuScene
             r.mainPage = page.gameObject;
             page.Text("STUNTFIELD", anchor: UiAnchor.TopLeft, size: new Vector2(620, 130), pos: new Vector2(48, -110), fontSize: 120, color: Color.white, align: TextAnchor.MiddleLeft, font: UiFonts.Title, name: "Logo",
                     with: t => { t.shadowOffset = new Vector2(0, 6); t.outlineWidth = 3f; t.outlineColor = new Color(0.05f, 0.1f, 0.3f, 0.8f); })
-                .Text("Ramps. Rings. Rivals.", anchor: UiAnchor.TopLeft, size: new Vector2(620, 44), pos: new Vector2(56, -232), fontSize: 32, color: ShellTheme.Accent, align: TextAnchor.MiddleLeft, font: UiFonts.Title, name: "Tagline",
+                .Text(ShellTheme.Tagline, anchor: UiAnchor.TopLeft, size: new Vector2(620, 44), pos: new Vector2(56, -232), fontSize: 32, color: ShellTheme.Accent, align: TextAnchor.MiddleLeft, font: UiFonts.Title, name: "Tagline",
                     with: t => t.outlineWidth = 2f)
                 .Panel("Modes", anchor: UiAnchor.Right, size: new Vector2(400, 470), pos: new Vector2(-36, -30), color: new Color(0.05f, 0.08f, 0.18f, 0.72f), content: p => p
                     .Column("Entries", anchor: UiAnchor.Stretch, size: new Vector2(-40, -40), spacing: 18, content: c => c
@@ -349,7 +350,11 @@ public static partial class MainMenuScene
         var m = r.mainMenu;
         Ui.On(r.menu).ScreenBar("MAIN MENU", r.back.TopBarBack, out ShellUi.ScreenBarParts bar,
             ShellUi.Clicked(m.WatchVideoCash), ShellUi.Clicked(m.WatchVideoGem), ShellArt.Quit);
-        bar.Bar.AddComponent<TopBar>().menuTitle = bar.Title;
+        var topBar = bar.Bar.AddComponent<TopBar>();
+        topBar.menuTitle = bar.Title;
+        topBar.settingsPage = r.settings;
+        topBar.achievementsPage = r.achievements;
+        topBar.recordsPage = r.achievements.GetComponent<Achievements.AchievementManager>()?.recordsPage;
         m.coinsText = bar.Coins;
         m.gemText = bar.Gems;
         r.carSelection.cashText = bar.Coins;

@@ -70,6 +70,33 @@ public static class ShellUi
         return canvas;
     }
 
+    /// <summary>The card that shows a link the desktop could not open, low in the middle above everything else.</summary>
+    public static LinkNotice LinkNoticeCard(this UiNode canvas)
+    {
+        LinkNotice? notice = null;
+        canvas.Box("Link Notice", UiAnchor.Bottom, new Vector2(900, 110), new Vector2(0, 40), with: root =>
+        {
+            notice = root.gameObject.AddComponent<LinkNotice>();
+            root.Panel("Link Card", UiAnchor.Stretch, Vector2.Zero, null, new Color(0.05f, 0.08f, 0.18f, 0.92f), 24f, content: card => card
+                .Image("Stripe", UiAnchor.StretchLeft, new Vector2(12, -24), new Vector2(14, 0), ShellTheme.Bad, radius: 6f)
+                .Text("", UiAnchor.Stretch, new Vector2(-200, -20), new Vector2(-60, 0), 28, Color.white, TextAnchor.MiddleLeft, name: "Link Message",
+                    with: t =>
+                    {
+                        notice!.message = t;
+                        t.resizeTextForBestFit = true;
+                        t.resizeTextMinSize = 16;
+                        t.resizeTextMaxSize = 28;
+                    })
+                .Button("OK", Clicked(notice!.Hide), UiAnchor.Right, new Vector2(110, 64), new Vector2(-24, 0), ButtonStyle.Secondary, null, "Link Notice OK"),
+                with: card =>
+                {
+                    notice!.card = card.gameObject;
+                    card.gameObject.SetActive(false);
+                });
+        });
+        return notice!;
+    }
+
     /// <summary>A modal pop-up: a dimmed backdrop that takes every click, a panel, a title, a message and buttons.</summary>
     public static UiNode Popup(this UiNode canvas, string name, string title, string message, Action<UiNode> buttons,
         Action<GameObject>? with = null, Vector2? size = null)

@@ -27,5 +27,5 @@ public sealed class ConscentPopup : Behaviour
         InitPopup();
     }
 
-    public void PrivacyPolicy() => Application.OpenURL(Constant.m_PrivacyPolicy);
+    public void PrivacyPolicy() => LinkNotice.Open(Constant.m_PrivacyPolicy);
 }

@@ -125,20 +125,20 @@ public sealed class MainMenu : Behaviour
     public void MoreGames()
     {
         Click();
-        Application.OpenURL(Constant.MoreGamesStorePage);
+        LinkNotice.Open(Constant.MoreGamesStorePage);
     }
 
     public void Like()
     {
         PlayerPrefs.SetFloat(PrefKeys.LikeFacebook, 1f);
         Click();
-        Application.OpenURL(Constant.m_FacebookLike);
+        LinkNotice.Open(Constant.m_FacebookLike);
     }
 
     public void PrivacyPolicy()
     {
         Click();
-        Application.OpenURL(Constant.m_PrivacyPolicy);
+        LinkNotice.Open(Constant.m_PrivacyPolicy);
     }
 
     public void soundStatus()

@@ -49,6 +49,20 @@ public class BootTests
         Assert.False(game.Has(PrefKeys.ConsentPopUp));
     }
 
+    [Fact]
+    public void PrivacyPolicy_TheDesktopCannotOpen_ShowsTheAddressOverTheConsentScreen()
+    {
+        using var game = new ShellGame();
+        game.Browser.Fails = true;
+        game.Click("Privacy Policy");
+        Assert.Contains("Could not open the link: " + Constant.m_PrivacyPolicy, game.Texts());
+        Assert.True(game.Shown("Consent Popup"));
+        game.Click("Link Notice OK");
+        Assert.False(game.Shown("Link Card"));
+        game.Click("Accept");
+        Assert.Equal(1, game.Int(PrefKeys.ConsentPopUp));
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.45f, 0.5f)]

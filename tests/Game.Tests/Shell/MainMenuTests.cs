@@ -52,8 +52,8 @@ public class MainMenuTests
     }
 
     [Theory]
-    [InlineData("Classic", "", true)]
-    [InlineData("Rush", "", true)]
+    [InlineData("Classic", "SELECT LEVEL", true)]
+    [InlineData("Rush", "SELECT LEVEL", true)]
     [InlineData("Drift", "MODE SELECTION", true)]
     [InlineData("Gravity", "MODE SELECTION", true)]
     public void Titles_FollowThePage_AndDriftAndGravityKeepModeSelection(string mode, string title, bool panelShown)
@@ -173,6 +173,76 @@ public class MainMenuTests
         Assert.Equal(Constant.m_FacebookLike, game.Browser.Opened[1]);
         Assert.Equal(Constant.m_PrivacyPolicy, game.Browser.Opened[2]);
         Assert.Equal(1f, game.Float(PrefKeys.LikeFacebook));
+    }
+
+    [Theory]
+    [InlineData("Settings", "SETTINGS", "Settings Done")]
+    [InlineData("Settings", "SETTINGS", null)]
+    [InlineData("Achievements", "ACHIEVEMENTS", "Achievements Back")]
+    [InlineData("Achievements", "ACHIEVEMENTS", null)]
+    public void PagesOverTheMainPage_NameThemselvesInTheTopBar_AndGiveTheTitleBackWhenClosed(string open, string title, string? close)
+    {
+        using var game = ShellGame.Menu();
+        game.Click(open);
+        game.RunFrames(1);
+        Assert.Equal(title, game.Title);
+        if (close != null) game.Click(close); else game.Back();
+        game.RunFrames(1);
+        Assert.True(game.Shown("Main Page"));
+        Assert.Equal("MAIN MENU", game.Title);
+    }
+
+    [Fact]
+    public void TheRecordsPage_NamesItself_AndLeavesTheAchievementsTitleBehind()
+    {
+        using var game = ShellGame.Menu();
+        game.Click("Achievements");
+        game.Click("Records");
+        game.RunFrames(1);
+        Assert.Equal("RECORDS", game.Title);
+        game.Click("Records Back");
+        game.RunFrames(1);
+        Assert.Equal("ACHIEVEMENTS", game.Title);
+    }
+
+    [Fact]
+    public void TheSplashAndTheMenu_ShowOneTagline()
+    {
+        using var boot = new ShellGame();
+        using var menu = ShellGame.Menu();
+        Assert.Contains("RAMPS  ·  RINGS  ·  RIVALS", boot.Texts());
+        Assert.Contains("RAMPS  ·  RINGS  ·  RIVALS", menu.Texts());
+    }
+
+    public static TheoryData<string, string> MenuLinks => new()
+    {
+        { "More Games", Constant.MoreGamesStorePage },
+        { "Like", Constant.m_FacebookLike },
+        { "Privacy Policy", Constant.m_PrivacyPolicy },
+    };
+
+    [Theory]
+    [MemberData(nameof(MenuLinks))]
+    public void ALinkTheDesktopCannotOpen_ShowsItsAddress_UntilDismissedOrAfterAFewSeconds(string button, string url)
+    {
+        using var game = ShellGame.Menu();
+        game.Click(button);
+        Assert.False(game.Shown("Link Card"));
+
+        game.Browser.Fails = true;
+        game.Click(button);
+        Assert.Empty(game.Browser.Opened.Skip(1));
+        Assert.True(game.Shown("Link Card"));
+        Assert.Contains("Could not open the link: " + url, game.Texts());
+        Assert.Equal("MAIN MENU", game.Title);
+
+        game.Click("Link Notice OK");
+        Assert.False(game.Shown("Link Card"));
+
+        game.Click(button);
+        Assert.True(game.Shown("Link Card"));
+        game.RunSeconds(LinkNotice.ShowSeconds + 0.5f);
+        Assert.False(game.Shown("Link Card"));
     }
 
     [Theory]
