@@ -244,6 +244,13 @@ public static partial class MainMenuScene
                 .Button("BUY", cs.BuyButtonPressed, anchor: UiAnchor.Bottom, size: new Vector2(320, 88), pos: new Vector2(190, 24), style: ButtonStyle.Success, icon: ShellArt.Coin, name: "Buy", with: b => cs.buy_Btn = b)
                 .Button("SELECT", ShellUi.Clicked(cs.selectbtn), anchor: UiAnchor.Bottom, size: new Vector2(320, 88), pos: new Vector2(190, 24), icon: ShellArt.Play, name: "Select",
                     with: b => cs.selectbutton = b)
+                .Text("", anchor: UiAnchor.Bottom, size: new Vector2(420, 88), pos: new Vector2(190 + 380, 24), fontSize: 26, color: ShellTheme.Accent, align: TextAnchor.MiddleLeft, name: "Short Of",
+                    with: t =>
+                    {
+                        cs.shortText = t;
+                        t.outlineWidth = 1.5f;
+                        t.gameObject.SetActive(false);
+                    })
                 .Text("Drag to look around the car", anchor: UiAnchor.Bottom, size: new Vector2(600, 30), pos: new Vector2(190, 222), fontSize: 24, color: Color.white, name: "Hint", with: t => t.outlineWidth = 1.5f);
         });
         cs.carselectm = r.showroom;
@@ -359,6 +366,8 @@ public static partial class MainMenuScene
         m.gemText = bar.Gems;
         r.carSelection.cashText = bar.Coins;
         r.carSelection.gemText = bar.Gems;
+        r.carSelection.freeCoinsOffer = bar.MoreCoins;
+        r.carSelection.freeGemsOffer = bar.MoreGems;
         r.back.backButtonImage = bar.BackPicture;
         r.back.back = ShellArt.Back;
         r.back.quit = ShellArt.Quit;

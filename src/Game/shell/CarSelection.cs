@@ -43,6 +43,9 @@ public sealed class CarSelection : Behaviour
 
     public Text? cashText, gemText, pricetext, carName;
     public GameObject? priceBG;
+    /// <summary>Says what is missing next to a greyed BUY, and where the free coins or gems are when offered.</summary>
+    public Text? shortText;
+    public Button? freeCoinsOffer, freeGemsOffer;
     public Image? cash;
     public UiTexture? coinImage, gemImage;
     public Image? speedBar, gripBar, weightBar, turboBar;
@@ -119,6 +122,7 @@ public sealed class CarSelection : Behaviour
             selectbutton?.gameObject.SetActive(true);
             SetText(pricetext, "Ready To Drive");
             buy_Btn?.gameObject.SetActive(false);
+            shortText?.gameObject.SetActive(false);
         }
         else
         {
@@ -154,6 +158,7 @@ public sealed class CarSelection : Behaviour
         priceBG?.SetActive(false);
         selectbutton?.gameObject.SetActive(true);
         buy_Btn?.gameObject.SetActive(false);
+        shortText?.gameObject.SetActive(false);
         Click();
         UpdateCash();
         if (PlayerPrefs.GetInt(PrefKeys.Car(count), 0) == 1) SetText(pricetext, "Ready To Drive");
@@ -164,6 +169,15 @@ public sealed class CarSelection : Behaviour
         var v = Shown(car);
         if (v?.CurrencyKey is not string key || buy_Btn == null) return;
         buy_Btn.interactable = PlayerPrefs.GetInt(key, 0) >= v.vehiclePrice;
+        if (shortText == null) return;
+        shortText.gameObject.SetActive(!buy_Btn.interactable);
+        if (!buy_Btn.interactable) shortText.text = ShortMessage(v.type, (v.type == Vehicle.Gems ? freeGemsOffer : freeCoinsOffer) is { } offer && offer.gameObject.activeInHierarchy);
+    }
+
+    public static string ShortMessage(string currency, bool offerShown)
+    {
+        var what = currency == Vehicle.Gems ? "gems" : "coins";
+        return offerShown ? $"Not enough {what}\nFree {what}: press + at the top" : $"Not enough {what}";
     }
 
     public void selectbtn()

@@ -101,6 +101,37 @@ public class ShowroomTests
     }
 
     [Theory]
+    [InlineData(Vehicle.Coin, -1, "Not enough coins\nFree coins: press + at the top")]
+    [InlineData(Vehicle.Gems, -1, "Not enough gems\nFree gems: press + at the top")]
+    [InlineData(Vehicle.Coin, 0, null)]
+    [InlineData(Vehicle.Gems, 0, null)]
+    public void ACarThePlayerCannotAfford_SaysWhatIsMissing_NextToTheGreyedBuy(string currency, int spare, string? message)
+    {
+        using var game = ShellGame.Menu();
+        var cs = game.Get<CarSelection>();
+        int car = Array.FindIndex(cs.vehicleModel, v => v.type == currency && v.vehiclePrice > 0);
+        var v = cs.vehicleModel[car];
+        game.Set(v.CurrencyKey!, v.vehiclePrice + spare);
+        game.Click("Play");
+        cs.SelectCarButton(car);
+        game.RunFrames(2);
+        if (message == null)
+        {
+            Assert.False(game.Shown("Short Of"));
+            game.Click("Buy");
+            Assert.Equal(1, game.Int(PrefKeys.Car(car)));
+            Assert.False(game.Shown("Short Of"));
+            return;
+        }
+        Assert.Contains(message, game.Texts());
+        Assert.False(game.CanClick("Buy"));
+        // Stepping to a car already owned takes the note away.
+        cs.SelectCarButton(-car);
+        game.RunFrames(1);
+        Assert.False(game.Shown("Short Of"));
+    }
+
+    [Theory]
     [InlineData(0, true)]
     [InlineData(-1, false)]
     public void BuyingAtExactlyThePrice_Works_AndOneCoinShortCannotPress(int spare, bool canBuy)
