@@ -42,6 +42,8 @@ public static class Input
     public static Vector2 gamepadRightStick => S.now.gamepadRight;
     public static float gamepadLeftTrigger => S.now.gamepadLeftTrigger;
     public static float gamepadRightTrigger => S.now.gamepadRightTrigger;
+    /// <summary>The gamepad's top face button (Y) went down this frame.</summary>
+    public static bool gamepadTopButtonDown => S.now.gamepadY && !S.before.gamepadY;
     internal static InputFrame Now => S.now;
     internal static InputFrame Before => S.before;
 
