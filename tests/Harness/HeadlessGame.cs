@@ -27,11 +27,14 @@ public class HeadlessGame : IDisposable
     /// <param name="setUp">Runs once the game is installed, before the first scene (writes with PlayerPrefs).</param>
     /// <param name="recordAnalytics">Level reports go to <see cref="Analytics"/> instead of the analytics services.</param>
     /// <param name="startFrames">Frames run after the start (0 leaves every frame to the caller).</param>
+    /// <param name="store">Saved state in a store of the caller's (a file, say) instead of <see cref="Prefs"/>.</param>
     public HeadlessGame(string? scene, LaunchOptions? options = null, IEnumerable<(string key, object value)>? prefs = null,
-        Action? setUp = null, bool recordAnalytics = false, IPlatformBackend? backend = null, int startFrames = 2)
+        Action? setUp = null, bool recordAnalytics = false, IPlatformBackend? backend = null, int startFrames = 2,
+        IPreferenceStore? store = null)
     {
+        if (store != null && prefs != null) throw new ArgumentException("saved state goes either into the given store or into prefs");
         foreach (var (key, value) in prefs ?? Array.Empty<(string, object)>()) Set(key, value);
-        Host = TestHost.Create(backend, Prefs);
+        Host = TestHost.Create(backend, store ?? Prefs);
         GameSetup.Install(options ?? new LaunchOptions { Headless = true });
         Application.SetBrowser(Browser);
         setUp?.Invoke();
@@ -152,7 +155,7 @@ public class HeadlessGame : IDisposable
     public int Int(string key, int fallback = 0) { Host.Use(); return PlayerPrefs.GetInt(key, fallback); }
     public float Float(string key, float fallback = 0f) { Host.Use(); return PlayerPrefs.GetFloat(key, fallback); }
     public string Text(string key, string fallback = "") { Host.Use(); return PlayerPrefs.GetString(key, fallback); }
-    public bool Has(string key) => Prefs.HasKey(key);
+    public bool Has(string key) { Host.Use(); return PlayerPrefs.HasKey(key); }
 
     // The log
     public IReadOnlyList<string> LogLines => Host.Runtime.LogLines;

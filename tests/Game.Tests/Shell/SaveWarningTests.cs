@@ -6,6 +6,7 @@ using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.UI;
 using Stuntfield.Scenes;
 using Stuntfield.Shell;
+using Stuntfield.Testing;
 
 namespace Game.Tests.Shell;
 
@@ -24,14 +25,11 @@ public class SaveWarningTests
         }
         SqliteConnection.ClearAllPools();
         var store = SqlitePreferenceStore.OpenInFolder(dir);
-        var host = new GameHost(new HeadlessBackend(), store);
+        var game = new HeadlessGame(BuildList.MainMenu.ToString(System.Globalization.CultureInfo.InvariantCulture), store: store);
+        var host = game.Host;
         var frozen = new List<string>();
         try
         {
-            Debug.EchoToConsole = false;
-            GameSetup.Install(new LaunchOptions { Headless = true });
-            host.Start(BuildList.MainMenu.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            host.RunFrames(2);
             Assert.DoesNotContain("PROGRESS NOT SAVED", UiAutomation.ShownTexts());
 
             // The file and its journal become immutable, as on a disk remounted read-only (the shared-memory index stays
@@ -42,10 +40,10 @@ public class SaveWarningTests
             if (frozen.Count == 0) return; // this machine cannot make a file immutable
             var before = frozen.ToDictionary(f => f, File.ReadAllBytes);
 
-            Click(host, "Play");
+            game.Click("Play");
             host.RunSeconds(CarSelection.FlightSeconds + 0.1f);
-            Click(host, "Right");
-            Click(host, "Buy");
+            game.Click("Right");
+            game.Click("Buy");
             host.RunFrames(1);
 
             Assert.Equal(1, PlayerPrefs.GetInt(PrefKeys.Car(1)));
@@ -57,27 +55,17 @@ public class SaveWarningTests
             Assert.Contains(texts, t => t.Contains(path, StringComparison.Ordinal));
             // The pop-up covers the page until the player chooses; then the strip stays and the page works.
             Assert.Null(UiAutomation.FindClickable("Select"));
-            Click(host, "Play On");
+            game.Click("Play On");
             Assert.Contains("PROGRESS NOT SAVED", UiAutomation.ShownTexts());
-            Click(host, "Select");
+            game.Click("Select");
             Assert.Equal(1, PlayerPrefs.GetInt(PrefKeys.IsStuntMode));
             foreach (var f in frozen) Assert.Equal(before[f], File.ReadAllBytes(f));
         }
         finally
         {
             foreach (var f in frozen) GameProcess.Thaw(f);
-            host.Dispose();
+            game.Dispose();
             SqliteConnection.ClearAllPools();
         }
-    }
-
-    static void Click(GameHost host, string name)
-    {
-        host.Use();
-        var at = UiAutomation.FindClickable(name) ?? throw new Xunit.Sdk.XunitException($"no clickable \"{name}\":\n{UiAutomation.Dump()}");
-        host.Simulator!.PointerDown(at);
-        host.RunFrames(1);
-        host.Simulator!.PointerUp(at);
-        host.RunFrames(1);
     }
 }
