@@ -27,7 +27,7 @@ public static class CityBench
         {
             StartDrive(host);
             for (int i = 0; i < Warmup; i++) host.RunFrame(1f / 60f);
-            var (median, p99, bytes) = Frames_(host);
+            var (median, p99, bytes) = Frames_(host, null, out _);
             Measure.Print("city_headless_frame_median", median, "ms");
             Measure.Print("city_headless_frame_p99", p99, "ms");
             Measure.Print("city_headless_alloc_per_frame", bytes, "bytes");
@@ -48,16 +48,18 @@ public static class CityBench
             Measure.Print($"city_q{quality}_window_first_frame", first.Elapsed.TotalMilliseconds, "ms");
             StartDrive(host);
             for (int i = 0; i < Warmup; i++) host.RunFrame(1f / 60f);
-            var (median, p99, bytes) = Frames_(host);
+            var (median, p99, bytes) = Frames_(host, () => window.LastFrameStats.drawCalls, out double draws);
+            Measure.Print($"city_q{quality}_draw_calls", draws, "calls");
             Measure.Print($"city_q{quality}_frame_median", median, "ms");
             Measure.Print($"city_q{quality}_frame_p99", p99, "ms");
             Measure.Print($"city_q{quality}_alloc_per_frame", bytes, "bytes");
         }
     }
 
-    static (double median, double p99, double bytesPerFrame) Frames_(GameHost host)
+    static (double median, double p99, double bytesPerFrame) Frames_(GameHost host, Func<int>? drawCalls, out double meanDrawCalls)
     {
         var samples = new List<double>(Frames);
+        long calls = 0;
         var sw = new Stopwatch();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Frames; i++)
@@ -65,8 +67,10 @@ public static class CityBench
             sw.Restart();
             host.RunFrame(1f / 60f);
             samples.Add(sw.Elapsed.TotalMilliseconds);
+            if (drawCalls != null) calls += drawCalls();
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        meanDrawCalls = calls / (double)Frames;
         var (median, p99) = Measure.Percentiles(samples);
         return (median, p99, bytes / (double)Frames);
     }

@@ -578,11 +578,44 @@ internal sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < active.Length; i++)
         {
             var body = active[i];
+            if (!InsideWorld(body)) HoldAtTheEdge(body);
             if (body.Tag is not Rigidbody rb || rb.isKinematic || rb.collisionDetectionMode != CollisionDetectionMode.Discrete) continue;
             var v = body.Velocity;
             bool fast = v.LengthSquared() * dt * dt > 0.0625f * rb.minExtent * rb.minExtent;
             if (body.EnableCcd != fast) body.EnableCcd = fast;
         }
+    }
+
+    /// <summary>How far from the origin a body may be, and how fast it may move: past these the solver's sums
+    /// overflow into NaN, which crashes the step.</summary>
+    public const float WorldLimit = 100_000f, SpeedLimit = 10_000f;
+    /// <summary>Bodies already reported as held at the edge, so the log says it once.</summary>
+    readonly HashSet<RigidBody> heldAtTheEdge = new();
+
+    static bool Sane(JVector v, float limit) =>
+        float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) && MathF.Abs(v.X) <= limit && MathF.Abs(v.Y) <= limit && MathF.Abs(v.Z) <= limit;
+
+    static bool InsideWorld(RigidBody body) =>
+        Sane(body.Position, WorldLimit) && Sane(body.Velocity, SpeedLimit) && Sane(body.AngularVelocity, SpeedLimit);
+
+    static float Clamp(float x, float limit) => float.IsNaN(x) ? 0f : Math.Clamp(x, -limit, limit);
+
+    /// <summary>A body that left the world (or whose numbers did) is stopped at the world's edge; the game's own
+    /// fall and repair rules take it from there.</summary>
+    void HoldAtTheEdge(RigidBody body)
+    {
+        var p = body.Position;
+        const float edge = WorldLimit * 0.99f;
+        body.Position = new JVector(Clamp(p.X, edge), Clamp(p.Y, edge), Clamp(p.Z, edge));
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        if (!float.IsFinite(body.Orientation.W) || !float.IsFinite(body.Orientation.X)) body.Orientation = JQuaternion.Identity;
+        if (!heldAtTheEdge.Add(body)) return;
+        string name = body.Tag is Rigidbody rb && EngineObject.Alive(rb) ? rb.gameObject.name : "a body";
+        Debug.LogWarning($"Physics: {name} left the world at ({p.X}, {p.Y}, {p.Z}); held at its edge");
     }
 
     void Watch(Transform t) => t.physicsWorld = this;

@@ -82,9 +82,14 @@ public sealed class AchievementData : Behaviour
     /// <summary>The collect control: pays the reward, marks the slot done and checks the tier.</summary>
     public void collectbtn_()
     {
-        if (pausePanel || !AchievementProgress.Collect(Slot)) return;
-        AchievementManager_?.Cash();
-        MarkDone();
-        AchievementManager_?.IsTierComplete(byPlayer: true);
+        if (pausePanel) return;
+        // The collect and the end of the tier it may finish are one save.
+        PlayerPrefs.Batch(() =>
+        {
+            if (!AchievementProgress.Collect(Slot)) return;
+            AchievementManager_?.Cash();
+            MarkDone();
+            AchievementManager_?.IsTierComplete(byPlayer: true);
+        });
     }
 }

@@ -78,10 +78,17 @@ public sealed class AchievementManager : Behaviour
     {
         GameSounds.PlayAtCamera(GameSounds.ClickClip);
         Debug.Log("Skip");
-        if (pausePanel || !AchievementProgress.Skip(objectName_)) return;
-        Cash();
-        SlotObject(objectName_)?.MarkDone();
-        IsTierComplete(byPlayer: true);
+        if (pausePanel) return;
+        bool skipped = false;
+        // The skip and the end of the tier it may finish are one save.
+        PlayerPrefs.Batch(() =>
+        {
+            if (!(skipped = AchievementProgress.Skip(objectName_))) return;
+            Cash();
+            SlotObject(objectName_)?.MarkDone();
+            IsTierComplete(byPlayer: true);
+        });
+        if (!skipped) return;
         skipPopUP?.SetActive(false);
         if (skipbtn != null) skipbtn.interactable = true;
     }

@@ -6,8 +6,8 @@ namespace Stuntfield.Achievements;
 
 /// <summary>The saved state of the achievements and every change to it: the tier, the three slots' done flags,
 /// collecting, skipping and finishing a tier. The panel components only show what this decides.</summary>
-/// <remarks>Everything is read from the store at the moment it is needed and written back at once, so a quit at
-/// any point leaves a state the next tier check finishes.</remarks>
+/// <remarks>Everything is read from the store at the moment it is needed and written back at once; the keys of one
+/// step (a collect, a skip, a tier's end) are saved in one commit, so a quit leaves each step whole or undone.</remarks>
 public static class AchievementProgress
 {
     /// <summary>Gems a skip costs.</summary>
@@ -57,11 +57,14 @@ public static class AchievementProgress
     {
         var a = Current(slot);
         if (IsDone(slot) || !Reached(a)) return false;
-        PlayerPrefs.SetInt(PrefKeys.Achievement(slot), 1);
-        PrefKeys.AddInt(PrefKeys.Coins, a.reward_);
-        PrefKeys.AddStatistic(PrefKeys.EarnCash, a.reward_);
-        // "Skip" tells how the latest task was done, so the bonus follows how the tier's last task was finished.
-        PlayerPrefs.SetInt(PrefKeys.Skip, 0);
+        PlayerPrefs.Batch(() =>
+        {
+            PlayerPrefs.SetInt(PrefKeys.Achievement(slot), 1);
+            PrefKeys.AddInt(PrefKeys.Coins, a.reward_);
+            PrefKeys.AddStatistic(PrefKeys.EarnCash, a.reward_);
+            // "Skip" tells how the latest task was done, so the bonus follows how the tier's last task was finished.
+            PlayerPrefs.SetInt(PrefKeys.Skip, 0);
+        });
         return true;
     }
 
@@ -72,9 +75,12 @@ public static class AchievementProgress
     public static bool Skip(int slot)
     {
         if (!CanSkip || IsDone(slot)) return false;
-        PlayerPrefs.SetInt(PrefKeys.Achievement(slot), 1);
-        PrefKeys.AddInt(PrefKeys.Gems, -SkipCost);
-        PlayerPrefs.SetInt(PrefKeys.Skip, 1);
+        PlayerPrefs.Batch(() =>
+        {
+            PlayerPrefs.SetInt(PrefKeys.Achievement(slot), 1);
+            PrefKeys.AddInt(PrefKeys.Gems, -SkipCost);
+            PlayerPrefs.SetInt(PrefKeys.Skip, 1);
+        });
         return true;
     }
 
@@ -86,18 +92,25 @@ public static class AchievementProgress
     /// <returns>Whether the bonus is to be offered.</returns>
     public static bool CompleteTier(bool byPlayer)
     {
-        int tier = PlayerPrefs.GetInt(PrefKeys.TierNo, 0);
-        bool advanced = tier < AchievementTable.LastTier;
-        if (advanced)
+        bool offer = false;
+        // The new tier, its emptied slots and the used "Skip" are saved together: a quit in between would either
+        // repeat the step or find it done, never a tier raised over slots still marked done.
+        PlayerPrefs.Batch(() =>
         {
-            PlayerPrefs.SetInt(PrefKeys.TierNo, tier + 1);
-            for (int s = 0; s < AchievementTable.SlotsPerTier; s++)
-                if (IsDone(s)) PlayerPrefs.SetInt(PrefKeys.Achievement(s), 0);
-        }
-        bool skipped = PlayerPrefs.GetInt(PrefKeys.Skip, 0) != 0;
-        if (skipped) PlayerPrefs.SetInt(PrefKeys.Skip, 0);
-        return !skipped && (advanced || byPlayer);
+            int tier = PlayerPrefs.GetInt(PrefKeys.TierNo, 0);
+            bool advanced = tier < AchievementTable.LastTier;
+            if (advanced)
+            {
+                PlayerPrefs.SetInt(PrefKeys.TierNo, tier + 1);
+                for (int s = 0; s < AchievementTable.SlotsPerTier; s++)
+                    if (IsDone(s)) PlayerPrefs.SetInt(PrefKeys.Achievement(s), 0);
+            }
+            bool skipped = PlayerPrefs.GetInt(PrefKeys.Skip, 0) != 0;
+            if (skipped) PlayerPrefs.SetInt(PrefKeys.Skip, 0);
+            offer = !skipped && (advanced || byPlayer);
+        });
+        return offer;
     }
 
-    public static void PayTierBonus() => PrefKeys.AddInt(PrefKeys.Gems, TierBonusGems);
+    public static void PayTierBonus() => PlayerPrefs.Batch(() => PrefKeys.AddInt(PrefKeys.Gems, TierBonusGems));
 }

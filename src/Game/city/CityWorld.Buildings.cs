@@ -21,12 +21,6 @@ public sealed partial class CityWorld
 
         public void Buildings()
         {
-            // One facade mesh per material, so the batcher merges them per material and cell.
-            var facades = new MeshData[art.Facades.Length];
-            var sheds = new MeshData[art.Sheds.Length];
-            for (int i = 0; i < facades.Length; i++) facades[i] = new MeshData();
-            for (int i = 0; i < sheds.Length; i++) sheds[i] = new MeshData();
-            var roofs = new MeshData();
             foreach (var b in map.Blocks)
             {
                 if (b.Use != BlockUse.Buildings) continue;
@@ -39,24 +33,21 @@ public sealed partial class CityWorld
                     for (int j = 0; j < rule.along; j++)
                     {
                         var lot = new GroundRect(b.Bounds.MinX + i * cellW, b.Bounds.MinZ + j * cellD, b.Bounds.MinX + (i + 1) * cellW, b.Bounds.MinZ + (j + 1) * cellD).Shrink(rule.setback);
-                        if (towers) Tower(lot, district, rule.low, rule.high, rnd, facades, roofs);
-                        else Shed(lot, district.Kind, rule.low, rule.high, rnd, sheds, roofs);
+                        var roofs = Cell(art.Vertex, lot.Centre);
+                        if (towers) Tower(lot, district, rule.low, rule.high, rnd, Cell(art.Facades[rnd.Next(art.Facades.Length)], lot.Centre), roofs);
+                        else Shed(lot, district.Kind, rule.low, rule.high, rnd, Cell(art.Sheds[rnd.Next(art.Sheds.Length)], lot.Centre), roofs);
                     }
             }
-            for (int i = 0; i < facades.Length; i++) if (facades[i].vertices.Count > 0) Solid("Towers", facades[i], art.Facades[i]);
-            for (int i = 0; i < sheds.Length; i++) if (sheds[i].vertices.Count > 0) Solid("Sheds", sheds[i], art.Sheds[i]);
-            Solid("Roofs", roofs, art.Vertex);
         }
 
         /// <summary>A tower on a lot: taller towards the middle of downtown; some on a wider podium, some stepped.</summary>
-        void Tower(GroundRect lot, District district, float low, float high, Random rnd, MeshData[] facades, MeshData roofs)
+        void Tower(GroundRect lot, District district, float low, float high, Random rnd, MeshData facade, MeshData roofs)
         {
             var c = lot.Centre;
             float toMiddle = Vector2.Distance(new Vector2(c.X, c.Z), new Vector2(district.Bounds.Centre.X, district.Bounds.Centre.Z));
             float reach = MathF.Max(district.Bounds.Width, district.Bounds.Depth) * 0.6f;
             float near = Math.Clamp(1f - toMiddle / reach, 0f, 1f);
             float h = Floors(low + (high - low) * near * (0.55f + 0.45f * (float)rnd.NextDouble()));
-            var facade = facades[rnd.Next(facades.Length)];
             float baseY = CityMap.KerbHeight;
             float w = lot.Width * (0.72f + 0.28f * (float)rnd.NextDouble()), d = lot.Depth * (0.72f + 0.28f * (float)rnd.NextDouble());
             if (rnd.Next(3) == 0)
@@ -86,12 +77,11 @@ public sealed partial class CityWorld
 
         /// <summary>A warehouse or factory hall filling most of a lot, with a roof and, in the industrial estate,
         /// a chimney.</summary>
-        void Shed(GroundRect lot, DistrictKind kind, float low, float high, Random rnd, MeshData[] sheds, MeshData roofs)
+        void Shed(GroundRect lot, DistrictKind kind, float low, float high, Random rnd, MeshData mesh, MeshData roofs)
         {
             var c = lot.Centre;
             float h = low + (high - low) * (float)rnd.NextDouble();
             float w = lot.Width, d = lot.Depth;
-            var mesh = sheds[rnd.Next(sheds.Length)];
             float baseY = CityMap.KerbHeight;
             MeshBuilder.AddBox(mesh, new Vector3(w, h, d), new Vector3(c.X, baseY + h * 0.5f, c.Z), Color.white);
             BoxCollider("Shed", new Vector3(c.X, baseY + h * 0.5f, c.Z), new Vector3(w, h, d));

@@ -15,9 +15,6 @@ public sealed partial class CityWorld
         /// zebra crossings and stop lines.</summary>
         public void Roads()
         {
-            var roads = new MeshData();
-            var squares = new MeshData();
-            var paint = new MeshData();
             float half = CityMap.RoadWidth * 0.5f;
             foreach (var e in map.Roads.Edges)
             {
@@ -26,19 +23,17 @@ public sealed partial class CityWorld
                 var a = e.From + d * half;
                 var b = e.To - d * half;
                 float len = Vector3.Distance(a, b);
+                var roads = Cell(art.Road, Vector3.Lerp(a, b, 0.5f), false);
                 roads.AddQuad(a - right * half, b - right * half, b + right * half, a + right * half, Color.white,
                     new Vector2(0f, 0f), new Vector2(0f, len * 0.1f), new Vector2(1f, len * 0.1f), new Vector2(1f, 0f), Vector3.UnitY);
-                Crossing(paint, a, d, right);
-                Crossing(paint, b, -d, -right);
+                Crossing(Cell(art.Detail, a, false), a, d, right);
+                Crossing(Cell(art.Detail, b, false), b, -d, -right);
             }
             foreach (var n in map.Roads.Nodes)
             {
                 var p = n.Position;
-                Quad(squares, new GroundRect(p.X - half, p.Z - half, p.X + half, p.Z + half), 0f, Color.white, 1f);
+                Quad(Cell(art.Junction, p, false), new GroundRect(p.X - half, p.Z - half, p.X + half, p.Z + half), 0f, Color.white, 1f);
             }
-            Solid("Roads", roads, art.Road, false);
-            Solid("Junctions", squares, art.Junction, false);
-            Solid("Road Paint", paint, art.Detail, false);
         }
 
         /// <summary>Stripes across the road just past a junction's mouth at <paramref name="mouth"/>, and the stop

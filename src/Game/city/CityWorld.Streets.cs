@@ -16,9 +16,6 @@ public sealed partial class CityWorld
 
         public void Streets()
         {
-            var steel = new MeshData();
-            var glow = new MeshData();
-            var furniture = new MeshData();
             var rnd = new Random(map.Seed + 31);
             foreach (var e in map.Roads.Edges)
             {
@@ -36,21 +33,19 @@ public sealed partial class CityWorld
                         // Staggered on the two sides, so the lights alternate along the road.
                         float t = (k + (side > 0 ? 0.25f : 0.75f)) / LampsPerSide;
                         var at = Vector3.Lerp(e.From, e.To, t) + outward * LampSetback + Vector3.UnitY * CityMap.KerbHeight;
-                        Lamp(steel, glow, at, -outward);
-                        if (kind == DistrictKind.Downtown && rnd.Next(2) == 0) Furniture(furniture, at + d * 6f + outward * 0.6f, d, outward, rnd);
-                        if (kind == DistrictKind.Park) Tree(furniture, at + d * 12f + outward * 1.2f, 6f + 3f * (float)rnd.NextDouble(), rnd, true);
+                        var detail = Cell(art.Detail, at);
+                        Lamp(detail, Cell(art.Glow, at, false), at, -outward);
+                        if (kind == DistrictKind.Downtown && rnd.Next(2) == 0) Furniture(detail, at + d * 6f + outward * 0.6f, d, outward, rnd);
+                        if (kind == DistrictKind.Park) Tree(detail, at + d * 12f + outward * 1.2f, 6f + 3f * (float)rnd.NextDouble(), rnd, true);
                     }
                 }
             }
             foreach (var b in map.Blocks)
             {
                 var rb = new Random(b.Seed + 1);
-                if (b.Use == BlockUse.Green) Green(furniture, b, rb);
-                else if (b.Use == BlockUse.Lot) Lot(steel, b, rb);
+                if (b.Use == BlockUse.Green) Green(Cell(art.Detail, b.Bounds.Centre), b, rb);
+                else if (b.Use == BlockUse.Lot) Lot(Cell(art.Detail, b.Bounds.Centre), b, rb);
             }
-            Solid("Street Lights", steel, art.Detail);
-            Solid("Lamp Heads", glow, art.Glow, false);
-            Solid("Street Furniture", furniture, art.Detail);
         }
 
         bool OnBasinRim(Vector3 p) => map.Water.Any(w => w.MinZ > -CityMap.HalfSize - CityMap.Corridor && w.Shrink(-CityMap.PavementWidth).Contains(p) && !w.Contains(p));

@@ -39,10 +39,10 @@ public sealed partial class CityWorld
         /// <summary>Painted run-up lanes leading to each ramp, with chevrons, so the plaza reads as a course.</summary>
         void RunUps()
         {
-            var d = new MeshData();
             var paint = Color.Hex("#FFD166");
             foreach (var r in map.Ramps)
             {
+                var d = Cell(art.Detail, r.Position, false);
                 var f = r.Direction;
                 var right = RoadGraph.RightOf(f);
                 float run = MathF.Min(40f, 10f + r.Length);
@@ -66,7 +66,6 @@ public sealed partial class CityWorld
                     d.AddQuad(a - w, b - w, b + w, a + w, Color.white, Vector3.UnitY);
                 }
             }
-            Solid("Run-Up Paint", d, art.Detail, false);
         }
 
         static Vector3 Forward(float heading) => Vector3.Transform(Vector3.UnitZ, VectorUtil.Euler(0f, heading, 0f));
@@ -190,17 +189,16 @@ public sealed partial class CityWorld
         void Flags(GameObject parent)
         {
             _ = parent;
-            var d = new MeshData();
             var r = map.StuntPlaza;
             var colours = new[] { Banner, Color.Hex("#FFD166"), Color.Hex("#06D6A0"), Color.Hex("#118AB2") };
             int k = 0;
             for (float x = r.MinX + 10f; x < r.MaxX; x += 40f)
                 foreach (float z in new[] { r.MinZ - 2f, r.MaxZ + 2f })
                 {
+                    var d = Cell(art.Detail, new Vector3(x, 0f, z));
                     MeshBuilder.AddCylinder(d, 0.12f, 0.1f, 12f, 6, new Vector3(x, 6f, z), Color.Hex("#DDE1E4"));
                     MeshBuilder.AddBox(d, new Vector3(3f, 1.6f, 0.05f), new Vector3(x + 1.6f, 10.9f, z), colours[k++ % colours.Length]);
                 }
-            Solid("Stunt Park Flags", d, art.Detail);
         }
     }
 }

@@ -37,6 +37,7 @@ public sealed partial class CityWorld : Behaviour
         b.Streets();
         b.StuntPark();
         b.Props();
+        b.FlushCells();
         foreach (var batch in StaticBatcher.Combine(w.scenery, CellSize))
         {
             var mat = batch.GetComponent<MeshRenderer>()!.sharedMaterial;
@@ -72,6 +73,28 @@ public sealed partial class CityWorld : Behaviour
             this.w = w;
             this.art = art;
             map = w.map;
+        }
+
+        readonly Dictionary<(Material mat, int cx, int cz, bool shadows), MeshData> cells = new();
+        readonly List<(Material mat, int cx, int cz, bool shadows)> cellOrder = new();
+
+        /// <summary>The mesh of one material in the ground cell holding <paramref name="at"/>: geometry spread over the
+        /// city is gathered per cell, so each merged batch covers one cell and the frustum and draw distance can
+        /// drop it.</summary>
+        MeshData Cell(Material mat, Vector3 at, bool shadows = true)
+        {
+            var key = (mat, (int)MathF.Floor(at.X / CellSize), (int)MathF.Floor(at.Z / CellSize), shadows);
+            if (!cells.TryGetValue(key, out var d)) { cells[key] = d = new MeshData(); cellOrder.Add(key); }
+            return d;
+        }
+
+        /// <summary>One static object per filled cell mesh.</summary>
+        public void FlushCells()
+        {
+            foreach (var key in cellOrder)
+                if (cells[key].vertices.Count > 0) Solid($"{key.mat.name} {key.cx},{key.cz}", cells[key], key.mat, key.shadows);
+            cells.Clear();
+            cellOrder.Clear();
         }
 
         /// <summary>A static mesh object under the scenery holder, merged later.</summary>

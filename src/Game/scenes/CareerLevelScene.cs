@@ -43,15 +43,29 @@ public static partial class CareerLevelScene
         var level = new CareerLevel(CareerProgress.SelectedMode, sceneIndex);
         r.mode = level.Mode;
         r.number = level.Number;
-        r.level = LoadLevel(level);
+        var load = LoadLevel(level);
         yield return LevelLoaded;
+        if (!load.Ok)
+        {
+            NotLoaded(load.File, load.Errors[0].ToString());
+            yield return 1f;
+            yield break;
+        }
+        r.level = load.Level;
 
         Cameras();
         PlaceholderTrack.Built? track = null;
         List<float>? minSpeeds = null;
         bool fromLevel = false;
-        var steps = Track(r.level, t => track = t, s => minSpeeds = s, ok => fromLevel = ok);
+        string? buildError = null;
+        var steps = Track(r.level, t => track = t, s => minSpeeds = s, ok => fromLevel = ok, e => buildError = e);
         while (steps.MoveNext()) yield return LevelLoaded + (TrackBuilt - LevelLoaded) * steps.Current;
+        if (buildError != null)
+        {
+            NotLoaded(load.File, buildError);
+            yield return 1f;
+            yield break;
+        }
         Manager(r, track!.spawns);
         r.manager.paysReward = fromLevel;
         r.fade = ShellUi.FadeOverlay();
@@ -79,13 +93,13 @@ public static partial class CareerLevelScene
             with: n => { watcher.warning = n.gameObject; n.gameObject.SetActive(false); });
     }
 
-    /// <summary>The level file it plays (Classic's for a mode outside the four sets, see <see cref="CareerLevel"/>);
-    /// a missing file falls back to a plain course.</summary>
-    static LevelData? LoadLevel(CareerLevel level)
+    /// <summary>The level file it plays (Classic's for a mode outside the four sets, see <see cref="CareerLevel"/>),
+    /// from the game's assets folder.</summary>
+    static LevelLoadResult LoadLevel(CareerLevel level)
     {
-        var result = LevelCatalogue.Installed().Load(level.Set.Mode, level.Number);
+        var result = new LevelCatalogue(Path.Combine(Application.dataPath, "levels")).Load(level.Set.Mode, level.Number);
         if (!result.Ok) Debug.LogWarning(result.ToString());
-        return result.Level;
+        return result;
     }
 
     /// <summary>The sky and sun of the plain course, in the level's environment colours when it has them.</summary>
@@ -125,9 +139,10 @@ public static partial class CareerLevelScene
         cam.AddComponent<screenshots_>();
     }
 
-    /// <summary>The level's track with its own sky and sun, built a stage at a time; a level the builder cannot
-    /// make falls back to a plain course.</summary>
-    static IEnumerator<float> Track(LevelData? level, Action<PlaceholderTrack.Built> made, Action<List<float>?> minSpeeds, Action<bool> fromLevel)
+    /// <summary>The level's track with its own sky and sun, built a stage at a time (a plain course without a
+    /// level); a level the builder cannot make reports why through <paramref name="failed"/>.</summary>
+    static IEnumerator<float> Track(LevelData? level, Action<PlaceholderTrack.Built> made, Action<List<float>?> minSpeeds, Action<bool> fromLevel,
+        Action<string> failed)
     {
         var root = new GameObject("Track");
         if (level != null)
@@ -143,6 +158,10 @@ public static partial class CareerLevelScene
                 yield break;
             }
             Debug.LogWarning(built?.error ?? "");
+            failed(built?.error ?? "the track could not be built");
+            EngineObject.Destroy(root);
+            made(new PlaceholderTrack.Built());
+            yield break;
         }
         Sky(level);
         minSpeeds(null);

@@ -54,13 +54,14 @@ public static partial class CityScene
     }
 
     /// <summary>A lane spot looking into the district: the stunt park from the avenue that leads to it, the
-    /// harbour along the sea front, the others from their first mission zone.</summary>
+    /// harbour along the sea front, downtown from the spawn, the others from their first mission zone.</summary>
     public static (Vector3 at, float heading) Viewpoint(CityMap map, DistrictKind kind)
     {
         switch (kind)
         {
             case DistrictKind.StuntPark: return (new Vector3(map.StuntPlaza.MinX + 246f, 0f, map.StuntPlaza.MinZ - 6f), 8f);
             case DistrictKind.Harbour: return (new Vector3(-250f, 0f, CityMap.Line(0) - CityMap.LaneOffset), 90f);
+            case DistrictKind.Downtown: return (map.SpawnPosition, map.SpawnHeading);
         }
         var z = map.MissionZones.First(m => m.District == kind);
         return (z.Position, z.Heading);

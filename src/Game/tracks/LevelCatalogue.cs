@@ -35,7 +35,12 @@ public sealed class LevelCatalogue
         if (number < 1 || number > set.Count) return Failed(file, "number", $"{set.Mode} has levels 1 to {set.Count}");
         string path = Path.Combine(root, set.Folder, $"{number:00}.json");
         string json;
-        try { json = File.ReadAllText(path); }
+        try
+        {
+            if (new FileInfo(path) is { Exists: true, Length: > LevelLimits.MaxFileBytes } big)
+                return Failed(file, "", $"is {big.Length / 1024} KB; a level file may be at most {LevelLimits.MaxFileBytes / 1024} KB");
+            json = File.ReadAllText(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Failed(file, "", e is FileNotFoundException or DirectoryNotFoundException ? "file not found" : $"cannot be read: {e.Message}");

@@ -44,7 +44,7 @@ public static class LevelReader
         int? opponents = f.Int("opponents");
         var env = f.Object("environment") is { } e ? ReadEnvironment(e) : null;
         var start = f.Object("start") is { } s ? ReadStart(s) : null;
-        var segments = f.Array("segments")?.Select(x => ReadSegment(x)).ToList();
+        var segments = f.Array("segments", max: LevelLimits.MaxSegments)?.Select(x => ReadSegment(x)).ToList();
         var finish = f.Object("finish") is { } fin ? ReadFinish(fin) : null;
         f.RejectUnknown();
         if (name is null || mode is null || number is null || timeLimit is null || timed is null || race is null
@@ -115,7 +115,7 @@ public static class LevelReader
             Radius = f.Number("radius", false), Bank = f.Number("bank", false), Depth = f.Number("depth", false),
             Side = f.Int("side", false), Pool = f.Bool("pool", false),
         };
-        var features = f.Array("features", required: false)?.Select(x => ReadFeature(x)).ToList();
+        var features = f.Array("features", required: false, max: LevelLimits.MaxFeaturesPerSegment)?.Select(x => ReadFeature(x)).ToList();
         f.RejectUnknown();
         if (!kindOk || width is null || features is not null && features.Any(x => x is null)) return null;
         return features is null ? seg : seg with { Features = features! };
@@ -210,10 +210,12 @@ public static class LevelReader
         public Fields? Object(string name, bool required = true) =>
             TryGet(name, required, out var v) ? Of(v, Path(name), errors) : null;
 
-        public List<Fields>? Array(string name, bool required = true)
+        /// <param name="max">The most entries the list may hold; a longer one is refused before any is read.</param>
+        public List<Fields>? Array(string name, bool required = true, int max = int.MaxValue)
         {
             if (!TryGet(name, required, out var v)) return null;
             if (v.ValueKind != JsonValueKind.Array) { Error(name, "expected a list"); return null; }
+            if (v.GetArrayLength() is var n && n > max) { Error(name, $"holds {n} entries; a level may have at most {max}"); return null; }
             var items = new List<Fields>();
             int i = 0;
             bool ok = true;

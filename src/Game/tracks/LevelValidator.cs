@@ -2,6 +2,17 @@ using System.Text.RegularExpressions;
 
 namespace Stuntfield.Tracks;
 
+/// <summary>How big a level may be: beyond these a file is a mistake, not a course. The physics layer holds bodies
+/// inside its own, wider world limit; a level stays well within it.</summary>
+public static class LevelLimits
+{
+    /// <summary>The shipped levels hold up to 50 segments, 8 features in one segment and 92 in all.</summary>
+    public const int MaxSegments = 200, MaxFeaturesPerSegment = 60, MaxFeatures = 1000;
+    /// <summary>Metres from the origin that the start and every point of the track stay within.</summary>
+    public const float WorldExtent = 10_000f;
+    public const long MaxFileBytes = 1 << 20;
+}
+
 /// <summary>Checks a level read from a file: values in range, each segment carrying exactly the fields of its
 /// kind, features the kinds know, and a track that stays above its water or failure volume.</summary>
 public static partial class LevelValidator
@@ -48,11 +59,19 @@ public static partial class LevelValidator
         if (!Colour().IsMatch(env.SkyHorizon)) errors.Add(new("environment.skyHorizon", "expected a colour \"#RRGGBB\""));
         if (env.Ground is not ("water" or "void")) errors.Add(new("environment.ground", "must be \"water\" or \"void\""));
 
+        var p = level.Start.Position;
+        Range(errors, "start.position.x", p.X, -LevelLimits.WorldExtent, LevelLimits.WorldExtent);
+        Range(errors, "start.position.y", p.Y, -LevelLimits.WorldExtent, LevelLimits.WorldExtent);
+        Range(errors, "start.position.z", p.Z, -LevelLimits.WorldExtent, LevelLimits.WorldExtent);
+        Range(errors, "start.heading", level.Start.Heading, -360f, 360f);
+        Range(errors, "environment.groundHeight", env.GroundHeight, -LevelLimits.WorldExtent, LevelLimits.WorldExtent);
         Range(errors, "start.length", level.Start.Length, 16f, 80f);
         Range(errors, "start.width", level.Start.Width, 16f, 60f);
         Range(errors, "finish.runout", level.Finish.Runout, 10f, 300f);
 
         if (level.Segments.Count == 0) errors.Add(new("segments", "needs at least one segment"));
+        int features = level.Segments.Sum(s => s.Features.Count);
+        if (features > LevelLimits.MaxFeatures) errors.Add(new("segments", $"hold {features} features; a level may have at most {LevelLimits.MaxFeatures}"));
         for (int i = 0; i < level.Segments.Count; i++) CheckSegment(level.Segments, i, errors);
     }
 
@@ -118,6 +137,7 @@ public static partial class LevelValidator
         if (f.At < 0f) errors.Add(new($"{at}.at", "must be at least 0"));
         Range(errors, $"{at}.offset", MathF.Abs(f.Offset), 0f, seg.Width / 2f + 6f);
         Range(errors, $"{at}.height", f.Height, -1f, 30f);
+        Range(errors, $"{at}.yaw", f.Yaw, -360f, 360f);
         foreach (var (name, value) in FeatureKinds.Parameters(f))
         {
             if (value is null)
@@ -177,6 +197,9 @@ public static partial class LevelValidator
                     errors.Add(new($"{at}.length", $"runs past the segment's end ({length:0.#} m)"));
             }
         }
+        float reach = layout.Samples.Count == 0 ? 0f : layout.Samples.Max(s => MathF.Max(MathF.Abs(s.Position.X), MathF.Max(MathF.Abs(s.Position.Y), MathF.Abs(s.Position.Z))));
+        if (reach > LevelLimits.WorldExtent)
+            errors.Add(new("segments", $"the track reaches {reach:0} m from the origin; a level stays within {LevelLimits.WorldExtent:0} m"));
         float floor = MathF.Min(layout.LowestPoint, level.Start.Position.Y);
         if (floor < level.Environment.GroundHeight + GroundClearance)
             errors.Add(new("environment.groundHeight", $"must lie at least {GroundClearance:0} m below the lowest point of the track (y = {floor:0.#})"));

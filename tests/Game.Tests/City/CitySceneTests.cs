@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stuntfield.City;
 using Stuntfield.Engine;
 using Stuntfield.Hud;
 
@@ -37,5 +38,26 @@ public class CitySceneTests
             return $"{colliders.Count}:{colliders.Sum(c => c.transform.position.X + c.transform.position.Z):0.0}:{run.Map.MissionZones.Count}";
         }
         Assert.Equal(Scene(seedA), Scene(seedB));
+    }
+
+    [Fact]
+    public void Small_things_are_merged_per_cell_and_drawn_only_near_the_camera()
+    {
+        using var run = new CityRun();
+        run.host.RunFrames(CityDetailCulling.EveryFrames * 2);
+        var details = run.World.details;
+        Assert.True(details.Count > 100, $"{details.Count} detail batches: not split per cell");
+        var cam = Camera.main!.transform.position;
+        int near = 0, far = 0;
+        foreach (var d in details)
+        {
+            var b = d.GetComponent<MeshRenderer>()!.bounds;
+            // A batch stays within its cell, give or take a lamp arm reaching over the line.
+            Assert.True(b.size.X < CityWorld.CellSize + 10f && b.size.Z < CityWorld.CellSize + 10f, $"{d.name} spans {b.size}");
+            float dist = Vector2.Distance(new Vector2(b.center.X, b.center.Z), new Vector2(cam.X, cam.Z));
+            if (dist < 150f) { Assert.True(d.activeSelf, $"{d.name} near the camera is hidden"); near++; }
+            if (dist > 500f) { Assert.False(d.activeSelf, $"{d.name} {dist:0} m away is drawn"); far++; }
+        }
+        Assert.True(near > 0 && far > 0);
     }
 }

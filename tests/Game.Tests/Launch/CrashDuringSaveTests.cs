@@ -14,7 +14,10 @@ public class CrashDuringSaveTests
 
     static readonly (string, object)[] Consented = { ("ConsentPopUp", 2), ("Quality", 2), ("Car0", 1) };
 
-    public static readonly TheoryData<string> Actions = new() { "buying a coin car", "completing Classic 1" };
+    public static readonly TheoryData<string> Actions = new()
+    {
+        "buying a coin car", "completing Classic 1", "collecting an achievement", "skipping the last task of a set",
+    };
 
     static SaveAction Action(string name) => name switch
     {
@@ -26,6 +29,17 @@ public class CrashDuringSaveTests
             new[] { "press W", "wait-until-text 90 LEVEL COMPLETE", "frames 5", "expect-pref Coins 2500" },
             Consented.Concat(new (string, object)[] { ("ModeSelected", "Classic"), ("LevelSelected", 2), ("Coins", 500) }).ToArray(),
             new (string, object?, object)[] { ("LevelCompletedClassic", null, 2), ("Coins", 500, 2500) }),
+        "collecting an achievement" => new(name, new[] { "--scene", "1" },
+            new[] { "frames 2", "click Achievements", "click Collect 0", "expect-pref Achievement0 1" },
+            Consented.Concat(new (string, object)[] { ("TimeTrialEasy", 2f), ("Coins", 500), ("Skip", 1) }).ToArray(),
+            new (string, object?, object)[] { ("Achievement0", null, 1), ("Coins", 500, 2500), ("EarnCash", null, 2000f), ("Skip", 1, 0) }),
+        "skipping the last task of a set" => new(name, new[] { "--scene", "1" },
+            new[] { "frames 2", "click Achievements", "click Skip 2", "click Skip Confirm", "expect-pref TierNo 1" },
+            Consented.Concat(new (string, object)[] { ("Achievement0", 1), ("Achievement1", 1), ("Gems", 5) }).ToArray(),
+            new (string, object?, object)[]
+            {
+                ("Gems", 5, 2), ("TierNo", null, 1), ("Achievement0", 1, 0), ("Achievement1", 1, 0), ("Achievement2", null, 0), ("Skip", null, 0),
+            }),
         _ => throw new ArgumentException(name),
     };
 
