@@ -12,6 +12,8 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["city"] = CityBench.Run,
     ["render-profile"] = RenderProfile.Run,
     ["level-profile"] = LevelProfile.Run,
+    ["memory"] = MemoryBench.Run,
+    ["frame-ab"] = FrameAb.Run,
 };
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))
 {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -17,7 +16,6 @@ internal sealed class MeshCache : IDisposable
     internal sealed class GpuMesh
     {
         public int version = -1;
-        public WeakReference<Mesh>? owner;
         /// <summary>Per submesh, its chunks.</summary>
         public RlMesh[][] submeshes = Array.Empty<RlMesh[]>();
         /// <summary>Dynamic meshes only: per submesh and chunk the source vertex of each chunk vertex, and the
@@ -27,21 +25,21 @@ internal sealed class MeshCache : IDisposable
         public int vertexCount;
     }
 
-    sealed class GpuTexture { public int version = -1; public RlTexture texture; public WeakReference<Texture2D>? owner; }
+    internal sealed class GpuTexture { public int version = -1; public RlTexture texture; }
 
-    readonly ConditionalWeakTable<Mesh, GpuMesh> meshes = new();
-    readonly List<GpuMesh> allMeshes = new();
-    readonly ConditionalWeakTable<Texture2D, GpuTexture> textures = new();
-    readonly List<GpuTexture> allTextures = new();
+    readonly ResidentSet<Mesh, GpuMesh> meshes = new(Free);
+    readonly ResidentSet<Texture2D, GpuTexture> textures = new(Free);
     public int uploads;
+
+    /// <summary>Meshes and textures on the device now.</summary>
+    public (int meshes, int textures) Resident => (meshes.Count, textures.Count);
 
     public GpuMesh Get(Mesh mesh)
     {
-        if (!meshes.TryGetValue(mesh, out var gpu))
+        if (!meshes.TryGet(mesh, out var gpu))
         {
-            gpu = new GpuMesh { owner = new WeakReference<Mesh>(mesh) };
+            gpu = new GpuMesh();
             meshes.Add(mesh, gpu);
-            allMeshes.Add(gpu);
         }
         if (gpu.version != mesh.version)
         {
@@ -170,11 +168,10 @@ internal sealed class MeshCache : IDisposable
     public unsafe uint TextureId(Texture? texture)
     {
         if (texture is not Texture2D t2) return 0;
-        if (!textures.TryGetValue(t2, out var gpu))
+        if (!textures.TryGet(t2, out var gpu))
         {
-            gpu = new GpuTexture { owner = new WeakReference<Texture2D>(t2) };
+            gpu = new GpuTexture();
             textures.Add(t2, gpu);
-            allTextures.Add(gpu);
         }
         if (gpu.version != t2.version)
         {
@@ -206,24 +203,27 @@ internal sealed class MeshCache : IDisposable
         return gpu.texture.Id;
     }
 
-    /// <summary>Frees the GPU copies of meshes and textures the game no longer holds (after scene changes).</summary>
+    static void Free(GpuTexture gpu)
+    {
+        if (gpu.texture.Id != 0) RL.UnloadTexture(gpu.texture);
+        gpu.texture = default;
+    }
+
+    /// <summary>Frees the GPU copies of meshes and textures the game no longer holds.</summary>
     public void Sweep()
     {
-        for (int i = allMeshes.Count - 1; i >= 0; i--)
-            if (allMeshes[i].owner is { } w && !w.TryGetTarget(out _)) { Free(allMeshes[i]); allMeshes.RemoveAt(i); }
-        for (int i = allTextures.Count - 1; i >= 0; i--)
-            if (allTextures[i].owner is { } w && !w.TryGetTarget(out _))
-            {
-                if (allTextures[i].texture.Id != 0) RL.UnloadTexture(allTextures[i].texture);
-                allTextures.RemoveAt(i);
-            }
+        meshes.ReleaseCollected();
+        textures.ReleaseCollected();
     }
+
+    /// <summary>After a scene change: frees every copy the scenes still loaded do not draw (see <see cref="SceneResources"/>);
+    /// <paramref name="keepMesh"/> and <paramref name="keepTexture"/> are the renderer's own.</summary>
+    public void ReleaseUnused(RenderRegistry registry, Mesh? keepMesh, Texture? keepTexture) =>
+        SceneResources.ReleaseUnused(registry, meshes, textures, keepMesh, keepTexture);
 
     public void Dispose()
     {
-        foreach (var g in allMeshes) Free(g);
-        allMeshes.Clear();
-        foreach (var t in allTextures) if (t.texture.Id != 0) RL.UnloadTexture(t.texture);
-        allTextures.Clear();
+        meshes.Clear();
+        textures.Clear();
     }
 }

@@ -15,7 +15,9 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
     string? pendingScreenshot;
     bool screenshotOk;
 
-    public RaylibBackend(int width, int height, bool mute)
+    /// <param name="smoothEdges">Quality levels that smooth edges do it in a full-screen pass; null decides by the
+    /// driver: on, except on a software rasteriser, where that pass costs about a fifth of the frame.</param>
+    public RaylibBackend(int width, int height, bool mute, bool? smoothEdges = null)
     {
         if (DisplayCheck.Probe(out var screen) is string noDisplay) throw new NoDisplayException(noDisplay);
         // A window larger than the screen would only hold frame buffers nobody sees.
@@ -32,10 +34,18 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(60);
         renderer = new Renderer();
+        DriverName = GraphicsDriver.RendererName();
+        renderer.smoothEdges = smoothEdges ?? !GraphicsDriver.IsSoftware(DriverName);
+        if (smoothEdges == null && !renderer.smoothEdges)
+            Debug.Log($"Software renderer ({DriverName}): edges are not smoothed (--edge-smoothing on to force it)");
         audio = new AudioOutput(mute);
     }
 
     public bool IsHeadless => false;
+    /// <summary>The GL renderer string of the window's driver.</summary>
+    public string DriverName { get; }
+    /// <summary>Whether quality levels with edge smoothing get their full-screen smoothing pass.</summary>
+    public bool SmoothEdges { get => renderer.smoothEdges; set => renderer.smoothEdges = value; }
     public IInputSource Input => input;
     public (int width, int height) WindowSize => (RL.GetScreenWidth(), RL.GetScreenHeight());
     public bool CloseRequested => RL.WindowShouldClose();
@@ -52,8 +62,14 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
     internal double PresentMilliseconds { get; private set; }
     /// <summary>Meshes and textures uploaded to the GPU so far.</summary>
     internal int Uploads => renderer.Uploads;
+    /// <summary>Meshes, textures and camera targets on the device now.</summary>
+    internal (int meshes, int textures, int targets) Resident => renderer.Resident;
     internal int ShadowSizeOverride { get => renderer.shadowSizeOverride; set => renderer.shadowSizeOverride = value; }
     internal Renderer.Passes SkippedPasses { get => renderer.skipped; set => renderer.skipped = value; }
+    /// <summary>Bench switches: every caster drawn into the shadow map each frame, and the UI left out.</summary>
+    internal bool CacheStaticShadows { get => renderer.cacheStaticShadows; set => renderer.cacheStaticShadows = value; }
+    internal int StaticShadowRedraws => renderer.staticShadowRedraws;
+    internal bool DrawUi { get; set; } = true;
     public void UseScriptedInput(InputSimulator? simulator) => input = simulator ?? (IInputSource)deviceInput;
 
     public void Initialize(Runtime runtime) => runtime.SetService<IRenderDevice>(this);
@@ -70,7 +86,7 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
         // UI quads face the other way from the scene's culling; flushing after them also puts them in a screenshot.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        UiRenderer.Draw(runtime, renderer);
+        if (DrawUi) UiRenderer.Draw(runtime, renderer);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         if (pendingScreenshot != null) { screenshotOk = WriteScreen(pendingScreenshot); pendingScreenshot = null; }

@@ -8,6 +8,15 @@ internal sealed partial class Renderer
 {
     const int GlQuads = 0x0007;
     readonly Plane[] lightPlanes = new Plane[6];
+    readonly ShadowMap staticShadow = new();
+    readonly List<MeshRenderer> staticCasters = new();
+    readonly List<(Matrix4x4 world, Mesh mesh, int version)> staticCasterState = new();
+    RenderRegistry? staticRegistry;
+    Vector3 staticDirection;
+    /// <summary>Times the static casters' wide depth map was drawn (the bench reports it).</summary>
+    internal int staticShadowRedraws;
+    /// <summary>Off: every caster is drawn into the shadow map every frame (the bench compares both).</summary>
+    internal bool cacheStaticShadows = true;
     Texture2D? particleTexture;
 
     unsafe void DrawItemNow(MeshRenderer r, Mesh mesh, int submesh, Material m, Vector3 sunDir, Color sunColor)
@@ -110,29 +119,90 @@ internal sealed partial class Renderer
         }
     }
 
-    void DrawShadowPass(Camera cam, Vector3 sunDir, QualityLevel quality)
+    /// <summary>The sun's depth map for a camera. For the window's first camera the static casters (objects marked
+    /// static) are drawn once into a wider map on the same texel grid and depths; each frame copies its square out of
+    /// that and draws only the moving casters on top: the same depths for a fraction of the pixels.</summary>
+    /// <remarks>The wider map is redrawn when the square leaves it, the sun turns, the map's size changes, or a static
+    /// caster moves, changes its mesh, goes or comes.</remarks>
+    void DrawShadowPass(Camera cam, Vector3 sunDir, QualityLevel quality, bool cacheStatic)
     {
-        shadowMap.Ensure(shadowSizeOverride > 0 ? shadowSizeOverride : quality.shadowMapSize);
+        int size = shadowSizeOverride > 0 ? shadowSizeOverride : quality.shadowMapSize;
+        shadowMap.Ensure(size);
         var focus = cameraPosition + cam.transform.forward * (quality.shadowDistance * 0.35f);
-        shadowMap.Fit(sunDir, focus, quality.shadowDistance);
-        var lvp = shadowMap.lightViewProjection;
-        GeometryUtility.CalculateFrustumPlanes(lvp, lightPlanes);
+        if (!cacheStatic || !cacheStaticShadows)
+        {
+            shadowMap.Fit(sunDir, focus, quality.shadowDistance);
+            BeginShadowTarget(shadowMap, clear: true);
+            DrawCasters(shadowMap.lightViewProjection, Casters.All);
+            EndShadowTarget();
+            return;
+        }
+        int margin = size / 4, wide = size + 2 * margin;
+        staticShadow.Ensure(wide);
+        bool valid = StaticShadowsCurrent(sunDir);
+        if (valid)
+        {
+            shadowMap.Fit(sunDir, focus, quality.shadowDistance, staticShadow.depthCentre);
+            valid = Math.Abs(shadowMap.centreX - staticShadow.centreX) <= margin && Math.Abs(shadowMap.centreY - staticShadow.centreY) <= margin;
+        }
+        if (!valid)
+        {
+            staticShadow.Fit(sunDir, focus, quality.shadowDistance / size * wide);
+            BeginShadowTarget(staticShadow, clear: true);
+            DrawCasters(staticShadow.lightViewProjection, Casters.Static);
+            EndShadowTarget();
+            staticShadowRedraws++;
+            shadowMap.Fit(sunDir, focus, quality.shadowDistance, staticShadow.depthCentre);
+        }
+        // The frame's square sits at a whole-texel offset inside the wide map (both centres are on one grid).
+        int ox = shadowMap.centreX - staticShadow.centreX + margin, oy = shadowMap.centreY - staticShadow.centreY + margin;
+        Rlgl.BindFramebuffer(GlReadFramebuffer, staticShadow.target.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, shadowMap.target.Id);
+        RlglNative.BlitFramebuffer(ox, oy, ox + size, oy + size, 0, 0, size, size, GlDepthBufferBit);
+        BeginShadowTarget(shadowMap, clear: false);
+        DrawCasters(shadowMap.lightViewProjection, Casters.Moving);
+        EndShadowTarget();
+    }
 
-        Rlgl.EnableFramebuffer(shadowMap.target.Id);
-        Rlgl.Viewport(0, 0, shadowMap.size, shadowMap.size);
-        Rlgl.ClearScreenBuffers();
+    const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    const int GlDepthBufferBit = 0x100;
+
+    enum Casters { All, Static, Moving }
+
+    static bool IsStaticCaster(MeshRenderer r) => r.gameObject.isStatic;
+
+    void BeginShadowTarget(ShadowMap map, bool clear)
+    {
+        Rlgl.EnableFramebuffer(map.target.Id);
+        Rlgl.Viewport(0, 0, map.size, map.size);
+        if (clear) Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling(); // thin scenery (road slabs, signs) must cast from both sides
+        Rlgl.EnableShader(shaders.depth.shader.Id);
+    }
+
+    static void EndShadowTarget()
+    {
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableFramebuffer();
+    }
+
+    void DrawCasters(Matrix4x4 lvp, Casters which)
+    {
+        GeometryUtility.CalculateFrustumPlanes(lvp, lightPlanes);
         var prog = shaders.depth;
-        Rlgl.EnableShader(prog.shader.Id);
         var renderers = registry.renderers.Items;
+        if (which == Casters.Static) { staticCasters.Clear(); staticCasterState.Clear(); }
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r.shadowCastingMode == ShadowCastingMode.Off) continue;
             var mesh = r.meshFilter?.sharedMesh;
-            if (mesh == null || !GeometryUtility.TestPlanesAABB(lightPlanes, r.bounds)) continue;
+            if (mesh == null) continue;
+            if (which != Casters.All && IsStaticCaster(r) != (which == Casters.Static)) continue;
+            if (which == Casters.Static) { staticCasters.Add(r); staticCasterState.Add((r.transform.localToWorldMatrix, mesh, mesh.version)); }
+            if (!GeometryUtility.TestPlanesAABB(lightPlanes, r.bounds)) continue;
             var slots = r.MaterialSlots;
             var gpu = cache.Get(mesh);
             SetMatrix(prog.mvp, r.transform.localToWorldMatrix * lvp);
@@ -143,8 +213,33 @@ internal sealed partial class Renderer
                 DrawChunks(gpu, s);
             }
         }
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableFramebuffer();
+        if (which == Casters.Static) { staticRegistry = registry; staticDirection = staticShadow.direction; }
+    }
+
+    /// <summary>Whether the wide map still holds the static casters as they are: same registry and sun, every caster
+    /// drawn still registered, unmoved, with the same mesh, and no new one.</summary>
+    bool StaticShadowsCurrent(Vector3 sunDir)
+    {
+        if (!ReferenceEquals(staticRegistry, registry) || staticShadow.worldTexel <= 0f) return false;
+        var dir = VectorUtil.SafeNormalize(sunDir);
+        if (dir == Vector3.Zero) dir = -Vector3.UnitY;
+        if (dir != staticDirection) return false;
+        int count = 0;
+        var renderers = registry.renderers.Items;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.shadowCastingMode != ShadowCastingMode.Off && r.meshFilter?.sharedMesh != null && IsStaticCaster(r)) count++;
+        }
+        if (count != staticCasters.Count) return false;
+        for (int i = 0; i < staticCasters.Count; i++)
+        {
+            var r = staticCasters[i];
+            var (world, mesh, version) = staticCasterState[i];
+            if (!r.isActiveAndEnabled || r.shadowCastingMode == ShadowCastingMode.Off || !ReferenceEquals(r.meshFilter?.sharedMesh, mesh)
+                || mesh.version != version || r.transform.localToWorldMatrix != world) return false;
+        }
+        return true;
     }
 
     void DrawSky(Vector3 sunDir, Color sunColor)

@@ -26,6 +26,8 @@ internal sealed partial class Renderer : IDisposable
     readonly PostEffects post = new();
     readonly Dictionary<RenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
     readonly List<Camera> cameraList = new();
+    readonly HashSet<RenderTexture> liveTargets = new(ReferenceEqualityComparer.Instance);
+    readonly List<RenderTexture> staleTargets = new();
     readonly List<DrawItem> transparent = new();
     readonly List<DrawItem> opaque = new();
     readonly Plane[] planes = new Plane[6];
@@ -37,6 +39,8 @@ internal sealed partial class Renderer : IDisposable
     uint whiteTexture;
     RenderRegistry? uploadedRegistry;
     int uploadedAdds;
+    Scene? drawnScene;
+    Runtime? subscribed;
 
     // Per-camera state shared by the draws.
     Matrix4x4 view, projection, viewProjection;
@@ -50,6 +54,8 @@ internal sealed partial class Renderer : IDisposable
     [Flags]
     internal enum Passes { None = 0, Shadow = 1, Opaque = 2, Sky = 4, Transparent = 8, Particles = 16, Post = 32 }
     internal Passes skipped;
+    /// <summary>Whether quality levels with edge smoothing get their post pass (off on a software rasteriser).</summary>
+    internal bool smoothEdges = true;
     /// <summary>Above 0: the shadow map's size instead of the quality level's (bench comparisons).</summary>
     internal int shadowSizeOverride;
 
@@ -63,6 +69,7 @@ internal sealed partial class Renderer : IDisposable
     public void RenderFrame(Runtime rt, int width, int height)
     {
         Use(rt);
+        if (!ReferenceEquals(drawnScene, rt.activeScene)) ReleaseUnused(rt.activeScene);
         UploadNewRenderers();
         DrawCalls = 0; CulledRenderers = 0;
         cameraList.Clear();
@@ -75,7 +82,8 @@ internal sealed partial class Renderer : IDisposable
         }
         // At qualities with post effects every window camera draws into one off-screen target, then a single
         // full-screen pass puts it on the window: the radial blur while it is active, else edge smoothing (the
-        // window has no MSAA: on a software rasteriser 4x MSAA costs far more than a post pass).
+        // window has no MSAA: on a software rasteriser 4x MSAA costs far more than a post pass). With neither, the
+        // cameras draw straight into the window: the copy alone is a full-screen pass.
         var quality = QualitySettings.current;
         RadialBlur? blur = null;
         bool postOn = quality.postEffects && (skipped & Passes.Post) == 0;
@@ -85,9 +93,9 @@ internal sealed partial class Renderer : IDisposable
                 var b = cameraList[i].GetComponent<RadialBlur>();
                 if (b != null && b.isActiveAndEnabled && b.intensity > 0.0005f) blur = b;
             }
-        bool usePost = postOn && (blur != null || quality.antiAliasing > 0);
+        bool usePost = postOn && (blur != null || (quality.antiAliasing > 0 && smoothEdges));
         uint fbo = usePost ? post.SceneTarget(width, height).Id : 0;
-        for (int i = 0; i < cameraList.Count; i++) DrawCamera(cameraList[i], width, height, fbo, i == 0);
+        for (int i = 0; i < cameraList.Count; i++) DrawCamera(cameraList[i], width, height, fbo, i == 0, cacheShadows: i == 0);
         if (blur != null) post.DrawRadialBlur(shaders.radialBlur, blur.intensity, blur.center);
         else if (usePost) post.DrawSmoothed(shaders.fxaa);
         if (rt.time.frameCount % 600 == 0) cache.Sweep();
@@ -110,10 +118,41 @@ internal sealed partial class Renderer : IDisposable
         }
     }
 
+    /// <summary>Frees the device copies and camera targets that no renderer or camera of the scenes still loaded uses.</summary>
+    /// <remarks>Runs as the new scene is swapped in, inside the frame that loads it, so the first frame it draws
+    /// pays for none of it; a scene that came without that event is handled at its first draw.</remarks>
+    void ReleaseUnused(Scene scene)
+    {
+        drawnScene = scene;
+        cache.ReleaseUnused(registry, skyMesh, particleTexture);
+        liveTargets.Clear();
+        SceneResources.Visit(registry, _ => { }, _ => { }, t => liveTargets.Add(t));
+        staleTargets.Clear();
+        foreach (var t in targets.Keys) if (!liveTargets.Contains(t)) staleTargets.Add(t);
+        foreach (var t in staleTargets) { Release(t); t.released = true; }
+        // The unloaded scene's objects are garbage now and its device buffers are back in the C heap: a background
+        // collection and a trim hand both back, so a long session keeps the size of one level.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        NativeHeap.Trim();
+    }
+
+    /// <summary>Device resources held now: meshes, textures and camera targets (the memory bench and the tests read it).</summary>
+    public (int meshes, int textures, int targets) Resident => (cache.Resident.meshes, cache.Resident.textures, targets.Count);
+
     void Use(Runtime rt)
     {
         runtime = rt;
         registry = RenderRegistry.For(rt);
+        if (!ReferenceEquals(subscribed, rt))
+        {
+            subscribed = rt;
+            SceneManager.sceneLoaded += scene =>
+            {
+                if (!ReferenceEquals(runtime, rt)) return;
+                registry = RenderRegistry.For(rt);
+                ReleaseUnused(scene);
+            };
+        }
     }
 
     /// <summary>Draws a camera into its own render texture now (Camera.Render).</summary>
@@ -123,7 +162,7 @@ internal sealed partial class Renderer : IDisposable
         var target = cam.targetTexture;
         if (target == null) return;
         var rt2 = TargetFor(target);
-        DrawCamera(cam, target.width, target.height, rt2.Id, true);
+        DrawCamera(cam, target.width, target.height, rt2.Id, true, cacheShadows: false);
     }
 
     RenderTexture2D TargetFor(RenderTexture target)
@@ -131,6 +170,8 @@ internal sealed partial class Renderer : IDisposable
         if (targets.TryGetValue(target, out var t) && t.Texture.Width == target.width && t.Texture.Height == target.height) return t;
         if (t.Id != 0) RL.UnloadRenderTexture(t);
         t = RL.LoadRenderTexture(target.width, target.height);
+        // raylib makes targets nearest-filtered; the UI shows them scaled.
+        RL.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
         targets[target] = t;
         target.released = false;
         return t;
@@ -155,7 +196,7 @@ internal sealed partial class Renderer : IDisposable
     }
 
     /// <summary>One camera: shadow pass, then the scene into framebuffer <paramref name="fbo"/> (0: the window).</summary>
-    void DrawCamera(Camera cam, int width, int height, uint fbo, bool firstOnTarget)
+    void DrawCamera(Camera cam, int width, int height, uint fbo, bool firstOnTarget, bool cacheShadows)
     {
         stamp++;
         Rlgl.DrawRenderBatchActive();
@@ -173,7 +214,7 @@ internal sealed partial class Renderer : IDisposable
         softShadows = shadowsOn && sun!.shadows == LightShadows.Soft && quality.softShadows;
         shadowStrength = sun?.shadowStrength ?? 0f;
         var sunDir = sun != null ? sun.transform.forward : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
-        if (shadowsOn && (skipped & Passes.Shadow) == 0) DrawShadowPass(cam, sunDir, quality);
+        if (shadowsOn && (skipped & Passes.Shadow) == 0) DrawShadowPass(cam, sunDir, quality, cacheShadows);
 
         // Bind the camera's target.
         if (fbo != 0) Rlgl.EnableFramebuffer(fbo); else Rlgl.DisableFramebuffer();
@@ -267,6 +308,7 @@ internal sealed partial class Renderer : IDisposable
         targets.Clear();
         cache.Dispose();
         shadowMap.Dispose();
+        staticShadow.Dispose();
         post.Dispose();
         shaders.Dispose();
     }

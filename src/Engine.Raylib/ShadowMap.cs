@@ -11,12 +11,19 @@ internal sealed class ShadowMap : IDisposable
     public int size;
     public Matrix4x4 lightViewProjection;
     public float texel;
+    /// <summary>The fitted square's centre in light space, in whole texels of <see cref="worldTexel"/> (X, Y), and
+    /// the light-space depth the view is centred on.</summary>
+    public int centreX, centreY;
+    public float depthCentre;
+    public float worldTexel;
+    public Vector3 direction;
 
     public void Ensure(int wanted)
     {
         if (size == wanted && target.Id != 0) return;
         Dispose();
         size = wanted;
+        worldTexel = 0f; // a new target holds nothing yet
         target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         Rlgl.EnableFramebuffer(target.Id);
         target.Depth = new Raylib_cs.Texture2D
@@ -36,7 +43,9 @@ internal sealed class ShadowMap : IDisposable
 
     /// <summary>Fits the light's view around <paramref name="focus"/> with a square of <paramref name="extent"/> metres,
     /// snapped to whole texels so the edges do not crawl as the camera moves.</summary>
-    public void Fit(Vector3 sunDirection, Vector3 focus, float extent)
+    /// <remarks>With <paramref name="depthCentre"/> the view's depth is centred there instead of on the focus, so
+    /// two fits on the same texel grid give equal depths and differ by a whole number of texels.</remarks>
+    public void Fit(Vector3 sunDirection, Vector3 focus, float extent, float? depthCentre = null)
     {
         var dir = VectorUtil.SafeNormalize(sunDirection);
         if (dir == Vector3.Zero) dir = -Vector3.UnitY;
@@ -45,8 +54,14 @@ internal sealed class ShadowMap : IDisposable
         var toLight = Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot));
         var f = Vector3.Transform(focus, toLight);
         texel = extent / size;
-        f.X = MathF.Floor(f.X / texel) * texel;
-        f.Y = MathF.Floor(f.Y / texel) * texel;
+        worldTexel = texel;
+        direction = dir;
+        centreX = (int)MathF.Floor(f.X / texel);
+        centreY = (int)MathF.Floor(f.Y / texel);
+        f.X = centreX * texel;
+        f.Y = centreY * texel;
+        f.Z = depthCentre ?? f.Z;
+        this.depthCentre = f.Z;
         float depthRange = 400f;
         // View: rotate into light space, then put the snapped focus at the centre, depth from −range/2.
         var view = toLight * Matrix4x4.CreateTranslation(-f.X, -f.Y, -f.Z + depthRange * 0.5f);

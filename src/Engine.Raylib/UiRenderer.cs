@@ -14,10 +14,9 @@ internal static class UiRenderer
     static readonly RaylibFontMetrics metrics = new();
     static readonly Dictionary<UiTexture, CachedTexture> textures = new(ReferenceEqualityComparer.Instance);
     static readonly List<UiTexture> stale = new();
-    /// <summary>Render-target textures already switched to bilinear filtering (raylib makes them nearest).</summary>
-    static readonly HashSet<uint> smoothedTargets = new();
     const int GlQuads = 0x0007;
     static int frame;
+    static Scene? drawnScene;
 
     sealed class CachedTexture
     {
@@ -43,7 +42,12 @@ internal static class UiRenderer
                 case UiDrawKind.RenderTexture: DrawRenderTexture(c, renderer); break;
             }
         }
-        if (frame % 300 == 0) PruneTextures();
+        // A scene change frees at once the textures the new scene's first frame did not draw; otherwise after 10 s.
+        bool sceneChanged = !ReferenceEquals(drawnScene, runtime.activeScene);
+        drawnScene = runtime.activeScene;
+        if (sceneChanged) PruneTextures(0);
+        else if (frame % 300 == 0) PruneTextures(600);
+        if (frame % 60 == 0 || sceneChanged) TextCache.Prune(frame, sceneChanged ? 0 : 120);
     }
 
     static RColor ToRl(Color c) => new(
@@ -99,7 +103,6 @@ internal static class UiRenderer
     static void DrawRenderTexture(in UiDrawCommand c, Renderer renderer)
     {
         if (c.renderTexture == null || !renderer.TryGetTargetTexture(c.renderTexture, out var tex)) return;
-        if (smoothedTargets.Add(tex.Id)) RL.SetTextureFilter(tex, TextureFilter.Bilinear);
         var col = ToRl(c.color);
         if (c.cornerRadius <= 0.5f)
         {
@@ -167,6 +170,13 @@ internal static class UiRenderer
         var font = metrics.FontFor(c.font ?? UiFonts.Body, c.fontSize);
         float spacing = RaylibFontMetrics.Spacing(c.font, c.fontSize);
         var pos = new Vector2(MathF.Round(c.rect.x), MathF.Round(c.rect.y));
+        if (c.outlineWidth > 0f && c.outlineColor.a > 0f && TextCache.TryDraw(c, font, spacing, pos, frame)) return;
+        DrawTextLayers(c, font, spacing, pos);
+    }
+
+    /// <summary>The text with its shadow and eight outline copies, as separate glyph runs.</summary>
+    internal static void DrawTextLayers(in UiDrawCommand c, Font font, float spacing, Vector2 pos)
+    {
         if (c.shadowOffset != Vector2.Zero && c.shadowColor.a > 0f)
             RL.DrawTextEx(font, c.text, pos + c.shadowOffset, c.fontSize, spacing, ToRl(c.shadowColor));
         if (c.outlineWidth > 0f && c.outlineColor.a > 0f)
@@ -205,11 +215,11 @@ internal static class UiRenderer
         return tex;
     }
 
-    /// <summary>Frees the GPU copies of textures no canvas drew for a while.</summary>
-    static void PruneTextures()
+    /// <summary>Frees the GPU copies of textures no canvas drew in the last <paramref name="unusedFrames"/> frames.</summary>
+    static void PruneTextures(int unusedFrames)
     {
         stale.Clear();
-        foreach (var (t, c) in textures) if (frame - c.lastUsed > 600) stale.Add(t);
+        foreach (var (t, c) in textures) if (frame - c.lastUsed > unusedFrames) stale.Add(t);
         foreach (var t in stale)
         {
             RL.UnloadTexture(textures[t].texture);

@@ -8,4 +8,4 @@ if (options == null)
     Console.Error.WriteLine(error);
     return error == LaunchOptions.Usage ? 0 : 2;
 }
-return GameLauncher.Run(options, o => o.Headless ? new HeadlessBackend() : new RaylibBackend(o.Width, o.Height, o.Mute));
+return GameLauncher.Run(options, o => o.Headless ? new HeadlessBackend() : new RaylibBackend(o.Width, o.Height, o.Mute, o.EdgeSmoothing));

@@ -64,6 +64,33 @@ public class UiTests
         Assert.False(EventSystem.IsPointerOverUI);
     }
 
+    /// <summary>A full-window advert holds the game's input: game code sees no keys, buttons or tilt, while the
+    /// interface still takes the pointer so the holder's own controls can be pressed.</summary>
+    [Fact]
+    public void HeldInput_IsNeutralForTheGame_ButTheInterfaceStillGetsThePointer()
+    {
+        var clicks = new List<string>();
+        var seen = new List<string>();
+        using var g = new Game(() => Ui.Canvas().Button("Close", () => clicks.Add("Close"), size: new Vector2(200, 100)));
+        var owner = new object();
+        g.host.Use();
+        Input.Hold(owner);
+        g.input.Press(Key.W);
+        g.input.Tap(Key.Escape);
+        g.host.RunFrame(1f / 60f);
+        g.host.Use();
+        seen.Add($"W {Input.GetKey(Key.W)} back {Input.BackKeyDown} pointer {Input.GetMouseButton(0)}");
+        g.Click(new Vector2(640, 360));
+        Assert.Equal(new[] { "Close" }, clicks);
+        g.host.Use();
+        Assert.False(Input.GetMouseButtonUp(0));
+        Input.Release(owner);
+        Assert.False(Input.isHeld);
+        // A key held through the advert reads as held afterwards, not as a fresh press.
+        seen.Add($"W {Input.GetKey(Key.W)} down {Input.GetKeyDown(Key.W)}");
+        Assert.Equal(new[] { "W False back False pointer False", "W True down False" }, seen);
+    }
+
     [Fact]
     public void CanvasGroup_NotInteractable_BlocksClicks_AndNoRaycastLetsThemThrough()
     {

@@ -21,6 +21,9 @@ public class HeadlessGame : IDisposable
     /// <summary>The level reports, when the game was started with <c>recordAnalytics</c>.</summary>
     public RecordedAnalytics Analytics { get; } = new();
     public InputSimulator Input => Host.Simulator ?? throw new HarnessException("the backend has no input simulator");
+    /// <summary>This game's own data folder (analytics, the remote-settings file), removed with the game, so no test
+    /// reads or writes the player's real data folder.</summary>
+    public string DataDir { get; } = Path.Combine(Path.GetTempPath(), "stuntfield-tests", Guid.NewGuid().ToString("N"));
 
     /// <param name="scene">The scene to start (build index or name); null leaves the start to <see cref="Start"/>.</param>
     /// <param name="prefs">Saved state to start from: key and int, float or string value.</param>
@@ -37,6 +40,7 @@ public class HeadlessGame : IDisposable
         Host = TestHost.Create(backend, store ?? Prefs);
         GameSetup.Install(options ?? new LaunchOptions { Headless = true });
         Application.SetBrowser(Browser);
+        Application.SetDataDirectory(DataDir);
         setUp?.Invoke();
         if (recordAnalytics) LevelReports.Services = Analytics;
         if (scene != null) Start(scene, startFrames);
@@ -169,6 +173,10 @@ public class HeadlessGame : IDisposable
 
     protected virtual void Dispose(bool disposing)
     {
-        if (disposing) Host.Dispose();
+        if (!disposing) return;
+        Host.Dispose();
+        try { Directory.Delete(DataDir, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }

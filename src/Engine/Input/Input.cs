@@ -8,45 +8,59 @@ namespace Stuntfield.Engine;
 public static class Input
 {
     static InputState S => Runtime.Current.input;
+    /// <summary>This frame as the game sees it: neutral while something holds the game's input.</summary>
+    static InputFrame N { get { var s = S; return s.holds.Count > 0 ? s.Neutral() : s.now; } }
+    static InputFrame B { get { var s = S; return s.holds.Count > 0 ? s.Neutral() : s.before; } }
 
-    public static bool GetKey(Key k) => S.now.keys[(int)k];
-    public static bool GetKeyDown(Key k) => S.now.keys[(int)k] && !S.before.keys[(int)k];
-    public static bool GetKeyUp(Key k) => !S.now.keys[(int)k] && S.before.keys[(int)k];
-    public static bool anyKey { get { foreach (var k in S.now.keys) if (k) return true; return S.now.pointerDown; } }
+    /// <summary>Holds the game's input (keys, pointer buttons, gamepad, tilt) for <paramref name="owner"/>, as a
+    /// full-window advert does; the interface still gets the pointer, so the holder's own controls work.</summary>
+    public static void Hold(object owner) => S.holds.Add(owner);
+    public static void Release(object owner) => S.holds.Remove(owner);
+    public static bool isHeld => S.holds.Count > 0;
+
+    public static bool GetKey(Key k) => N.keys[(int)k];
+    public static bool GetKeyDown(Key k) => N.keys[(int)k] && !B.keys[(int)k];
+    public static bool GetKeyUp(Key k) => !N.keys[(int)k] && B.keys[(int)k];
+    public static bool anyKey { get { foreach (var k in N.keys) if (k) return true; return N.pointerDown; } }
 
     /// <summary>Mouse button 0 is the pointer/touch, 1 the right button.</summary>
-    public static bool GetMouseButton(int button) => button == 0 ? S.now.pointerDown : button == 1 && S.now.rightButtonDown;
-    public static bool GetMouseButtonDown(int button) => button == 0 ? S.now.pointerDown && !S.before.pointerDown : button == 1 && S.now.rightButtonDown && !S.before.rightButtonDown;
-    public static bool GetMouseButtonUp(int button) => button == 0 ? !S.now.pointerDown && S.before.pointerDown : button == 1 && !S.now.rightButtonDown && S.before.rightButtonDown;
+    public static bool GetMouseButton(int button) => button == 0 ? N.pointerDown : button == 1 && N.rightButtonDown;
+    public static bool GetMouseButtonDown(int button) => button == 0 ? N.pointerDown && !B.pointerDown : button == 1 && N.rightButtonDown && !B.rightButtonDown;
+    public static bool GetMouseButtonUp(int button) => button == 0 ? !N.pointerDown && B.pointerDown : button == 1 && !N.rightButtonDown && B.rightButtonDown;
 
     /// <summary>Pointer position, origin at the bottom-left of the window, in pixels.</summary>
-    public static Vector3 mousePosition => new(S.now.pointer.X, S.height - S.now.pointer.Y, 0f);
+    public static Vector3 mousePosition => new(N.pointer.X, S.height - N.pointer.Y, 0f);
     /// <summary>Pointer position, origin at the top-left of the window, in pixels.</summary>
-    public static Vector2 pointerTopLeft => S.now.pointer;
-    public static Vector2 pointerDelta => S.now.pointer - S.before.pointer;
-    public static float mouseScrollDelta => S.now.scroll;
-    public static Vector3 acceleration => S.now.acceleration;
+    public static Vector2 pointerTopLeft => N.pointer;
+    public static Vector2 pointerDelta => N.pointer - B.pointer;
+    public static float mouseScrollDelta => N.scroll;
+    public static Vector3 acceleration => N.acceleration;
 
-    public static int touchCount => S.now.pointerDown || S.before.pointerDown ? 1 : 0;
+    public static int touchCount => N.pointerDown || B.pointerDown ? 1 : 0;
     public static Touch GetTouch(int index)
     {
-        var p = new Vector2(S.now.pointer.X, S.height - S.now.pointer.Y);
-        var b = new Vector2(S.before.pointer.X, S.height - S.before.pointer.Y);
-        var phase = S.now.pointerDown && !S.before.pointerDown ? TouchPhase.Began
-            : !S.now.pointerDown ? TouchPhase.Ended
+        var p = new Vector2(N.pointer.X, S.height - N.pointer.Y);
+        var b = new Vector2(B.pointer.X, S.height - B.pointer.Y);
+        var phase = N.pointerDown && !B.pointerDown ? TouchPhase.Began
+            : !N.pointerDown ? TouchPhase.Ended
             : p != b ? TouchPhase.Moved : TouchPhase.Stationary;
         return new Touch { fingerId = 0, position = p, deltaPosition = p - b, phase = phase };
     }
 
-    public static Vector2 gamepadLeftStick => S.now.gamepadLeft;
-    public static Vector2 gamepadRightStick => S.now.gamepadRight;
-    public static float gamepadLeftTrigger => S.now.gamepadLeftTrigger;
-    public static float gamepadRightTrigger => S.now.gamepadRightTrigger;
+    public static Vector2 gamepadLeftStick => N.gamepadLeft;
+    public static Vector2 gamepadRightStick => N.gamepadRight;
+    public static float gamepadLeftTrigger => N.gamepadLeftTrigger;
+    public static float gamepadRightTrigger => N.gamepadRightTrigger;
     internal static InputFrame Now => S.now;
     internal static InputFrame Before => S.before;
+    /// <summary>The pointer as the interface sees it, never held.</summary>
+    internal static Vector2 UiPointer => S.now.pointer;
+    internal static bool UiPointerDown => S.now.pointerDown && !S.before.pointerDown;
+    internal static bool UiPointerHeld => S.now.pointerDown;
+    internal static bool UiPointerUp => !S.now.pointerDown && S.before.pointerDown;
 
     /// <summary>The device back key: Escape on the keyboard, Back on a gamepad.</summary>
-    public static bool BackKeyDown => GetKeyDown(Key.Escape) || (S.now.gamepadBack && !S.before.gamepadBack);
+    public static bool BackKeyDown => GetKeyDown(Key.Escape) || (N.gamepadBack && !B.gamepadBack);
 }
 
 /// <summary>The window's size in pixels.</summary>

@@ -29,6 +29,15 @@ public interface IInputSource
 internal sealed class InputState
 {
     public InputFrame now = new(), before = new();
+    public readonly HashSet<object> holds = new();
+    readonly InputFrame neutral = new();
+
+    /// <summary>No keys or buttons, the device at rest, the pointer where it is.</summary>
+    public InputFrame Neutral()
+    {
+        neutral.pointer = now.pointer;
+        return neutral;
+    }
     public int width = 1280, height = 720;
 
     public void Advance(IInputSource? source)

@@ -19,6 +19,20 @@ public abstract class AdBase
 
     public event Action? OnAdLoaded;
     public event Action<string>? OnAdFailedToLoad;
+    /// <summary>Raised when a tap on the advert takes the player out of the game (to the advertiser's page).</summary>
+    public event Action? OnLeavingApplication;
+
+    internal void LeftApplication() => platform.Schedule(0, () => OnLeavingApplication?.Invoke());
+
+    /// <summary>The request of the last load, or null.</summary>
+    public AdRequest? LastRequest { get; private set; }
+
+    /// <summary>Requests an ad with what the game tells the network about its audience.</summary>
+    public void LoadAd(AdRequest request)
+    {
+        LastRequest = request;
+        Load();
+    }
 
     /// <summary>Requests an ad; the loaded or failed event follows after the platform's load delay.</summary>
     public void Load()
@@ -102,6 +116,12 @@ public sealed class BannerView : AdBase
     public override AdKind Kind => AdKind.Banner;
     public AdPosition Position { get; set; }
     bool wanted = true;
+
+    /// <summary>A tap on the banner opens the advertiser's page over the game, and closing it returns.</summary>
+    public event Action? OnAdOpening;
+    public event Action? OnAdClosed;
+    internal void Opened() => platform.Schedule(0, () => OnAdOpening?.Invoke());
+    internal void Closed() => platform.Schedule(0, () => OnAdClosed?.Invoke());
 
     /// <summary>A banner is on screen once it has loaded, unless it was hidden.</summary>
     public bool IsVisible => wanted && IsLoaded && !IsDestroyed;

@@ -168,6 +168,8 @@ public sealed class AttributionSink : AnalyticsSink
     public bool AttributeAndOpenStore(string appId, string campaign, IReadOnlyDictionary<string, string>? parameters, Action<string>? onOpenStoreLinkGenerated)
     {
         if (!Record("attribute_and_open_store", WithIds(appId, campaign, parameters))) return false;
+        // No app (no promotion yet): the click is recorded, but there is no store page to open.
+        if (string.IsNullOrEmpty(appId)) return true;
         onOpenStoreLinkGenerated?.Invoke("https://play.google.com/store/apps/details?id=" + Uri.EscapeDataString(appId));
         return true;
     }

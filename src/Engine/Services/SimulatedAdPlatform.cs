@@ -129,6 +129,14 @@ public sealed class SimulatedAdPlatform
     /// <summary>Per-partner flags beyond consent (e.g. an age-restricted user).</summary>
     public Dictionary<string, bool> PartnerFlags { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Partners whose own initialise call has been made, in order.</summary>
+    public List<string> InitializedPartners { get; } = new();
+    public void InitializePartner(string partner) => InitializedPartners.Add(partner);
+
+    /// <summary>The mobile flag that pauses the app while an advert covers it; recorded, the desktop has no such pause.</summary>
+    public bool PauseAppOnBackground { get; private set; }
+    public void SetiOSAppPauseOnBackground(bool value) => PauseAppOnBackground = value;
+
     // Scheduling on the main loop ------------------------------------------------------------------------------
 
     internal void Schedule(float seconds, Action action)

@@ -37,7 +37,7 @@ public static class EventSystem
         var s = UiState.Of(runtime);
         if (s.canvases.Count == 0 && s.pressHandlerObject == null && s.hovered.Count == 0) { s.pointerOverUI = false; return; }
         UiWalker.Walk(runtime, UiWalker.Want.Hits);
-        var pos = Input.pointerTopLeft;
+        var pos = Input.UiPointer;
         var target = TopHit(s, pos);
         s.pointerOverUI = target != null;
         var e = s.eventData;
@@ -48,7 +48,7 @@ public static class EventSystem
 
         UpdateHover(s, target, e);
 
-        if (Input.GetMouseButtonDown(0))
+        if (Input.UiPointerDown)
         {
             e.pressPosition = pos;
             e.dragging = false;
@@ -58,7 +58,7 @@ public static class EventSystem
             e.pointerPress = s.pressHandlerObject ?? s.clickHandlerObject;
             e.pointerDrag = s.dragHandlerObject;
         }
-        else if (Input.GetMouseButton(0))
+        else if (Input.UiPointerHeld)
         {
             if (s.dragHandlerObject != null && !Live(s.dragHandlerObject)) s.dragHandlerObject = null;
             if (s.dragHandlerObject != null && !e.dragging && Vector2.Distance(pos, e.pressPosition) >= DragThreshold)
@@ -70,7 +70,7 @@ public static class EventSystem
                 SendTo<IDragHandler>(s.dragHandlerObject, e, static (h, d) => h.OnDrag(d));
         }
 
-        if (Input.GetMouseButtonUp(0))
+        if (Input.UiPointerUp)
         {
             if (s.pressHandlerObject != null && Live(s.pressHandlerObject))
                 SendTo<IPointerUpHandler>(s.pressHandlerObject, e, static (h, d) => h.OnPointerUp(d));

@@ -25,6 +25,8 @@ public sealed partial class CanvasManager_
     public Text? speedTrap_Current, speedTrap_Target, speedTrapList;
     public List<UiTexture?> missionIcons = new();
     public GameObject? losePopup, skipPopup;
+    /// <summary>The lose pop-up's line saying what was missing.</summary>
+    public Text? loseDetail;
     public List<GameObject?> completePopup = new();
     public List<Text?> rewards = new(), target_ = new();
     public MissionManager? missionManager_;
@@ -107,11 +109,24 @@ public sealed partial class CanvasManager_
     /// <summary>The tracker's message when the run is lost.</summary>
     public void GameOver()
     {
+        if (loseDetail != null) loseDetail.text = LossReason(Tracker());
         losePopup?.SetActive(true);
         HideObjectivePanels();
         HUD_?.SetActive(false);
         mobileInput_?.InputResetter();
         ShowInterstitial();
+    }
+
+    /// <summary>What the lost run was short of, in the player's words.</summary>
+    public static string LossReason(LevelManager? lm)
+    {
+        if (lm == null) return "";
+        var c = CultureInfo.InvariantCulture;
+        if (lm.speedTrapMode_ && lm.collectedRings >= lm.ringPosition.Count)
+            return string.Format(c, "Speed score {0:0} of {1:0}.", lm.SpeedTrap_Score, lm.speedtrap_Target);
+        if (lm.destructionMode_)
+            return string.Format(c, "Out of time: {0} of {1} destroyed.", lm.collectedRings, lm.destructionAmout);
+        return string.Format(c, "Out of time: {0} of {1} checkpoints.", Math.Max(0, lm.collectedRings - 1), lm.ringPosition.Count - 1);
     }
 
     /// <summary>The tracker's message when the run is won: pays the mission's reward at its difficulty and raises it.</summary>
@@ -133,7 +148,7 @@ public sealed partial class CanvasManager_
         int rings = levelManager_.ringPosition.Count;
         int collected = levelManager_.collectedRings;
         // The reward, its counters and the difficulty step are one change: a crash saves all of them or none.
-        SaveTogether.Run(() =>
+        PlayerPrefs.Batch(() =>
         {
             PrefKeys.AddInt(PrefKeys.Coins, reward);
             PrefKeys.AddStatistic(PrefKeys.EarnCash, reward);
@@ -150,6 +165,11 @@ public sealed partial class CanvasManager_
                 case Missions.StuntType:
                     SetTarget(type, (collected - 1) + "/" + (rings - 1));
                     PrefKeys.AddStatistic(PrefKeys.Stunt, 1f);
+                    break;
+                default:
+                    // The generic types count nothing; a speed-trap run still shows the score it won with.
+                    if (levelManager_.speedTrapMode_)
+                        SetTarget(type, levelManager_.SpeedTrap_Score.ToString("0", CultureInfo.InvariantCulture) + "/" + levelManager_.speedtrap_Target.ToString("0", CultureInfo.InvariantCulture));
                     break;
             }
             if (d <= 1) PlayerPrefs.SetInt(key, d + 1);

@@ -25,7 +25,6 @@ public sealed partial class CanvasManager_ : Behaviour
     public GameObject? miniMap;
     public LevelComplete? levelComplete;
     public GameObject? car_;
-    RewardType pendingReward;
 
     protected override void Awake() => instance = this;
 
@@ -44,26 +43,28 @@ public sealed partial class CanvasManager_ : Behaviour
 
     public void InitMiniMap(bool status) => miniMap?.SetActive(status);
 
+    /// <summary>Goes to the mediation controller directly, as the level always has.</summary>
     public void ShowInterstitial()
     {
-        var ads = AdvertFacade.instance;
-        if (ads == null) Debug.Log("Adsmanager is Null");
-        else ads.ShowInterstitial();
+        var ads = AdsManager.instance;
+        if (ads == null) { Debug.Log("Adsmanager is Null"); return; }
+        ads.admobscript?.ShowInterstitial();
     }
 
     public void WatchAD_2X() => ShowVideoAdsRewarded(RewardType.Reward2x);
 
     public void ShowVideoAdsRewarded(RewardType reward)
     {
-        pendingReward = reward;
-        var ads = AdvertFacade.instance;
-        if (ads == null) { Debug.Log("Adsmanager is Null"); return; }
-        ads.ShowRewarded(reward);
+        var ads = AdsManager.instance;
+        var rewards = AdRewardManager.RM;
+        if (ads == null || rewards == null) { Debug.Log("Adsmanager is Null"); return; }
+        rewards.rewardType = reward;
+        ads.ShowRewardedVideo();
     }
 
+    /// <summary>The doubled level reward, only while the promised reward is still the double.</summary>
     public void RewardPlayer()
     {
-        var reward = AdvertFacade.instance?.PendingReward ?? pendingReward;
-        if (reward == RewardType.Reward2x) levelComplete?.cash2x();
+        if (AdRewardManager.RM?.rewardType == RewardType.Reward2x) levelComplete?.cash2x();
     }
 }

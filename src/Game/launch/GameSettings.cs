@@ -21,6 +21,8 @@ public static class GameSettings
     /// <summary>Crash testing of the saved-state store (see <see cref="LaunchOptions.StoreTrace"/>).</summary>
     public const string StoreTraceVariable = "STUNTFIELD_STORE_TRACE", StoreStopAtVariable = "STUNTFIELD_STORE_STOP_AT",
         StoreReadOnlyVariable = "STUNTFIELD_STORE_READONLY";
+    /// <summary>The attribution service's developer key and app id.</summary>
+    public const string AttributionDevKeyVariable = "STUNTFIELD_ATTRIBUTION_DEV_KEY", AttributionAppIdVariable = "STUNTFIELD_ATTRIBUTION_APP_ID";
     /// <summary>The Kivra library, a module of its own, resolves this one itself in the same order for any host.</summary>
     public const string KivraUrlVariable = KivraServerAddress.EnvironmentVariable;
 
@@ -43,12 +45,15 @@ public static class GameSettings
         new("--cheats", null, null, "off", "show the test-money button on the main menu"),
         new("--autopilot", null, null, "off", "the computer drives the player's car along the track"),
         new("--mission", "N", null, "every mission in turn", "in the city, the mission the autopilot plays (0 = the first)"),
+        new("--edge-smoothing", "auto|on|off", null, "auto: on, except on a software renderer", "smooth edges at the qualities that have it"),
         new("--kivra-url", "URL", KivraUrlVariable, "none (remote settings off)", "the remote-settings server"),
         new("", null, AssetsVariable, "assets/ next to the executable, else the source tree's", "folder of fonts, levels and settings files"),
         new("", null, LinksVariable, "<assets>/" + DefaultLinksFile, "file of the outside links the game opens"),
         new("", null, StoreTraceVariable, "off", "1: print every journal write of the saved state (\"store write N KEY\", \"store commit N\")"),
         new("", null, StoreStopAtVariable, "off", "N: kill the process right after journal write N, as a crash would (crash tests)"),
         new("", null, StoreReadOnlyVariable, "off", "1: open prefs.db as a file the system will not let the game write"),
+        new("", null, AttributionDevKeyVariable, "none", "developer key of the attribution service (never logged)"),
+        new("", null, AttributionAppIdVariable, "none", "app id the attribution service reports under"),
     };
 
     /// <summary>The options part of the usage text, one line per command-line setting.</summary>

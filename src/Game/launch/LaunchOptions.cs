@@ -23,6 +23,8 @@ public sealed class LaunchOptions
     public int? Mission;
     /// <summary>The remote-settings server; null when none is set.</summary>
     public string? KivraUrl;
+    /// <summary>Edge smoothing at the qualities that have it; null: on, except on a software rasteriser.</summary>
+    public bool? EdgeSmoothing;
     /// <summary>The folder of fonts, levels and settings files; null keeps the engine's default.</summary>
     public string? AssetsDir;
     /// <summary>The file of outside links; null reads the one under the assets folder.</summary>
@@ -37,6 +39,8 @@ public sealed class LaunchOptions
     /// <summary>Window sizes the renderer takes: its frame buffers grow with the window, and an 8K window is the
     /// largest a desktop shows (a window is further fitted to the screen when it opens).</summary>
     public const int MinWindowSide = 64, MaxWindowWidth = 7680, MaxWindowHeight = 4320;
+    /// <summary>The attribution service's developer key and app id; null when not set.</summary>
+    public string? AttributionDevKey, AttributionAppId;
 
     public static readonly string Usage = "Usage: Stuntfield [options]\n" + GameSettings.OptionLines();
 
@@ -104,6 +108,15 @@ public sealed class LaunchOptions
                     case "--autopilot": o.Autopilot = true; break;
                     case "--mission": o.Mission = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--kivra-url": o.KivraUrl = Next(); break;
+                    case "--edge-smoothing":
+                        o.EdgeSmoothing = Next().ToLowerInvariant() switch
+                        {
+                            "auto" => null,
+                            "on" => true,
+                            "off" => false,
+                            _ => throw new FormatException("--edge-smoothing must be auto, on or off"),
+                        };
+                        break;
                     case "--help" or "-h": error = Usage; return null;
                     default: throw new FormatException($"unknown option {a}");
                 }
@@ -127,6 +140,8 @@ public sealed class LaunchOptions
         StoreReadOnly |= Read(GameSettings.StoreReadOnlyVariable) == "1";
         if (int.TryParse(Read(GameSettings.StoreStopAtVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out var stop) && stop > 0)
             StoreStopAt ??= stop;
+        AttributionDevKey ??= Read(GameSettings.AttributionDevKeyVariable);
+        AttributionAppId ??= Read(GameSettings.AttributionAppIdVariable);
     }
 
     static int PositiveInt(string s, string option)

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
+using Stuntfield.Kivra;
+using Stuntfield.Launch;
 using Stuntfield.Services;
+using Stuntfield.Services.Ads;
+using Stuntfield.Services.Analytics;
+using Stuntfield.Services.CrossPromo;
 using Stuntfield.Settings;
 using Stuntfield.Shell;
 
@@ -22,12 +27,39 @@ public static class BootScene
 
         var splash = new GameObject("Splash").AddComponent<Splash>();
         splash.enabled = false;
-        var kivra = new GameObject("Kivra Manager");
-        kivra.SetActive(false);
+        var kivra = KivraManager(AdsManagerObject.Build());
+        AnalyticsServices();
 
         var canvas = Ui.Canvas("Boot");
         SplashScreen(canvas);
         ConsentPopup(canvas, splash, kivra);
+    }
+
+    /// <summary>The remote-settings library and its bridge, hidden until consent is known; the bridge shows the
+    /// ads-manager object once the advert ids are saved.</summary>
+    static GameObject KivraManager(GameObject adsManager)
+    {
+        var go = new GameObject("Kivra Manager");
+        go.SetActive(false);
+        var library = go.AddComponent<Kivra_Settings>();
+        var bridge = go.AddComponent<Kivra_Ads>();
+        bridge.Kivra_Settings_instance = library;
+        bridge.adsManager = adsManager;
+        adsManager.GetComponent<AdsManager>()!.kivra_Ads = bridge;
+        return go;
+    }
+
+    /// <summary>The analytics services' start-up: push messaging, progression, attribution, and the social network
+    /// service that stays for the whole run.</summary>
+    static void AnalyticsServices()
+    {
+        var go = new GameObject("Analytics Services");
+        go.AddComponent<InitFireBase>();
+        go.AddComponent<AnalyticsManager>();
+        var attribution = go.AddComponent<AttributionStartup>();
+        attribution.appId = GameSetup.Options.AttributionAppId ?? "";
+        attribution.devKey = GameSetup.Options.AttributionDevKey ?? "";
+        new GameObject("Social Analytics").AddComponent<FBAnalytics>();
     }
 
     static void SplashScreen(UiNode canvas)

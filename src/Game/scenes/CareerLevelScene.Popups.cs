@@ -4,6 +4,8 @@ using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
 using Stuntfield.Hud;
 using Stuntfield.LevelPlay;
+using Stuntfield.Services.Ads;
+using Stuntfield.Shell;
 using Stuntfield.Settings;
 
 namespace Stuntfield.Scenes;
@@ -24,11 +26,14 @@ public static partial class CareerLevelScene
     }
 
     /// <summary>A full-screen pop-up: a dark scrim and a centred card; built hidden.</summary>
-    static void Card(UiNode canvas, string name, Vector2 size, Action<UiNode> content, Action<GameObject> with)
+    static void Card(UiNode canvas, string name, Vector2 size, Action<UiNode> content, Action<GameObject> with, Action<UiNode>? beside = null)
     {
-        canvas.Box(name, UiAnchor.Stretch, content: root => root
-            .Image("Scrim", UiAnchor.Stretch, null, null, Scrim)
-            .Panel("Card", UiAnchor.Center, size, content: content), with: n => { n.gameObject.SetActive(false); with(n.gameObject); });
+        canvas.Box(name, UiAnchor.Stretch, content: root =>
+        {
+            root.Image("Scrim", UiAnchor.Stretch, null, null, Scrim)
+                .Panel("Card", UiAnchor.Center, size, content: content);
+            beside?.Invoke(root);
+        }, with: n => { n.gameObject.SetActive(false); with(n.gameObject); });
     }
 
     static void LevelCompletePopup(UiNode canvas, Refs r)
@@ -44,7 +49,8 @@ public static partial class CareerLevelScene
                 .Button("HOME", () => popup?.GoToHome(), size: new Vector2(150, 72), style: ButtonStyle.Dark, name: "Home")
                 .Button("RESTART", () => popup?.RestartLevel(), size: new Vector2(190, 72), style: ButtonStyle.Secondary, name: "Restart")
                 .Button("NEXT", () => popup?.NextLevel(), size: new Vector2(190, 72), style: ButtonStyle.Success, name: "Next Level"))
-            .Button("WATCH AD  ×2 COINS", () => r.hud.WatchAD_2X(), UiAnchor.Bottom, new Vector2(420, 64), new Vector2(0, 24), ButtonStyle.Primary, name: "Double Reward"),
+            .Button("WATCH AD  ×2 COINS", () => r.hud.WatchAD_2X(), UiAnchor.Bottom, new Vector2(420, 64), new Vector2(0, 24), ButtonStyle.Primary, name: "Double Reward",
+                with: WaitsForVideo),
             go =>
             {
                 popup = go.AddComponent<LevelComplete>();
@@ -55,7 +61,19 @@ public static partial class CareerLevelScene
                 popup.cash2X_Btn = Named<Button>(go, "Double Reward");
                 r.manager.levelComplete_PopUp = go;
                 r.hud.levelComplete = popup;
-            });
+            },
+            beside: root => root.Promotion("LevelComplete", UiAnchor.Left, new Vector2(16, 0), tall: true));
+    }
+
+    /// <summary>The double-reward control shows at half strength and takes no press until a rewarded video is ready.</summary>
+    static void WaitsForVideo(Button b)
+    {
+        var group = b.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = VideoAdsButton.WaitingAlpha;
+        group.interactable = false;
+        var poll = b.gameObject.AddComponent<VideoAdsButton>();
+        poll.isGroup = true;
+        poll.adsGroup = group;
     }
 
     static void ResultPopup(UiNode canvas, Refs r, string name, string title, string message, Action<GameObject> assign)

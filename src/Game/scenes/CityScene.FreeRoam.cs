@@ -58,9 +58,12 @@ public static partial class CityScene
         ResultPopups(f);
         SkipPopup(f);
         Abort(f);
-        if (refs.TrickMode) TrickReadout(refs);
+        // Trick mode is the main menu's entry that stores "IsStuntMode" 1 (free roam stores 0); "FreeMode" stays 1
+        // for good once free roam has been entered, so it cannot tell the two apart.
+        bool trick = refs.TrickMode || PlayerPrefs.GetInt(PrefKeys.IsStuntMode, 0) == 1;
+        if (trick) TrickReadout(refs);
         else Courses(f, holder);
-        Autopilot(f, map);
+        if (!trick) Autopilot(f, map);
     }
 
     // World ---------------------------------------------------------------------------------------------------
@@ -114,8 +117,7 @@ public static partial class CityScene
         arrow.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Wedge(new Vector3(1f, 0.4f, 2f), Color.white);
         arrow.AddComponent<MeshRenderer>().sharedMaterial = MissionRings.Glow("Arrow", MissionRings.LastRingColor);
         arrow.AddComponent<DirectionalArrowScript>();
-        if (Camera.main is { } main) main.cullingMask &= ~(1 << MapMarkLayer);
-        GameObject.Find("Minimap Camera")?.AddComponent<MinimapMarks>();
+        new GameObject("Minimap Marks").AddComponent<MinimapMarks>();
     }
 
     /// <summary>Every mission's course template and start zone.</summary>
@@ -187,8 +189,10 @@ public static partial class CityScene
         r.shadowCastingMode = ShadowCastingMode.Off;
         var ringMesh = new GameObject("Floor Ring");
         ringMesh.transform.SetParent(marker.transform, false);
-        ringMesh.transform.localPosition = new Vector3(0f, 0.08f, 0f);
-        ringMesh.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Cylinder(ZoneSize * 0.5f, 0.06f, 32, Color.white);
+        // A glowing hoop lying on the road round the zone, not a disc that fills the view of a car inside it.
+        ringMesh.transform.localPosition = new Vector3(0f, 0.15f, 0f);
+        ringMesh.transform.localRotation = VectorUtil.Euler(90f, 0f, 0f);
+        ringMesh.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Torus(ZoneSize * 0.5f, 0.18f, 40, 6, Color.white);
         ringMesh.AddComponent<MeshRenderer>().sharedMaterial = MissionRings.Glow("Zone Floor", MissionRings.PadColor);
         marker.SetActive(false);
         var box = zone.AddComponent<BoxCollider>();
@@ -278,13 +282,13 @@ public static partial class CityScene
                 {
                     int type = t;
                     if (MissionArt.Icon(type) is not { } icon) { m.missionThumbnail.Add(null); continue; }
-                    box.Panel("Thumbnail " + type, UiAnchor.Stretch, null, null, MissionArt.Tint(type), 18f, content: p => p
+                    box.Panel("Thumbnail " + type, UiAnchor.Stretch, Vector2.Zero, null, MissionArt.Tint(type), 18f, content: p => p
                         .Image("Icon", UiAnchor.Center, new Vector2(100, 100), null, Color.white, icon),
                         with: n => { m.missionThumbnail.Add(n.gameObject); n.gameObject.SetActive(false); });
                 }
             });
-            c.Image("Lock", UiAnchor.Center, new Vector2(70, 70), new Vector2(80, -20), Color.white, MissionArt.Lock, with: i => m.lockImage_ = i.gameObject)
-             .Panel("Time Badge", UiAnchor.Center, new Vector2(120, 40), new Vector2(-150, 60), Ui.Theme.secondary, 12f, content: p => p
+            c.Image("Lock", UiAnchor.Center, new Vector2(84, 84), new Vector2(0, 20), Color.white, MissionArt.Lock, with: i => m.lockImage_ = i.gameObject)
+             .Panel("Time Badge", UiAnchor.Center, new Vector2(110, 40), new Vector2(175, 20), Ui.Theme.secondary, 12f, content: p => p
                 .Text("TIMED", UiAnchor.Stretch, null, null, 22, Color.white, font: UiFonts.Title, name: "Timed"),
                 with: n => m.timeBG = n.gameObject)
              .Text("", UiAnchor.Bottom, new Vector2(480, 44), new Vector2(0, 108), 30, Ui.Theme.primary, font: UiFonts.Title, name: "Difficulty", with: t => m.missionDifficulity = t)
@@ -346,7 +350,8 @@ public static partial class CityScene
         WinPopUp? lose = null;
         Card(f.City.Canvas, "Mission Failed", new Vector2(640, 420), Vector2.Zero, scrim: true, c => c
             .Title("MISSION FAILED", 30, 64, Ui.Theme.danger)
-            .Text("Not this time. Try again?", UiAnchor.Center, new Vector2(560, 60), new Vector2(0, 20), 32, Color.white, name: "Message")
+            .Text("Not this time. Try again?", UiAnchor.Center, new Vector2(560, 50), new Vector2(0, 40), 32, Color.white, name: "Message")
+            .Text("", UiAnchor.Center, new Vector2(560, 40), new Vector2(0, -6), 28, Ui.Theme.mutedText, name: "Loss Reason", with: t => hud.loseDetail = t)
             .Row("Buttons", UiAnchor.Bottom, new Vector2(600, 80), new Vector2(0, 34), 24, content: row => row
                 .Button("RETRY", ShellUi.Clicked(() => lose?.MissionRestart_FreeMode("")), size: new Vector2(240, 72), style: ButtonStyle.Secondary, name: "Retry Failed Mission")
                 .Button("CONTINUE", ShellUi.Clicked(() => lose?.GameContinue()), size: new Vector2(240, 72), style: ButtonStyle.Success, name: "Continue After Fail")),
@@ -392,7 +397,7 @@ public static partial class CityScene
 
     static void Autopilot(FreeRoamRefs f, CityMap map)
     {
-        if (!GameSetup.Options.Autopilot || f.City.TrickMode) return;
+        if (!GameSetup.Options.Autopilot) return;
         // A path for the spawner: the car is then driven by its computer driver, not by the player's controls.
         f.City.VehicleMenu.autopilotPath = new List<Vector3> { f.City.Spawn.position, f.City.Spawn.position + f.City.Spawn.forward * 5f };
         var pilot = f.Manager.transform.parent!.gameObject.AddComponent<MissionAutopilot>();

@@ -5,6 +5,8 @@ using Stuntfield.Cameras;
 using Stuntfield.Career;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
+using Stuntfield.Services;
+using Stuntfield.Services.Ads;
 using Stuntfield.Launch;
 using Stuntfield.Settings;
 using Stuntfield.Shell;
@@ -185,6 +187,8 @@ public static partial class MainMenuScene
                     .Button("", ShellUi.Clicked(() => m.ratePlanel?.SetActive(true)), size: new Vector2(84, 84), style: ButtonStyle.Dark, icon: ShellArt.Star, name: "Rate",
                         with: b => { m.rateButton = b; Caption(b, "RATE US"); })
                     .Button("", m.PrivacyPolicy, size: new Vector2(84, 84), style: ButtonStyle.Dark, icon: ShellArt.Shield, name: "Privacy Policy", with: b => Caption(b, "PRIVACY")));
+            page.Promotion("MainMenu", UiAnchor.TopLeft, new Vector2(48, -290), tall: false)
+                .NewGameButton(UiAnchor.TopLeft, new Vector2(48, -456));
             if (GameSetup.Options.Cheats)
                 page.Button("TEST CASH", m.CashForTesting, anchor: UiAnchor.BottomRight, size: new Vector2(200, 56), pos: new Vector2(-36, 28), style: ButtonStyle.Ghost, name: "Cash For Testing", fontSize: 26);
         });
@@ -365,22 +369,53 @@ public static partial class MainMenuScene
                 .Button("YES", m.Applicationquit_, size: new Vector2(240, 76), style: ButtonStyle.Danger, name: "Quit Yes")
                 .Button("NO", m.QuitpanelOFF, size: new Vector2(240, 76), style: ButtonStyle.Primary, name: "Quit No"), go => r.quit = go)
             .Popup("Rate Panel", "ENJOYING STUNTFIELD?", "Tell other drivers with a rating in the store.", b => b
-                .Button("RATE", ShellUi.Clicked(() => r.rate.SetActive(false)), size: new Vector2(240, 76), style: ButtonStyle.Primary, name: "Rate Yes")
-                .Button("LATER", ShellUi.Clicked(() => r.rate.SetActive(false)), size: new Vector2(240, 76), style: ButtonStyle.Dark, name: "Rate Later"), go =>
+                .Button("RATE", null, size: new Vector2(200, 76), style: ButtonStyle.Primary, name: "Rate Yes")
+                .Button("RATE +5000", null, size: new Vector2(200, 76), style: ButtonStyle.Success, icon: ShellArt.Coin, name: "Rate Yes Special", fontSize: 30)
+                .Button("LATER", null, size: new Vector2(150, 76), style: ButtonStyle.Dark, name: "Rate Later")
+                .Button("NEVER", null, size: new Vector2(150, 76), style: ButtonStyle.Ghost, name: "Rate Never"), go =>
                 {
                     r.rate = go;
-                    go.AddComponent<RatePromptGate>();
-                })
+                    RatePopup(go);
+                }, new Vector2(700, 360))
             .Popup("Watch Video Cash", "FREE COINS", "Watch a short video for 5,000 coins?", b => b
-                .Button("WATCH", m.WatchVideoCashYes, size: new Vector2(240, 76), style: ButtonStyle.Success, name: "Cash Yes")
+                .Button("WATCH", m.WatchVideoCashYes, size: new Vector2(240, 76), style: ButtonStyle.Success, name: "Cash Yes", with: WaitsForVideo)
                 .Button("NO", ShellUi.Clicked(m.WatchVideoCashOff), size: new Vector2(240, 76), style: ButtonStyle.Dark, name: "Cash No"), go => r.videoCash = go)
             .Popup("Watch Video Gem", "FREE GEM", "Watch a short video for a gem?", b => b
-                .Button("WATCH", m.WatchVideoGemYes, size: new Vector2(240, 76), style: ButtonStyle.Success, name: "Gem Yes")
+                .Button("WATCH", m.WatchVideoGemYes, size: new Vector2(240, 76), style: ButtonStyle.Success, name: "Gem Yes", with: WaitsForVideo)
                 .Button("NO", ShellUi.Clicked(m.WatchVideoGemOff), size: new Vector2(240, 76), style: ButtonStyle.Dark, name: "Gem No"), go => r.videoGem = go);
         m.quitPanel = r.quit;
         m.ratePlanel = r.rate;
         m.watchVideoCash = r.videoCash;
         m.watchVideoGem = r.videoGem;
+    }
+
+    /// <summary>The rate pop-up's components: the ordinary and the bonus rate button, later and never.</summary>
+    static void RatePopup(GameObject go)
+    {
+        var rate = go.AddComponent<RateUsManager>();
+        var buttons = go.transform.Find("Panel")!.Find("Buttons")!;
+        Button Named(string name) => buttons.Find(name)!.GetComponent<Button>()!;
+        rate.btnYes = Named("Rate Yes");
+        rate.btnLater = Named("Rate Later");
+        rate.btnNever = Named("Rate Never");
+        rate.click = Resources.Load<AudioClip>(GameSounds.ClickClip);
+        rate.btnYes.onClick.AddListener(rate.OnClickedYes);
+        rate.btnLater.onClick.AddListener(rate.OnClickedLater);
+        rate.btnNever.onClick.AddListener(ShellUi.Clicked(rate.OnClickedNever));
+        var special = Named("Rate Yes Special");
+        special.onClick.AddListener(ShellUi.Clicked(rate.OnClickedYesSpecial));
+        special.gameObject.SetActive(false);
+        var bonus = go.AddComponent<RateBonus>();
+        bonus.rateBtn_ = rate.btnYes.gameObject;
+        bonus.rateBtnSpecial_ = special.gameObject;
+    }
+
+    /// <summary>A watch-video button is pressable only while a rewarded video is ready.</summary>
+    static void WaitsForVideo(Button b)
+    {
+        b.interactable = false;
+        var poll = b.gameObject.AddComponent<VideoAdsButton>();
+        poll.adsButton = b;
     }
 
     static void Wire(Refs r)

@@ -4,6 +4,7 @@ using Stuntfield.Career;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
 using Stuntfield.Scenes;
+using Stuntfield.Services.Ads;
 
 namespace Stuntfield.Shell;
 
@@ -176,25 +177,35 @@ public sealed class MainMenu : Behaviour
         ShowVideoAdsRewarded(RewardType.CoinReward);
     }
 
+    /// <summary>Promises the reward, then asks for the video; the grant comes back through <see cref="RewardPlayer"/>
+    /// when the video closes with its reward earned.</summary>
     public void ShowVideoAdsRewarded(RewardType reward)
     {
-        ShellState.Current.pendingReward = reward;
-        Debug.Log("Adsmanager is Null");
+        var ads = AdsManager.instance;
+        var rewards = AdRewardManager.RM;
+        if (ads == null || rewards == null) { Debug.Log("Adsmanager is Null"); return; }
+        rewards.rewardType = reward;
+        ads.ShowRewardedVideo();
     }
 
     /// <summary>Pays the watched video's pending reward.</summary>
     public void RewardPlayer()
     {
-        switch (ShellState.Current.pendingReward)
+        switch (AdRewardManager.RM?.rewardType)
         {
-            case RewardType.GemReward: PrefKeys.AddInt(PrefKeys.Gems, 1); break;
-            case RewardType.CoinReward: PrefKeys.AddInt(PrefKeys.Coins, 5000); break;
+            case RewardType.GemReward: PrefKeys.AddInt(PrefKeys.Gems, AdRewards.VideoGems); break;
+            case RewardType.CoinReward: PrefKeys.AddInt(PrefKeys.Coins, AdRewards.VideoCoins); break;
             default: return;
         }
         UpdateCoins();
     }
 
-    public void ShowInterstitial() => Debug.Log("Adsmanager is Null");
+    public void ShowInterstitial()
+    {
+        var ads = AdsManager.instance;
+        if (ads == null) { Debug.Log("Adsmanager is Null"); return; }
+        ads.ShowInterstitial();
+    }
 
     public void CashForTesting()
     {

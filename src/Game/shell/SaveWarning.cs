@@ -16,10 +16,10 @@ public sealed class SaveWarning : Behaviour
     public SaveProblem? shown;
     Scene? placedFor;
 
-    /// <summary>Menus: under the balances, clear of the page's controls; levels and the boot screen: at the foot,
-    /// in the gap between the driving controls.</summary>
+    /// <summary>Menus and the boot screen: under the balances, clear of the page's controls; driving scenes: above
+    /// the foot, between the driving controls and over the camera slider.</summary>
     public static readonly (Vector2 size, Vector2 pos) UnderTopBar = (new Vector2(300, 50), new Vector2(-20, -104)),
-        AtTheFoot = (new Vector2(300, 50), new Vector2(130, 6));
+        AtTheFoot = (new Vector2(300, 50), new Vector2(0, 124));
 
     protected override void Update()
     {
@@ -31,12 +31,12 @@ public sealed class SaveWarning : Behaviour
     {
         placedFor = SceneManager.GetActiveScene();
         var rt = RectTransform.Of(banner!);
-        if (GameObject.Find(TopBarName) != null) Ui.Place(rt, UiAnchor.TopRight, UnderTopBar.size, UnderTopBar.pos);
-        else Ui.Place(rt, UiAnchor.Bottom, AtTheFoot.size, AtTheFoot.pos);
+        if (GameObject.FindWithTag(DrivingCanvasTag) != null) Ui.Place(rt, UiAnchor.Bottom, AtTheFoot.size, AtTheFoot.pos);
+        else Ui.Place(rt, UiAnchor.TopRight, UnderTopBar.size, UnderTopBar.pos);
     }
 
-    /// <summary>The menus' top bar (see the shell's screen bar).</summary>
-    public const string TopBarName = "TopBar";
+    /// <summary>The tag of the interface canvas of the scenes that drive (career levels and the city).</summary>
+    public const string DrivingCanvasTag = "Canves";
 
     public void Check()
     {

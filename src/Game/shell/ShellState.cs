@@ -7,8 +7,6 @@ internal sealed class ShellState
 {
     public int menuOrder = 1;
     public MainMenu? mainMenu;
-    /// <summary>The reward promised for the rewarded video being requested, until the advert reward holder owns it.</summary>
-    public RewardType pendingReward;
 
     public static ShellState Current
     {

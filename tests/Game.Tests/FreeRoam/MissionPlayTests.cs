@@ -185,6 +185,33 @@ public class MissionPlayTests
         Assert.Equal(1f, PlayerPrefs.GetFloat("TimeTrialHard", 0f) - 1f);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Difficulty_ScalesTargetsTimeAndReward_OnTheObjectivePanel(int level)
+    {
+        using var run = new MissionRun(() =>
+        {
+            for (int i = 0; i < MissionCatalogue.Rows.Length; i++) PlayerPrefs.SetInt(PrefKeys.Mission(i), level);
+        });
+        int d = run.MissionOf(Missions.Destruction);
+        var destruction = run.OpenObjective(d);
+        var row = run.Manager.mission_[d];
+        Assert.Equal(row.target + 5 * level, destruction.destructionAmout);
+        Assert.Equal((row.target + 5 * level).ToString(), run.Manager.target!.text);
+        Assert.Equal((row.reward * (level + 1)).ToString(), run.Manager.objectivereward!.text);
+        Assert.Equal(row.time * (1f - 0.1f * level), destruction.leveltime, 0.1f);
+        run.Manager.MissionRejectButton();
+        run.host.RunFrames(2);
+        Assert.Null(run.Tracker);
+
+        int s = run.MissionOf(MissionCatalogue.SpeedTrapType);
+        var trap = run.OpenObjective(s);
+        Assert.Equal(run.Manager.mission_[s].target * (1f + 0.2f * level), trap.speedtrap_Target, 0.01f);
+        Assert.Equal(trap.speedtrap_Target.ToString("0"), run.Hud.speedTrap_Target!.text);
+    }
+
     [Fact]
     public void LockedMission_OffersNoStart()
     {

@@ -50,12 +50,19 @@ sealed class MissionRun : IDisposable
         host.RunUntil(() => Manager.missionPanel!.activeSelf, 2f);
     }
 
-    /// <summary>Offer, start and accept: the course is live with the car on its start marker.</summary>
-    public LevelManager StartMission(int mission)
+    /// <summary>Offer and start: the course is placed and its objective panel shown, not yet running.</summary>
+    public LevelManager OpenObjective(int mission)
     {
         EnterZone(mission);
         Manager.MissionStartButton();
         host.RunFrames(2);
+        return Tracker!;
+    }
+
+    /// <summary>Offer, start and accept: the course is live with the car on its start marker.</summary>
+    public LevelManager StartMission(int mission)
+    {
+        OpenObjective(mission);
         Manager.MissionAcceptButton();
         host.RunFrames(3);
         return Tracker!;

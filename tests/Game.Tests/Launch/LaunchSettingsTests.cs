@@ -52,7 +52,7 @@ public class LaunchSettingsTests
     static string Sample(string value) => value switch
     {
         "DIR" => "/tmp/sf", "N" => "3", "SECONDS" => "0.02", "INDEX|NAME" => "1", "FILE" => "play.txt",
-        "PATH" => "shot.png", "WxH" => "800x600", "0|1|2" => "1", "URL" => "http://127.0.0.1:1/",
+        "PATH" => "shot.png", "WxH" => "800x600", "0|1|2" => "1", "auto|on|off" => "off", "URL" => "http://127.0.0.1:1/",
         _ => throw new ArgumentException("no sample for " + value),
     };
 

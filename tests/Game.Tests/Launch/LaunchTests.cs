@@ -21,11 +21,25 @@ public class LaunchTests
     [InlineData("--frame-time", "5")]
     [InlineData("--no-such-option")]
     [InlineData("--scene")]
+    [InlineData("--edge-smoothing", "sometimes")]
     public void BadCommandLines_ExitWithUsage(params string[] args)
     {
         var (exit, _, err) = GameProcess.Run(args);
         Assert.Equal(2, exit);
         Assert.Contains("Usage: Stuntfield", err);
+    }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("auto", null)]
+    [InlineData("on", true)]
+    [InlineData("OFF", false)]
+    public void EdgeSmoothing_IsDecidedByTheDriverUnlessTheCommandLineSaysSo(string? value, bool? expected)
+    {
+        var args = value == null ? Array.Empty<string>() : new[] { "--edge-smoothing", value };
+        var options = Stuntfield.Launch.LaunchOptions.Parse(args, out var error);
+        Assert.True(options != null, error);
+        Assert.Equal(expected, options!.EdgeSmoothing);
     }
 
     [Fact]

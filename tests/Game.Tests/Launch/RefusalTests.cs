@@ -67,11 +67,12 @@ public class RefusalTests
         }
     }
 
-    /// <summary>Every file under the folder (or the file itself) with a hash of its bytes; the log is the game's own.</summary>
+    /// <summary>Every file under the folder (or the file itself) with a hash of its bytes; the log and the analytics
+    /// records are the game's own output, not the save.</summary>
     static Dictionary<string, string> Contents(string root)
     {
         var files = File.Exists(root) ? new[] { root } : Directory.GetFiles(root, "*", SearchOption.AllDirectories);
-        return files.Where(f => Path.GetFileName(f) != "log.txt")
+        return files.Where(f => Path.GetFileName(f) is not ("log.txt" or AnalyticsLog.FileName))
             .ToDictionary(f => f, f => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f))));
     }
 

@@ -4,9 +4,11 @@ using Stuntfield.Engine.Vehicles;
 using Stuntfield.Engine.UI;
 using Stuntfield.Hud;
 using Stuntfield.LevelPlay;
-using Stuntfield.Scenes;
 using Stuntfield.Services.Ads;
 using Stuntfield.Shell;
+using Game.Tests.Services;
+using Xunit;
+using Stuntfield.Scenes;
 
 namespace Game.Tests.LevelPlay;
 
@@ -134,23 +136,19 @@ public class LevelEndTests
     public void DoubleReward_AfterTheRewardedVideo_PaysAgainAndShows4000()
     {
         using var run = new CareerRun(ModeTable.Classic, 2);
-        var ads = new InstantAds();
-        AdvertFacade.instance = ads;
+        Adverts.Ready(run.host);
         run.Manager.LevelComplete();
-        run.host.RunFrames(2);
+        run.host.RunSeconds(GameManager.AdDelay + 0.1f);
+        Assert.Equal(AdKind.Interstitial, Adverts.OnScreen(run.host)?.Kind);
+        Adverts.WatchAndClose(run.host);
+        run.host.RunSeconds(VideoAdsButton.PollSeconds + 0.1f);
         run.Click("Double Reward");
-        Assert.Equal(RewardType.Reward2x, ads.PendingReward);
+        Assert.Equal(RewardType.Reward2x, AdRewardManager.RM!.rewardType);
+        Assert.Equal(2000, run.Coins); // nothing while the video plays
+        Adverts.WatchAndClose(run.host);
         Assert.Equal(4000, run.Coins);
         Assert.Equal("4000", Reward(run).text);
         Assert.False(run.Shown("Double Reward"));
-    }
-
-    sealed class InstantAds : IAdvertFacade
-    {
-        public int interstitials;
-        public RewardType PendingReward { get; private set; }
-        public void ShowInterstitial() => interstitials++;
-        public void ShowRewarded(RewardType reward) { PendingReward = reward; CanvasManager_.instance?.RewardPlayer(); }
     }
 
     [Fact]

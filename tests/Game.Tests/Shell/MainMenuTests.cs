@@ -1,7 +1,9 @@
 using Stuntfield.Career;
 using Stuntfield.Engine;
 using Stuntfield.Scenes;
+using Stuntfield.Services.Ads;
 using Stuntfield.Shell;
+using Game.Tests.Services;
 
 namespace Game.Tests.Shell;
 
@@ -84,16 +86,33 @@ public class MainMenuTests
     [InlineData(RewardType.GemReward, "Gems More", "Gem Yes", 0, 1)]
     public void AWatchedVideo_PaysExactlyItsReward_AndRefreshesTheBalances(RewardType kind, string offer, string yes, int coins, int gems)
     {
-        using var game = ShellGame.Menu(prefs: new (string, object)[] { (PrefKeys.Coins, 100), (PrefKeys.Gems, 2) });
+        using var game = ShellGame.Menu(prefs: new (string, object)[] { (PrefKeys.Coins, 100), (PrefKeys.Gems, 2), (PrefKeys.Rate, 1) });
+        Adverts.Ready(game.Host);
         game.Click(offer);
+        game.RunSeconds(VideoAdsButton.PollSeconds + 0.1f);
         game.Click(yes);
-        Assert.Equal(kind, ShellStateProbe.PendingReward(game));
-        Assert.Contains("Adsmanager is Null", game.Log);
-        MainMenu.instance!.RewardPlayer();
+        Assert.Equal(kind, AdRewardManager.RM!.rewardType);
+        Adverts.WatchAndClose(game.Host);
         Assert.Equal(100 + coins, game.Int(PrefKeys.Coins));
         Assert.Equal(2 + gems, game.Int(PrefKeys.Gems));
         Assert.Contains((100 + coins).ToString(), game.Texts());
         Assert.Contains((2 + gems).ToString(), game.Texts());
+    }
+
+    [Theory]
+    [InlineData("Coins More", "Cash Yes")]
+    [InlineData("Gems More", "Gem Yes")]
+    public void WithoutTheAdsManager_TheWatchButtonWaits_AndNothingIsPromisedOrPaid(string offer, string yes)
+    {
+        using var game = ShellGame.Menu(prefs: (PrefKeys.Coins, 100));
+        game.Click(offer);
+        game.RunSeconds(1f);
+        Assert.True(game.Shown(yes));
+        Assert.False(game.CanClick(yes));
+        MainMenu.instance!.WatchVideoCashYes();
+        Assert.Contains("Adsmanager is Null", game.Log);
+        MainMenu.instance!.RewardPlayer();
+        Assert.Equal(100, game.Int(PrefKeys.Coins));
     }
 
     [Fact]
@@ -262,14 +281,5 @@ public class MainMenuTests
         Assert.Equal(1, game.Int(PrefKeys.Sound));
         Assert.Equal(1f, AudioListener.volume);
         Assert.True(listener.enabled);
-    }
-}
-
-internal static class ShellStateProbe
-{
-    public static RewardType PendingReward(ShellGame game)
-    {
-        game.Host.Use();
-        return ShellState.Current.pendingReward;
     }
 }

@@ -13,6 +13,10 @@ internal sealed class ShellGame : HeadlessGame
     public ShellGame(int scene = BuildList.Boot, bool cheats = false, params (string key, object value)[] prefs)
         : base(scene.ToString(System.Globalization.CultureInfo.InvariantCulture), new LaunchOptions { Headless = true, Cheats = cheats }, prefs) { }
 
+    /// <param name="setUp">Runs in the game before its first scene (settings of the simulated services, stored files).</param>
+    public ShellGame(int scene, bool cheats, Action? setUp, params (string key, object value)[] prefs)
+        : base(scene.ToString(System.Globalization.CultureInfo.InvariantCulture), new LaunchOptions { Headless = true, Cheats = cheats }, prefs, setUp) { }
+
     /// <summary>Starts on the main menu with consent given.</summary>
     public static ShellGame Menu(bool cheats = false, params (string key, object value)[] prefs) =>
         new(BuildList.MainMenu, cheats, prefs.Append((PrefKeys.ConsentPopUp, 2)).ToArray());

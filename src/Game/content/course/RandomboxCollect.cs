@@ -23,7 +23,7 @@ public sealed class RandomboxCollect : Behaviour
         isTriggered = true;
         int slot = int.TryParse(gameObject.name, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : -1;
         // One pick-up, one commit: the gems and the slot's mark are saved together or not at all.
-        SaveTogether.Run(() =>
+        PlayerPrefs.Batch(() =>
         {
             PrefKeys.AddInt(PrefKeys.Gems, rewardCash);
             if (slot >= 0) PlayerPrefs.SetInt(PrefKeys.IsGiftCollected(slot), 1);

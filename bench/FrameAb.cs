@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using Stuntfield.Engine;
+using Stuntfield.Engine.Hosting;
+using Stuntfield.Engine.Raylib;
+using Color32 = Stuntfield.Engine.Color32;
+using Stuntfield.Scenes;
+
+namespace Stuntfield.Bench;
+
+/// <summary>The window's frame at quality 2 under several renderer settings, interleaved in blocks of frames on the
+/// same run so that every setting sees the same load on the machine and the same stretch of the drive: the heaviest
+/// career level with the autopilot driving, and the main menu. "earlier" is the renderer as it was (edge smoothing
+/// in a post pass, every shadow caster drawn each frame, outlined text drawn layer by layer), "now" its defaults; the others take one change at a time,
+/// or leave the shadow pass or the UI out to show their share.</summary>
+public static class FrameAb
+{
+    const int Warmup = 60, Block = 15, Blocks = 24;
+
+    sealed record Setting(string name, bool smoothEdges, bool cacheShadows, bool shadows = true, bool ui = true, bool textCache = true);
+
+    public static void Run()
+    {
+        using var window = new RaylibBackend(1280, 720, mute: true);
+        window.SetTargetFps(0);
+        Console.WriteLine($"# driver: {window.DriverName}; edge smoothing by default: {window.SmoothEdges}");
+        bool defaultEdges = window.SmoothEdges;
+        var settings = new[]
+        {
+            new Setting("earlier", true, false, textCache: false),
+            new Setting("now", defaultEdges, true),
+            new Setting("edges_on_shadow_cache", true, true),
+            new Setting("now_drawing_each_outline", defaultEdges, true, textCache: false),
+            new Setting("no_edges_every_caster", defaultEdges, false),
+            new Setting("now_without_shadows", defaultEdges, true, shadows: false),
+            new Setting("now_without_ui", defaultEdges, true, ui: false),
+        };
+        var shared = new RenderBench.SharedWindow(window, mixAudio: true);
+        var (mode, number, scene) = LevelBench.Heaviest();
+        Console.WriteLine($"# heaviest level: {mode} {number} (scene {scene})");
+        using (var host = LevelBench.Host(shared, mode, scene, autopilot: true))
+            Compare("level", host, window, settings);
+        using (var host = LevelBench.Host(shared, mode, BuildList.MainMenu, autopilot: false))
+            Compare("menu", host, window, settings);
+        window.SmoothEdges = defaultEdges;
+        window.CacheStaticShadows = true;
+        window.SkippedPasses = Renderer.Passes.None;
+        window.DrawUi = true;
+        TextCache.enabled = true;
+    }
+
+    static void Compare(string name, GameHost host, RaylibBackend window, Setting[] settings)
+    {
+        QualitySettings.SetQualityLevel(2);
+        for (int i = 0; i < 5; i++) host.RunFrame(1f / 60f);
+        Pictures(name + "_start", window, settings);
+        for (int i = 5; i < Warmup; i++) host.RunFrame(1f / 60f);
+        var samples = settings.Select(_ => new List<double>()).ToArray();
+        var ui = settings.Select(_ => new List<double>()).ToArray();
+        var present = settings.Select(_ => new List<double>()).ToArray();
+        int redraws = window.StaticShadowRedraws;
+        var sw = new Stopwatch();
+        for (int b = 0; b < Blocks; b++)
+            for (int k = 0; k < settings.Length; k++)
+            {
+                Apply(window, settings[k]);
+                host.RunFrame(1f / 60f); // the first frame after a switch may rebuild what the switch changed
+                for (int i = 0; i < Block; i++)
+                {
+                    sw.Restart();
+                    host.RunFrame(1f / 60f);
+                    samples[k].Add(sw.Elapsed.TotalMilliseconds);
+                    ui[k].Add(window.UiMilliseconds);
+                    present[k].Add(window.PresentMilliseconds);
+                }
+            }
+        var earlier = Measure.Percentiles(samples[0]).median;
+        for (int k = 0; k < settings.Length; k++)
+        {
+            var (median, p99) = Measure.Percentiles(samples[k]);
+            Measure.Print($"ab_{name}_q2_{settings[k].name}_frame_median", median, "ms");
+            Measure.Print($"ab_{name}_q2_{settings[k].name}_frame_p99", p99, "ms");
+            if (k > 0) Measure.Print($"ab_{name}_q2_{settings[k].name}_vs_earlier", median / earlier, "x");
+            // The UI's CPU side (layout and batching) and the present, where a software rasteriser shades the pixels.
+            Measure.Print($"ab_{name}_q2_{settings[k].name}_ui_cpu_median", Measure.Percentiles(ui[k]).median, "ms");
+            Measure.Print($"ab_{name}_q2_{settings[k].name}_present_median", Measure.Percentiles(present[k]).median, "ms");
+        }
+        Measure.Print($"ab_{name}_static_shadow_redraws", window.StaticShadowRedraws - redraws, "redraws");
+        Pictures(name, window, settings);
+    }
+
+    static void Apply(RaylibBackend window, Setting s)
+    {
+        window.SmoothEdges = s.smoothEdges;
+        window.CacheStaticShadows = s.cacheShadows;
+        window.SkippedPasses = s.shadows ? Renderer.Passes.None : Renderer.Passes.Shadow;
+        window.DrawUi = s.ui;
+        TextCache.enabled = s.textCache;
+    }
+
+    /// <summary>The same moment drawn under each full setting, written to the temp folder, and the pixels that differ
+    /// from the earlier renderer's picture by more than 2 of 255 in a channel.</summary>
+    static void Pictures(string name, RaylibBackend window, Setting[] settings)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "stuntfield-bench");
+        Color32[]? reference = null;
+        foreach (var s in settings)
+        {
+            if (!s.shadows || !s.ui) continue;
+            Apply(window, s);
+            var path = Path.Combine(dir, $"{name}_q2_{s.name}.png");
+            // Twice: the first draw under a new setting may refill the static shadows; the second is the steady picture.
+            window.Screenshot(path);
+            if (!window.Screenshot(path) || !PngCodec.TryDecode(File.ReadAllBytes(path), 16384, out var px, out _, out _, out _)) continue;
+            if (reference == null) { reference = px; Console.WriteLine($"# pictures in {dir}"); continue; }
+            int differing = 0;
+            for (int i = 0; i < px.Length && i < reference.Length; i++)
+                if (Math.Abs(px[i].r - reference[i].r) > 2 || Math.Abs(px[i].g - reference[i].g) > 2 || Math.Abs(px[i].b - reference[i].b) > 2) differing++;
+            Measure.Print($"ab_{name}_q2_{s.name}_pixels_differing_from_earlier", differing, "pixels");
+        }
+    }
+}
