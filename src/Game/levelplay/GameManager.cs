@@ -129,6 +129,7 @@ public sealed class GameManager : Behaviour
     public void LevelComplete()
     {
         Invoke(nameof(ShowAD), AdDelay);
+        HideDrivingHud();
         levelComplete_PopUp?.SetActive(true);
         gameState = Completed;
     }
@@ -137,6 +138,7 @@ public sealed class GameManager : Behaviour
     {
         if (gameState == Completed) return;
         Invoke(nameof(ShowAD), AdDelay);
+        HideDrivingHud();
         levelFailed_PopUp?.SetActive(true);
         gameState = Failed;
     }
@@ -144,9 +146,13 @@ public sealed class GameManager : Behaviour
     public void TimeOver()
     {
         Invoke(nameof(ShowAD), AdDelay);
+        HideDrivingHud();
         timeMode_PopUp?.SetActive(true);
         gameState = Failed;
     }
+
+    /// <summary>The buttons, gauges and pads have nothing left to drive once a result pop-up is up.</summary>
+    void HideDrivingHud() => vehicleMenu_?.GetComponent<CanvasManager_>()?.HUD_?.SetActive(false);
 
     public void ShowAD()
     {
