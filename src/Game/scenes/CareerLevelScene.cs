@@ -45,9 +45,7 @@ public static partial class CareerLevelScene
         r.number = level.Number;
         var load = LoadLevel(level);
         yield return LevelLoaded;
-        // A scene past the end of its set has no level file to fail: it plays the plain course, which pays nothing.
-        bool inSet = level.Number >= 1 && level.Number <= level.Set.Count;
-        if (!load.Ok && inSet)
+        if (!load.Ok)
         {
             NotLoaded(load.File, load.Errors[0].ToString());
             yield return 1f;

@@ -173,16 +173,19 @@ public class LevelSelectionTests
     [Theory]
     [InlineData("Rush", 45)]
     [InlineData("Classic", 40)]
-    public void TheFallbackCourse_OfALevelWithoutAFile_PaysNothing(string mode, int levelSelected)
+    public void ALevelWithoutAFile_IsNotPlayed_AndPaysNothing(string mode, int levelSelected)
     {
         using var game = new ShellGame(levelSelected, prefs: new (string, object)[] { (PrefKeys.ConsentPopUp, 2), (PrefKeys.ModeSelected, mode), (PrefKeys.LevelSelected, levelSelected) });
         game.Host.Use();
+        // No stand-in course to farm: the player is told the level is missing and offered the menu.
         Assert.Null(EngineObject.FindObjectsOfType<GameObject>().FirstOrDefault(g => g.name.StartsWith("Track ", StringComparison.Ordinal)));
-        EngineObject.FindObjectOfType<Stuntfield.LevelPlay.GameManager>()!.LevelComplete();
-        game.RunFrames(2);
+        Assert.Null(EngineObject.FindObjectOfType<Stuntfield.LevelPlay.GameManager>());
+        Assert.True(GameObject.Find("Not Loaded Popup") is { activeInHierarchy: true });
+        game.RunSeconds(20f);
         Assert.Equal(0, game.Int(PrefKeys.Coins));
-        Assert.Equal("0", GameObject.Find("Reward")!.GetComponent<Text>()!.text);
-        Assert.False(GameObject.Find("Double Reward") is { activeInHierarchy: true });
+        game.Click("Menu");
+        Assert.True(game.RunUntil(() => game.ActiveScene.buildIndex == BuildList.MainMenu));
+        Assert.Equal(0, game.Int(PrefKeys.Coins));
     }
 
     [Theory]
