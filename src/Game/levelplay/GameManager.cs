@@ -36,6 +36,8 @@ public sealed class GameManager : Behaviour
     public bool paysReward = true;
     /// <summary>The computer driver (--autopilot) takes the objective at once, so its run is timed from the start.</summary>
     public bool acceptObjective;
+    /// <summary>The HUD parts that drive the car, hidden behind a result pop-up.</summary>
+    public List<GameObject> drivingControls = new();
 
     public const RigidbodyConstraints StartHold = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ;
 
@@ -151,8 +153,12 @@ public sealed class GameManager : Behaviour
         gameState = Failed;
     }
 
-    /// <summary>The buttons, gauges and pads have nothing left to drive once a result pop-up is up.</summary>
-    void HideDrivingHud() => vehicleMenu_?.GetComponent<CanvasManager_>()?.HUD_?.SetActive(false);
+    /// <summary>The buttons, gauges and pads have nothing left to drive once a result pop-up is up; the level badge
+    /// and the clock stay.</summary>
+    void HideDrivingHud()
+    {
+        foreach (var control in drivingControls) control?.SetActive(false);
+    }
 
     public void ShowAD()
     {

@@ -30,7 +30,13 @@ public static partial class CareerLevelScene
         canvas.gameObject.AddComponent<CarSettings>();
         ChaseCars(r.vehicleMenu);
 
-        canvas.Box("HUD", UiAnchor.Stretch, content: hud => Hud(hud, r), with: n => { r.hud.HUD_ = n.gameObject; r.input.hud_ = n.gameObject; });
+        canvas.Box("HUD", UiAnchor.Stretch, content: hud => Hud(hud, r), with: n =>
+        {
+            r.hud.HUD_ = n.gameObject;
+            r.input.hud_ = n.gameObject;
+            foreach (var name in DrivingControls)
+                if (n.gameObject.transform.Find(name) is { } part) r.manager.drivingControls.Add(part.gameObject);
+        });
         Popups(canvas, r);
     }
 
@@ -51,6 +57,10 @@ public static partial class CareerLevelScene
         if (car.GetComponent<Engine.Vehicles.VehicleKeyboardInput>() is { } keys) keys.enabled = false;
         return car;
     }
+
+    /// <summary>The HUD parts a result pop-up hides.</summary>
+    static readonly string[] DrivingControls =
+        { "Camera Drag Area", "Top Left", "Speedometer", "Steering Preset", "Button Controls", "Tilt Controls", "Steer Controls", "Look Label", "Slider" };
 
     static void Hud(UiNode hud, Refs r)
     {

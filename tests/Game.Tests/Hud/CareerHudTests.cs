@@ -17,7 +17,7 @@ public class CareerHudTests
         { nameof(GameManager.TimeOver), "Time Over" },
     };
 
-    static readonly string[] DrivingControls = { "HUD", "Pause", "Help", "Speedometer", "Accelerate", "Slider", "Level Badge" };
+    static readonly string[] DrivingControls = { "Pause", "Repair", "Help", "Camera", "Speedometer", "Accelerate", "Handbrake", "Look Label", "Slider" };
 
     [Theory, MemberData(nameof(Ends))]
     public void AfterTheLevelEnds_TheBackKeyLeavesTheResultPopUpAlone(string end, string popup)
@@ -58,6 +58,7 @@ public class CareerHudTests
         Assert.True(run.Shown(popup));
         foreach (var name in DrivingControls) Assert.False(run.Shown(name), name + " after the end");
         Assert.False(run.game.CanClick("Pause"));
+        Assert.True(run.Shown("Level Badge"));
     }
 
     [Theory]
