@@ -25,6 +25,11 @@ public static partial class CareerLevelScene
         r.desktop = canvas.gameObject.AddComponent<DesktopDriveInput>();
         r.desktop.mobileInput = r.input;
         r.desktop.cameraSwitch = canvas.gameObject;
+        if (r.rescue is { } rescue)
+        {
+            rescue.input = r.input;
+            r.desktop.resetCar = rescue.ResetCar;
+        }
         r.hud.mobileInput_ = r.input;
         r.manager.vehicleMenu_ = r.vehicleMenu;
         canvas.gameObject.AddComponent<CarSettings>();
@@ -79,6 +84,7 @@ public static partial class CareerLevelScene
                 with: n => { r.manager.timer = n.gameObject; r.hud.timer_Canvas = n.gameObject; n.gameObject.SetActive(false); })
             .Do(n => MinimapPanel(n, r));
         Speedometer(hud, r);
+        RescueControls(hud, r);
         Controls(hud, r);
         hud.Text("LOOK", UiAnchor.Bottom, new Vector2(360, 28), new Vector2(0, 84), 22, Ui.Theme.mutedText, TextAnchor.MiddleCenter, UiFonts.Title, "Look Label")
             .Slider("Slider", -1f, 1f, 0f, _ => input.CamSlider(), UiAnchor.Bottom, new Vector2(360, 40), new Vector2(0, 40));
@@ -95,6 +101,15 @@ public static partial class CareerLevelScene
             .Button("?", help, size: new Vector2(84, 84), style: ButtonStyle.Dark, name: "Help")
             .Button(VehicleMenu.Classic, () => m.SwitchCamera(1), size: new Vector2(170, 84), style: ButtonStyle.Secondary, name: "Camera", fontSize: 30,
                 with: b => m.camLabel = b.GetComponentInChildren<Text>()));
+    }
+
+    /// <summary>The reset control under the top-left buttons, and the rescue's hint under the timer.</summary>
+    static void RescueControls(UiNode hud, Refs r)
+    {
+        if (r.rescue is not { } rescue) return;
+        hud.Button("RESET CAR", rescue.ResetCar, UiAnchor.TopLeft, new Vector2(200, 64), new Vector2(24, -118), style: ButtonStyle.Dark, name: "Reset Car", fontSize: 26)
+            .Text(CarRescue.HintText, UiAnchor.Center, new Vector2(720, 60), new Vector2(0, 225), 36, Color.white, TextAnchor.MiddleCenter, UiFonts.Title, "Rescue Hint",
+                t => { t.outlineWidth = 1.5f; rescue.hint = t.gameObject; t.gameObject.SetActive(false); });
     }
 
     /// <summary>Speed, boost meter and gear under the top-right corner, and the steering preset's name below.</summary>
