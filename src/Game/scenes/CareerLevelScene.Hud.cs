@@ -35,7 +35,13 @@ public static partial class CareerLevelScene
         canvas.gameObject.AddComponent<CarSettings>();
         ChaseCars(r.vehicleMenu);
 
-        canvas.Box("HUD", UiAnchor.Stretch, content: hud => Hud(hud, r), with: n => { r.hud.HUD_ = n.gameObject; r.input.hud_ = n.gameObject; });
+        canvas.Box("HUD", UiAnchor.Stretch, content: hud => Hud(hud, r), with: n =>
+        {
+            r.hud.HUD_ = n.gameObject;
+            r.input.hud_ = n.gameObject;
+            foreach (var name in DrivingControls)
+                if (n.gameObject.transform.Find(name) is { } part) r.manager.drivingControls.Add(part.gameObject);
+        });
         Popups(canvas, r);
     }
 
@@ -56,6 +62,10 @@ public static partial class CareerLevelScene
         if (car.GetComponent<Engine.Vehicles.VehicleKeyboardInput>() is { } keys) keys.enabled = false;
         return car;
     }
+
+    /// <summary>The HUD parts a result pop-up hides.</summary>
+    static readonly string[] DrivingControls =
+        { "Camera Drag Area", "Top Left", "Speedometer", "Steering Preset", "Button Controls", "Tilt Controls", "Steer Controls", "Look Label", "Slider" };
 
     static void Hud(UiNode hud, Refs r)
     {
@@ -107,11 +117,12 @@ public static partial class CareerLevelScene
     {
         var m = r.vehicleMenu;
         hud.Panel("Speedometer", UiAnchor.TopRight, new Vector2(300, 150), new Vector2(-24, -120), Glass, content: p => p
-            .Text("0", UiAnchor.Top, new Vector2(280, 80), new Vector2(0, -6), 76, Color.white, font: UiFonts.Title, name: "Speed",
+            // Stacked top to bottom without sharing a pixel row: speed, unit, gear ratio, boost meter.
+            .Text("0", UiAnchor.Top, new Vector2(280, 70), new Vector2(0, -4), 66, Color.white, font: UiFonts.Title, name: "Speed",
                 with: t => m.speedText = t)
-            .Text("MPH", UiAnchor.Top, new Vector2(280, 26), new Vector2(0, -80), 22, Ui.Theme.mutedText, font: UiFonts.Title, name: "Unit")
-            .Bar("Boost Meter", 1f, UiAnchor.Bottom, new Vector2(240, 14), new Vector2(0, 16), Ui.Theme.gem, with: i => m.boostMeter = i)
-            .Text("", UiAnchor.Bottom, new Vector2(280, 24), new Vector2(0, 34), 20, Ui.Theme.mutedText, name: "Gear", with: t => m.gearText = t))
+            .Text("MPH", UiAnchor.Top, new Vector2(280, 24), new Vector2(0, -74), 22, Ui.Theme.mutedText, font: UiFonts.Title, name: "Unit")
+            .Text("", UiAnchor.Top, new Vector2(280, 24), new Vector2(0, -98), 20, Ui.Theme.mutedText, name: "Gear", with: t => m.gearText = t)
+            .Bar("Boost Meter", 1f, UiAnchor.Bottom, new Vector2(240, 14), new Vector2(0, 12), Ui.Theme.gem, with: i => m.boostMeter = i))
             .Text("", UiAnchor.TopRight, new Vector2(300, 30), new Vector2(-24, -276), 24, Color.white, TextAnchor.MiddleCenter, UiFonts.Title, "Steering Preset",
                 t => { m.propertySetterText = t; t.outlineWidth = 1.5f; });
     }

@@ -110,7 +110,7 @@ public static partial class CareerLevelScene
                 UiAnchor.Center, new Vector2(560, 220), new Vector2(0, -6), 28, Color.white, TextAnchor.MiddleCenter, name: "Keys")
             .Button("OK", null, UiAnchor.Bottom, new Vector2(200, 68), new Vector2(0, 28), ButtonStyle.Primary, name: "Help OK",
                 with: b => b.onClick.AddListener(() => b.transform.parent!.parent!.gameObject.SetActive(false))),
-            go => r.hud.AllPopUps.Add(go));
+            go => { go.AddComponent<HelpPanel>(); r.hud.AllPopUps.Add(go); });
     }
 
     internal static void PauseMenu(UiNode canvas, Refs r)
