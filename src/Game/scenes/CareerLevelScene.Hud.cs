@@ -100,7 +100,13 @@ public static partial class CareerLevelScene
             .Button("REPAIR", input.RepairCar, size: new Vector2(150, 84), style: ButtonStyle.Dark, name: "Repair", fontSize: 30)
             .Button("?", help, size: new Vector2(84, 84), style: ButtonStyle.Dark, name: "Help")
             .Button(VehicleMenu.Classic, () => m.SwitchCamera(1), size: new Vector2(170, 84), style: ButtonStyle.Secondary, name: "Camera", fontSize: 30,
-                with: b => m.camLabel = b.GetComponentInChildren<Text>()));
+                with: b =>
+                {
+                    m.camLabel = b.GetComponentInChildren<Text>();
+                    // The view names ("CLASSIC" …) read like the career sets without a word saying what they are.
+                    Ui.On(b.gameObject).Text("CAMERA", anchor: UiAnchor.Top, size: new Vector2(170, 22), pos: new Vector2(0, -4), fontSize: 17,
+                        color: new Color(1f, 1f, 1f, 0.75f), font: UiFonts.Title, name: "Camera Caption");
+                }));
     }
 
     /// <summary>The reset control under the top-left buttons, and the rescue's hint under the timer.</summary>
