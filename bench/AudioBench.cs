@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Stuntfield.Engine;
-using Stuntfield.Engine.Hosting;
 using Stuntfield.Testing;
 
 namespace Stuntfield.Bench;

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Testing;

@@ -1,11 +1,8 @@
 using System.Diagnostics;
-using Stuntfield.Career;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.Raylib;
 using Stuntfield.Hud;
-using Stuntfield.Launch;
-using Stuntfield.Shell;
 using Stuntfield.Testing;
 using Stuntfield.Tracks;
 

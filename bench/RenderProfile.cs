@@ -1,5 +1,4 @@
 using Stuntfield.Engine;
-using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.Raylib;
 using Stuntfield.Testing;
 

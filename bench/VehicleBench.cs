@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stuntfield.Engine;
-using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.Vehicles;
 using Stuntfield.Scenes.Labs;
 using Stuntfield.Testing;

@@ -197,6 +197,7 @@ internal sealed class RaylibInput : IInputSource
             frame.gamepadStart = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
             frame.gamepadA = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
             frame.gamepadB = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
+            frame.gamepadY = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp);
         }
         // Q/E tilt the "device" for the tilt scheme on a keyboard; the gamepad stick does it on a pad.
         float tilt = frame.gamepadLeft.X;

@@ -1,4 +1,3 @@
-using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.Raylib;
 using Stuntfield.Launch;

@@ -51,6 +51,8 @@ public static class Input
     public static Vector2 gamepadRightStick => N.gamepadRight;
     public static float gamepadLeftTrigger => N.gamepadLeftTrigger;
     public static float gamepadRightTrigger => N.gamepadRightTrigger;
+    /// <summary>The gamepad's top face button (Y) went down this frame.</summary>
+    public static bool gamepadTopButtonDown => N.gamepadY && !B.gamepadY;
     internal static InputFrame Now => S.now;
     internal static InputFrame Before => S.before;
     /// <summary>The pointer as the interface sees it, never held.</summary>

@@ -92,6 +92,21 @@ public sealed partial class FollowAIDriver : Behaviour
         WatchStuck(c, accel, dt);
     }
 
+    /// <summary>Follows the car along the path while someone else drives it, so that a reset knows where it was
+    /// last on the road.</summary>
+    public void Watch(Vector3 centre)
+    {
+        if (!hasPath) return;
+        UpdateProgress(centre);
+        if (DistanceToPath(centre) <= onRoadDistance) lastOnRoad = progress;
+    }
+
+    /// <summary>Metres along the path where the car was last on the road.</summary>
+    public float lastOnRoadProgress => lastOnRoad;
+
+    /// <summary>How far the car is from its nearest point of the path.</summary>
+    public float DistanceFromPath(Vector3 centre) => hasPath ? DistanceToPath(centre) : 0f;
+
     /// <summary>Steering input from pure pursuit: the wheel angle whose arc passes through the aim point.</summary>
     static float SteerTowards(VehicleController c, Rigidbody rb, Vector3 aim)
     {
@@ -145,18 +160,23 @@ public sealed partial class FollowAIDriver : Behaviour
     /// <summary>Puts the car on the path at its current progress, facing along it, at rest; before a stretch it
     /// cannot be put back on (see <see cref="SetPathFrames"/>) a run-up earlier, moving at the speed the path
     /// needs there.</summary>
-    public void ResetOnPath(VehicleController c)
+    public void ResetOnPath(VehicleController c) => ResetOnPath(c, float.MaxValue, atRest: false);
+
+    /// <summary>Puts the car back as <see cref="ResetOnPath(VehicleController)"/> does, never farther along than
+    /// <paramref name="limit"/> metres (a finish or gate not yet crossed); <paramref name="atRest"/> leaves a run-up
+    /// standing, for a driver who takes it from there.</summary>
+    public void ResetOnPath(VehicleController c, float limit, bool atRest)
     {
         var rb = c.rigid;
         if (rb == null || !hasPath) return;
-        float at = SafeResetDistance(closed ? progress : MathF.Min(progress, lastOnRoad));
+        float at = SafeResetDistance(MathF.Max(0f, MathF.Min(closed ? progress : MathF.Min(progress, lastOnRoad), limit)));
         var p = PointAt(at);
         var ahead = PointAt(at + 4f) - p;
         ahead.Y = 0f;
         var forward = ahead.LengthSquared() > 1e-4f ? Vector3.Normalize(ahead) : c.BodyForward;
         rb.position = p + Vector3.UnitY * 1.2f;
         rb.rotation = VectorUtil.LookRotation(forward, Vector3.UnitY);
-        rb.velocity = at < progress ? forward * NeededSpeedAhead(at, ResetRunUp + 10f) : Vector3.Zero;
+        rb.velocity = at < progress && !atRest ? forward * NeededSpeedAhead(at, ResetRunUp + 10f) : Vector3.Zero;
         nearest = IndexAt(at);
         progress = lastOnRoad = cumulative[nearest];
         rb.angularVelocity = Vector3.Zero;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stuntfield.Engine;
-using Stuntfield.Engine.Vehicles;
 
 namespace Stuntfield.City;
 

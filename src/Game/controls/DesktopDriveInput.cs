@@ -14,6 +14,8 @@ public sealed class DesktopDriveInput : Behaviour
     public SteeringWheelControl? wheel;
     /// <summary>The camera switch (the vehicle menu); told "SwitchCamera" with 1 on C.</summary>
     public GameObject? cameraSwitch;
+    /// <summary>Puts the car back on the road (T, Backspace or the gamepad's Y); nothing where no level sets it.</summary>
+    public Action? resetCar;
 
     float lastStick, lastGas, lastBrake;
 
@@ -38,6 +40,7 @@ public sealed class DesktopDriveInput : Behaviour
         }
         if (Input.GetKeyDown(Key.R)) m.RepairCar();
         if (Input.GetKeyDown(Key.C)) cameraSwitch?.SendMessage("SwitchCamera", 1);
+        if (Down(Key.T, Key.Backspace) || Input.gamepadTopButtonDown) resetCar?.Invoke();
 
         Steering(m);
         Gamepad(m);

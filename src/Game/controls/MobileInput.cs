@@ -101,9 +101,11 @@ public sealed partial class MobileInput : Behaviour
         if (img != null) img.color = chosen ? Chosen : NotChosen;
     }
 
-    /// <summary>The device back key: closes the first open pop-up, else leaves the pause panel's settings, else pauses.</summary>
+    /// <summary>The device back key: closes the first open pop-up, else leaves the pause panel's settings, else pauses.
+    /// Once a career level has ended it does nothing: the result pop-up's own buttons are the only way on.</summary>
     public void BackKey()
     {
+        if (LevelEnded) return;
         LevelSound.PlayClick();
         var cm = canvasManager ?? CanvasManager_.instance;
         if (cm != null)
@@ -121,8 +123,11 @@ public sealed partial class MobileInput : Behaviour
         pausePanel?.SetActive(true);
     }
 
+    static bool LevelEnded => FindObjectOfType<LevelPlay.GameManager>()?.gameState is LevelPlay.GameManager.Completed or LevelPlay.GameManager.Failed;
+
     public void Pause()
     {
+        if (LevelEnded) return;
         CanvasManager_.instance?.ShowInterstitial();
         LevelSound.PlayClick();
         Time.timeScale = 0f;

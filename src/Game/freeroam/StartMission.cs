@@ -2,19 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Stuntfield.Content;
 using Stuntfield.Engine;
-using Stuntfield.LevelPlay;
-using Stuntfield.Audio;
-using Stuntfield.Cameras;
-using Stuntfield.Career;
-using Stuntfield.Content.Breakables;
-using Stuntfield.Content.Course;
-using Stuntfield.Content.Props;
-using Stuntfield.Content.Zones;
-using Stuntfield.Controls;
 using Stuntfield.Hud;
-using Stuntfield.Launch;
-using Stuntfield.Settings;
-using Stuntfield.Shell;
 
 namespace Stuntfield.FreeRoam;
 

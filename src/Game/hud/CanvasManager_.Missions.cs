@@ -5,18 +5,8 @@ using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
 using Stuntfield.FreeRoam;
 using Stuntfield.Shell;
-using Stuntfield.Audio;
-using Stuntfield.Cameras;
-using Stuntfield.Career;
-using Stuntfield.Content;
-using Stuntfield.Content.Breakables;
 using Stuntfield.Content.Course;
-using Stuntfield.Content.Props;
-using Stuntfield.Content.Zones;
-using Stuntfield.Controls;
-using Stuntfield.Launch;
 using Stuntfield.LevelPlay;
-using Stuntfield.Settings;
 
 namespace Stuntfield.Hud;
 

@@ -53,14 +53,7 @@ public sealed partial class CanvasManager_ : Behaviour
 
     public void WatchAD_2X() => ShowVideoAdsRewarded(RewardType.Reward2x);
 
-    public void ShowVideoAdsRewarded(RewardType reward)
-    {
-        var ads = AdsManager.instance;
-        var rewards = AdRewardManager.RM;
-        if (ads == null || rewards == null) { Debug.Log("Adsmanager is Null"); return; }
-        rewards.rewardType = reward;
-        ads.ShowRewardedVideo();
-    }
+    public void ShowVideoAdsRewarded(RewardType reward) => AdsManager.ShowRewardedFor(reward);
 
     /// <summary>The doubled level reward, only while the promised reward is still the double.</summary>
     public void RewardPlayer()

@@ -36,6 +36,8 @@ public sealed class GameManager : Behaviour
     public bool paysReward = true;
     /// <summary>The computer driver (--autopilot) takes the objective at once, so its run is timed from the start.</summary>
     public bool acceptObjective;
+    /// <summary>The HUD parts that drive the car, hidden behind a result pop-up.</summary>
+    public List<GameObject> drivingControls = new();
 
     public const RigidbodyConstraints StartHold = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ;
 
@@ -129,6 +131,7 @@ public sealed class GameManager : Behaviour
     public void LevelComplete()
     {
         Invoke(nameof(ShowAD), AdDelay);
+        HideDrivingHud();
         levelComplete_PopUp?.SetActive(true);
         gameState = Completed;
     }
@@ -137,6 +140,7 @@ public sealed class GameManager : Behaviour
     {
         if (gameState == Completed) return;
         Invoke(nameof(ShowAD), AdDelay);
+        HideDrivingHud();
         levelFailed_PopUp?.SetActive(true);
         gameState = Failed;
     }
@@ -144,8 +148,16 @@ public sealed class GameManager : Behaviour
     public void TimeOver()
     {
         Invoke(nameof(ShowAD), AdDelay);
+        HideDrivingHud();
         timeMode_PopUp?.SetActive(true);
         gameState = Failed;
+    }
+
+    /// <summary>The buttons, gauges and pads have nothing left to drive once a result pop-up is up; the level badge
+    /// and the clock stay.</summary>
+    void HideDrivingHud()
+    {
+        foreach (var control in drivingControls) control?.SetActive(false);
     }
 
     public void ShowAD()

@@ -2,7 +2,6 @@ using Stuntfield.Audio;
 using Stuntfield.Career;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
-using Stuntfield.Scenes;
 using Stuntfield.Services.Analytics;
 using Stuntfield.Shell;
 

@@ -1,7 +1,6 @@
 using Stuntfield.Career;
 using Stuntfield.Engine;
 using Stuntfield.Services.Analytics;
-using Stuntfield.Shell;
 
 namespace Stuntfield.LevelPlay;
 

@@ -25,12 +25,23 @@ public static partial class CareerLevelScene
         r.desktop = canvas.gameObject.AddComponent<DesktopDriveInput>();
         r.desktop.mobileInput = r.input;
         r.desktop.cameraSwitch = canvas.gameObject;
+        if (r.rescue is { } rescue)
+        {
+            rescue.input = r.input;
+            r.desktop.resetCar = rescue.ResetCar;
+        }
         r.hud.mobileInput_ = r.input;
         r.manager.vehicleMenu_ = r.vehicleMenu;
         canvas.gameObject.AddComponent<CarSettings>();
         ChaseCars(r.vehicleMenu);
 
-        canvas.Box("HUD", UiAnchor.Stretch, content: hud => Hud(hud, r), with: n => { r.hud.HUD_ = n.gameObject; r.input.hud_ = n.gameObject; });
+        canvas.Box("HUD", UiAnchor.Stretch, content: hud => Hud(hud, r), with: n =>
+        {
+            r.hud.HUD_ = n.gameObject;
+            r.input.hud_ = n.gameObject;
+            foreach (var name in DrivingControls)
+                if (n.gameObject.transform.Find(name) is { } part) r.manager.drivingControls.Add(part.gameObject);
+        });
         Popups(canvas, r);
     }
 
@@ -52,6 +63,10 @@ public static partial class CareerLevelScene
         return car;
     }
 
+    /// <summary>The HUD parts a result pop-up hides.</summary>
+    static readonly string[] DrivingControls =
+        { "Camera Drag Area", "Top Left", "Speedometer", "Steering Preset", "Button Controls", "Tilt Controls", "Steer Controls", "Look Label", "Slider" };
+
     static void Hud(UiNode hud, Refs r)
     {
         MotionBlur(hud);
@@ -69,6 +84,7 @@ public static partial class CareerLevelScene
                 with: n => { r.manager.timer = n.gameObject; r.hud.timer_Canvas = n.gameObject; n.gameObject.SetActive(false); })
             .Do(n => MinimapPanel(n, r));
         Speedometer(hud, r);
+        RescueControls(hud, r);
         Controls(hud, r);
         hud.Text("LOOK", UiAnchor.Bottom, new Vector2(360, 28), new Vector2(0, 84), 22, Ui.Theme.mutedText, TextAnchor.MiddleCenter, UiFonts.Title, "Look Label")
             .Slider("Slider", -1f, 1f, 0f, _ => input.CamSlider(), UiAnchor.Bottom, new Vector2(360, 40), new Vector2(0, 40));
@@ -84,7 +100,22 @@ public static partial class CareerLevelScene
             .Button("REPAIR", input.RepairCar, size: new Vector2(150, 84), style: ButtonStyle.Dark, name: "Repair", fontSize: 30)
             .Button("?", help, size: new Vector2(84, 84), style: ButtonStyle.Dark, name: "Help")
             .Button(VehicleMenu.Classic, () => m.SwitchCamera(1), size: new Vector2(170, 84), style: ButtonStyle.Secondary, name: "Camera", fontSize: 30,
-                with: b => m.camLabel = b.GetComponentInChildren<Text>()));
+                with: b =>
+                {
+                    m.camLabel = b.GetComponentInChildren<Text>();
+                    // The view names ("CLASSIC" …) read like the career sets without a word saying what they are.
+                    Ui.On(b.gameObject).Text("CAMERA", anchor: UiAnchor.Top, size: new Vector2(170, 22), pos: new Vector2(0, -4), fontSize: 17,
+                        color: new Color(1f, 1f, 1f, 0.75f), font: UiFonts.Title, name: "Camera Caption");
+                }));
+    }
+
+    /// <summary>The reset control under the top-left buttons, and the rescue's hint under the timer.</summary>
+    static void RescueControls(UiNode hud, Refs r)
+    {
+        if (r.rescue is not { } rescue) return;
+        hud.Button("RESET CAR", rescue.ResetCar, UiAnchor.TopLeft, new Vector2(200, 64), new Vector2(24, -118), style: ButtonStyle.Dark, name: "Reset Car", fontSize: 26)
+            .Text(CarRescue.HintText, UiAnchor.Center, new Vector2(720, 60), new Vector2(0, 225), 36, Color.white, TextAnchor.MiddleCenter, UiFonts.Title, "Rescue Hint",
+                t => { t.outlineWidth = 1.5f; rescue.hint = t.gameObject; t.gameObject.SetActive(false); });
     }
 
     /// <summary>Speed, boost meter and gear under the top-right corner, and the steering preset's name below.</summary>
@@ -92,11 +123,12 @@ public static partial class CareerLevelScene
     {
         var m = r.vehicleMenu;
         hud.Panel("Speedometer", UiAnchor.TopRight, new Vector2(300, 150), new Vector2(-24, -120), Glass, content: p => p
-            .Text("0", UiAnchor.Top, new Vector2(280, 80), new Vector2(0, -6), 76, Color.white, font: UiFonts.Title, name: "Speed",
+            // Stacked top to bottom without sharing a pixel row: speed, unit, gear ratio, boost meter.
+            .Text("0", UiAnchor.Top, new Vector2(280, 70), new Vector2(0, -4), 66, Color.white, font: UiFonts.Title, name: "Speed",
                 with: t => m.speedText = t)
-            .Text("MPH", UiAnchor.Top, new Vector2(280, 26), new Vector2(0, -80), 22, Ui.Theme.mutedText, font: UiFonts.Title, name: "Unit")
-            .Bar("Boost Meter", 1f, UiAnchor.Bottom, new Vector2(240, 14), new Vector2(0, 16), Ui.Theme.gem, with: i => m.boostMeter = i)
-            .Text("", UiAnchor.Bottom, new Vector2(280, 24), new Vector2(0, 34), 20, Ui.Theme.mutedText, name: "Gear", with: t => m.gearText = t))
+            .Text("MPH", UiAnchor.Top, new Vector2(280, 24), new Vector2(0, -74), 22, Ui.Theme.mutedText, font: UiFonts.Title, name: "Unit")
+            .Text("", UiAnchor.Top, new Vector2(280, 24), new Vector2(0, -98), 20, Ui.Theme.mutedText, name: "Gear", with: t => m.gearText = t)
+            .Bar("Boost Meter", 1f, UiAnchor.Bottom, new Vector2(240, 14), new Vector2(0, 12), Ui.Theme.gem, with: i => m.boostMeter = i))
             .Text("", UiAnchor.TopRight, new Vector2(300, 30), new Vector2(-24, -276), 24, Color.white, TextAnchor.MiddleCenter, UiFonts.Title, "Steering Preset",
                 t => { m.propertySetterText = t; t.outlineWidth = 1.5f; });
     }

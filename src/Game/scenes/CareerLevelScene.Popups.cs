@@ -106,11 +106,11 @@ public static partial class CareerLevelScene
     {
         Card(canvas, "Controls Help", new Vector2(640, 470), c => c
             .Title("CONTROLS", 28, 64)
-            .Text("W / S or arrows: accelerate / brake\nA / D: steer      Space: handbrake\nShift: boost      R: repair\nC: camera      K: screenshot\nEsc: back / pause",
+            .Text("W / S or arrows: accelerate / brake\nA / D: steer      Space: handbrake\nShift: boost      R: repair\n" + (r.rescue != null ? "T / Backspace: reset car\n" : "") + "C: camera      K: screenshot\nEsc: back / pause",
                 UiAnchor.Center, new Vector2(560, 220), new Vector2(0, -6), 28, Color.white, TextAnchor.MiddleCenter, name: "Keys")
             .Button("OK", null, UiAnchor.Bottom, new Vector2(200, 68), new Vector2(0, 28), ButtonStyle.Primary, name: "Help OK",
                 with: b => b.onClick.AddListener(() => b.transform.parent!.parent!.gameObject.SetActive(false))),
-            go => r.hud.AllPopUps.Add(go));
+            go => { go.AddComponent<HelpPanel>(); r.hud.AllPopUps.Add(go); });
     }
 
     internal static void PauseMenu(UiNode canvas, Refs r)

@@ -34,6 +34,7 @@ public static partial class CareerLevelScene
         public string mode = "";
         public int number;
         public FadeEffect fade = null!;
+        public CarRescue? rescue;
     }
 
     /// <summary>Builds the level scene step by step, yielding the share done so the loading bar follows the work.</summary>
@@ -69,6 +70,7 @@ public static partial class CareerLevelScene
         Manager(r, track!.spawns);
         r.manager.paysReward = fromLevel;
         r.fade = ShellUi.FadeOverlay();
+        r.rescue = Rescue(r, track.centreLine, minSpeeds);
         Interface(r);
         WrongWay(r, track.centreLine);
         if (GameSetup.Options.Autopilot)
@@ -82,6 +84,17 @@ public static partial class CareerLevelScene
 
     /// <summary>Shares of the scene build reached after reading the level file and after building its track.</summary>
     const float LevelLoaded = 0.05f, TrackBuilt = 0.85f;
+
+    /// <summary>The car rescue over the course's centre line; its key, control and hint are wired with the interface.</summary>
+    static CarRescue Rescue(Refs r, IReadOnlyList<Vector3> line, IReadOnlyList<float>? minSpeeds)
+    {
+        var rescue = new GameObject("Car Rescue").AddComponent<CarRescue>();
+        rescue.line = line;
+        rescue.minSpeeds = minSpeeds;
+        rescue.manager = r.manager;
+        rescue.fade = r.fade;
+        return rescue;
+    }
 
     /// <summary>The wrong-way watcher over the course's centre line and its warning in the HUD.</summary>
     static void WrongWay(Refs r, IReadOnlyList<Vector3> line)

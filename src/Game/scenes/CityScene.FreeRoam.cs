@@ -1,23 +1,16 @@
 using System.Globalization;
 using System.Numerics;
 using Stuntfield.City;
-using Stuntfield.Content;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
 using Stuntfield.FreeRoam;
 using Stuntfield.LevelPlay;
 using Stuntfield.Shell;
 using Stuntfield.Audio;
-using Stuntfield.Cameras;
-using Stuntfield.Career;
-using Stuntfield.Content.Breakables;
 using Stuntfield.Content.Course;
 using Stuntfield.Content.Props;
-using Stuntfield.Content.Zones;
-using Stuntfield.Controls;
 using Stuntfield.Hud;
 using Stuntfield.Launch;
-using Stuntfield.Settings;
 
 namespace Stuntfield.Scenes;
 

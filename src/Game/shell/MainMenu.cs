@@ -179,14 +179,7 @@ public sealed class MainMenu : Behaviour
 
     /// <summary>Promises the reward, then asks for the video; the grant comes back through <see cref="RewardPlayer"/>
     /// when the video closes with its reward earned.</summary>
-    public void ShowVideoAdsRewarded(RewardType reward)
-    {
-        var ads = AdsManager.instance;
-        var rewards = AdRewardManager.RM;
-        if (ads == null || rewards == null) { Debug.Log("Adsmanager is Null"); return; }
-        rewards.rewardType = reward;
-        ads.ShowRewardedVideo();
-    }
+    public void ShowVideoAdsRewarded(RewardType reward) => AdsManager.ShowRewardedFor(reward);
 
     /// <summary>Pays the watched video's pending reward.</summary>
     public void RewardPlayer()

@@ -1,6 +1,5 @@
 using Game.Tests.Shell;
 using Stuntfield.Achievements;
-using Stuntfield.Engine;
 using Stuntfield.Shell;
 
 namespace Game.Tests.Achievements;

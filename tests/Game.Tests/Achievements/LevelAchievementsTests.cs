@@ -4,7 +4,6 @@ using Stuntfield.Engine.UI;
 using Stuntfield.Shell;
 using Game.Tests.LevelPlay;
 using Stuntfield.Career;
-using Xunit;
 
 namespace Game.Tests.Achievements;
 

@@ -5,7 +5,6 @@ using Stuntfield.Engine.Vehicles;
 using Stuntfield.Shell;
 using Game.Tests.LevelPlay;
 using Stuntfield.Career;
-using Xunit;
 
 namespace Game.Tests.Achievements;
 

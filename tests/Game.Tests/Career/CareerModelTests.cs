@@ -1,6 +1,5 @@
 using Stuntfield.Career;
 using Stuntfield.Engine;
-using Stuntfield.Engine.Hosting;
 using Stuntfield.Scenes;
 using Stuntfield.Shell;
 using Stuntfield.Testing;

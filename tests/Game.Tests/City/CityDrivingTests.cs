@@ -2,7 +2,6 @@ using System.Numerics;
 using Stuntfield.City;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Vehicles;
-using Xunit;
 
 namespace Game.Tests.City;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stuntfield.City;
-using Xunit;
 
 namespace Game.Tests.City;
 

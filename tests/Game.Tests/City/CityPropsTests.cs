@@ -3,7 +3,6 @@ using Stuntfield.City;
 using Stuntfield.Content.Layout;
 using Stuntfield.Content.Props;
 using Stuntfield.Engine;
-using Xunit;
 
 namespace Game.Tests.City;
 

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Stuntfield.City;
 using Stuntfield.Engine;
-using Stuntfield.Engine.UI;
 using Stuntfield.Hud;
-using Xunit;
 
 namespace Game.Tests.City;
 

@@ -175,8 +175,8 @@ public class ControlsTests
         run.Click("Accept");
         var timer = EngineObject.FindObjectOfType<timeMode>()!;
         run.host.RunSeconds(1f);
-        run.Manager.LevelComplete();
         run.Tap(Key.Escape);
+        run.Manager.LevelComplete();
         float left = timer.levelTime;
         var carPos = run.Car!.transform.position;
         run.host.RunSeconds(3f);

@@ -1,7 +1,6 @@
 using Stuntfield.FreeRoam;
 using Stuntfield.Shell;
 using Stuntfield.Engine;
-using Xunit;
 
 namespace Game.Tests.FreeRoam;
 

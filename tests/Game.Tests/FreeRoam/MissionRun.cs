@@ -1,24 +1,13 @@
 using System.Numerics;
-using Stuntfield.City;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
-using Stuntfield.Engine.UI;
 using Stuntfield.FreeRoam;
 using Stuntfield.LevelPlay;
 using Stuntfield.Scenes;
 using Stuntfield.Shell;
-using Stuntfield.Audio;
-using Stuntfield.Cameras;
-using Stuntfield.Career;
-using Stuntfield.Content;
-using Stuntfield.Content.Breakables;
 using Stuntfield.Content.Course;
-using Stuntfield.Content.Props;
-using Stuntfield.Content.Zones;
-using Stuntfield.Controls;
 using Stuntfield.Hud;
 using Stuntfield.Launch;
-using Stuntfield.Settings;
 using Stuntfield.Testing;
 
 namespace Game.Tests.FreeRoam;

@@ -2,7 +2,6 @@ using System.Globalization;
 using Game.Tests.LevelPlay;
 using Stuntfield.Career;
 using Stuntfield.Engine;
-using Stuntfield.Engine.UI;
 using Stuntfield.Hud;
 
 namespace Game.Tests.Hud;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Game.Tests.LevelPlay;
 using Stuntfield.Career;
 using Stuntfield.Engine;
-using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.UI;
 using Stuntfield.Hud;
 using Stuntfield.Testing;

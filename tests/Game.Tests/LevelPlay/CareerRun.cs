@@ -1,4 +1,3 @@
-using Stuntfield.Career;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.LevelPlay;

@@ -3,10 +3,8 @@ using Stuntfield.Content.Course;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.Vehicles;
-using Stuntfield.Launch;
 using Stuntfield.LevelPlay;
 using Stuntfield.Testing;
-using Xunit;
 
 namespace Game.Tests.LevelPlay;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Stuntfield.Engine;
 using Stuntfield.FreeRoam;
-using Xunit;
 
 namespace Game.Tests.LevelPlay;
 

@@ -1,8 +1,6 @@
 using Game.Tests.Launch;
 using Microsoft.Data.Sqlite;
-using Stuntfield.Launch;
 using Stuntfield.Engine;
-using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.UI;
 using Stuntfield.Scenes;
 using Stuntfield.Shell;

@@ -3,7 +3,6 @@ using Game.Tests.LevelPlay;
 using Stuntfield.Career;
 using Stuntfield.Content.Course;
 using Stuntfield.Engine;
-using Stuntfield.Engine.Hosting;
 using Stuntfield.Testing;
 using Stuntfield.Tracks;
 

@@ -1,5 +1,4 @@
 using Stuntfield.Engine;
-using Stuntfield.Engine.Vehicles;
 
 namespace Stuntfield.Content.Course;
 

@@ -1,19 +1,7 @@
 using System.Numerics;
-using Stuntfield.Content;
 using Stuntfield.Engine;
 using Stuntfield.Shell;
-using Stuntfield.Audio;
-using Stuntfield.Cameras;
-using Stuntfield.Career;
-using Stuntfield.Content.Breakables;
-using Stuntfield.Content.Props;
-using Stuntfield.Content.Zones;
-using Stuntfield.Controls;
-using Stuntfield.FreeRoam;
-using Stuntfield.Hud;
-using Stuntfield.Launch;
 using Stuntfield.LevelPlay;
-using Stuntfield.Settings;
 
 namespace Stuntfield.Content.Course;
 

@@ -42,11 +42,22 @@ public sealed class TrackPacer : Behaviour
     void Pace(FollowAIDriver ai)
     {
         ai.maxSpeed = Allowed(ai.progress);
-        if (!ai.hasFrames && ai.sourceCount == track!.centerLine.Count)
+        GiveFrames(ai);
+    }
+
+    /// <summary>Hands the road's frame to a driver following this track's centre line that has none yet (the
+    /// player's rescue uses it to never put the car back inside a loop).</summary>
+    public void GiveFrames(FollowAIDriver ai)
+    {
+        var t = track;
+        if (t == null || ai.hasFrames || ai.sourceCount != t.centerLine.Count) return;
+        if (along.Length != t.centerLine.Count)
         {
-            if (ups.Length != along.Length) Frames(track);
-            ai.SetPathFrames(ups, safe);
+            along = new float[t.centerLine.Count];
+            for (int i = 1; i < along.Length; i++) along[i] = along[i - 1] + Vector3.Distance(t.centerLine[i - 1], t.centerLine[i]);
         }
+        if (ups.Length != along.Length) Frames(t);
+        ai.SetPathFrames(ups, safe);
     }
 
     void Frames(BuiltTrack t)

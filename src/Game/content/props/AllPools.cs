@@ -1,4 +1,3 @@
-using System.Numerics;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Pools;
 namespace Stuntfield.Content.Props;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Stuntfield.Engine;
-using Stuntfield.Engine.Pools;
 namespace Stuntfield.Content.Props;
 
 /// <summary>The pool index of a prop from its object name, compared whole and case-sensitively.</summary>

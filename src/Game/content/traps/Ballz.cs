@@ -1,5 +1,3 @@
-using System.Numerics;
-using Stuntfield.Content.Boosts;
 using Stuntfield.Engine;
 
 namespace Stuntfield.Content.Traps;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Stuntfield.Engine;
 namespace Stuntfield.Content.Traps;
 

@@ -39,5 +39,16 @@ public sealed class AdsManager : Behaviour
 
     public void ShowAdmobRewardedVideo() => admobscript?.ShowRewardedVideo();
 
+    /// <summary>Promises <paramref name="reward"/> in the reward holder, then asks for the video; the grant comes back
+    /// through the holder when the video closes with its reward earned.</summary>
+    public static void ShowRewardedFor(RewardType reward)
+    {
+        var ads = instance;
+        var rewards = AdRewardManager.RM;
+        if (ads == null || rewards == null) { Debug.Log("Adsmanager is Null"); return; }
+        rewards.rewardType = reward;
+        ads.ShowRewardedVideo();
+    }
+
     public void ShowInterstitial() => admobscript?.ShowInterstitial();
 }

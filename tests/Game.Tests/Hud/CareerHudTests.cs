@@ -1,0 +1,110 @@
+using Game.Tests.LevelPlay;
+using Stuntfield.Career;
+using Stuntfield.Engine;
+using Stuntfield.Engine.UI;
+using Stuntfield.LevelPlay;
+
+namespace Game.Tests.Hud;
+
+/// <summary>The career level's driving controls against its pop-ups: the pause panel, the controls card and the
+/// result pop-ups.</summary>
+public class CareerHudTests
+{
+    public static TheoryData<string, string> Ends => new()
+    {
+        { nameof(GameManager.LevelComplete), "Level Complete" },
+        { nameof(GameManager.LevelFailed), "Level Failed" },
+        { nameof(GameManager.TimeOver), "Time Over" },
+    };
+
+    static readonly string[] DrivingControls = { "Pause", "Repair", "Help", "Camera", "Speedometer", "Accelerate", "Handbrake", "Look Label", "Slider" };
+
+    [Theory, MemberData(nameof(Ends))]
+    public void AfterTheLevelEnds_TheBackKeyLeavesTheResultPopUpAlone(string end, string popup)
+    {
+        using var run = new CareerRun(ModeTable.Classic, 2);
+        run.Manager.SendMessage(end);
+        run.game.RunFrames(2);
+        run.game.Back();
+        run.game.RunFrames(5);
+        Assert.True(run.Shown(popup));
+        Assert.False(run.Shown("Pause Panel"));
+        Assert.False(run.game.CanClick("Resume"));
+        Assert.True(run.game.CanClick("Home"));
+        // The pop-up's own buttons still lead on.
+        run.Click("Restart");
+        Assert.True(run.RunUntil(() => run.Manager is { gameState: GameManager.Playing } m && !run.Shown(popup), 5f));
+    }
+
+    [Fact]
+    public void WhileDriving_TheBackKeyStillPauses()
+    {
+        using var run = new CareerRun(ModeTable.Classic, 2);
+        run.game.RunFrames(2);
+        run.game.Back();
+        run.game.RunFrames(2);
+        Assert.True(run.Shown("Pause Panel"));
+        Assert.Equal(0f, Time.timeScale);
+    }
+
+    [Theory, MemberData(nameof(Ends))]
+    public void AResultPopUp_HidesTheDrivingControls(string end, string popup)
+    {
+        using var run = new CareerRun(ModeTable.Classic, 2);
+        run.game.RunFrames(2);
+        foreach (var name in DrivingControls) Assert.True(run.Shown(name), name + " before the end");
+        run.Manager.SendMessage(end);
+        run.game.RunFrames(2);
+        Assert.True(run.Shown(popup));
+        foreach (var name in DrivingControls) Assert.False(run.Shown(name), name + " after the end");
+        Assert.False(run.game.CanClick("Pause"));
+        Assert.True(run.Shown("Level Badge"));
+    }
+
+    [Theory]
+    [InlineData("Help OK")]
+    [InlineData("back key")]
+    public void TheControlsCard_HoldsTheCarUntilItIsClosed(string close)
+    {
+        using var run = new CareerRun(ModeTable.Classic, 2);
+        run.game.RunSeconds(1f);
+        run.Click("Help");
+        run.game.RunFrames(1);
+        Assert.True(run.Shown("Controls Help"));
+        Assert.Equal(0f, Time.timeScale);
+        var held = run.Car!.transform.position;
+        run.Hold(Key.W, 1.5f);
+        Assert.True(System.Numerics.Vector3.Distance(held, run.Car!.transform.position) < 0.01f, "the car moved behind the controls card");
+
+        if (close == "back key") run.game.Back(); else run.Click(close);
+        run.game.RunFrames(1);
+        Assert.False(run.Shown("Controls Help"));
+        Assert.False(run.Shown("Pause Panel"));
+        Assert.Equal(1f, Time.timeScale);
+        run.Hold(Key.W, 1.5f);
+        Assert.True(System.Numerics.Vector3.Distance(held, run.Car!.transform.position) > 0.5f, "the car did not drive on after the card closed");
+    }
+
+    [Fact]
+    public void TheSpeedometerTexts_DoNotOverlap()
+    {
+        using var run = new CareerRun(ModeTable.Classic, 2);
+        run.game.RunFrames(2);
+        UiRect R(string name) => RectTransform.Of(GameObject.Find(name)!).GetScreenRect();
+        var panel = R("Speedometer");
+        var parts = new[] { "Speed", "Unit", "Gear", "Boost Meter" };
+        foreach (var p in parts)
+        {
+            var r = R(p);
+            Assert.True(r.xMin >= panel.xMin && r.xMax <= panel.xMax && r.yMin >= panel.yMin && r.yMax <= panel.yMax, $"{p} {r} outside {panel}");
+            if (GameObject.Find(p)!.GetComponent<Text>() is { } t) Assert.True(t.fontSize <= r.height, $"{p}: {t.fontSize}px text in a {r.height}px box");
+        }
+        for (int i = 0; i < parts.Length; i++)
+            for (int j = i + 1; j < parts.Length; j++)
+            {
+                UiRect a = R(parts[i]), b = R(parts[j]);
+                bool apart = a.yMax <= b.yMin || b.yMax <= a.yMin || a.xMax <= b.xMin || b.xMax <= a.xMin;
+                Assert.True(apart, $"{parts[i]} {a} overlaps {parts[j]} {b}");
+            }
+    }
+}
