@@ -35,6 +35,8 @@ public static partial class CareerLevelScene
         public int number;
         public FadeEffect fade = null!;
         public CarRescue? rescue;
+        /// <summary>The run's clock; none in the free-roam city.</summary>
+        public RunClock? clock;
     }
 
     /// <summary>Builds the level scene step by step, yielding the share done so the loading bar follows the work.</summary>
