@@ -65,6 +65,8 @@ public static class PrefKeys
     public const string TrafficState = "TrafficState";
     public const string GameMode = "GameMode";
     public const string CamOption = "cam_Option";
+    /// <summary>1 (the default): the ghost of a level's best run drives along; 0: no ghost.</summary>
+    public const string GhostCar = "GhostCar";
 
     // Consent, rating and remote configuration
     public const string ConsentPopUp = "ConsentPopUp";
