@@ -22,9 +22,8 @@ public static partial class CareerLevelScene
         ghost.clock = r.clock;
         (ghost.mode, ghost.level) = (set, r.number);
 
-        var canvas = GameObject.Find("Canvas");
-        if (canvas == null) return;
-        r.replay = ReplayOverlay(Ui.On(canvas), r.hud.HUD_, line, minSpeeds);
+        // The interface canvas carries the HUD controller.
+        r.replay = ReplayOverlay(Ui.On(r.hud.gameObject), r.hud.HUD_, line, minSpeeds);
         r.replay.recorder = recorder;
         r.hud.AllPopUps.Add(r.replay.gameObject);
     }
