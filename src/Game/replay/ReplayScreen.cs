@@ -31,6 +31,8 @@ public sealed partial class ReplayScreen : Behaviour
     public RectTransform? takeOffMark;
     /// <summary>Closing a replay launched with --replay ends the game.</summary>
     public bool quitOnEnd;
+    /// <summary>Raised when the replay reaches the run's end by playing.</summary>
+    public event Action? Ended;
 
     public bool playing { get; private set; }
     /// <summary>Seconds into the run shown now.</summary>
@@ -168,6 +170,8 @@ public sealed partial class ReplayScreen : Behaviour
             {
                 time = run.Duration;
                 playing = false;
+                ShowFrame();
+                Ended?.Invoke();
                 if (quitOnEnd) { Close(); return; }
                 Refresh();
             }
