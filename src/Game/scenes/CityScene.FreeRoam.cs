@@ -44,7 +44,7 @@ public static partial class CityScene
         var managerObject = new GameObject("Mission Manager");
         managerObject.transform.SetParent(holder, false);
         var manager = managerObject.AddComponent<MissionManager>();
-        var f = new FreeRoamRefs { City = refs, Manager = manager, Plans = MissionCourses.Plan(map) };
+        var f = new FreeRoamRefs { City = refs, Manager = manager, Plans = CityCourses.ForMap(map, out manager.coursesFromFiles) };
         hud.missionManager_ = manager;
         manager.canvasManager = hud;
         manager.missionTypes = new List<string>(MissionCatalogue.TypeTitles);
