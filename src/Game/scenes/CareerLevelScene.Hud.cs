@@ -39,6 +39,7 @@ public static partial class CareerLevelScene
         {
             r.hud.HUD_ = n.gameObject;
             r.input.hud_ = n.gameObject;
+            n.gameObject.AddComponent<Settings.HudTextSize>();
             foreach (var name in DrivingControls)
                 if (n.gameObject.transform.Find(name) is { } part) r.manager.drivingControls.Add(part.gameObject);
         });
