@@ -67,6 +67,9 @@ public static class PrefKeys
     public const string CamOption = "cam_Option";
     /// <summary>1 (the default): the ghost of a level's best run drives along; 0: no ghost.</summary>
     public const string GhostCar = "GhostCar";
+    /// <summary>1: the on-screen driving controls stay up while a keyboard or gamepad drives; 0 (default): they fade
+    /// out until the next touch or click.</summary>
+    public const string AlwaysShowTouchControls = "AlwaysShowTouchControls";
 
     // Consent, rating and remote configuration
     public const string ConsentPopUp = "ConsentPopUp";
