@@ -10,6 +10,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["render"] = RenderBench.Run,
     ["level"] = LevelBench.Run,
     ["city"] = CityBench.Run,
+    ["city-profile"] = CityProfile.Run,
     ["render-profile"] = RenderProfile.Run,
     ["level-profile"] = LevelProfile.Run,
     ["memory"] = MemoryBench.Run,
