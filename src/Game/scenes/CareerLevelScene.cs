@@ -33,6 +33,8 @@ public static partial class CareerLevelScene
         public LevelData? level;
         public string mode = "";
         public int number;
+        /// <summary>The career level this scene plays.</summary>
+        public CareerLevel played;
         public FadeEffect fade = null!;
         public CarRescue? rescue;
         /// <summary>The run's clock; none in the free-roam city.</summary>
@@ -46,6 +48,7 @@ public static partial class CareerLevelScene
         var level = new CareerLevel(CareerProgress.SelectedMode, sceneIndex);
         r.mode = level.Mode;
         r.number = level.Number;
+        r.played = level;
         var load = LoadLevel(level);
         yield return LevelLoaded;
         if (!load.Ok)

@@ -317,7 +317,8 @@ public static partial class MainMenuScene
         r.carSelection.levelSelection = r.levelPanels[0];
     }
 
-    /// <summary>A level button: child 0 shows the open level, child 1 the lock; both carry the number.</summary>
+    /// <summary>A level button: child 0 shows the open level, child 1 the lock; both carry the number. Child 2 is
+    /// the medal won.</summary>
     public static void LevelButton(UiNode parent, int level, int shown)
     {
         string number = shown.ToString(CultureInfo.InvariantCulture);
@@ -332,7 +333,13 @@ public static partial class MainMenuScene
                     .Image("Shade", anchor: UiAnchor.Stretch, color: ShellUi.LockedCard, radius: 18f)
                     .Image("Padlock", size: new Vector2(40, 40), pos: new Vector2(0, 14), color: Color.white, texture: ShellArt.Lock)
                     .Text(number, anchor: UiAnchor.Bottom, size: new Vector2(100, 36), pos: new Vector2(0, 6), fontSize: 30, color: ShellTheme.Muted, font: UiFonts.Title, name: "Locked Number")
-                    .Hidden());
+                    .Hidden())
+                // Child 2, after the two the unlocking rule switches: the best medal won here.
+                .Image("Medal", UiAnchor.TopRight, new Vector2(38, 38), new Vector2(-6, -6), with: i =>
+                {
+                    i.raycastTarget = false;
+                    i.gameObject.AddComponent<MedalMark>().image = i;
+                });
         });
     }
 
