@@ -43,7 +43,7 @@ public sealed partial class LevelComplete
         {
             SetText(nextMedalText, n.Next == Medal.Master ? "MASTER: BEAT THE AUTOPILOT'S " + RunTime.Format(MedalRule.Threshold(medals!, Medal.Master))
                 : MedalRule.Name(n.Next) + " AT " + RunTime.Format(MedalRule.Threshold(medals!, n.Next)));
-            SetText(nextMedalGapText, RunTime.Seconds(n.Faster) + " s FASTER");
+            SetText(nextMedalGapText, RunTime.Seconds(n.Faster) + " SECONDS FASTER");
         }
         else
         {

@@ -335,7 +335,7 @@ public static partial class MainMenuScene
                     .Text(number, anchor: UiAnchor.Bottom, size: new Vector2(100, 36), pos: new Vector2(0, 6), fontSize: 30, color: ShellTheme.Muted, font: UiFonts.Title, name: "Locked Number")
                     .Hidden())
                 // Child 2, after the two the unlocking rule switches: the best medal won here.
-                .Image("Medal", UiAnchor.TopRight, new Vector2(38, 38), new Vector2(-6, -6), with: i =>
+                .Image("Medal", UiAnchor.TopRight, new Vector2(44, 44), new Vector2(-4, -4), with: i =>
                 {
                     i.raycastTarget = false;
                     i.gameObject.AddComponent<MedalMark>().image = i;

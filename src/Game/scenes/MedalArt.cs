@@ -10,6 +10,8 @@ namespace Stuntfield.Scenes;
 public static class MedalArt
 {
     /// <summary>Face and rim of each medal, from bronze to master.</summary>
+    static readonly Color Outline = Color.FromBytes(28, 22, 40);
+
     static readonly (Color Face, Color Rim)[] Metals =
     {
         (Color.FromBytes(214, 132, 64), Color.FromBytes(140, 76, 30)),
@@ -31,10 +33,12 @@ public static class MedalArt
         return ShellArt.Draw("medal" + (int)medal, 96, p =>
         {
             float r = p.Length();
-            if (r > 0.95f) return Color.clear;
-            if (r > 0.78f) return rim;
+            if (r > 0.97f) return Color.clear;
+            // A dark edge, so the medal reads on a gold or orange button as well as on a dark card.
+            if (r > 0.87f) return Outline;
+            if (r > 0.72f) return rim;
             float a = MathF.Atan2(p.X, p.Y), k = MathF.Cos(a * 5f) * 0.5f + 0.5f;
-            if (r < 0.3f + 0.32f * MathF.Pow(k, 3f)) return star;
+            if (r < 0.28f + 0.3f * MathF.Pow(k, 3f)) return star;
             // Lit from the upper left, so the face reads as metal rather than paint.
             float light = Vector2.Dot(Vector2.Normalize(new Vector2(-1f, 1f)), p) * 0.18f;
             return light > 0f ? Lighter(face, light) : Darker(face, -light);

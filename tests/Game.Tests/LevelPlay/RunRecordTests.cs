@@ -64,11 +64,11 @@ public class RunRecordTests
     {
         // medal times as hundredths relative to the run (autopilot, gold, silver, bronze), medal, next medal, gap
         { new[] { 1, 200, 400, 600 }, Medal.Master, "FASTER THAN THE AUTOPILOT", "" },
-        { new[] { 0, 200, 400, 600 }, Medal.Gold, "MASTER: BEAT THE AUTOPILOT'S {a}", "0.01 s FASTER" },
-        { new[] { -300, 0, 400, 600 }, Medal.Gold, "MASTER: BEAT THE AUTOPILOT'S {a}", "3.01 s FASTER" },
-        { new[] { -300, -50, 0, 600 }, Medal.Silver, "GOLD AT {g}", "0.50 s FASTER" },
-        { new[] { -300, -200, -1, 0 }, Medal.Bronze, "SILVER AT {s}", "0.01 s FASTER" },
-        { new[] { -300, -200, -100, -1 }, Medal.None, "BRONZE AT {b}", "0.01 s FASTER" },
+        { new[] { 0, 200, 400, 600 }, Medal.Gold, "MASTER: BEAT THE AUTOPILOT'S {a}", "0.01 SECONDS FASTER" },
+        { new[] { -300, 0, 400, 600 }, Medal.Gold, "MASTER: BEAT THE AUTOPILOT'S {a}", "3.01 SECONDS FASTER" },
+        { new[] { -300, -50, 0, 600 }, Medal.Silver, "GOLD AT {g}", "0.50 SECONDS FASTER" },
+        { new[] { -300, -200, -1, 0 }, Medal.Bronze, "SILVER AT {s}", "0.01 SECONDS FASTER" },
+        { new[] { -300, -200, -100, -1 }, Medal.None, "BRONZE AT {b}", "0.01 SECONDS FASTER" },
     };
 
     /// <summary>The pop-up names the medal the run won and how much faster the next one is; master only for a run
