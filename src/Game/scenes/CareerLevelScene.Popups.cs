@@ -61,8 +61,9 @@ public static partial class CareerLevelScene
                 popup.cash2X_Btn = Named<Button>(go, "Double Reward");
                 r.manager.levelComplete_PopUp = go;
                 r.hud.levelComplete = popup;
+                WireRunResult(popup, go);
             },
-            beside: root => root.Promotion("LevelComplete", UiAnchor.Left, new Vector2(16, 0), tall: true));
+            beside: root => root.Promotion("LevelComplete", UiAnchor.Left, new Vector2(16, 0), tall: true).Do(RunResultPanel));
     }
 
     /// <summary>The double-reward control shows at half strength and takes no press until a rewarded video is ready.</summary>

@@ -33,8 +33,12 @@ public static partial class CareerLevelScene
         public LevelData? level;
         public string mode = "";
         public int number;
+        /// <summary>The career level this scene plays.</summary>
+        public CareerLevel played;
         public FadeEffect fade = null!;
         public CarRescue? rescue;
+        /// <summary>The run's clock; none in the free-roam city.</summary>
+        public RunClock? clock;
     }
 
     /// <summary>Builds the level scene step by step, yielding the share done so the loading bar follows the work.</summary>
@@ -44,6 +48,7 @@ public static partial class CareerLevelScene
         var level = new CareerLevel(CareerProgress.SelectedMode, sceneIndex);
         r.mode = level.Mode;
         r.number = level.Number;
+        r.played = level;
         var load = LoadLevel(level);
         yield return LevelLoaded;
         if (!load.Ok)

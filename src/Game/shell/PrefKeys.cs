@@ -19,6 +19,9 @@ public static class PrefKeys
     public const string Levels = "Levels";
     public const string IsStuntMode = "IsStuntMode";
     public const string Mode = "Mode";
+    /// <summary>Our own families beside the career keys: a level's best run time in hundredths of a second, and the
+    /// best medal it earned (<see cref="Career.Medal"/>), each per set and level number ("BestTimeRush3").</summary>
+    public const string BestTimePrefix = "BestTime", MedalPrefix = "Medal";
 
     // Cars
     public const string CarPrefix = "Car";
@@ -90,6 +93,8 @@ public static class PrefKeys
     public static string Mission(int n) => MissionPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     public static string IsGiftCollected(int n) => IsGiftCollectedPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     public static string Achievement(int slot) => AchievementPrefix + slot.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string BestTime(string set, int number) => BestTimePrefix + set + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string Medal(string set, int number) => MedalPrefix + set + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
     public static string TimeTrial(string difficulty) => TimeTrialPrefix + difficulty;
     public static string Destruction(string difficulty) => DestructionPrefix + difficulty;
 
