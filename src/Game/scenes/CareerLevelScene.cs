@@ -39,6 +39,8 @@ public static partial class CareerLevelScene
         public CarRescue? rescue;
         /// <summary>The run's clock; none in the free-roam city.</summary>
         public RunClock? clock;
+        /// <summary>The replay of the run; none in the free-roam city.</summary>
+        public Replay.ReplayScreen? replay;
     }
 
     /// <summary>Builds the level scene step by step, yielding the share done so the loading bar follows the work.</summary>
@@ -78,6 +80,7 @@ public static partial class CareerLevelScene
         r.rescue = Rescue(r, track.centreLine, minSpeeds);
         Interface(r);
         WrongWay(r, track.centreLine);
+        Replays(r, track.centreLine, minSpeeds);
         if (GameSetup.Options.Autopilot)
         {
             r.vehicleMenu.autopilotPath = track.centreLine;

@@ -95,8 +95,21 @@ public static class SettingsScreen
                     with: b => { panel.touchAlways = b; ShellUi.Highlight(b); }))
             .Text("AUTO puts the on-screen driving buttons away while a keyboard or pad drives; a click brings them back.",
                 UiAnchor.Top, new Vector2(760, 34), new Vector2(0, -166), 22, ShellTheme.Muted, name: "Touch Hint")
+            .Do(GhostRow)
             .Text("Stuntfield " + Application.version + " - progress is saved as you play.", UiAnchor.Bottom, new Vector2(760, 40), new Vector2(0, 20), 24, ShellTheme.Muted, name: "Version")
             .Hidden());
         panel.statesPanel = p.gameObject.transform.Find("States")!.gameObject;
+    }
+
+    /// <summary>Whether the ghost of a level's best run drives along.</summary>
+    static void GhostRow(UiNode c)
+    {
+        var ghost = c.gameObject.AddComponent<Replay.GhostSettingButtons>();
+        c.Box("Ghost Row", UiAnchor.Top, new Vector2(760, 64), new Vector2(0, -210), content: row => row
+            .Text("GHOST CAR", UiAnchor.Left, new Vector2(240, 64), null, 30, Color.white, TextAnchor.MiddleLeft, UiFonts.Title, "Label")
+            .Button("OFF", () => ghost.Set(false), UiAnchor.Left, new Vector2(130, 52), new Vector2(250, 0), ButtonStyle.Dark, name: "Ghost OFF", fontSize: 28,
+                with: b => { ghost.off = b; ShellUi.Highlight(b); })
+            .Button("ON", () => ghost.Set(true), UiAnchor.Left, new Vector2(130, 52), new Vector2(400, 0), ButtonStyle.Dark, name: "Ghost ON", fontSize: 28,
+                with: b => { ghost.on = b; ShellUi.Highlight(b); }));
     }
 }
