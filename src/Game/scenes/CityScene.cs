@@ -27,7 +27,8 @@ public sealed record CitySceneRefs
     public required Transform Spawn { get; init; }
     /// <summary>The built world: roads, districts, props; mission objects may be put under it.</summary>
     public required CityWorld World { get; init; }
-    /// <summary>Trick mode: the main menu's second city entry (stunt handling, no missions).</summary>
+    /// <summary>Trick mode: the main menu's second city entry (stunt handling, no missions). Read from "IsStuntMode"
+    /// alone: both entries store it (1 and 0), while "FreeMode" stays 1 for good once free roam has been entered.</summary>
     public bool TrickMode { get; init; }
 }
 

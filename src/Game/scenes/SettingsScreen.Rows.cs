@@ -16,7 +16,7 @@ public static partial class SettingsScreen
 
     /// <summary>A row of choices (buttons named "<paramref name="name"/> CHOICE"); the chosen one carries the mark.</summary>
     static UiNode ChoiceRow(this UiNode c, string name, string label, string[] choices, Func<int> current, Action<int> choose,
-        SettingsPages pages, Action<UiNode>? extra = null)
+        SettingsPages pages, Action<UiNode>? extra = null, Action<Button[]>? keep = null)
     {
         var buttons = new Button[choices.Length];
         c.Box(name + " Row", UiAnchor.Center, new Vector2(ShellUi.RowWidth, ShellUi.RowHeight), content: row =>
@@ -31,6 +31,7 @@ public static partial class SettingsScreen
             }
             extra?.Invoke(row);
         });
+        keep?.Invoke(buttons);
         void Show()
         {
             int chosen = current();

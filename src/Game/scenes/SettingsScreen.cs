@@ -145,6 +145,10 @@ public static partial class SettingsScreen
     {
         p.RowsPage("States", c => c
             .Do(c2 => TrafficRow(c2, panel, pages))
+            .ChoiceRow("Touch", "TOUCH BUTTONS", new[] { "AUTO", "ALWAYS" }, () => PlayerPrefs.GetInt(Shell.PrefKeys.AlwaysShowTouchControls, 0) == 1 ? 1 : 0,
+                panel.TouchControls, pages, keep: b => { panel.touchAuto = b[0]; panel.touchAlways = b[1]; })
+            .Text("AUTO puts the on-screen driving buttons away while a keyboard or pad drives; a click brings them back.",
+                UiAnchor.Center, new Vector2(ShellUi.RowWidth, 34), null, 22, ShellTheme.Muted, name: "Touch Hint")
             .OptionSwitch("Automatic Gearbox", "AUTOMATIC GEARS", () => PlayerOptions.AutomaticGearbox, on =>
             {
                 PlayerOptions.AutomaticGearbox = on;
