@@ -74,6 +74,7 @@ public static partial class CareerLevelScene
         var poll = b.gameObject.AddComponent<VideoAdsButton>();
         poll.isGroup = true;
         poll.adsGroup = group;
+        poll.label = b.transform.Find("Label")?.GetComponent<Text>();
     }
 
     static void ResultPopup(UiNode canvas, Refs r, string name, string title, string message, Action<GameObject> assign)
