@@ -76,6 +76,7 @@ public static partial class CareerLevelScene
         var poll = b.gameObject.AddComponent<VideoAdsButton>();
         poll.isGroup = true;
         poll.adsGroup = group;
+        poll.label = b.transform.Find("Label")?.GetComponent<Text>();
     }
 
     /// <param name="why">The pop-up of a fall also offers the crash coach.</param>
