@@ -149,6 +149,7 @@ public static partial class CareerLevelScene
         cam.AddComponent<RadialBlur>();
         cam.AddComponent<OrbitCamera>();
         cam.AddComponent<SmoothFollow>().enabled = false;
+        cam.AddComponent<UnderwaterView>();
         cam.AddComponent<screenshots_>();
     }
 
