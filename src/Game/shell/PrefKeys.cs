@@ -65,6 +65,8 @@ public static class PrefKeys
     public const string TrafficState = "TrafficState";
     public const string GameMode = "GameMode";
     public const string CamOption = "cam_Option";
+    /// <summary>Int, 1 once the first level's goal cards have been shown (they show once per player).</summary>
+    public const string FirstRunGuideShown = "FirstRunGuideShown";
 
     // Consent, rating and remote configuration
     public const string ConsentPopUp = "ConsentPopUp";

@@ -97,6 +97,28 @@ public class CarInViewTests
         if (reversing) Assert.True(Vector3.Distance(s.Body.position, at) > 1.5f, "the car did not reverse");
     }
 
+    /// <summary>A wall lower than the camera behind the car: the view rises to look over it instead of closing in on
+    /// the car's roof.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void ALowWallBehindTheCar_IsLookedOver(int view)
+    {
+        using var s = new Spot(ModeTable.Classic, 2, view);
+        var (at, fwd, up) = s.Frame(0.3f);
+        s.Body.isKinematic = true;
+        CarPlacement.Place(s.Car, at + up * 0.6f, VectorUtil.LookRotation(fwd, up));
+        s.run.host.RunSeconds(1f);
+        const float top = 2.2f;
+        Solid("Low Wall", at - fwd * 4f + Vector3.UnitY * (top / 2f), fwd, new Vector3(14f, top, 1f));
+        s.run.host.RunSeconds(1.5f);
+        Assert.Null(Blocked(s));
+        var cam = s.Camera.position;
+        Assert.True(Vector3.Distance(cam, s.Body.position) > 3.5f, $"the camera closed in to {Vector3.Distance(cam, s.Body.position):0.0} m");
+        Assert.True(cam.Y > at.Y + top, "the camera is not above the wall");
+    }
+
     static void Solid(string name, Vector3 at, Vector3 facing, Vector3 size)
     {
         var go = new GameObject(name);
