@@ -97,7 +97,7 @@ public static partial class CityScene
             CareerLevelScene.MinimapPanel(hud, r);
             CareerLevelScene.Speedometer(hud, r);
             CareerLevelScene.Controls(hud, r);
-        }, with: n => { r.hud.HUD_ = n.gameObject; r.input.hud_ = n.gameObject; });
+        }, with: n => { r.hud.HUD_ = n.gameObject; r.input.hud_ = n.gameObject; n.gameObject.AddComponent<Settings.HudTextSize>(); });
         CareerLevelScene.HelpPopup(canvas, r);
         CareerLevelScene.PauseMenu(canvas, r);
         return new CitySceneRefs
