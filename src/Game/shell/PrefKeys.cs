@@ -68,6 +68,9 @@ public static class PrefKeys
     public const string TrafficState = "TrafficState";
     public const string GameMode = "GameMode";
     public const string CamOption = "cam_Option";
+    /// <summary>1: the on-screen driving controls stay up while a keyboard or gamepad drives; 0 (default): they fade
+    /// out until the next touch or click.</summary>
+    public const string AlwaysShowTouchControls = "AlwaysShowTouchControls";
 
     // Consent, rating and remote configuration
     public const string ConsentPopUp = "ConsentPopUp";
