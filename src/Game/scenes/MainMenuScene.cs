@@ -363,7 +363,9 @@ public static partial class MainMenuScene
                 .Image("Medal", UiAnchor.TopRight, new Vector2(44, 44), new Vector2(-4, -4), with: i =>
                 {
                     i.raycastTarget = false;
-                    i.gameObject.AddComponent<MedalMark>().image = i;
+                    var mark = i.gameObject.AddComponent<MedalMark>();
+                    mark.image = i;
+                    mark.mode = mode;
                 });
         });
     }
