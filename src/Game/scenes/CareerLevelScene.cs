@@ -39,7 +39,16 @@ public static partial class CareerLevelScene
         public CarRescue? rescue;
         /// <summary>The run's clock; none in the free-roam city.</summary>
         public RunClock? clock;
+        /// <summary>The replay of the run; none in the free-roam city.</summary>
+        public Replay.ReplayScreen? replay;
+        DeviceWatch? watch;
+        /// <summary>The device the player drives with, on the interface canvas (made with the first card that asks).</summary>
+        public DeviceWatch Watch => watch ??= input.gameObject.AddComponent<DeviceWatch>();
+        /// <summary>What the level asks for, as the start card and the help card name it.</summary>
+        public LevelGoal Goal => mode == ModeTable.Free ? CityGoal : LevelGoal.For(level, mode);
     }
+
+    static readonly LevelGoal CityGoal = new("FREE ROAM", "Explore the city; drive into a mission's start marker to play it.");
 
     /// <summary>Builds the level scene step by step, yielding the share done so the loading bar follows the work.</summary>
     public static IEnumerator<float> Build(int sceneIndex)
@@ -78,6 +87,7 @@ public static partial class CareerLevelScene
         r.rescue = Rescue(r, track.centreLine, minSpeeds);
         Interface(r);
         WrongWay(r, track.centreLine);
+        Replays(r, track.centreLine, minSpeeds);
         if (GameSetup.Options.Autopilot)
         {
             r.vehicleMenu.autopilotPath = track.centreLine;
@@ -156,6 +166,7 @@ public static partial class CareerLevelScene
         cam.AddComponent<SignalColours>();
         cam.AddComponent<OrbitCamera>();
         cam.AddComponent<SmoothFollow>().enabled = false;
+        cam.AddComponent<UnderwaterView>();
         cam.AddComponent<screenshots_>();
     }
 

@@ -464,6 +464,7 @@ public static partial class MainMenuScene
         b.interactable = false;
         var poll = b.gameObject.AddComponent<VideoAdsButton>();
         poll.adsButton = b;
+        poll.label = b.transform.Find("Label")?.GetComponent<Text>();
     }
 
     static void Wire(Refs r)

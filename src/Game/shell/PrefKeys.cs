@@ -71,6 +71,10 @@ public static class PrefKeys
     /// <summary>1: the on-screen driving controls stay up while a keyboard or gamepad drives; 0 (default): they fade
     /// out until the next touch or click.</summary>
     public const string AlwaysShowTouchControls = "AlwaysShowTouchControls";
+    /// <summary>1 (the default): the ghost of a level's best run drives along; 0: no ghost.</summary>
+    public const string GhostCar = "GhostCar";
+    /// <summary>Int, 1 once the first level's goal cards have been shown (they show once per player).</summary>
+    public const string FirstRunGuideShown = "FirstRunGuideShown";
 
     // Consent, rating and remote configuration
     public const string ConsentPopUp = "ConsentPopUp";
