@@ -16,7 +16,7 @@ public static class LevelBench
 
     public static void Run()
     {
-        // "level Rush 10" measures that level instead (a world can be heavier to draw than to simulate).
+        // BENCH_LEVEL="Rush 10" measures that level instead (a world heavier to draw than to simulate).
         var chosen = Chosen();
         var (mode, number, scene) = chosen ?? Heaviest();
         Console.WriteLine($"# {(chosen is null ? "heaviest level" : "level")}: {mode} {number} (scene {scene})");
@@ -97,17 +97,15 @@ public static class LevelBench
         return bytes / (double)Updates;
     }
 
-    /// <summary>The level with the most segments and features of all four sets.</summary>
-    /// <summary>The level named after the suite on the command line ("level Rush 10"), if any.</summary>
+    /// <summary>The level BENCH_LEVEL names ("Rush 10"), if it names one (a bench switch, not a game setting).</summary>
     static (string mode, int number, int scene)? Chosen()
     {
-        var args = Environment.GetCommandLineArgs();
-        int at = Array.FindIndex(args, a => string.Equals(a, "level", StringComparison.OrdinalIgnoreCase));
-        if (at < 0 || at + 2 >= args.Length || Career.CareerSet.Find(args[at + 1]) is not { } set
-            || !int.TryParse(args[at + 2], out int n) || n < 1 || n > set.Count) return null;
+        var parts = (Environment.GetEnvironmentVariable("BENCH_LEVEL") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length != 2 || Career.CareerSet.Find(parts[0]) is not { } set || !int.TryParse(parts[1], out int n) || n < 1 || n > set.Count) return null;
         return (set.Mode, n, set.Level(n).Scene);
     }
 
+    /// <summary>The level with the most segments and features of all four sets.</summary>
     internal static (string mode, int number, int scene) Heaviest()
     {
         var catalogue = LevelCatalogue.Installed();
