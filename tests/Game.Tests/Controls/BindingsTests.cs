@@ -226,4 +226,18 @@ public class BindingsTests
         run.host.RunFrames(3);
         Assert.Equal(gearAfter, gearbox.currentGear);
     }
+
+    /// <summary>The window script CI runs (the controls screen, a refused key, the new key driving a level), headless
+    /// through the real scenes, so the script keeps up with the screen it shows.</summary>
+    [Fact]
+    public void TheControlsScreenScript_RunsHeadless()
+    {
+        using var game = new HeadlessGame(null);
+        Assert.True(game.Host.Start("0"));
+        var output = new StringWriter();
+        var script = Path.Combine(AppContext.BaseDirectory, "Controls", "scripts", "controls-screen.txt");
+        int exit = new Stuntfield.Engine.Hosting.ScriptRunner(game.Host, game.Input, () => HeadlessGame.Frame, output).RunFile(script);
+        Assert.True(exit == 0, output.ToString());
+        Assert.True(Car.GetComponent<Rigidbody>()!.velocity.Length() > 3f, "the rebound key drove the car off the start");
+    }
 }
