@@ -124,7 +124,7 @@ public static partial class SettingsScreen
             .OptionSwitch("Post Effects", "POST EFFECTS", () => PlayerOptions.PostEffects, on => { PlayerOptions.PostEffects = on; PlayerOptions.ApplyGraphics(); }, pages)
             .ChoiceRow("Draw Distance", "DRAW DISTANCE", new[] { "NEAR", "MIDDLE", "FAR" }, () => PlayerOptions.DrawDistance,
                 i => { PlayerOptions.DrawDistance = i; PlayerOptions.ApplyGraphics(); }, pages)
-            .ChoiceRow("UI Scale", "INTERFACE SIZE", PlayerOptions.UiScales.Select(s => $"{MathF.Round(s * 100f)}%").ToArray(),
+            .ChoiceRow("UI Scale", "DRIVING UI SIZE", PlayerOptions.UiScales.Select(s => $"{MathF.Round(s * 100f)}%").ToArray(),
                 () => Array.IndexOf(PlayerOptions.UiScales, PlayerOptions.UiScale), i => { PlayerOptions.UiScale = PlayerOptions.UiScales[i]; PlayerOptions.ApplyGraphics(); }, pages)
             .Hidden());
     }
