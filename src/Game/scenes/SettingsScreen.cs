@@ -154,6 +154,7 @@ public static partial class SettingsScreen
                 PlayerOptions.AutomaticGearbox = on;
                 if (GameObject.FindWithTag("Car")?.GetComponent<Engine.Vehicles.Gearbox>() is { } gearbox) gearbox.automatic = on;
             }, pages)
+            .OptionSwitch("Ghost", "GHOST CAR", () => Replay.GhostSetting.On, on => Replay.GhostSetting.On = on, pages)
             .Text("Stuntfield " + Application.version + " - progress is saved as you play.", UiAnchor.Bottom, new Vector2(760, 40), new Vector2(0, 20), 24, ShellTheme.Muted, name: "Version")
             .Hidden());
         panel.statesPanel = Page(p, "States");
