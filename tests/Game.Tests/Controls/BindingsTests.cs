@@ -240,4 +240,28 @@ public class BindingsTests
         Assert.True(exit == 0, output.ToString());
         Assert.True(Car.GetComponent<Rigidbody>()!.velocity.Length() > 3f, "the rebound key drove the car off the start");
     }
+
+    /// <summary>The help card names the player's own keys once they rebind one, and the defaults' words otherwise.</summary>
+    [Fact]
+    public void TheHelpCard_NamesAReboundKey()
+    {
+        using var run = new CareerRun(ModeTable.Classic, 6, () => PlayerPrefs.SetInt(PrefKeys.FirstRunGuideShown, 1));
+        var game = run.game;
+        run.host.RunFrames(5);
+        run.Click("Help");
+        Assert.Contains("W / Up: accelerate", HelpKeys());
+        run.Click("Help OK");
+        game.Click("Pause");
+        game.Click("Pause Settings");
+        game.Click("Controls Tab");
+        Rebind(game, "Accelerate 1", Key.I);
+        Rebind(game, "SteerRight 2", Key.L);
+        game.Click("Settings Done");
+        game.Click("Resume");
+        run.Click("Help");
+        Assert.Contains("I / Up: accelerate", HelpKeys());
+        Assert.Contains("A / D or Left / L: steer", HelpKeys());
+    }
+
+    static string HelpKeys() => GameObject.Find("Keys")!.GetComponent<Text>()!.text;
 }
