@@ -15,7 +15,7 @@ public enum GuideAction { Accelerate, Brake, Steer, Handbrake, Boost, Repair, Re
 public static class ControlsGuide
 {
     /// <summary>The control, or null where the device has none for the action (the pad has no boost button).</summary>
-    public static string? Describe(GuideAction action, ControlDevice device) => device switch
+    public static string? Describe(GuideAction action, ControlDevice device) => Rebound(action, device) ?? device switch
     {
         ControlDevice.Keyboard => action switch
         {
@@ -58,6 +58,35 @@ public static class ControlsGuide
             _ => null,
         },
     };
+
+    /// <summary>The player's own controls for the action where they changed them on the controls screen; null while
+    /// the action keeps its defaults (the words below).</summary>
+    static string? Rebound(GuideAction action, ControlDevice device)
+    {
+        if (device == ControlDevice.Touch) return null;
+        bool pad = device == ControlDevice.Gamepad;
+        var b = Bindings.Current;
+        if (action == GuideAction.Steer)
+        {
+            if (b.IsDefault(DriveAction.SteerLeft, pad) && b.IsDefault(DriveAction.SteerRight, pad)) return null;
+            var pairs = new List<string>();
+            for (int s = 0; s < Bindings.Slots; s++)
+            {
+                string l = b.Name(DriveAction.SteerLeft, s, pad), r = b.Name(DriveAction.SteerRight, s, pad);
+                if (l.Length > 0 || r.Length > 0) pairs.Add(l.Length > 0 && r.Length > 0 ? l + " / " + r : l + r);
+            }
+            return pairs.Count == 0 ? null : string.Join(" or ", pairs);
+        }
+        var drive = action switch
+        {
+            GuideAction.Accelerate => DriveAction.Accelerate, GuideAction.Brake => DriveAction.Brake, GuideAction.Handbrake => DriveAction.Handbrake,
+            GuideAction.Boost => DriveAction.Boost, GuideAction.Repair => DriveAction.Repair, GuideAction.ResetCar => DriveAction.ResetCar,
+            GuideAction.Camera => DriveAction.Camera, _ => DriveAction.Pause,
+        };
+        if (b.IsDefault(drive, pad)) return null;
+        var names = Enumerable.Range(0, Bindings.Slots).Select(s => b.Name(drive, s, pad)).Where(n => n.Length > 0).ToList();
+        return names.Count == 0 ? null : string.Join(" / ", names);
+    }
 
     /// <summary>The action's control on the device, falling back to its on-screen button (a pad has no boost).</summary>
     public static string DescribeOrScreen(GuideAction action, ControlDevice device) =>
