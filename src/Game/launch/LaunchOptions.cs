@@ -15,6 +15,8 @@ public sealed class LaunchOptions
     public int Seed = 1;
     public string? Screenshot;
     public int Width = 1280, Height = 720;
+    /// <summary>The window size came from the command line: it wins over the saved one for this run.</summary>
+    public bool SizeGiven;
     public int? Quality;
     public bool Mute;
     public bool Cheats;
@@ -93,6 +95,7 @@ public sealed class LaunchOptions
                             throw new FormatException($"--size needs WIDTHxHEIGHT in pixels, got {v}");
                         if (o.Width is < MinWindowSide or > MaxWindowWidth || o.Height is < MinWindowSide or > MaxWindowHeight)
                             throw new FormatException($"--size must be from {MinWindowSide}x{MinWindowSide} to {MaxWindowWidth}x{MaxWindowHeight}, got {v}");
+                        o.SizeGiven = true;
                         break;
                     }
                     case "--quality":

@@ -39,6 +39,7 @@ public static partial class CareerLevelScene
         {
             r.hud.HUD_ = n.gameObject;
             r.input.hud_ = n.gameObject;
+            n.gameObject.AddComponent<Settings.HudTextSize>();
             foreach (var name in DrivingControls)
                 if (n.gameObject.transform.Find(name) is { } part) r.manager.drivingControls.Add(part.gameObject);
         });
@@ -182,14 +183,17 @@ public static partial class CareerLevelScene
         foreach (var p in r.hud.AllPopUps) if (p.name == "Controls Help") p.SetActive(true);
     }
 
-    /// <summary>The three control layouts; exactly one is shown, chosen by the stored scheme.</summary>
+    /// <summary>The three control layouts; exactly one is shown, chosen by the stored scheme. Each fades out while a
+    /// keyboard or gamepad drives (<see cref="TouchLayoutAutoHide"/>).</summary>
     internal static void Controls(UiNode hud, Refs r)
     {
         var input = r.input;
+        var autoHide = hud.gameObject.AddComponent<TouchLayoutAutoHide>();
+        var groups = new List<CanvasGroup>();
         hud.Box("Button Controls", UiAnchor.Stretch, content: b => b
-                .Do(n => Pedals(n, input, withSteer: true)), with: n => input.buttonMode = n.gameObject)
+                .Do(n => Pedals(n, input, withSteer: true)), with: n => { input.buttonMode = n.gameObject; groups.Add(n.gameObject.AddComponent<CanvasGroup>()); })
             .Box("Tilt Controls", UiAnchor.Stretch, content: b => b
-                .Do(n => Pedals(n, input, withSteer: false)), with: n => input.tiltMode = n.gameObject)
+                .Do(n => Pedals(n, input, withSteer: false)), with: n => { input.tiltMode = n.gameObject; groups.Add(n.gameObject.AddComponent<CanvasGroup>()); })
             .Box("Steer Controls", UiAnchor.Stretch, content: b => b
                 .Do(n => Pedals(n, input, withSteer: false))
                 .Image("Steering Wheel", UiAnchor.BottomLeft, new Vector2(230, 230), new Vector2(40, 30), new Color(1f, 1f, 1f, 0.7f),
@@ -201,8 +205,9 @@ public static partial class CareerLevelScene
                     }), with: n =>
                     {
                         input.steerMode = n.gameObject;
-                        n.gameObject.AddComponent<CanvasGroup>();
+                        groups.Add(n.gameObject.AddComponent<CanvasGroup>());
                     });
+        autoHide.layouts = groups.ToArray();
     }
 
     static void Pedals(UiNode n, MobileInput input, bool withSteer)

@@ -154,6 +154,8 @@ public static partial class CareerLevelScene
         // The stored quality and shadows; on its own object, so the level music keeps the level's default volume.
         new GameObject("Level Settings").AddComponent<ChangeShadows>();
         cam.AddComponent<RadialBlur>();
+        cam.AddComponent<DrivingCameraSettings>();
+        cam.AddComponent<SignalColours>();
         cam.AddComponent<OrbitCamera>();
         cam.AddComponent<SmoothFollow>().enabled = false;
         cam.AddComponent<UnderwaterView>();

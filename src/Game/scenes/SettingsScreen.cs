@@ -87,6 +87,14 @@ public static class SettingsScreen
                     with: b => { panel.trafficOff = b; ShellUi.Highlight(b); })
                 .Button("ON", ShellUi.Clicked(() => panel.Traffic(1)), UiAnchor.Left, new Vector2(130, 52), new Vector2(400, 0), ButtonStyle.Dark, name: "Traffic ON", fontSize: 28,
                     with: b => { panel.trafficOn = b; ShellUi.Highlight(b); }))
+            .Box("Touch Row", UiAnchor.Top, new Vector2(760, 64), new Vector2(0, -100), content: row => row
+                .Text("TOUCH BUTTONS", UiAnchor.Left, new Vector2(240, 64), null, 30, Color.white, TextAnchor.MiddleLeft, UiFonts.Title, "Label")
+                .Button("AUTO", ShellUi.Clicked(() => panel.TouchControls(0)), UiAnchor.Left, new Vector2(130, 52), new Vector2(250, 0), ButtonStyle.Dark, name: "Touch AUTO", fontSize: 28,
+                    with: b => { panel.touchAuto = b; ShellUi.Highlight(b); })
+                .Button("ALWAYS", ShellUi.Clicked(() => panel.TouchControls(1)), UiAnchor.Left, new Vector2(130, 52), new Vector2(400, 0), ButtonStyle.Dark, name: "Touch ALWAYS", fontSize: 28,
+                    with: b => { panel.touchAlways = b; ShellUi.Highlight(b); }))
+            .Text("AUTO puts the on-screen driving buttons away while a keyboard or pad drives; a click brings them back.",
+                UiAnchor.Top, new Vector2(760, 34), new Vector2(0, -166), 22, ShellTheme.Muted, name: "Touch Hint")
             .Text("Stuntfield " + Application.version + " - progress is saved as you play.", UiAnchor.Bottom, new Vector2(760, 40), new Vector2(0, 20), 24, ShellTheme.Muted, name: "Version")
             .Hidden());
         panel.statesPanel = p.gameObject.transform.Find("States")!.gameObject;

@@ -67,6 +67,9 @@ public static class PrefKeys
     public const string CamOption = "cam_Option";
     /// <summary>Int, 1 once the first level's goal cards have been shown (they show once per player).</summary>
     public const string FirstRunGuideShown = "FirstRunGuideShown";
+    /// <summary>1: the on-screen driving controls stay up while a keyboard or gamepad drives; 0 (default): they fade
+    /// out until the next touch or click.</summary>
+    public const string AlwaysShowTouchControls = "AlwaysShowTouchControls";
 
     // Consent, rating and remote configuration
     public const string ConsentPopUp = "ConsentPopUp";
