@@ -7,7 +7,7 @@ namespace Stuntfield.Controls;
 public enum ControlDevice { Keyboard, Gamepad, Touch }
 
 /// <summary>What the guide cards and the help card name a control for.</summary>
-public enum GuideAction { Accelerate, Brake, Steer, Handbrake, Boost, Repair, ResetCar, Camera, Pause }
+public enum GuideAction { Accelerate, Brake, Steer, Handbrake, Boost, Repair, ResetCar, Camera, Pause, GearUp, GearDown }
 
 /// <summary>What the guide and help cards name each action's control by on each device ("W / UP", "RT", "the GAS
 /// pedal"): the keyboard's and the pad's from the player's <see cref="Bindings"/>, so a rebound key reads as rebound;
@@ -34,6 +34,8 @@ public static class ControlsGuide
             GuideAction.Repair => DriveAction.Repair,
             GuideAction.ResetCar => DriveAction.ResetCar,
             GuideAction.Camera => DriveAction.Camera,
+            GuideAction.GearUp => DriveAction.GearUp,
+            GuideAction.GearDown => DriveAction.GearDown,
             _ => DriveAction.Pause,
         }, pad);
     }
@@ -79,6 +81,7 @@ public static class ControlsGuide
         (GuideAction.Accelerate, "accelerate"), (GuideAction.Brake, "brake / reverse"), (GuideAction.Steer, "steer"),
         (GuideAction.Handbrake, "handbrake"), (GuideAction.Boost, "boost"), (GuideAction.Repair, "repair"),
         (GuideAction.ResetCar, "reset car"), (GuideAction.Camera, "camera"), (GuideAction.Pause, "pause"),
+        (GuideAction.GearUp, "gear up (manual gearbox)"), (GuideAction.GearDown, "gear down (manual gearbox)"),
     };
 
     /// <summary>The device's controls, one line each; the reset line only where a level can put the car back.</summary>
@@ -89,7 +92,11 @@ public static class ControlsGuide
         foreach (var (action, what) in SheetRows)
         {
             if (action == GuideAction.ResetCar && !withReset) continue;
-            if (Describe(action, device) is not { } control) { onScreen.Add(what); continue; }
+            if (Describe(action, device) is not { } control)
+            {
+                if (DescribeTouch(action) != null) onScreen.Add(what);
+                continue;
+            }
             lines.Add(Capitalise(control) + ": " + what);
         }
         if (onScreen.Count > 0) lines.Add("On-screen buttons: " + string.Join(", ", onScreen));

@@ -102,6 +102,18 @@ public class GuideTests
         Assert.Contains("Enter: next", TextOf("Guide Step"));
     }
 
+    [Fact]
+    public void ARemappedKey_IsTheKeyTheCardsAndTheHelpName()
+    {
+        using var run = new CareerRun(ModeTable.Classic, FirstLevel,
+            () => Assert.Equal(BindResult.Bound, Bindings.Current.SetKey(DriveAction.Accelerate, 0, Key.I, out _)));
+        Assert.True(WaitForCards(run));
+        Assert.Contains("I / UP to drive", TextOf("Guide Text"));
+        run.Click("Help");
+        Assert.Contains("I / UP: accelerate", TextOf("Keys"));
+        Assert.DoesNotContain("W /", TextOf("Keys"));
+    }
+
     /// <summary>The keys the cards and the help name are the keys that drive: each one pressed does what its line says.</summary>
     [Theory]
     [InlineData(GuideAction.Accelerate)]
