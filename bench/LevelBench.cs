@@ -16,10 +16,13 @@ public static class LevelBench
 
     public static void Run()
     {
-        var (mode, number, scene) = Heaviest();
-        Console.WriteLine($"# heaviest level: {mode} {number} (scene {scene})");
+        // BENCH_LEVEL="Rush 10" measures that level instead (a world heavier to draw than to simulate).
+        var chosen = Chosen();
+        var (mode, number, scene) = chosen ?? Heaviest();
+        Console.WriteLine($"# {(chosen is null ? "heaviest level" : "level")}: {mode} {number} (scene {scene})");
         Measure.Print("level_load_median", LoadTime(mode, scene), "ms");
         Measure.Print("level_dashboard_alloc_per_frame", DashboardAllocation(mode, scene), "bytes");
+        Measure.Print("level_run_clock_alloc_per_frame", RunClockAllocation(mode, scene), "bytes");
 
         using var window = new RaylibBackend(1280, 720, mute: true);
         window.SetTargetFps(0);
@@ -38,17 +41,21 @@ public static class LevelBench
             var sw = new Stopwatch();
             int uploads = window.Uploads;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long draws = 0;
             for (int i = 0; i < Frames; i++)
             {
                 sw.Restart();
                 host.RunFrame(1f / 60f);
                 samples.Add(sw.Elapsed.TotalMilliseconds);
+                draws += window.LastFrameStats.drawCalls;
             }
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             var (median, p99) = Measure.Percentiles(samples);
             Measure.Print($"level_q{quality}_frame_median", median, "ms");
             Measure.Print($"level_q{quality}_frame_p99", p99, "ms");
             Measure.Print($"level_q{quality}_frames_over_33ms", samples.Count(s => s > 33.0), "frames");
+            // Draw calls do not depend on how busy the machine is: a steadier figure for comparing two builds.
+            Measure.Print($"level_q{quality}_draw_calls_per_frame", draws / (double)Frames, "calls");
             Measure.Print($"level_q{quality}_alloc_per_frame", bytes / (double)Frames, "bytes");
             Measure.Print($"level_q{quality}_gpu_uploads_while_driving", window.Uploads - uploads, "uploads");
         }
@@ -90,6 +97,33 @@ public static class LevelBench
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         return bytes / (double)Updates;
+    }
+
+    /// <summary>Bytes the run clock's HUD readout allocates per frame at 60 frames a second: the readout is given the
+    /// time of each frame of a 10 s stretch late in a run (a new hundredth every frame, a new second every 60).</summary>
+    static double RunClockAllocation(string mode, int scene)
+    {
+        const int Updates = 600;
+        using var host = Host(new HeadlessBackend(), mode, scene, autopilot: true);
+        host.RunFrames(180);
+        var clock = host.Runtime.FindObjectsOfType<Stuntfield.LevelPlay.RunClock>(false).Single();
+        long bytes = 0;
+        for (int i = 0; i < Updates; i++)
+        {
+            int cs = 4 * 60_00 + (int)(i * 100 / 60f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            clock.Show(cs);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        return bytes / (double)Updates;
+    }
+
+    /// <summary>The level BENCH_LEVEL names ("Rush 10"), if it names one (a bench switch, not a game setting).</summary>
+    static (string mode, int number, int scene)? Chosen()
+    {
+        var parts = (Environment.GetEnvironmentVariable("BENCH_LEVEL") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length != 2 || Career.CareerSet.Find(parts[0]) is not { } set || !int.TryParse(parts[1], out int n) || n < 1 || n > set.Count) return null;
+        return (set.Mode, n, set.Level(n).Scene);
     }
 
     /// <summary>The level with the most segments and features of all four sets.</summary>

@@ -23,14 +23,53 @@ internal static class UiRenderer
         public Raylib_cs.Texture2D texture;
         public int version;
         public int lastUsed;
+        /// <summary>A rectangle of texels around the middle that are all fully clear, one texel in from any that is
+        /// not (so filtering reads nothing there either); empty when the texture has none worth skipping.</summary>
+        public Rectangle clearCore;
+        /// <summary>Every texel fully opaque.</summary>
+        public bool opaque;
     }
 
-    public static void Draw(Runtime runtime, Renderer renderer)
+    static bool Opaque(UiTexture t)
+    {
+        var px = t.rgba;
+        for (int i = 3; i < px.Length; i += 4) if (px[i] != 255) return false;
+        return true;
+    }
+
+    /// <summary>Off: textures with a clear middle are drawn as one quad (the bench compares both).</summary>
+    internal static bool skipClearCores = true;
+
+    /// <summary>Builds this frame's UI draw list; <paramref name="cover"/> is the last command that covers the whole
+    /// window with opaque pixels (a loading screen, an advert), or -1: nothing drawn before it can be seen.</summary>
+    public static UiDrawList Prepare(Runtime runtime, int width, int height, out int cover)
     {
         if (runtime.GetService<IFontMetrics>() != metrics) runtime.SetService<IFontMetrics>(metrics);
-        frame++;
         var list = UiWalker.Build(runtime);
-        for (int i = 0; i < list.Count; i++)
+        cover = -1;
+        for (int i = list.Count - 1; i >= 0 && cover < 0; i--)
+            if (CoversWindow(list.items[i], width, height)) cover = i;
+        return list;
+    }
+
+    static bool CoversWindow(in UiDrawCommand c, int width, int height)
+    {
+        var r = c.rect;
+        if (r.x > 0f || r.y > 0f || r.x + r.width < width || r.y + r.height < height || c.color.a < 1f) return false;
+        return c.kind switch
+        {
+            UiDrawKind.Rect => c.cornerRadius <= 0.5f,
+            UiDrawKind.Texture => c.texture != null && !c.sliced && c.uv.x == 0f && c.uv.y == 0f && c.uv.width == 1f && c.uv.height == 1f
+                && Upload(c.texture) is var _ && textures[c.texture].opaque,
+            _ => false,
+        };
+    }
+
+    /// <summary>Draws the list <see cref="Prepare"/> built, from command <paramref name="from"/> on.</summary>
+    public static void Draw(Runtime runtime, Renderer renderer, UiDrawList list, int from = 0)
+    {
+        frame++;
+        for (int i = Math.Max(0, from); i < list.Count; i++)
         {
             var c = list.items[i];
             switch (c.kind)
@@ -96,7 +135,36 @@ internal static class UiRenderer
             return;
         }
         var src = new Rectangle(c.uv.x * t.width, c.uv.y * t.height, c.uv.width * t.width, c.uv.height * t.height);
+        if (skipClearCores && c.uv.x == 0f && c.uv.y == 0f && c.uv.width == 1f && c.uv.height == 1f
+            && textures[t].clearCore is { Width: > 0 } core && DrawAroundCore(tex, t, dest, core, ToRl(c.color))) return;
         RL.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, ToRl(c.color));
+    }
+
+    /// <summary>A full-window overlay that is clear in the middle (speed lines, the boost glow) drawn as the four strips
+    /// around its clear core: blending a clear pixel leaves it as it was, and a software rasteriser would still pay
+    /// for every one of them. The strips meet on whole pixels with the full quad's texture mapping, so the picture is
+    /// the same.</summary>
+    static bool DrawAroundCore(Raylib_cs.Texture2D tex, UiTexture t, Rectangle dest, Rectangle core, RColor colour)
+    {
+        if (dest.Width <= 0 || dest.Height <= 0) return false;
+        float sx = dest.Width / t.width, sy = dest.Height / t.height;
+        // The core on the screen, rounded inwards to whole pixels.
+        float x0 = MathF.Ceiling(dest.X + core.X * sx), y0 = MathF.Ceiling(dest.Y + core.Y * sy);
+        float x1 = MathF.Floor(dest.X + (core.X + core.Width) * sx), y1 = MathF.Floor(dest.Y + (core.Y + core.Height) * sy);
+        if (x1 - x0 < 8 || y1 - y0 < 8) return false;
+        float right = dest.X + dest.Width, bottom = dest.Y + dest.Height;
+        Strip(dest.X, dest.Y, right, y0);
+        Strip(dest.X, y1, right, bottom);
+        Strip(dest.X, y0, x0, y1);
+        Strip(x1, y0, right, y1);
+        return true;
+
+        void Strip(float ax, float ay, float bx, float by)
+        {
+            if (bx <= ax || by <= ay) return;
+            var src = new Rectangle((ax - dest.X) / sx, (ay - dest.Y) / sy, (bx - ax) / sx, (by - ay) / sy);
+            RL.DrawTexturePro(tex, src, new Rectangle(ax, ay, bx - ax, by - ay), Vector2.Zero, 0f, colour);
+        }
     }
 
     /// <summary>A camera's target. GL keeps it bottom row first, so v is flipped against the command's v-down uv.</summary>
@@ -201,6 +269,8 @@ internal static class UiRenderer
             {
                 fixed (byte* p = t.rgba) RL.UpdateTexture(cached.texture, p);
                 cached.version = t.version;
+                cached.clearCore = ClearCore.Of(t);
+                cached.opaque = Opaque(t);
             }
             return cached.texture;
         }
@@ -211,7 +281,7 @@ internal static class UiRenderer
             tex = RL.LoadTextureFromImage(image);
         }
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
-        textures[t] = new CachedTexture { texture = tex, version = t.version, lastUsed = frame };
+        textures[t] = new CachedTexture { texture = tex, version = t.version, lastUsed = frame, clearCore = ClearCore.Of(t), opaque = Opaque(t) };
         return tex;
     }
 

@@ -131,15 +131,31 @@ public static class SceneManager
         }
         else if (!p.built)
         {
-            p.built = !Step(runtime, p);
+            // With a real clock the builder runs step after step until the frame's share of build time is spent, so a
+            // builder of many small steps is not held to one step per frame (at 60 frames a second that alone made a
+            // level load take most of a second); headless, one step per frame, as the frame time given is all there is.
+            var clock = runtime.realClock;
+            double start = clock?.Invoke() ?? 0;
+            do p.built = !Step(runtime, p);
+            while (!p.built && clock != null && ReferenceEquals(s!.pending, p) && clock() - start < BuildSecondsPerFrame);
             if (p.built) p.operation.progress = 0.9f;
             return; // the old scene keeps running while the new one is built
         }
         if (p.operation is { allowSceneActivation: false }) return;
         s!.pending = null;
         runtime.SwapScene(p.scene);
+        // The new scene's colliders go into the physics world now, under the loading screen, not in the first fixed
+        // step of its first drawn frame: nothing runs in between, so they go in with the same poses.
+        p.scene.physicsWorld?.Flush();
         p.operation?.Complete();
     }
+
+    /// <summary>Real seconds an asynchronous load builds for in one frame when the platform has a clock: most of a
+    /// 60 Hz frame, leaving the rest for drawing the loading screen.</summary>
+    public const double BuildSecondsPerFrame = 0.012;
+
+    /// <summary>The scene an asynchronous load is building now, not yet active; null when none is.</summary>
+    internal static Scene? Building(Runtime runtime) => runtime.GetService<State>()?.pending?.scene;
 
     static IEnumerator? Build(Runtime runtime, Scene scene, Func<IEnumerator?> begin)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Stuntfield.Career;
 using Stuntfield.Content.Course;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
@@ -19,6 +20,10 @@ public sealed class RunClock : Behaviour
     /// <summary>Minutes and seconds ("1:23") and the hundredths beside them (".45"), two texts so that the HUD
     /// writes only shared strings and makes no garbage each frame.</summary>
     public Text? clockText, fractionText;
+    /// <summary>The level being timed, whose records the run counts for.</summary>
+    public CareerLevel level;
+    /// <summary>The level's medal times; null for a level file without them.</summary>
+    public Tracks.MedalTimes? medals;
 
     /// <summary>True once the start signal was given.</summary>
     public bool started;
@@ -84,9 +89,11 @@ public sealed class RunClock : Behaviour
         Show();
     }
 
-    void Show()
+    void Show() => Show(Centiseconds);
+
+    /// <summary>Writes a time to the HUD when its hundredth changed (every frame while running).</summary>
+    internal void Show(int cs)
     {
-        int cs = Centiseconds;
         if (cs == shownCentiseconds) return;
         shownCentiseconds = cs;
         if (clockText != null) clockText.text = RunTime.MinutesSeconds(cs);

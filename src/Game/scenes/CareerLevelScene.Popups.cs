@@ -51,7 +51,7 @@ public static partial class CareerLevelScene
                 .Button("NEXT", () => popup?.NextLevel(), size: new Vector2(190, 72), style: ButtonStyle.Success, name: "Next Level"))
             .Button("WATCH AD  ×2 COINS", () => r.hud.WatchAD_2X(), UiAnchor.Bottom, new Vector2(420, 64), new Vector2(0, 24), ButtonStyle.Primary, name: "Double Reward",
                 with: WaitsForVideo)
-            .Do(c => ReplayButton(c, r, () => r.manager.levelComplete_PopUp, UiAnchor.TopRight, new Vector2(160, 56), new Vector2(-20, -20))),
+            .Do(c => ReplayButton(c, r, () => r.manager.levelComplete_PopUp, UiAnchor.TopRight, new Vector2(128, 50), new Vector2(-14, -14))),
             go =>
             {
                 popup = go.AddComponent<LevelComplete>();
@@ -62,8 +62,9 @@ public static partial class CareerLevelScene
                 popup.cash2X_Btn = Named<Button>(go, "Double Reward");
                 r.manager.levelComplete_PopUp = go;
                 r.hud.levelComplete = popup;
+                WireRunResult(popup, go);
             },
-            beside: root => root.Promotion("LevelComplete", UiAnchor.Left, new Vector2(16, 0), tall: true));
+            beside: root => root.Promotion("LevelComplete", UiAnchor.Left, new Vector2(16, 0), tall: true).Do(RunResultPanel));
     }
 
     /// <summary>The double-reward control shows at half strength and takes no press until a rewarded video is ready.</summary>
@@ -75,6 +76,7 @@ public static partial class CareerLevelScene
         var poll = b.gameObject.AddComponent<VideoAdsButton>();
         poll.isGroup = true;
         poll.adsGroup = group;
+        poll.label = b.transform.Find("Label")?.GetComponent<Text>();
     }
 
     /// <param name="why">The pop-up of a fall also offers the crash coach.</param>
@@ -103,23 +105,48 @@ public static partial class CareerLevelScene
 
     static void ObjectivePopup(UiNode canvas, Refs r)
     {
+        var goal = r.Goal;
         Card(canvas, "Objective", new Vector2(680, 400), c => c
-            .Title("BEAT THE CLOCK", 34, 70, Ui.Theme.primary)
-            .Text($"Reach the finish within {r.level?.TimeLimit ?? 0:0} seconds.", UiAnchor.Center, new Vector2(600, 60), new Vector2(0, 10), 30, Color.white, name: "Message")
+            .Title(goal.Title, 34, 70, Ui.Theme.primary)
+            .Text(goal.Text, UiAnchor.Center, new Vector2(600, 60), new Vector2(0, 10), 30, Color.white, name: "Message")
             .Button("GO!", () => r.manager.AcceptMission(), UiAnchor.Bottom, new Vector2(260, 76), new Vector2(0, 36), ButtonStyle.Success, name: "Accept"),
             go => r.manager.objectivePopUp = go);
     }
 
-    /// <summary>The keys card; the back key closes it like every pop-up of the list.</summary>
+    /// <summary>The help card: the level's goal, then the controls of the device the player drives with and a tab
+    /// for each other device; the back key closes it like every pop-up of the list.</summary>
     internal static void HelpPopup(UiNode canvas, Refs r)
     {
-        Card(canvas, "Controls Help", new Vector2(640, 470), c => c
-            .Title("CONTROLS", 28, 64)
-            .Text("W / S or arrows: accelerate / brake\nA / D: steer      Space: handbrake\nShift: boost      R: repair\n" + (r.rescue != null ? "T / Backspace: reset car\n" : "") + "C: camera      K: screenshot\nEsc: back / pause",
-                UiAnchor.Center, new Vector2(560, 220), new Vector2(0, -6), 28, Color.white, TextAnchor.MiddleCenter, name: "Keys")
-            .Button("OK", null, UiAnchor.Bottom, new Vector2(200, 68), new Vector2(0, 28), ButtonStyle.Primary, name: "Help OK",
+        HelpPanel? panel = null;
+        var tabs = new List<(ControlDevice, Text)>();
+        var goal = r.Goal;
+        Card(canvas, "Controls Help", new Vector2(760, 640), c => c
+            .Title("HELP", 28, 60)
+            .Text("GOAL: " + goal.Title, UiAnchor.Top, new Vector2(700, 34), new Vector2(0, -92), 26, Ui.Theme.primary, TextAnchor.MiddleCenter, UiFonts.Title, "Goal Title")
+            .Text(goal.Text, UiAnchor.Top, new Vector2(700, 56), new Vector2(0, -128), 24, Color.white, TextAnchor.MiddleCenter, name: "Goal")
+            .Row("Devices", UiAnchor.Top, new Vector2(700, 52), new Vector2(0, -196), 12, content: row =>
+            {
+                foreach (var device in new[] { ControlDevice.Keyboard, ControlDevice.Gamepad, ControlDevice.Touch })
+                    row.Button(ControlsGuide.Name(device), () => panel?.Show(device), size: new Vector2(200, 52), style: ButtonStyle.Dark,
+                        name: "Help " + ControlsGuide.Name(device), fontSize: 22, with: b => tabs.Add((device, b.GetComponentInChildren<Text>()!)));
+            })
+            .Text("", UiAnchor.Top, new Vector2(700, 30), new Vector2(0, -256), 22, Ui.Theme.mutedText, TextAnchor.MiddleCenter, UiFonts.Title, "Device")
+            .Text("", UiAnchor.Center, new Vector2(680, 250), new Vector2(0, -88), 23, Color.white, TextAnchor.MiddleCenter, name: "Keys")
+            .Button("OK", null, UiAnchor.Bottom, new Vector2(200, 64), new Vector2(0, 22), ButtonStyle.Primary, name: "Help OK",
                 with: b => b.onClick.AddListener(() => b.transform.parent!.parent!.gameObject.SetActive(false))),
-            go => { go.AddComponent<HelpPanel>(); r.hud.AllPopUps.Add(go); });
+            go =>
+            {
+                panel = go.AddComponent<HelpPanel>();
+                panel.goal = goal.Text;
+                panel.goalText = Named<Text>(go, "Goal");
+                panel.keysText = Named<Text>(go, "Keys");
+                panel.deviceText = Named<Text>(go, "Device");
+                panel.watch = r.Watch;
+                panel.withReset = r.rescue != null;
+                panel.tabs = tabs;
+                panel.markedTab = Ui.Theme.primary;
+                r.hud.AllPopUps.Add(go);
+            });
     }
 
     internal static void PauseMenu(UiNode canvas, Refs r)

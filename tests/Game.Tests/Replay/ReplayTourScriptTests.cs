@@ -44,7 +44,7 @@ public class ReplayTourScriptTests
         Assert.False(ghost.Replay);
         Assert.True(ghost.Ghost, "no ghost on the second run");
         Assert.InRange(ghost.GhostGap, 1f, 40f);
-        Assert.False(camera.Shots["shots/level-failed.png"].Replay);
+        Assert.False(camera.Shots["shots/replay-level-failed.png"].Replay);
         var coach = camera.Shots["shots/crash-coach.png"];
         Assert.True(coach.Replay && coach.Coach, "the crash coach is not shown");
     }
