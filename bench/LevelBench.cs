@@ -16,7 +16,7 @@ public static class LevelBench
 
     public static void Run()
     {
-        // STUNTFIELD_BENCH_LEVEL="Rush 10" measures that level instead (a world heavier to draw than to simulate).
+        // BENCH_LEVEL="Rush 10" measures that level instead (a world heavier to draw than to simulate).
         var chosen = Chosen();
         var (mode, number, scene) = chosen ?? Heaviest();
         Console.WriteLine($"# {(chosen is null ? "heaviest level" : "level")}: {mode} {number} (scene {scene})");
@@ -113,14 +113,15 @@ public static class LevelBench
         return bytes / (double)Updates;
     }
 
-    /// <summary>The level with the most segments and features of all four sets.</summary>
+    /// <summary>The level BENCH_LEVEL names ("Rush 10"), if it names one (a bench switch, not a game setting).</summary>
     static (string mode, int number, int scene)? Chosen()
     {
-        var parts = (Environment.GetEnvironmentVariable("STUNTFIELD_BENCH_LEVEL") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var parts = (Environment.GetEnvironmentVariable("BENCH_LEVEL") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length != 2 || Career.CareerSet.Find(parts[0]) is not { } set || !int.TryParse(parts[1], out int n) || n < 1 || n > set.Count) return null;
         return (set.Mode, n, set.Level(n).Scene);
     }
 
+    /// <summary>The level with the most segments and features of all four sets.</summary>
     internal static (string mode, int number, int scene) Heaviest()
     {
         var catalogue = LevelCatalogue.Installed();

@@ -84,9 +84,13 @@ public class GuideTests
         Assert.Contains("Right trigger to drive, Left trigger to brake and reverse, Left stick to steer", TextOf("Guide Text"));
         Assert.DoesNotContain("Enter", TextOf("Guide Step"));
 
-        // A finger on the on-screen gas pedal.
+        // A finger on the on-screen gas pedal; the first touch brings back the buttons the pad put away.
         var pedal = GameObject.Find("Accelerate")!.GetComponent<RectTransform>()!;
         var at = pedal.GetScreenRect().center;
+        run.input.PointerDown(at);
+        run.host.RunFrames(2);
+        run.input.PointerUp(at);
+        run.host.RunFrames(30);
         run.input.PointerDown(at);
         run.host.RunFrames(2);
         run.input.PointerUp(at);
