@@ -41,17 +41,21 @@ public static class LevelBench
             var sw = new Stopwatch();
             int uploads = window.Uploads;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long draws = 0;
             for (int i = 0; i < Frames; i++)
             {
                 sw.Restart();
                 host.RunFrame(1f / 60f);
                 samples.Add(sw.Elapsed.TotalMilliseconds);
+                draws += window.LastFrameStats.drawCalls;
             }
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             var (median, p99) = Measure.Percentiles(samples);
             Measure.Print($"level_q{quality}_frame_median", median, "ms");
             Measure.Print($"level_q{quality}_frame_p99", p99, "ms");
             Measure.Print($"level_q{quality}_frames_over_33ms", samples.Count(s => s > 33.0), "frames");
+            // Draw calls do not depend on how busy the machine is: a steadier figure for comparing two builds.
+            Measure.Print($"level_q{quality}_draw_calls_per_frame", draws / (double)Frames, "calls");
             Measure.Print($"level_q{quality}_alloc_per_frame", bytes / (double)Frames, "bytes");
             Measure.Print($"level_q{quality}_gpu_uploads_while_driving", window.Uploads - uploads, "uploads");
         }
