@@ -308,6 +308,11 @@ internal sealed partial class Renderer
         SetVec3(prog.sunDir, Vector3.Normalize(sunDir));
         SetVec3(prog.sunColor, new Vector3(sunColor.r, sunColor.g, sunColor.b));
         SetFloat(prog.sunSize, sunSize);
+        SetFloat(prog.stars, sky != null && sky.HasProperty("_Stars") ? sky.GetFloat("_Stars") : 0f);
+        var planet = sky != null && sky.HasProperty("_PlanetDir") ? sky.GetVector("_PlanetDir") : Vector4.Zero;
+        var planetColor = Param("_PlanetColor", Color.white);
+        SetVec4(prog.planetDir, planet);
+        SetVec3(prog.planetColor, new Vector3(planetColor.r, planetColor.g, planetColor.b));
         SetMatrix(prog.mvp, Matrix4x4.CreateTranslation(cameraPosition) * viewProjection);
         if (recording?.current is { } pass)
         {
@@ -316,6 +321,9 @@ internal sealed partial class Renderer
             pass.skyHorizon = new Vector3(horizon.r, horizon.g, horizon.b);
             pass.skyGround = new Vector3(ground.r, ground.g, ground.b);
             pass.sunSize = sunSize;
+            pass.skyStars = sky != null && sky.HasProperty("_Stars") ? sky.GetFloat("_Stars") : 0f;
+            pass.skyPlanet = planet;
+            pass.skyPlanetColour = new Vector3(planetColor.r, planetColor.g, planetColor.b);
             pass.values[prog] = CameraValuesNow(sunDir, sunColor);
         }
         Rlgl.DisableBackfaceCulling();

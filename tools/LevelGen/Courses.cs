@@ -1,5 +1,6 @@
 using Stuntfield.Career;
 using Stuntfield.Tracks;
+using Stuntfield.Worlds;
 
 namespace Stuntfield.LevelGen;
 
@@ -29,12 +30,6 @@ public static class Courses
     {
         "Moon Walk", "Feather Fall", "Zero G", "Float Zone", "Orbit", "Antigrav Alley", "Space Jump",
         "Upside Up", "Star Bridge", "Event Horizon",
-    };
-
-    static readonly (string Theme, string Top, string Horizon)[] Themes =
-    {
-        ("noon", "#3A7BD5", "#BFE3FF"), ("morning", "#5B9BE0", "#FCE9C8"), ("sunset", "#2B1B4F", "#FF9A5A"),
-        ("dusk", "#1E2A5A", "#E07A8B"), ("storm", "#3C4654", "#9AA7B4"), ("night", "#0B1026", "#3B4A7A"),
     };
 
     public const int MaxAttempts = 400;
@@ -121,8 +116,8 @@ public static class Courses
         }
         c.Closing();
 
-        var theme = Themes[(number + set.Folder.Length) % Themes.Length];
-        if (set.Mode == "Gravity") theme = number % 2 == 0 ? ("orbit", "#05060F", "#2A2F5E") : ("nebula", "#120A2A", "#6A3F8F");
+        // The sky follows the set's world, one of its skies per level and the finale's own for the last.
+        var theme = SetWorld.ThemeFor(set.Mode, number);
         string[] names = set.Mode switch { "Classic" => ClassicNames, "Rush" => RushNames, "Drift" => DriftNames, _ => GravityNames };
         return new LevelData
         {

@@ -324,9 +324,9 @@ public static partial class MainMenuScene
                 r.levelPanels[index] = page.gameObject;
                 page.Image("Backdrop", anchor: UiAnchor.Stretch, color: ShellUi.Backdrop)
                     .Heading(mode.ToUpperInvariant() + " LEVELS", UiAnchor.Top, new Vector2(800, 60), new Vector2(0, -110))
-                    .Grid("Buttons", new Vector2(124, 104), anchor: UiAnchor.Top, size: new Vector2(1160, 500), pos: new Vector2(0, -190), spacing: new Vector2(18, 18), columns: 8, content: g =>
+                    .Grid("Buttons", new Vector2(136, 118), anchor: UiAnchor.Top, size: new Vector2(1180, 510), pos: new Vector2(0, -180), spacing: new Vector2(12, 12), columns: 8, content: g =>
                     {
-                        for (int b = first; b <= last; b++) LevelButton(g, b, b - first + 1);
+                        for (int b = first; b <= last; b++) LevelButton(g, b, b - first + 1, mode);
                     })
                     .Hidden();
             });
@@ -334,22 +334,37 @@ public static partial class MainMenuScene
         r.carSelection.levelSelection = r.levelPanels[0];
     }
 
-    /// <summary>A level button: child 0 shows the open level, child 1 the lock; both carry the number.</summary>
-    public static void LevelButton(UiNode parent, int level, int shown)
+    /// <summary>A level button: child 0 shows the open level (its picture, name and number), child 1 the lock; both
+    /// carry the number; child 2 is the medal won. Both level pickers (the menu's panels and the "Level Selection"
+    /// scene) use it.</summary>
+    public static void LevelButton(UiNode parent, int level, int shown, string mode = "")
     {
         string number = shown.ToString(CultureInfo.InvariantCulture);
-        parent.Button("", null, size: new Vector2(124, 104), name: level.ToString(CultureInfo.InvariantCulture), with: b =>
+        parent.Button("", null, size: new Vector2(136, 118), name: level.ToString(CultureInfo.InvariantCulture), with: b =>
         {
             var select = b.gameObject.AddComponent<LevelSelection>();
+            var card = b.gameObject.AddComponent<LevelPreviewCard>();
+            card.mode = mode;
             b.onClick.AddListener(ShellUi.Clicked(select.LevelChange));
             Ui.On(b.gameObject)
                 .Box("Open", UiAnchor.Stretch, content: open => open
-                    .Text(number, anchor: UiAnchor.Stretch, pos: new Vector2(0, 4), fontSize: 60, color: Color.FromBytes(28, 24, 36), font: UiFonts.Title, name: "Number"))
+                    .Image("Preview", anchor: UiAnchor.Stretch, size: new Vector2(-12, -36), pos: new Vector2(0, 12), color: Color.FromBytes(196, 206, 222),
+                        radius: 10f, with: i => card.picture = i)
+                    .Text("", anchor: UiAnchor.StretchBottom, size: new Vector2(-8, 28), pos: new Vector2(0, 2), fontSize: 16, color: Color.FromBytes(28, 24, 36),
+                        name: "Level Name", with: t => card.levelName = t)
+                    .Text(number, anchor: UiAnchor.TopLeft, size: new Vector2(48, 40), pos: new Vector2(10, -6), fontSize: 34, color: Color.white, font: UiFonts.Title,
+                        name: "Number", with: t => t.outlineWidth = 2f))
                 .Box("Lock", UiAnchor.Stretch, content: locked => locked
                     .Image("Shade", anchor: UiAnchor.Stretch, color: ShellUi.LockedCard, radius: 18f)
                     .Image("Padlock", size: new Vector2(40, 40), pos: new Vector2(0, 14), color: Color.white, texture: ShellArt.Lock)
                     .Text(number, anchor: UiAnchor.Bottom, size: new Vector2(100, 36), pos: new Vector2(0, 6), fontSize: 30, color: ShellTheme.Muted, font: UiFonts.Title, name: "Locked Number")
-                    .Hidden());
+                    .Hidden())
+                // Child 2, after the two the unlocking rule switches: the best medal won here.
+                .Image("Medal", UiAnchor.TopRight, new Vector2(44, 44), new Vector2(-4, -4), with: i =>
+                {
+                    i.raycastTarget = false;
+                    i.gameObject.AddComponent<MedalMark>().image = i;
+                });
         });
     }
 
@@ -447,6 +462,7 @@ public static partial class MainMenuScene
         b.interactable = false;
         var poll = b.gameObject.AddComponent<VideoAdsButton>();
         poll.adsButton = b;
+        poll.label = b.transform.Find("Label")?.GetComponent<Text>();
     }
 
     static void Wire(Refs r)
