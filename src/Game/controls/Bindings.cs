@@ -65,6 +65,9 @@ public sealed class Bindings
     /// "W / UP", "T / BACKSPACE"; with <paramref name="gamepad"/> the pad's: "RT".</summary>
     public static string Describe(DriveAction action, bool gamepad = false) => Current.DescribeOwn(action, gamepad);
 
+    /// <summary>What <see cref="Describe"/> says of an action with nothing bound.</summary>
+    public const string Unbound = "UNBOUND";
+
     public string DescribeOwn(DriveAction action, bool gamepad)
     {
         var parts = new List<string>(Slots);
@@ -73,7 +76,7 @@ public sealed class Bindings
             if (gamepad) { if (pads[(int)action, s] is var p and not PadInput.None) parts.Add(PadInputs.Label(p)); }
             else if (keys[(int)action, s] is var k and not Key.None) parts.Add(KeyLabel(k));
         }
-        return parts.Count == 0 ? "UNBOUND" : string.Join(" / ", parts);
+        return parts.Count == 0 ? Unbound : string.Join(" / ", parts);
     }
 
     /// <summary>True while the action's keys (or pad controls) are the factory ones.</summary>
