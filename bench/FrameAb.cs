@@ -20,7 +20,7 @@ public static class FrameAb
 
     /// <param name="touchLayout">The on-screen driving buttons shown, as before they went away while a keyboard or pad
     /// drives; off is what a keyboard driver sees now.</param>
-    sealed record Setting(string name, bool smoothEdges, bool cacheShadows, bool shadows = true, bool ui = true, bool textCache = true, bool touchLayout = false);
+    sealed record Setting(string name, bool smoothEdges, bool cacheShadows, bool shadows = true, bool ui = true, bool textCache = true, bool touchLayout = false, bool wholeOverlays = false);
 
     public static void Run()
     {
@@ -30,9 +30,10 @@ public static class FrameAb
         bool defaultEdges = window.SmoothEdges;
         var settings = new[]
         {
-            new Setting("earlier", true, false, textCache: false, touchLayout: true),
+            new Setting("earlier", true, false, textCache: false, touchLayout: true, wholeOverlays: true),
             new Setting("now", defaultEdges, true),
             new Setting("now_touch_layout_shown", defaultEdges, true, touchLayout: true),
+            new Setting("now_overlays_drawn_whole", defaultEdges, true, wholeOverlays: true),
             new Setting("edges_on_shadow_cache", true, true),
             new Setting("now_drawing_each_outline", defaultEdges, true, textCache: false),
             new Setting("no_edges_every_caster", defaultEdges, false),
@@ -44,15 +45,18 @@ public static class FrameAb
         Console.WriteLine($"# heaviest level: {mode} {number} (scene {scene})");
         using (var host = LevelBench.Host(shared, mode, scene, autopilot: true))
             Compare("level", host, window, settings);
+        // The menus have no driving buttons and no overlays: only the settings that change something there.
+        var menuSettings = settings.Where(s => !s.touchLayout && !s.wholeOverlays || s.name == "earlier").ToArray();
         using (var host = LevelBench.Host(shared, mode, BuildList.MainMenu, autopilot: false))
-            Compare("menu", host, window, settings);
+            Compare("menu", host, window, menuSettings);
         using (var host = LevelBench.Host(shared, mode, BuildList.MainMenu, autopilot: false))
-            Compare("showroom", host, window, settings, OpenShowroom);
+            Compare("showroom", host, window, menuSettings, OpenShowroom);
         window.SmoothEdges = defaultEdges;
         window.CacheStaticShadows = true;
         window.SkippedPasses = Renderer.Passes.None;
         window.DrawUi = true;
         TextCache.enabled = true;
+        UiRenderer.skipClearCores = true;
     }
 
     /// <summary>Presses Play on the main menu, which glides the camera to the showroom's car.</summary>
@@ -115,6 +119,7 @@ public static class FrameAb
         window.SkippedPasses = s.shadows ? Renderer.Passes.None : Renderer.Passes.Shadow;
         window.DrawUi = s.ui;
         TextCache.enabled = s.textCache;
+        UiRenderer.skipClearCores = !s.wholeOverlays;
     }
 
     /// <summary>The same moment drawn under each full setting, written to the temp folder, and the pixels that differ

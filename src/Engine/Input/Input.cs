@@ -71,6 +71,24 @@ public static class Input
         return Key.None;
     }
     public static bool gamepadConnected => S.now.gamepadConnected;
+
+    /// <summary>The first key pressed this frame even while the game's input is held: for the holder itself (a
+    /// "press a key" capture holds the game so the press it takes drives nothing else).</summary>
+    public static Key AnyKeyDownUnheld()
+    {
+        var s = S;
+        for (var k = Key.A; k < Key.Count; k++) if (s.now.keys[(int)k] && !s.before.keys[(int)k]) return k;
+        return Key.None;
+    }
+
+    /// <summary>The first gamepad control pressed this frame even while the game's input is held.</summary>
+    public static PadInput AnyPadButtonDownUnheld()
+    {
+        var s = S;
+        for (var p = PadInput.A; p < PadInput.Count; p++)
+            if (PadInputs.Amount(s.now, p) >= PadInputs.PressThreshold && PadInputs.Amount(s.before, p) < PadInputs.PressThreshold) return p;
+        return PadInput.None;
+    }
     internal static InputFrame Now => S.now;
     internal static InputFrame Before => S.before;
     /// <summary>The pointer as the interface sees it, never held.</summary>

@@ -21,6 +21,8 @@ public sealed class LaunchOptions
     public bool Mute;
     public bool Cheats;
     public bool Autopilot;
+    /// <summary>A recorded run (a ghost file) to play back on its level, after which the game exits.</summary>
+    public string? Replay;
     /// <summary>The city mission the autopilot plays (its index in the mission table); none: every mission in turn.</summary>
     public int? Mission;
     /// <summary>The remote-settings server; null when none is set.</summary>
@@ -109,6 +111,7 @@ public sealed class LaunchOptions
                     case "--mute": o.Mute = true; break;
                     case "--cheats": o.Cheats = true; break;
                     case "--autopilot": o.Autopilot = true; break;
+                    case "--replay": o.Replay = Next(); break;
                     case "--mission": o.Mission = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--kivra-url": o.KivraUrl = Next(); break;
                     case "--edge-smoothing":

@@ -83,7 +83,8 @@ public static partial class CareerLevelScene
                 .Text("00 secs", UiAnchor.Stretch, null, null, 48, Color.white, font: UiFonts.Title, name: "Time",
                     with: t => p.gameObject.AddComponent<timeMode>().timerText = t),
                 with: n => { r.manager.timer = n.gameObject; r.hud.timer_Canvas = n.gameObject; n.gameObject.SetActive(false); })
-            .Do(n => MinimapPanel(n, r));
+            .Do(n => MinimapPanel(n, r))
+            .Do(n => RunClockPanel(n, r));
         Speedometer(hud, r);
         RescueControls(hud, r);
         Controls(hud, r);

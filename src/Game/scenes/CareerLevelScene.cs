@@ -33,8 +33,14 @@ public static partial class CareerLevelScene
         public LevelData? level;
         public string mode = "";
         public int number;
+        /// <summary>The career level this scene plays.</summary>
+        public CareerLevel played;
         public FadeEffect fade = null!;
         public CarRescue? rescue;
+        /// <summary>The run's clock; none in the free-roam city.</summary>
+        public RunClock? clock;
+        /// <summary>The replay of the run; none in the free-roam city.</summary>
+        public Replay.ReplayScreen? replay;
         DeviceWatch? watch;
         /// <summary>The device the player drives with, on the interface canvas (made with the first card that asks).</summary>
         public DeviceWatch Watch => watch ??= input.gameObject.AddComponent<DeviceWatch>();
@@ -51,6 +57,7 @@ public static partial class CareerLevelScene
         var level = new CareerLevel(CareerProgress.SelectedMode, sceneIndex);
         r.mode = level.Mode;
         r.number = level.Number;
+        r.played = level;
         var load = LoadLevel(level);
         yield return LevelLoaded;
         if (!load.Ok)
@@ -80,6 +87,7 @@ public static partial class CareerLevelScene
         r.rescue = Rescue(r, track.centreLine, minSpeeds);
         Interface(r);
         WrongWay(r, track.centreLine);
+        Replays(r, track.centreLine, minSpeeds);
         if (GameSetup.Options.Autopilot)
         {
             r.vehicleMenu.autopilotPath = track.centreLine;

@@ -335,7 +335,8 @@ public static partial class MainMenuScene
     }
 
     /// <summary>A level button: child 0 shows the open level (its picture, name and number), child 1 the lock; both
-    /// carry the number. Both level pickers (the menu's panels and the "Level Selection" scene) use it.</summary>
+    /// carry the number; child 2 is the medal won. Both level pickers (the menu's panels and the "Level Selection"
+    /// scene) use it.</summary>
     public static void LevelButton(UiNode parent, int level, int shown, string mode = "")
     {
         string number = shown.ToString(CultureInfo.InvariantCulture);
@@ -357,7 +358,13 @@ public static partial class MainMenuScene
                     .Image("Shade", anchor: UiAnchor.Stretch, color: ShellUi.LockedCard, radius: 18f)
                     .Image("Padlock", size: new Vector2(40, 40), pos: new Vector2(0, 14), color: Color.white, texture: ShellArt.Lock)
                     .Text(number, anchor: UiAnchor.Bottom, size: new Vector2(100, 36), pos: new Vector2(0, 6), fontSize: 30, color: ShellTheme.Muted, font: UiFonts.Title, name: "Locked Number")
-                    .Hidden());
+                    .Hidden())
+                // Child 2, after the two the unlocking rule switches: the best medal won here.
+                .Image("Medal", UiAnchor.TopRight, new Vector2(44, 44), new Vector2(-4, -4), with: i =>
+                {
+                    i.raycastTarget = false;
+                    i.gameObject.AddComponent<MedalMark>().image = i;
+                });
         });
     }
 
@@ -455,6 +462,7 @@ public static partial class MainMenuScene
         b.interactable = false;
         var poll = b.gameObject.AddComponent<VideoAdsButton>();
         poll.adsButton = b;
+        poll.label = b.transform.Find("Label")?.GetComponent<Text>();
     }
 
     static void Wire(Refs r)

@@ -52,7 +52,13 @@ public sealed class SettingPanel : Behaviour
         ShowFirstChild(trafficOff, check == 0);
     }
 
-    protected override void Start() => QualitySettings.SetQualityLevel(2, true);
+    /// <summary>The first start sets the highest level, as the menu's showroom wants; in a level the player's own
+    /// preset is put back at once, or opening the pause panel's settings would switch a low-preset player to high.</summary>
+    protected override void Start()
+    {
+        QualitySettings.SetQualityLevel(2, true);
+        if (!isMainMenu) QualitySettings.SetQualityLevel(PlayerOptions.Preset, true);
+    }
 
     Color Handle(int i) => i < handleColors.Length ? handleColors[i] : Color.white;
     static void Tint(Image? image, Color c) { if (image != null) image.color = c; }
@@ -122,6 +128,16 @@ public sealed class SettingPanel : Behaviour
                 }
                 Tint(qualitySliderHandle, Handle(0));
                 if (qualitySlider != null) qualitySlider.value = 0f;
+                break;
+            case 1:
+                // The medium preset: hard shadows and a middle draw distance in the levels, the sky's reflections.
+                if (!isMainMenu)
+                {
+                    RenderSettings.defaultReflectionMode = DefaultReflectionMode.Skybox;
+                    QualitySettings.SetQualityLevel(1, true);
+                }
+                Tint(qualitySliderHandle, Handle(1));
+                if (qualitySlider != null) { qualitySlider.wholeNumbers = false; qualitySlider.value = 0.5f; }
                 break;
         }
     }

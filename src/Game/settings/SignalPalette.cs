@@ -20,16 +20,8 @@ public static class SignalPalette
         new("map checkpoint", "Checkpoint Mark", Color.Hex("#F0E442"), Color.black),
     };
 
-    /// <summary>The standard colours as the game paints them, for the same roles (the contrast check compares both).</summary>
-    public static readonly (string role, Color colour)[] Standard =
-    {
-        ("ring", Color.Hex("#FFD166")),
-        ("boost pad", Color.Hex("#00B4D8")),
-        ("trap", Color.Hex("#EF476F")),
-        ("trap accent", Color.Hex("#FFD166")),
-        ("map zone", Color.FromBytes(255, 120, 40)),
-        ("map checkpoint", Color.FromBytes(255, 214, 40)),
-    };
+    /// <summary>The grey of the road's sides, which every signal must stand out against.</summary>
+    public static readonly Color RoadGrey = Color.Hex("#8D99AE");
 
     /// <summary>A material's own colours, kept the first time it is repainted.</summary>
     sealed class Own { public Color colour, glow; }

@@ -24,6 +24,19 @@ public sealed record LevelData
     public required StartPlatformData Start { get; init; }
     public required IReadOnlyList<SegmentData> Segments { get; init; }
     public required FinishData Finish { get; init; }
+    /// <summary>The medal times the level tool measured with the autopilot; null in a file without them.</summary>
+    public MedalTimes? Medals { get; init; }
+}
+
+/// <summary>A level's medal times in seconds, from the autopilot's own finishing time (see
+/// <see cref="Career.MedalRule"/>): beating <see cref="Autopilot"/> earns the master medal.</summary>
+public sealed record MedalTimes
+{
+    /// <summary>The autopilot's run time, to the hundredth.</summary>
+    public required float Autopilot { get; init; }
+    public required float Gold { get; init; }
+    public required float Silver { get; init; }
+    public required float Bronze { get; init; }
 }
 
 public sealed record EnvironmentData

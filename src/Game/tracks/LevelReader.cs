@@ -46,6 +46,8 @@ public static class LevelReader
         var start = f.Object("start") is { } s ? ReadStart(s) : null;
         var segments = f.Array("segments", max: LevelLimits.MaxSegments)?.Select(x => ReadSegment(x)).ToList();
         var finish = f.Object("finish") is { } fin ? ReadFinish(fin) : null;
+        // Older files have no medal times; the level plays without medals.
+        var medals = f.Object("medals", required: false) is { } m ? ReadMedals(m) : null;
         f.RejectUnknown();
         if (name is null || mode is null || number is null || timeLimit is null || timed is null || race is null
             || opponents is null || env is null || start is null || segments is null || finish is null
@@ -54,8 +56,19 @@ public static class LevelReader
         {
             Name = name, Mode = mode, Number = number.Value, TimeLimit = timeLimit.Value, IsTimeMode = timed.Value,
             Race = race.Value, Opponents = opponents.Value, Environment = env, Start = start,
-            Segments = segments!, Finish = finish,
+            Segments = segments!, Finish = finish, Medals = medals,
         };
+    }
+
+    static MedalTimes? ReadMedals(Fields f)
+    {
+        var autopilot = f.Number("autopilot");
+        var gold = f.Number("gold");
+        var silver = f.Number("silver");
+        var bronze = f.Number("bronze");
+        f.RejectUnknown();
+        if (autopilot is null || gold is null || silver is null || bronze is null) return null;
+        return new MedalTimes { Autopilot = autopilot.Value, Gold = gold.Value, Silver = silver.Value, Bronze = bronze.Value };
     }
 
     static EnvironmentData? ReadEnvironment(Fields f)

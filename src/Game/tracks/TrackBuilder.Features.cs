@@ -124,14 +124,15 @@ public static partial class TrackBuilder
         var colour = Color.Hex(up ? "#2EE6C5" : "#B388FF");
         var d = new MeshData();
         float half = width / 2f + RailWidth + 0.6f;
-        const float height = 8f;
+        // High over the chase camera, so the camera passes under the gate's beam and not through it.
+        const float height = 11f;
         foreach (var s in new[] { a, b })
         {
             var rot = s.Rotation;
             foreach (float side in new[] { -1f, 1f })
                 d.Append(UnitCube, Matrix4x4.CreateScale(0.45f, height, 0.45f) * Matrix4x4.CreateFromQuaternion(rot)
                     * Matrix4x4.CreateTranslation(s.Position + s.Right * (side * half) + s.Up * (height / 2f)), colour);
-            d.Append(UnitCube, Matrix4x4.CreateScale(2f * half + 0.45f, 0.45f, 0.45f) * Matrix4x4.CreateFromQuaternion(rot)
+            d.Append(UnitCube, Matrix4x4.CreateScale(2f * half + 0.45f, 0.3f, 0.3f) * Matrix4x4.CreateFromQuaternion(rot)
                 * Matrix4x4.CreateTranslation(s.Position + s.Up * height), colour);
         }
         var rnd = new Random(ctx.Level.Number * 31 + (int)a.Distance);

@@ -21,7 +21,10 @@ public static partial class TrackBuilder
         var holder = Child(ctx.Static, "Scenery", true);
         var samples = layout.Samples;
         var world = ctx.World;
-        int sites = Math.Clamp(samples.Count / 60, 6, 30) * (world.Scenery == WorldScenery.City ? 2 : 1);
+        int sites = Math.Clamp(samples.Count / 60, 6, 30);
+        // A city needs more blocks than a sea needs islands to read as a city, but each tower fills much of the
+        // screen, and a software renderer pays for every pixel of it.
+        if (world.Scenery == WorldScenery.City) sites += sites / 2;
         for (int i = 0; i < sites; i++)
         {
             var s = samples[rnd.Next(samples.Count)];
@@ -134,13 +137,13 @@ public static partial class TrackBuilder
         Solid(holder, "Island", d.ToMesh("Island"), ctx.M.Vertex, top, rotation, true);
     }
 
-    /// <summary>A city block: one to three towers with lit windows, a neon band round each roof and a plinth that
+    /// <summary>A city block: one or two towers with lit windows, a neon band round each roof and a plinth that
     /// stands in the harbour water or drops into the dark.</summary>
     static void Towers(Context ctx, GameObject holder, Vector3 top, float radius, bool water, Random rnd)
     {
         var neon = new[] { "#00E5FF", "#FF2E88", "#B388FF", "#FFD60A" };
         float baseY = water ? ctx.Level.Environment.GroundHeight - 1f : top.Y - 40f;
-        int count = 1 + rnd.Next(3);
+        int count = 1 + rnd.Next(2);
         for (int i = 0; i < count; i++)
         {
             float w = Next(rnd, 8f, 16f), dpt = Next(rnd, 8f, 16f);

@@ -20,26 +20,29 @@ public static class PreviewPainter
     /// turn, a tunnel, a pool, a ramp, a turn, and the opening straight when the level has none of those.</summary>
     public static PreviewSubject Subject(LevelData level, TrackLayout layout)
     {
-        var order = new[] { SegmentKind.Loop, SegmentKind.Gap, SegmentKind.Bank, SegmentKind.Tunnel, SegmentKind.Water, SegmentKind.Ramp, SegmentKind.Turn };
-        foreach (var kind in order)
+        if ((Biggest(level, layout, SegmentKind.Loop) ?? Biggest(level, layout, SegmentKind.Gap)) is { } stunt) return stunt;
+        if (layout.GravitySections.Count > 0)
         {
-            if (kind == SegmentKind.Bank && layout.GravitySections.Count > 0)
-            {
-                var g = layout.GravitySections.OrderByDescending(s => s.EndDistance - s.StartDistance).First();
-                return new PreviewSubject(SampleIndex(layout, g.StartDistance), SampleIndex(layout, g.EndDistance), SegmentKind.Straight, true);
-            }
-            TrackSpan? best = null;
-            float size = 0f;
-            foreach (var span in layout.Spans)
-            {
-                if (span.Kind != kind) continue;
-                var seg = level.Segments[span.Segment];
-                float s = kind == SegmentKind.Loop ? seg.Radius ?? 0f : span.EndDistance - span.StartDistance;
-                if (best is null || s > size) { best = span; size = s; }
-            }
-            if (best is not null) return new PreviewSubject(best.FirstSample, best.LastSample, kind, false);
+            var g = layout.GravitySections.OrderByDescending(s => s.EndDistance - s.StartDistance).First();
+            return new PreviewSubject(SampleIndex(layout, g.StartDistance), SampleIndex(layout, g.EndDistance), SegmentKind.Straight, true);
         }
+        foreach (var kind in new[] { SegmentKind.Bank, SegmentKind.Tunnel, SegmentKind.Water, SegmentKind.Ramp, SegmentKind.Turn })
+            if (Biggest(level, layout, kind) is { } piece) return piece;
         return new PreviewSubject(0, Math.Min(layout.Samples.Count - 1, 60), SegmentKind.Straight, false);
+    }
+
+    /// <summary>The level's largest segment of a kind: the widest loop, the longest of the others.</summary>
+    static PreviewSubject? Biggest(LevelData level, TrackLayout layout, SegmentKind kind)
+    {
+        TrackSpan? best = null;
+        float size = 0f;
+        foreach (var span in layout.Spans)
+        {
+            if (span.Kind != kind) continue;
+            float s = kind == SegmentKind.Loop ? level.Segments[span.Segment].Radius ?? 0f : span.EndDistance - span.StartDistance;
+            if (best is null || s > size) { best = span; size = s; }
+        }
+        return best is null ? null : new PreviewSubject(best.FirstSample, best.LastSample, kind, false);
     }
 
     static int SampleIndex(TrackLayout layout, float distance)

@@ -35,12 +35,15 @@ static class AutopilotRuns
             Assert.Equal(level.Opponents, standings.race!.carsInstance.Count(c => c != null));
         }
         if (!done) Stuck = Where();
+        Clock = EngineObject.FindObjectOfType<RunClock>() is { finished: true } clock ? clock.Centiseconds : null;
         Driven = EngineObject.FindObjectsOfType<Stuntfield.Engine.Vehicles.FollowAIDriver>().FirstOrDefault(a => a.CompareTag(TrackSignals.CarTag))?.name;
         return done ? Time.time - start - EndPoint.CompleteDelay : null;
     }
 
     /// <summary>Where a run that did not finish left the car, and which car was driven.</summary>
     [ThreadStatic] static string? Stuck, Driven;
+    /// <summary>The run clock's time of the last finished run, in hundredths.</summary>
+    [ThreadStatic] static int? Clock;
 
     /// <summary>Where the autopilot's car is, for a run that did not finish.</summary>
     static string Where()
@@ -53,15 +56,24 @@ static class AutopilotRuns
         return $"at {ai.progress:0} m of {ai.pathLength:0} m{segment}, {ai.resets} resets, game state {EngineObject.FindObjectOfType<GameManager>()?.gameState}";
     }
 
-    /// <summary>Drives the level, writes its finish time against its limit, and fails when it is over.</summary>
+    /// <summary>Drives the level, writes its finish time against its limit, and fails when it is over. With the
+    /// starter car, whose runs set the medal times, the run must also earn gold: the medals are in reach.</summary>
     public static void Check(ITestOutputHelper output, string mode, int number, int car = 0)
     {
         Stuck = null;
+        Clock = null;
         float? t = Finish(mode, number, car);
-        var limit = LevelCatalogue.Installed().Load(mode, number).Level!.TimeLimit;
+        var level = LevelCatalogue.Installed().Load(mode, number).Level!;
+        var limit = level.TimeLimit;
         string time = t is { } s ? s.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s" : "did not finish, " + Stuck;
-        output.WriteLine($"autopilot {mode} {number} ({Driven}): {time} of {limit:0} s");
+        string medal = Clock is { } cs && level.Medals is { } m ? $", clock {RunTime.Format(cs)}: {MedalRule.Name(MedalRule.Earned(cs, m))}" : "";
+        output.WriteLine($"autopilot {mode} {number} ({Driven}): {time} of {limit:0} s{medal}");
         Assert.True(t != null && t <= limit, $"{mode} {number}: the autopilot did not finish within {limit} s");
+        if (car != 0) return;
+        Assert.True(level.Medals != null, $"{mode} {number} has no medal times (dotnet run --project tools/LevelGen -- medals .)");
+        Assert.True(Clock != null, $"{mode} {number}: the run clock did not see the finish");
+        Assert.True(MedalRule.Earned(Clock!.Value, level.Medals!) >= Medal.Gold,
+            $"{mode} {number}: the autopilot's {RunTime.Format(Clock.Value)} is slower than gold at {level.Medals!.Gold} s");
     }
 
     /// <summary>Levels <paramref name="first"/> to <paramref name="last"/> of a set (to its end when the set is shorter).</summary>

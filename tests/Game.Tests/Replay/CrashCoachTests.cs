@@ -1,0 +1,121 @@
+using System.Numerics;
+using Game.Tests.LevelPlay;
+using Stuntfield.Career;
+using Stuntfield.Engine;
+using Stuntfield.Engine.Vehicles;
+using Stuntfield.LevelPlay;
+using Stuntfield.Replay;
+using Stuntfield.Tracks;
+
+namespace Game.Tests.Replay;
+
+public class CrashCoachTests
+{
+    /// <summary>Classic 3's first gap has no pool: a car that drops into it falls off the course.</summary>
+    const int Classic3 = 4, GapSegment = 6;
+    const float SlowSpeed = 11f;
+
+    /// <summary>The autopilot drives Classic 3 too slowly for its gap and lets go of the car once it is in the air,
+    /// so the car falls and the level fails.</summary>
+    static CareerRun FallIntoTheGap()
+    {
+        var run = new CareerRun(ModeTable.Classic, Classic3, autopilot: true);
+        var car = run.Car!;
+        var ai = car.GetComponent<FollowAIDriver>()!;
+        var screen = EngineObject.FindObjectOfType<ReplayScreen>(true)!;
+        ai.SetPath(screen.line, closedLoop: false);
+        // Once the pacer has handed the driver the road's frame, it no longer sets the driver's speed.
+        run.game.RunFrames(3);
+        EngineObject.FindObjectOfType<Stuntfield.Content.Course.TrackPacer>()!.enabled = false;
+        ai.maxSpeed = SlowSpeed;
+        ai.useBoost = false;
+        var vc = car.GetComponent<VehicleController>()!;
+        var layout = TrackLayout.Build(Classic3Level());
+        var lip = layout.Samples[layout.Spans[GapSegment].FirstSample].Position;
+        Assert.True(run.RunUntil(() =>
+        {
+            if (ai.enabled && !vc.isGrounded && Vector3.Distance(car.transform.position, lip) < 15f) ai.enabled = false;
+            return run.Manager.gameState == GameManager.Failed;
+        }, 120f), "the car did not fall off Classic 3");
+        run.game.RunFrames(2);
+        return run;
+    }
+
+    static LevelData Classic3Level() => new LevelCatalogue(Path.Combine(Application.dataPath, "levels")).Load(ModeTable.Classic, 3).Level!;
+
+    [Fact]
+    public void AfterAFall_WhyShowsTheLastTakeOff_AndItsSpeedAgainstTheSpeedTheGapNeeds()
+    {
+        using var run = FallIntoTheGap();
+        var recording = run.game.Get<RunRecorder>().recording;
+        Assert.Equal(IncidentKind.Fall, recording.IncidentAt(recording.IncidentCount - 1).Kind);
+        float gapNeeds = TrackLayout.Build(Classic3Level()).Spans[GapSegment].MinSpeed;
+        Assert.True(gapNeeds > SlowSpeed + 3f, $"the gap needs only {gapNeeds} m/s");
+
+        run.Click("Why Failed");
+        var screen = EngineObject.FindObjectOfType<ReplayScreen>(true)!;
+        Assert.True(screen.IsOpen);
+        var coach = screen.coach!;
+        // The take-off is the last grounded pose before the car went into the air for good.
+        int t = coach.TakeOffFrame;
+        Assert.False(recording[t].Airborne);
+        for (int i = t + 1; i < recording.FrameAt(coach.Incident.Time); i++) Assert.True(recording[i].Airborne, $"pose {i} after the take-off is on the ground");
+        Assert.Equal(recording[t].Speed, coach.TakeOffSpeed);
+        Assert.InRange(coach.TakeOffSpeed, SlowSpeed - 2f, SlowSpeed + 1f);
+        Assert.Equal(gapNeeds, coach.NeededSpeed);
+
+        string hint = $"You left the ramp at {CrashCoach.Mph(coach.TakeOffSpeed)}; this jump needs {CrashCoach.Mph(gapNeeds)} — boost earlier";
+        Assert.Equal(hint, coach.Hint);
+        Assert.Contains(hint, run.game.Texts());
+        Assert.True(run.Shown("Take-off Mark"));
+        // The replay starts a little before the take-off, which is still ahead.
+        Assert.InRange(screen.time, coach.TakeOffTime - CrashCoach.LeadSeconds, coach.TakeOffTime);
+    }
+
+    /// <summary>Poses of a made-up run: 'g' on the ground, 'a' in the air, one every 1/25 s.</summary>
+    static RunRecording Run(string air, params (IncidentKind kind, int frame)[] incidents)
+    {
+        var run = new RunRecording(air.Length);
+        for (int i = 0; i < air.Length; i++)
+            run.Add(new RunPose(new Vector3(0f, 0f, i), Quaternion.Identity, 0f, 0f, 10f + i, air[i] == 'a' ? PoseFlags.Airborne : PoseFlags.None));
+        foreach (var (kind, frame) in incidents) run.AddIncident(kind, RunRecording.TimeOf(frame));
+        return run;
+    }
+
+    public static TheoryData<string, int, int> TakeOffs => new()
+    {
+        // poses, incident frame, expected take-off frame
+        { "ggggaaaagg", 9, 3 },
+        { "ggaaggggaaaaaa", 13, 7 },
+        { "ggaaggggaaaaaa", 5, 1 },
+        { "gggggggggg", 8, -1 },
+        { "aaaaaa", 5, -1 },
+    };
+
+    /// <summary>The coach names the last take-off before the fall, not the first of the run nor one after it.</summary>
+    [Theory, MemberData(nameof(TakeOffs))]
+    public void TheCoach_NamesTheLastTakeOffBeforeTheIncident(string air, int incident, int takeOff)
+    {
+        var run = Run(air, (IncidentKind.PutBack, incident));
+        var line = new[] { new Vector3(0f, 0f, 0f), new Vector3(0f, 0f, 50f) };
+        var coach = CrashCoach.Explain(run, line, new[] { 0f, 0f })!;
+        Assert.Equal(takeOff, coach.TakeOffFrame);
+        if (takeOff >= 0) Assert.Equal(10f + takeOff, coach.TakeOffSpeed);
+    }
+
+    public static TheoryData<float, float, bool, string> Hints => new()
+    {
+        { 27.3f, 34.9f, false, "You left the ramp at 61 mph; this jump needs 78 mph — boost earlier" },
+        { 36f, 34.9f, false, "You left the ramp at 81 mph; this jump needs 78 mph — fast enough: keep straight and land on your wheels" },
+        { 12f, 15f, true, "You came off the loop at 27 mph; this loop needs 34 mph — boost earlier" },
+        { 20f, 0f, false, "You left the road at 45 mph where no jump is needed — steer and slow down before the edge" },
+    };
+
+    [Theory, MemberData(nameof(Hints))]
+    public void TheHint_ComparesTheSpeedsAsTheSpeedometerShowsThem(float takeOff, float needed, bool loop, string hint) =>
+        Assert.Equal(hint, CrashCoach.Hint(takeOff, needed, loop));
+
+    [Fact]
+    public void ARunWithoutAFallOrPutBack_HasNothingToExplain() =>
+        Assert.Null(CrashCoach.Explain(Run("ggaagg"), Array.Empty<Vector3>(), null));
+}
