@@ -10,8 +10,9 @@ using Stuntfield.Testing;
 
 namespace Stuntfield.Bench;
 
-/// <summary>Where the city's quality-2 window frame goes, from the downtown spawn looking up the avenue: the full
-/// frame against the frame with one renderer pass left out or one of the city's own cheapenings undone. The
+/// <summary>Where the city's quality-2 window frame goes, from the downtown spawn looking up the avenue and in the
+/// stunt park: the full frame against the frame with one renderer pass left out, one of the city's own cheapenings
+/// undone or a shorter draw distance; and the quality-0 frame with and without the far blocks. The
 /// variants alternate in short blocks over many rounds, so load from other processes falls on each alike; each line
 /// is the median of its blocks' medians.</summary>
 public static class CityProfile
@@ -19,7 +20,7 @@ public static class CityProfile
     const int Rounds = 5, Block = 30;
 
     sealed record Variant(string label, Renderer.Passes skip = Renderer.Passes.None, bool fullBlocks = false, bool allDetails = false, bool ui = true,
-        float farClip = CityWorld.FarClip);
+        float farClip = CityWorld.FarClip, int quality = 2);
 
     static readonly Variant[] variants =
     {
@@ -33,6 +34,8 @@ public static class CityProfile
         new("details_everywhere", allDetails: true),
         new("far_clip_400", farClip: 400f),
         new("far_clip_250", farClip: 250f),
+        new("q0_all", quality: 0),
+        new("q0_full_blocks_everywhere", fullBlocks: true, quality: 0),
     };
 
     public static void Run()
@@ -56,6 +59,7 @@ public static class CityProfile
                 for (int v = 0; v < variants.Length; v++)
                 {
                     var variant = variants[v];
+                    QualitySettings.SetQualityLevel(variant.quality);
                     window.SkippedPasses = variant.skip;
                     window.DrawUi = variant.ui;
                     culling.blockDistance = variant.fullBlocks ? float.MaxValue : CityDetailCulling.BlockDistance;
@@ -76,11 +80,13 @@ public static class CityProfile
                 }
             for (int v = 0; v < variants.Length; v++)
             {
-                Measure.Print($"city_profile_{label}_q2_{variants[v].label}_frame_median", Measure.Percentiles(medians[v]).median, "ms");
-                Measure.Print($"city_profile_{label}_q2_{variants[v].label}_draw_calls", Measure.Percentiles(calls[v]).median, "calls");
+                string name = variants[v].quality == 2 ? "q2_" + variants[v].label : variants[v].label;
+                Measure.Print($"city_profile_{label}_{name}_frame_median", Measure.Percentiles(medians[v]).median, "ms");
+                Measure.Print($"city_profile_{label}_{name}_draw_calls", Measure.Percentiles(calls[v]).median, "calls");
             }
             window.SkippedPasses = Renderer.Passes.None;
             window.DrawUi = true;
+            QualitySettings.SetQualityLevel(2);
         }
     }
 }

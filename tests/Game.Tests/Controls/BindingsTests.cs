@@ -249,7 +249,7 @@ public class BindingsTests
         var game = run.game;
         run.host.RunFrames(5);
         run.Click("Help");
-        Assert.Contains("W / Up: accelerate", HelpKeys());
+        Assert.Contains("W / UP: accelerate", HelpKeys());
         run.Click("Help OK");
         game.Click("Pause");
         game.Click("Pause Settings");
@@ -259,8 +259,8 @@ public class BindingsTests
         game.Click("Settings Done");
         game.Click("Resume");
         run.Click("Help");
-        Assert.Contains("I / Up: accelerate", HelpKeys());
-        Assert.Contains("A / D or Left / L: steer", HelpKeys());
+        Assert.Contains("I / UP: accelerate", HelpKeys());
+        Assert.Contains("A / LEFT and D / L: steer", HelpKeys());
     }
 
     static string HelpKeys() => GameObject.Find("Keys")!.GetComponent<Text>()!.text;
