@@ -84,17 +84,17 @@ public class GuideTests
         Assert.Contains("RT to drive, LT to brake and reverse, L-STICK LEFT / D-PAD LEFT and L-STICK RIGHT / D-PAD RIGHT to steer", TextOf("Guide Text"));
         Assert.DoesNotContain("Enter", TextOf("Guide Step"));
 
-        // A finger on the on-screen gas pedal; the first touch brings back the buttons the pad put away.
+        // A finger on the on-screen gas pedal: the first touch brings the controls back (they fade while a pad
+        // drives), the second presses the pedal.
         var pedal = GameObject.Find("Accelerate")!.GetComponent<RectTransform>()!;
         var at = pedal.GetScreenRect().center;
-        run.input.PointerDown(at);
-        run.host.RunFrames(2);
-        run.input.PointerUp(at);
-        run.host.RunFrames(30);
-        run.input.PointerDown(at);
-        run.host.RunFrames(2);
-        run.input.PointerUp(at);
-        run.host.RunFrames(2);
+        for (int i = 0; i < 2; i++)
+        {
+            run.input.PointerDown(at);
+            run.host.RunFrames(2);
+            run.input.PointerUp(at);
+            run.host.RunSeconds(0.5f);
+        }
         Assert.Contains("The GAS pedal to drive, the BRAKE pedal to brake and reverse, the LEFT / RIGHT buttons to steer", TextOf("Guide Text"));
 
         run.Tap(Key.D);
