@@ -16,6 +16,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["memory"] = MemoryBench.Run,
     ["frame-ab"] = FrameAb.Run,
     ["level-load-window"] = LevelLoadWindow.Run,
+    ["render-anchor"] = RenderAnchor.Run,
 };
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))
 {

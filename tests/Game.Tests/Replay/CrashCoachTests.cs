@@ -72,6 +72,34 @@ public class CrashCoachTests
         Assert.InRange(screen.time, coach.TakeOffTime - CrashCoach.LeadSeconds, coach.TakeOffTime);
     }
 
+    /// <summary>Classic 19 opens with two straights, a ramp and a gap over a pool.</summary>
+    const int Classic19 = 20, PoolGapSegment = 3;
+
+    [Fact]
+    public void AFallIntoAPool_IsOneTheCoachExplains_AfterTheCarIsPutBack()
+    {
+        using var run = new CareerRun(ModeTable.Classic, Classic19);
+        run.game.RunSeconds(1f);
+        // Off the accelerator well before the ramp: the car rolls over the lip far too slowly.
+        run.Hold(Key.W, 6.5f);
+        var recording = run.game.Get<RunRecorder>().recording;
+        Assert.True(run.RunUntil(() => recording.IncidentCount > 0, 15f), "the car did not fall into the pool");
+        Assert.Equal(IncidentKind.Fall, recording.IncidentAt(0).Kind);
+        // The pool puts the car back and the run goes on.
+        run.game.RunSeconds(2f);
+        Assert.Equal(GameManager.Playing, run.Manager.gameState);
+
+        run.Click("Pause");
+        run.Click("Pause Replay");
+        run.Click("Why");
+        var coach = EngineObject.FindObjectOfType<ReplayScreen>(true)!.coach!;
+        var level = new LevelCatalogue(Path.Combine(Application.dataPath, "levels")).Load(ModeTable.Classic, 19).Level!;
+        Assert.Equal(TrackLayout.Build(level).Spans[PoolGapSegment].MinSpeed, coach.NeededSpeed);
+        Assert.True(coach.TakeOffSpeed < coach.NeededSpeed);
+        Assert.EndsWith("boost earlier", coach.Hint);
+        Assert.Contains(coach.Hint, run.game.Texts());
+    }
+
     /// <summary>Poses of a made-up run: 'g' on the ground, 'a' in the air, one every 1/25 s.</summary>
     static RunRecording Run(string air, params (IncidentKind kind, int frame)[] incidents)
     {

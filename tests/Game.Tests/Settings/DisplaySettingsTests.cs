@@ -175,16 +175,25 @@ public class DisplaySettingsTests
         Assert.Equal(blur, intensity > 0f);
     }
 
-    /// <summary>The interface size scales every canvas: a 115 % choice makes the menu's layout space smaller by as much.</summary>
+    /// <summary>The driving UI size scales a level's interface at once, from its pause settings; the menus keep theirs.</summary>
     [Fact]
-    public void TheInterfaceSize_ScalesTheCanvases()
+    public void TheDrivingUiSize_ScalesTheLevelsInterface_AndLeavesTheMenus()
     {
-        using var game = ShellGame.Menu();
-        Open(game, "Video Tab");
-        var canvas = EngineObject.FindObjectOfType<Canvas>()!;
+        using var run = new CareerRun(ModeTable.Classic, 2);
+        var game = run.game;
+        run.host.RunSeconds(1f);
+        var canvas = GameObject.Find("Canvas")!.GetComponent<Canvas>()!;
         float before = canvas.scaleFactor;
+        game.Click("Pause");
+        game.Click("Pause Settings");
+        game.Click("Video Tab");
         game.Click("UI Scale 115%");
         Assert.Equal(before * 1.15f, canvas.scaleFactor, 3);
         Assert.Equal(1.15f, game.Float(PlayerOptions.UiScaleKey), 3);
+        Assert.True(game.CanClick("Settings Done"), "the settings still fit the larger interface");
+
+        game.Load(BuildList.MainMenu);
+        var menu = EngineObject.FindObjectsOfType<Canvas>().First(c => c.isRootCanvas);
+        Assert.Equal(1f, menu.scaleFactor, 3);
     }
 }
