@@ -59,6 +59,7 @@ public static class LevelBench
             Measure.Print($"level_q{quality}_alloc_per_frame", bytes / (double)Frames, "bytes");
             Measure.Print($"level_q{quality}_gpu_uploads_while_driving", window.Uploads - uploads, "uploads");
         }
+        GhostBench.Run(mode, number, scene, shared);
     }
 
     internal static GameHost Host(IPlatformBackend backend, string mode, int scene, bool autopilot)

@@ -179,6 +179,9 @@ public static class RenderAnchor
                 Rlgl.EnableShader(p.shader.Id);
                 Vec3(p.skyZenith, cam.skyZenith); Vec3(p.horizon, cam.skyHorizon); Vec3(p.ground, cam.skyGround);
                 Float(p.sunSize, cam.sunSize);
+                Float(p.stars, cam.skyStars);
+                Vec4(p.planetDir, cam.skyPlanet);
+                Vec3(p.planetColor, cam.skyPlanetColour);
                 Rlgl.SetUniformMatrix(p.mvp, Matrix4x4.Transpose(sky.mvp));
                 Rlgl.DisableBackfaceCulling();
                 Rlgl.DisableDepthMask();

@@ -321,6 +321,9 @@ internal sealed partial class Renderer
             pass.skyHorizon = new Vector3(horizon.r, horizon.g, horizon.b);
             pass.skyGround = new Vector3(ground.r, ground.g, ground.b);
             pass.sunSize = sunSize;
+            pass.skyStars = sky != null && sky.HasProperty("_Stars") ? sky.GetFloat("_Stars") : 0f;
+            pass.skyPlanet = planet;
+            pass.skyPlanetColour = new Vector3(planetColor.r, planetColor.g, planetColor.b);
             pass.values[prog] = CameraValuesNow(sunDir, sunColor);
         }
         Rlgl.DisableBackfaceCulling();

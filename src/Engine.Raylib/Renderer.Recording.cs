@@ -51,7 +51,9 @@ internal sealed class FrameRecording
         public readonly List<Draw> opaque = new(), transparent = new();
         public Draw? sky;
         public Vector3 skyZenith, skyHorizon, skyGround;
-        public float sunSize;
+        public float sunSize, skyStars;
+        public Vector4 skyPlanet;
+        public Vector3 skyPlanetColour;
     }
 
     public readonly List<CameraPass> cameras = new();

@@ -114,10 +114,14 @@ public class CrashCoachTests
     {
         // poses, incident frame, expected take-off frame
         { "ggggaaaagg", 9, 3 },
-        { "ggaaggggaaaaaa", 13, 7 },
-        { "ggaaggggaaaaaa", 5, 1 },
+        { "ggggaaggggaaaaaa", 15, 9 },
+        { "ggggaaggggaaaaaa", 7, 3 },
+        // Wheels that brush the landing lip for a moment in the middle of a fall.
+        { "gggggaaaagaaaa", 13, 4 },
+        { "gggggaaaaggaaaa", 14, 4 },
         { "gggggggggg", 8, -1 },
         { "aaaaaa", 5, -1 },
+        { "ggaaaa", 5, -1 },
     };
 
     /// <summary>The coach names the last take-off before the fall, not the first of the run nor one after it.</summary>

@@ -196,4 +196,38 @@ public class DisplaySettingsTests
         var menu = EngineObject.FindObjectsOfType<Canvas>().First(c => c.isRootCanvas);
         Assert.Equal(1f, menu.scaleFactor, 3);
     }
+
+    /// <summary>V-sync and the frame cap are asked of the window at once and again at the next start.</summary>
+    [Fact]
+    public void VSyncAndTheFrameCap_AreAskedOfTheWindow_AndSurviveARestart()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "stuntfield-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var menu = new HeadlessGame(BuildList.MainMenu.ToString(), store: Seeded(dir)))
+            {
+                Assert.Equal((false, 60), (DisplaySettings.vSync, DisplaySettings.frameCap));
+                Open(menu, "Video Tab");
+                menu.Click("VSync ON");
+                menu.Click("Frame Cap UNCAPPED");
+                Assert.Equal((true, 0), (DisplaySettings.vSync, DisplaySettings.frameCap));
+                menu.Click("Frame Cap 30");
+                Assert.Equal(30, DisplaySettings.frameCap);
+            }
+            using var again = new HeadlessGame(BuildList.MainMenu.ToString(), store: SqlitePreferenceStore.OpenInFolder(dir));
+            Assert.Equal((true, 30), (DisplaySettings.vSync, DisplaySettings.frameCap));
+        }
+        finally { SqliteConnection.ClearAllPools(); try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    /// <summary>A window size given on the command line wins over the saved one for that run, fullscreen included.</summary>
+    [Theory]
+    [InlineData(false, 1600, 900)]
+    [InlineData(true, 1280, 720)]
+    public void ACommandLineSize_WinsOverTheSavedWindow(bool sizeGiven, int width, int height)
+    {
+        using var game = new HeadlessGame(BuildList.MainMenu.ToString(), new Stuntfield.Launch.LaunchOptions { Headless = true, SizeGiven = sizeGiven },
+            prefs: new (string, object)[] { (PrefKeys.ConsentPopUp, 2), (PlayerOptions.WindowSizeKey, "1600x900") });
+        Assert.Equal((width, height), (Screen.width, Screen.height));
+    }
 }
