@@ -65,7 +65,7 @@ public static class GhostBench
             File.WriteAllBytes(path, ghost);
         });
         var host = game.Host;
-        if (backend is not HeadlessBackend) QualitySettings.SetQualityLevel(2);
+        if (backend is not HeadlessBackend) Measure.UseQuality(2);
         host.RunFrame(1f / 60f);
         if (variant == Variant.Bare)
             foreach (var recorder in host.Runtime.FindObjectsOfType<RunRecorder>(true)) recorder.enabled = false;
