@@ -16,17 +16,27 @@ static class AutopilotRuns
     public const float Frame = 1f / 30f;
 
     /// <summary>Seconds from the start until the level-complete pop-up, or null when it did not come within the limit.</summary>
-    public static float? Finish(string mode, int number, int car = 0)
+    /// <param name="novice">A new player's stand-in drives through the touch controls instead of the autopilot.</param>
+    public static float? Finish(string mode, int number, int car = 0, bool novice = false)
     {
         var level = LevelCatalogue.Installed().Load(mode, number).Level!;
         var career = CareerLevel.OfNumber(mode, number);
-        using var game = HeadlessGame.Career(mode, career.Scene, () => PlayerPrefs.SetInt(PrefKeys.CarSelected, car), autopilot: true, startFrames: 0);
+        using var game = HeadlessGame.Career(mode, career.Scene, () => PlayerPrefs.SetInt(PrefKeys.CarSelected, car), autopilot: !novice, startFrames: 0);
         var host = game.Host;
         host.RunFrames(2, Frame);
+        if (novice)
+        {
+            NoviceDriver.Attach();
+            // A timed level waits for its objective to be accepted, as a player does on its pop-up.
+            var held = EngineObject.FindObjectOfType<GameManager>()!;
+            if (held.holdAtStart) held.AcceptMission();
+        }
         var manager = EngineObject.FindObjectOfType<GameManager>()!;
         float start = Time.time;
         // The finish volume completes the level two seconds after the crossing.
-        bool done = host.RunUntil(() => manager.gameState == GameManager.Completed, level.TimeLimit + EndPoint.CompleteDelay, Frame);
+        // A failed level ends the run where the car was lost.
+        bool done = host.RunUntil(() => manager.gameState is GameManager.Completed or GameManager.Failed, level.TimeLimit + EndPoint.CompleteDelay, Frame)
+            && manager.gameState == GameManager.Completed;
         if (done && level.Race)
         {
             // A race ends with the player's place among the opponents that started.
@@ -35,18 +45,23 @@ static class AutopilotRuns
             Assert.Equal(level.Opponents, standings.race!.carsInstance.Count(c => c != null));
         }
         if (!done) Stuck = Where();
-        Driven = EngineObject.FindObjectsOfType<Stuntfield.Engine.Vehicles.FollowAIDriver>().FirstOrDefault(a => a.CompareTag(TrackSignals.CarTag))?.name;
+        Driven = GameObject.FindWithTag(TrackSignals.CarTag)?.name;
+        Resets = EngineObject.FindObjectOfType<NoviceDriver>()?.resets ?? 0;
         return done ? Time.time - start - EndPoint.CompleteDelay : null;
     }
 
     /// <summary>Where a run that did not finish left the car, and which car was driven.</summary>
     [ThreadStatic] static string? Stuck, Driven;
+    [ThreadStatic] static int Resets;
 
     /// <summary>Where the autopilot's car is, for a run that did not finish.</summary>
     static string Where()
     {
-        var ai = EngineObject.FindObjectsOfType<Stuntfield.Engine.Vehicles.FollowAIDriver>().FirstOrDefault(a => a.CompareTag(TrackSignals.CarTag));
-        if (ai == null) return "no car";
+        // The novice leaves the car's driver disabled: found through the car.
+        var ai = GameObject.FindWithTag(TrackSignals.CarTag)?.GetComponent<Stuntfield.Engine.Vehicles.FollowAIDriver>();
+        var lost = EngineObject.FindObjectOfType<NoviceDriver>();
+        if (ai == null) return $"no car, game state {EngineObject.FindObjectOfType<GameManager>()?.gameState}"
+            + (lost == null ? "" : $", last at {lost.lastProgress:0} m, reset at {lost.lastResetAt:0} m");
         var track = EngineObject.FindObjectOfType<TrackPacer>()?.track?.layout;
         var p = ai.transform.position;
         string segment = track == null ? "" : $", segment {track.Samples[track.NearestSample(p)].Segment} ({track.Spans[track.Samples[track.NearestSample(p)].Segment].Kind})";
@@ -54,14 +69,15 @@ static class AutopilotRuns
     }
 
     /// <summary>Drives the level, writes its finish time against its limit, and fails when it is over.</summary>
-    public static void Check(ITestOutputHelper output, string mode, int number, int car = 0)
+    public static void Check(ITestOutputHelper output, string mode, int number, int car = 0, bool novice = false)
     {
         Stuck = null;
-        float? t = Finish(mode, number, car);
+        float? t = Finish(mode, number, car, novice);
         var limit = LevelCatalogue.Installed().Load(mode, number).Level!.TimeLimit;
         string time = t is { } s ? s.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s" : "did not finish, " + Stuck;
-        output.WriteLine($"autopilot {mode} {number} ({Driven}): {time} of {limit:0} s");
-        Assert.True(t != null && t <= limit, $"{mode} {number}: the autopilot did not finish within {limit} s");
+        string who = novice ? "novice" : "autopilot";
+        output.WriteLine($"{who} {mode} {number} ({Driven}): {time} of {limit:0} s" + (novice ? $", {Resets} resets" : ""));
+        Assert.True(t != null && t <= limit, $"{mode} {number}: the {who} did not finish within {limit} s");
     }
 
     /// <summary>Levels <paramref name="first"/> to <paramref name="last"/> of a set (to its end when the set is shorter).</summary>
@@ -137,4 +153,17 @@ public class AutopilotOtherCarsTests(ITestOutputHelper output)
 
     [Theory, MemberData(nameof(Runs))]
     public void Autopilot_FinishesInTime(string mode, int number, int car) => AutopilotRuns.Check(output, mode, number, car);
+}
+
+// A new player must be able to climb the first levels of every set: the novice drives them through the touch controls.
+public class NoviceFirstLevelsTests(ITestOutputHelper output)
+{
+    public static TheoryData<string, int> Levels => new()
+    {
+        { "Classic", 1 }, { "Classic", 2 }, { "Classic", 3 }, { "Rush", 1 }, { "Rush", 2 }, { "Rush", 3 },
+        { "Drift", 1 }, { "Drift", 2 }, { "Drift", 3 }, { "Gravity", 1 }, { "Gravity", 2 }, { "Gravity", 3 },
+    };
+
+    [Theory, MemberData(nameof(Levels))]
+    public void Novice_FinishesInTime(string mode, int number) => AutopilotRuns.Check(output, mode, number, novice: true);
 }
