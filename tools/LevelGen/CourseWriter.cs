@@ -15,6 +15,8 @@ public sealed class CourseWriter
 
     /// <summary>One of the first levels of a set, which a new driver must be able to finish.</summary>
     public bool Novice { get; }
+    /// <summary>How far towards the centre lane traps move by the end of the set: 1 to its edge, 0 not at all.</summary>
+    public float TrapCreep { get; init; } = 1f;
     readonly List<SegmentData> segments = new();
     readonly List<SetPieceData> pieces = new();
     float yaw;
@@ -301,18 +303,22 @@ public sealed class CourseWriter
     {
         float length = R(90f, 140f);
         var features = new List<FeatureData>();
-        string[] pool = early ? new[] { "Spinner", "DelayedMoveBox", "box_out", "Wheel" }
-            : D < 0.3f ? new[] { "HammerRotation", "Spinner", "DelayedMoveBox", "box_out" }
-            : new[] { "HammerRotation", "Spinner", "Rotator", "FanRotation", "WallsCollide", "SphereBall", "Ballz", "DelayedMoveBox", "box_out", "SpingBox" };
+        string[] pool = early ? new[] { "Spinner", "DelayedMoveBox", "RandomLevel", "box_out", "Wheel" }
+            : D < 0.3f ? new[] { "HammerRotation", "Spinner", "DelayedMoveBox", "RandomLevel", "box_out" }
+            : new[] { "HammerRotation", "Spinner", "Rotator", "FanRotation", "WallsCollide", "SphereBall", "Ballz", "DelayedMoveBox", "RandomLevel", "box_out", "SpingBox" };
+        // Where traps keep off the line (Drift) the launch boxes stay out too: the narrow road leaves no way round one.
+        if (TrapCreep < 1f) pool = pool.Where(k => k != "SpingBox").ToArray();
         int count = 2 + (int)(D * 4f);
-        float margin = 2.5f - 2.3f * D;
+        float margin = 2.5f - 2.3f * D * TrapCreep;
         for (int k = 0; k < count; k++)
         {
             float at = 20f + k * (length - 30f) / count + R(-4f, 4f);
             var kind = pool[rng.Next(pool.Length)];
             var info = FeatureKinds.Find(kind)!;
             int s = NextSide();
-            float offset = s * (info.Reach + LevelDesignRules.ClearLaneHalfWidth + margin + R(0.1f, 0.6f));
+            // Balls roll and wander and spring boxes throw: they keep their distance however late in the set.
+            float floor = kind is "Ballz" or "SphereBall" or "SpingBox" ? 1.5f : 0f;
+            float offset = s * (info.Reach + LevelDesignRules.ClearLaneHalfWidth + MathF.Max(floor, margin) + R(0.1f, 0.6f));
             var f = F(kind, at, offset);
             f = kind switch
             {

@@ -107,14 +107,21 @@ public static class Courses
     };
 
     /// <summary>The set piece of a level that is not its set's finale: neighbouring levels never share one, and the
-    /// first levels keep to the gentle ones.</summary>
+    /// first three levels, which a new driver must finish, take the gentle ones in turn.</summary>
     static string SetPieceOf(CareerSet set, int number)
     {
+        if (number <= 3)
+        {
+            string[] gentle = set.Mode switch
+            {
+                "Drift" => new[] { SetPieceKinds.WallRide, SetPieceKinds.SkiJump, SetPieceKinds.RingOfFire },
+                "Gravity" => new[] { SetPieceKinds.GravityFlip, SetPieceKinds.RingOfFire, SetPieceKinds.GravityFlip },
+                _ => new[] { SetPieceKinds.RingOfFire, SetPieceKinds.SkiJump, SetPieceKinds.WallRide },
+            };
+            return gentle[number - 1];
+        }
         var pool = SetPiecePool(set.Mode);
-        var kind = pool[(number - 1) % pool.Length];
-        if (number <= 3 && kind is SetPieceKinds.LoopChain or SetPieceKinds.Corkscrew or SetPieceKinds.BuildingDrop or SetPieceKinds.CanyonJump)
-            kind = set.Mode == "Gravity" ? SetPieceKinds.GravityFlip : set.Mode == "Drift" ? SetPieceKinds.WallRide : SetPieceKinds.RingOfFire;
-        return kind;
+        return pool[(number - 1) % pool.Length];
     }
 
     static readonly Dictionary<string, string> SetPieceTitles = new()
@@ -141,7 +148,11 @@ public static class Courses
         bool water = set.Mode != "Gravity" && (number % 4 != 3 || number <= 3);
         float startY = 20f;
         var c = new CourseWriter(rng, width, d, startY, groundHeight: water ? 0f : -20f, early: number <= (set.Count + 2) / 3,
-            minTurnRadius: drift ? LevelDesignRules.MinDriftTurnRadius : LevelDesignRules.MinTurnRadius, novice: number <= 3);
+            minTurnRadius: drift ? LevelDesignRules.MinDriftTurnRadius : LevelDesignRules.MinTurnRadius, novice: number <= 3)
+        {
+            // Drift levels are about the bends: their traps stay further off the line.
+            TrapCreep = drift ? 0.5f : 1f,
+        };
 
         float target = set.Mode switch
         {

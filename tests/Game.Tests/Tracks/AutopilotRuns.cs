@@ -13,70 +13,17 @@ namespace Game.Tests.Tracks;
 /// <summary>Drives a career level with the autopilot through the real scene, at 1/30 s frames.</summary>
 static class AutopilotRuns
 {
-    public const float Frame = 1f / 30f;
-
-    /// <summary>Seconds from the start until the level-complete pop-up, or null when it did not come within the limit.</summary>
-    /// <param name="novice">A new player's stand-in drives through the touch controls instead of the autopilot.</param>
-    public static float? Finish(string mode, int number, int car = 0, bool novice = false)
-    {
-        var level = LevelCatalogue.Installed().Load(mode, number).Level!;
-        var career = CareerLevel.OfNumber(mode, number);
-        using var game = HeadlessGame.Career(mode, career.Scene, () => PlayerPrefs.SetInt(PrefKeys.CarSelected, car), autopilot: !novice, startFrames: 0);
-        var host = game.Host;
-        host.RunFrames(2, Frame);
-        if (novice)
-        {
-            NoviceDriver.Attach();
-            // A timed level waits for its objective to be accepted, as a player does on its pop-up.
-            var held = EngineObject.FindObjectOfType<GameManager>()!;
-            if (held.holdAtStart) held.AcceptMission();
-        }
-        var manager = EngineObject.FindObjectOfType<GameManager>()!;
-        float start = Time.time;
-        // The finish volume completes the level two seconds after the crossing.
-        // A failed level ends the run where the car was lost.
-        bool done = host.RunUntil(() => manager.gameState is GameManager.Completed or GameManager.Failed, level.TimeLimit + EndPoint.CompleteDelay, Frame)
-            && manager.gameState == GameManager.Completed;
-        if (done && level.Race)
-        {
-            // A race ends with the player's place among the opponents that started.
-            var standings = EngineObject.FindObjectOfType<RaceStandings>()!;
-            Assert.InRange(standings.finishingPosition, 1, level.Opponents + 1);
-            Assert.Equal(level.Opponents, standings.race!.carsInstance.Count(c => c != null));
-        }
-        if (!done) Stuck = Where();
-        Driven = GameObject.FindWithTag(TrackSignals.CarTag)?.name;
-        Resets = EngineObject.FindObjectOfType<NoviceDriver>()?.resets ?? 0;
-        return done ? Time.time - start - EndPoint.CompleteDelay : null;
-    }
-
-    /// <summary>Where a run that did not finish left the car, and which car was driven.</summary>
-    [ThreadStatic] static string? Stuck, Driven;
-    [ThreadStatic] static int Resets;
-
-    /// <summary>Where the autopilot's car is, for a run that did not finish.</summary>
-    static string Where()
-    {
-        // The novice leaves the car's driver disabled: found through the car.
-        var ai = GameObject.FindWithTag(TrackSignals.CarTag)?.GetComponent<Stuntfield.Engine.Vehicles.FollowAIDriver>();
-        var lost = EngineObject.FindObjectOfType<NoviceDriver>();
-        if (ai == null) return $"no car, game state {EngineObject.FindObjectOfType<GameManager>()?.gameState}"
-            + (lost == null ? "" : $", last at {lost.lastProgress:0} m, reset at {lost.lastResetAt:0} m");
-        var track = EngineObject.FindObjectOfType<TrackPacer>()?.track?.layout;
-        var p = ai.transform.position;
-        string segment = track == null ? "" : $", segment {track.Samples[track.NearestSample(p)].Segment} ({track.Spans[track.Samples[track.NearestSample(p)].Segment].Kind})";
-        return $"at {ai.progress:0} m of {ai.pathLength:0} m{segment}, {ai.resets} resets, game state {EngineObject.FindObjectOfType<GameManager>()?.gameState}";
-    }
+    public const float Frame = CourseDrive.Frame;
 
     /// <summary>Drives the level, writes its finish time against its limit, and fails when it is over.</summary>
     public static void Check(ITestOutputHelper output, string mode, int number, int car = 0, bool novice = false)
     {
-        Stuck = null;
-        float? t = Finish(mode, number, car, novice);
+        var run = CourseDrive.Run(mode, number, car, novice);
+        float? t = run.Seconds;
         var limit = LevelCatalogue.Installed().Load(mode, number).Level!.TimeLimit;
-        string time = t is { } s ? s.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s" : "did not finish, " + Stuck;
+        string time = t is { } s ? s.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s" : "did not finish, " + run.Where;
         string who = novice ? "novice" : "autopilot";
-        output.WriteLine($"{who} {mode} {number} ({Driven}): {time} of {limit:0} s" + (novice ? $", {Resets} resets" : ""));
+        output.WriteLine($"{who} {mode} {number} ({run.Car}): {time} of {limit:0} s" + (novice ? $", {run.Resets} resets" : ""));
         Assert.True(t != null && t <= limit, $"{mode} {number}: the {who} did not finish within {limit} s");
     }
 
