@@ -3,6 +3,8 @@ using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.Raylib;
 using Color32 = Stuntfield.Engine.Color32;
+using Stuntfield.Controls;
+using Stuntfield.Engine.UI;
 using Stuntfield.Scenes;
 
 namespace Stuntfield.Bench;
@@ -16,7 +18,9 @@ public static class FrameAb
 {
     const int Warmup = 60, Block = 15, Blocks = 24;
 
-    sealed record Setting(string name, bool smoothEdges, bool cacheShadows, bool shadows = true, bool ui = true, bool textCache = true);
+    /// <param name="touchLayout">The on-screen driving buttons shown, as before they went away while a keyboard or pad
+    /// drives; off is what a keyboard driver sees now.</param>
+    sealed record Setting(string name, bool smoothEdges, bool cacheShadows, bool shadows = true, bool ui = true, bool textCache = true, bool touchLayout = false, bool wholeOverlays = false);
 
     public static void Run()
     {
@@ -26,8 +30,10 @@ public static class FrameAb
         bool defaultEdges = window.SmoothEdges;
         var settings = new[]
         {
-            new Setting("earlier", true, false, textCache: false),
+            new Setting("earlier", true, false, textCache: false, touchLayout: true, wholeOverlays: true),
             new Setting("now", defaultEdges, true),
+            new Setting("now_touch_layout_shown", defaultEdges, true, touchLayout: true),
+            new Setting("now_overlays_drawn_whole", defaultEdges, true, wholeOverlays: true),
             new Setting("edges_on_shadow_cache", true, true),
             new Setting("now_drawing_each_outline", defaultEdges, true, textCache: false),
             new Setting("no_edges_every_caster", defaultEdges, false),
@@ -39,20 +45,36 @@ public static class FrameAb
         Console.WriteLine($"# heaviest level: {mode} {number} (scene {scene})");
         using (var host = LevelBench.Host(shared, mode, scene, autopilot: true))
             Compare("level", host, window, settings);
+        // The menus have no driving buttons and no overlays: only the settings that change something there.
+        var menuSettings = settings.Where(s => !s.touchLayout && !s.wholeOverlays || s.name == "earlier").ToArray();
         using (var host = LevelBench.Host(shared, mode, BuildList.MainMenu, autopilot: false))
-            Compare("menu", host, window, settings);
+            Compare("menu", host, window, menuSettings);
+        using (var host = LevelBench.Host(shared, mode, BuildList.MainMenu, autopilot: false))
+            Compare("showroom", host, window, menuSettings, OpenShowroom);
         window.SmoothEdges = defaultEdges;
         window.CacheStaticShadows = true;
         window.SkippedPasses = Renderer.Passes.None;
         window.DrawUi = true;
         TextCache.enabled = true;
+        UiRenderer.skipClearCores = true;
     }
 
-    static void Compare(string name, GameHost host, RaylibBackend window, Setting[] settings)
+    /// <summary>Presses Play on the main menu, which glides the camera to the showroom's car.</summary>
+    static void OpenShowroom(GameHost host)
+    {
+        host.Use();
+        var play = GameObject.Find("Play")?.GetComponent<Button>() ?? throw new InvalidOperationException("the main menu shows no Play button");
+        play.onClick.Invoke();
+        host.RunSeconds(Stuntfield.Shell.CarSelection.FlightSeconds + 0.2f, 1f / 60f);
+    }
+
+    static void Compare(string name, GameHost host, RaylibBackend window, Setting[] settings, Action<GameHost>? setUp = null)
     {
         QualitySettings.SetQualityLevel(2);
         for (int i = 0; i < 5; i++) host.RunFrame(1f / 60f);
-        Pictures(name + "_start", window, settings);
+        setUp?.Invoke(host);
+        Apply(host, window, settings[0]);
+        Pictures(name + "_start", host, window, settings);
         for (int i = 5; i < Warmup; i++) host.RunFrame(1f / 60f);
         var samples = settings.Select(_ => new List<double>()).ToArray();
         var ui = settings.Select(_ => new List<double>()).ToArray();
@@ -62,7 +84,7 @@ public static class FrameAb
         for (int b = 0; b < Blocks; b++)
             for (int k = 0; k < settings.Length; k++)
             {
-                Apply(window, settings[k]);
+                Apply(host, window, settings[k]);
                 host.RunFrame(1f / 60f); // the first frame after a switch may rebuild what the switch changed
                 for (int i = 0; i < Block; i++)
                 {
@@ -85,28 +107,31 @@ public static class FrameAb
             Measure.Print($"ab_{name}_q2_{settings[k].name}_present_median", Measure.Percentiles(present[k]).median, "ms");
         }
         Measure.Print($"ab_{name}_static_shadow_redraws", window.StaticShadowRedraws - redraws, "redraws");
-        Pictures(name, window, settings);
+        Pictures(name, host, window, settings);
     }
 
-    static void Apply(RaylibBackend window, Setting s)
+    static void Apply(GameHost host, RaylibBackend window, Setting s)
     {
+        host.Use();
+        foreach (var fade in EngineObject.FindObjectsOfType<TouchLayoutAutoHide>()) fade.Show(s.touchLayout);
         window.SmoothEdges = s.smoothEdges;
         window.CacheStaticShadows = s.cacheShadows;
         window.SkippedPasses = s.shadows ? Renderer.Passes.None : Renderer.Passes.Shadow;
         window.DrawUi = s.ui;
         TextCache.enabled = s.textCache;
+        UiRenderer.skipClearCores = !s.wholeOverlays;
     }
 
     /// <summary>The same moment drawn under each full setting, written to the temp folder, and the pixels that differ
     /// from the earlier renderer's picture by more than 2 of 255 in a channel.</summary>
-    static void Pictures(string name, RaylibBackend window, Setting[] settings)
+    static void Pictures(string name, GameHost host, RaylibBackend window, Setting[] settings)
     {
         var dir = Path.Combine(Path.GetTempPath(), "stuntfield-bench");
         Color32[]? reference = null;
         foreach (var s in settings)
         {
             if (!s.shadows || !s.ui) continue;
-            Apply(window, s);
+            Apply(host, window, s);
             var path = Path.Combine(dir, $"{name}_q2_{s.name}.png");
             // Twice: the first draw under a new setting may refill the static shadows; the second is the steady picture.
             window.Screenshot(path);

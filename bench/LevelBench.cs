@@ -16,8 +16,10 @@ public static class LevelBench
 
     public static void Run()
     {
-        var (mode, number, scene) = Heaviest();
-        Console.WriteLine($"# heaviest level: {mode} {number} (scene {scene})");
+        // BENCH_LEVEL="Rush 10" measures that level instead (a world heavier to draw than to simulate).
+        var chosen = Chosen();
+        var (mode, number, scene) = chosen ?? Heaviest();
+        Console.WriteLine($"# {(chosen is null ? "heaviest level" : "level")}: {mode} {number} (scene {scene})");
         Measure.Print("level_load_median", LoadTime(mode, scene), "ms");
         Measure.Print("level_dashboard_alloc_per_frame", DashboardAllocation(mode, scene), "bytes");
 
@@ -89,6 +91,14 @@ public static class LevelBench
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         return bytes / (double)Updates;
+    }
+
+    /// <summary>The level BENCH_LEVEL names ("Rush 10"), if it names one (a bench switch, not a game setting).</summary>
+    static (string mode, int number, int scene)? Chosen()
+    {
+        var parts = (Environment.GetEnvironmentVariable("BENCH_LEVEL") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length != 2 || Career.CareerSet.Find(parts[0]) is not { } set || !int.TryParse(parts[1], out int n) || n < 1 || n > set.Count) return null;
+        return (set.Mode, n, set.Level(n).Scene);
     }
 
     /// <summary>The level with the most segments and features of all four sets.</summary>

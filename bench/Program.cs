@@ -14,6 +14,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["level-profile"] = LevelProfile.Run,
     ["memory"] = MemoryBench.Run,
     ["frame-ab"] = FrameAb.Run,
+    ["level-load-window"] = LevelLoadWindow.Run,
     ["census"] = CensusBench.Run,
 };
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))

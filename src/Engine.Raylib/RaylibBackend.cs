@@ -53,8 +53,10 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
     public double RealTime => RL.GetTime();
     /// <summary>Draw calls and culled renderers of the last frame (for the bench and diagnostics).</summary>
     public (int drawCalls, int culled) LastFrameStats => (renderer.DrawCalls, renderer.CulledRenderers);
-    /// <summary>0 lets the frame loop run as fast as it can (bench); the default caps at 60.</summary>
-    public void SetTargetFps(int fps) => RL.SetTargetFPS(fps);
+    /// <summary>0 lets the frame loop run as fast as it can (bench); the default caps at 60. A cap set here owns the
+    /// window from then on: the game's display requests no longer change it.</summary>
+    public void SetTargetFps(int fps) { RL.SetTargetFPS(fps); windowOwnedByCaller = true; }
+    bool windowOwnedByCaller;
     /// <summary>CPU time of the last frame's scene submission (llvmpipe runs vertex work here; pixels at the swap).</summary>
     internal double SubmitMilliseconds { get; private set; }
     /// <summary>CPU time of the last frame's UI drawing, and of its present (the swap, where llvmpipe shades pixels).</summary>
@@ -78,6 +80,7 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
     {
         lastRuntime = runtime;
         if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleFullscreen();
+        ApplyDisplay();
         RL.BeginDrawing();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         renderer.RenderFrame(runtime, RL.GetRenderWidth(), RL.GetRenderHeight());
@@ -94,6 +97,26 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
         UiMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         RL.EndDrawing();
         PresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
+    }
+
+    int displayChanges;
+
+    /// <summary>The window mode, size, V-sync and frame cap the game asked for, once per request.</summary>
+    void ApplyDisplay()
+    {
+        if (DisplaySettings.changes == displayChanges || windowOwnedByCaller) return;
+        displayChanges = DisplaySettings.changes;
+        bool borderless = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (DisplaySettings.fullscreen != borderless) RL.ToggleBorderlessWindowed();
+        var (w, h) = DisplaySettings.windowSize;
+        if (!DisplaySettings.fullscreen && w > 0 && h > 0)
+        {
+            int monitor = RL.GetCurrentMonitor();
+            var (fitW, fitH) = DisplayCheck.Fit(w, h, (RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor)));
+            if ((fitW, fitH) != (RL.GetScreenWidth(), RL.GetScreenHeight())) RL.SetWindowSize(fitW, fitH);
+        }
+        if (DisplaySettings.vSync) RL.SetWindowState(ConfigFlags.VSyncHint); else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        RL.SetTargetFPS(DisplaySettings.frameCap);
     }
 
     /// <summary>Draws the current state once more and writes that frame before it is shown (the back buffer is
@@ -198,7 +221,15 @@ internal sealed class RaylibInput : IInputSource
             frame.gamepadA = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
             frame.gamepadB = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
             frame.gamepadY = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp);
+            frame.gamepadX = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft);
+            frame.gamepadLB = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger1);
+            frame.gamepadRB = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1);
+            frame.gamepadUp = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp);
+            frame.gamepadDown = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown);
+            frame.gamepadDPadLeft = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft);
+            frame.gamepadDPadRight = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight);
         }
+        frame.gamepadConnected = Raylib_cs.Raylib.IsGamepadAvailable(0);
         // Q/E tilt the "device" for the tilt scheme on a keyboard; the gamepad stick does it on a pad.
         float tilt = frame.gamepadLeft.X;
         if (frame.keys[(int)Key.Q]) tilt -= 0.6f;

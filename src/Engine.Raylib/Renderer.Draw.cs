@@ -258,6 +258,11 @@ internal sealed partial class Renderer
         SetVec3(prog.sunDir, Vector3.Normalize(sunDir));
         SetVec3(prog.sunColor, new Vector3(sunColor.r, sunColor.g, sunColor.b));
         SetFloat(prog.sunSize, sunSize);
+        SetFloat(prog.stars, sky != null && sky.HasProperty("_Stars") ? sky.GetFloat("_Stars") : 0f);
+        var planet = sky != null && sky.HasProperty("_PlanetDir") ? sky.GetVector("_PlanetDir") : Vector4.Zero;
+        var planetColor = Param("_PlanetColor", Color.white);
+        SetVec4(prog.planetDir, planet);
+        SetVec3(prog.planetColor, new Vector3(planetColor.r, planetColor.g, planetColor.b));
         SetMatrix(prog.mvp, Matrix4x4.CreateTranslation(cameraPosition) * viewProjection);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();

@@ -70,6 +70,7 @@ internal sealed partial class Renderer : IDisposable
     {
         Use(rt);
         if (!ReferenceEquals(drawnScene, rt.activeScene)) ReleaseUnused(rt.activeScene);
+        UploadBuildingScene(rt);
         UploadNewRenderers();
         DrawCalls = 0; CulledRenderers = 0;
         cameraList.Clear();
@@ -116,6 +117,28 @@ internal sealed partial class Renderer : IDisposable
             if (r.meshFilter?.sharedMesh is { } mesh) cache.Get(mesh);
             foreach (var m in r.MaterialSlots) if (m != null) cache.TextureId(m.mainTexture);
         }
+    }
+
+    /// <summary>Uploads what the scene an asynchronous load is building has made so far (each loading frame the part
+    /// built since the last), so the GPU work happens behind the loading bar instead of in the new scene's first frame.
+    /// Its objects are not active yet, so the walk goes through the scene's own objects, inactive ones included.</summary>
+    void UploadBuildingScene(Runtime rt)
+    {
+        var scene = SceneManager.Building(rt);
+        if (scene == null) return;
+        var roots = scene.roots;
+        for (int i = 0; i < roots.Count; i++) UploadTree(roots[i].transform);
+    }
+
+    void UploadTree(Transform t)
+    {
+        if (t.gameObject.GetComponent<MeshRenderer>() is { } r)
+        {
+            if (r.meshFilter?.sharedMesh is { } mesh) cache.Get(mesh);
+            foreach (var m in r.MaterialSlots) if (m != null) cache.TextureId(m.mainTexture);
+        }
+        var kids = t.children;
+        for (int i = 0; i < kids.Count; i++) UploadTree(kids[i]);
     }
 
     /// <summary>Frees the device copies and camera targets that no renderer or camera of the scenes still loaded uses.</summary>

@@ -10,7 +10,7 @@ internal sealed class ShaderProgram : IDisposable
     public readonly Shader shader;
     public readonly int mvp, model, normalMatrix, lightVP, uvST, colDiffuse, emission, texture0, shadowMap,
         sunDir, sunColor, ambientSky, ambientGround, camPos, fogColor, fogParams, shadowParams, doubleSided,
-        time, waveScale, waveOffset, horizon, ground, sunSize, center, intensity, skyZenith, texelSize;
+        time, waveScale, waveOffset, horizon, ground, sunSize, center, intensity, skyZenith, texelSize, stars, planetDir, planetColor;
     /// <summary>Frame on which the per-camera uniforms were last set, so they are set once per camera.</summary>
     public int cameraStamp = -1;
     /// <summary>The per-material values last uploaded: uniforms keep their values, so equal ones are not sent again.</summary>
@@ -29,6 +29,7 @@ internal sealed class ShaderProgram : IDisposable
         doubleSided = L("doubleSided"); time = L("time"); waveScale = L("waveScale"); waveOffset = L("waveOffset");
         horizon = L("horizonColor"); ground = L("groundColor"); sunSize = L("sunSize"); center = L("center");
         intensity = L("intensity"); skyZenith = L("zenithColor"); texelSize = L("texelSize");
+        stars = L("stars"); planetDir = L("planetDir"); planetColor = L("planetColor");
     }
 
     public void Dispose() => RL.UnloadShader(shader);
@@ -239,14 +240,40 @@ internal static class ShaderSources
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform float sunSize;
+        uniform float stars;
+        uniform vec4 planetDir;
+        uniform vec3 planetColor;
         out vec4 finalColor;
         void main() {
             vec3 d = normalize(fragDir);
             vec3 c = d.y >= 0.0 ? mix(horizonColor, zenithColor, pow(d.y, 0.55)) : mix(horizonColor, groundColor, pow(min(-d.y * 4.0, 1.0), 0.6));
+            if (stars > 1.0 || stars > 0.0 && d.y > -0.05) {
+                // Stars: one cell of a fine direction grid in a few hundred lights, fading into the horizon haze.
+                vec3 cell = floor(d * 700.0);
+                float h = fract(sin(dot(cell, vec3(12.9898, 78.233, 37.719))) * 43758.5453);
+                float lit = step(1.0 - 0.0025 * min(stars, 1.0), h) * (0.55 + 0.45 * fract(h * 97.0));
+                c += vec3(lit) * (stars > 1.0 ? 1.0 : smoothstep(0.0, 0.25, d.y) * stars);
+            }
+            float covered = 0.0;
+            if (planetDir.w > 0.0) {
+                // A planet: a disc lit on the side that faces the sun, with a thin rim of atmosphere.
+                vec3 pd = normalize(planetDir.xyz);
+                float r = sin(planetDir.w), off = length(cross(d, pd));
+                if (dot(d, pd) > 0.0 && off < r * 1.06) {
+                    vec3 side = (d - pd * dot(d, pd)) / r;
+                    vec3 n = normalize(side + pd * -sqrt(max(1.0 - dot(side, side), 0.0)));
+                    float day = clamp(dot(n, -sunDir) * 1.2 + 0.15, 0.04, 1.0);
+                    float band = 0.85 + 0.15 * sin(side.y * 23.0 + side.x * 4.0);
+                    vec3 body = planetColor * day * band;
+                    c = off < r ? body : mix(c, planetColor * 1.4, 0.6 * (1.0 - (off - r) / (r * 0.06)));
+                    covered = off < r ? 1.0 : 0.0;
+                }
+            }
             float s = dot(d, -sunDir);
             float disc = smoothstep(cos(sunSize), cos(sunSize * 0.7), s);
             float glow = pow(max(s, 0.0), 24.0) * 0.35 + pow(max(s, 0.0), 300.0) * 0.5;
-            c += sunColor * (disc * 1.2 + glow);
+            // A planet in front of the sun hides its disc and leaves the glow round it: an eclipse's corona.
+            c += sunColor * (disc * 1.2 * (1.0 - covered) + glow);
             finalColor = vec4(c, 1.0);
         }
         """;

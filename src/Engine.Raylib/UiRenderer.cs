@@ -23,7 +23,13 @@ internal static class UiRenderer
         public Raylib_cs.Texture2D texture;
         public int version;
         public int lastUsed;
+        /// <summary>A rectangle of texels around the middle that are all fully clear, one texel in from any that is
+        /// not (so filtering reads nothing there either); empty when the texture has none worth skipping.</summary>
+        public Rectangle clearCore;
     }
+
+    /// <summary>Off: textures with a clear middle are drawn as one quad (the bench compares both).</summary>
+    internal static bool skipClearCores = true;
 
     public static void Draw(Runtime runtime, Renderer renderer)
     {
@@ -96,7 +102,36 @@ internal static class UiRenderer
             return;
         }
         var src = new Rectangle(c.uv.x * t.width, c.uv.y * t.height, c.uv.width * t.width, c.uv.height * t.height);
+        if (skipClearCores && c.uv.x == 0f && c.uv.y == 0f && c.uv.width == 1f && c.uv.height == 1f
+            && textures[t].clearCore is { Width: > 0 } core && DrawAroundCore(tex, t, dest, core, ToRl(c.color))) return;
         RL.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, ToRl(c.color));
+    }
+
+    /// <summary>A full-window overlay that is clear in the middle (speed lines, the boost glow) drawn as the four strips
+    /// around its clear core: blending a clear pixel leaves it as it was, and a software rasteriser would still pay
+    /// for every one of them. The strips meet on whole pixels with the full quad's texture mapping, so the picture is
+    /// the same.</summary>
+    static bool DrawAroundCore(Raylib_cs.Texture2D tex, UiTexture t, Rectangle dest, Rectangle core, RColor colour)
+    {
+        if (dest.Width <= 0 || dest.Height <= 0) return false;
+        float sx = dest.Width / t.width, sy = dest.Height / t.height;
+        // The core on the screen, rounded inwards to whole pixels.
+        float x0 = MathF.Ceiling(dest.X + core.X * sx), y0 = MathF.Ceiling(dest.Y + core.Y * sy);
+        float x1 = MathF.Floor(dest.X + (core.X + core.Width) * sx), y1 = MathF.Floor(dest.Y + (core.Y + core.Height) * sy);
+        if (x1 - x0 < 8 || y1 - y0 < 8) return false;
+        float right = dest.X + dest.Width, bottom = dest.Y + dest.Height;
+        Strip(dest.X, dest.Y, right, y0);
+        Strip(dest.X, y1, right, bottom);
+        Strip(dest.X, y0, x0, y1);
+        Strip(x1, y0, right, y1);
+        return true;
+
+        void Strip(float ax, float ay, float bx, float by)
+        {
+            if (bx <= ax || by <= ay) return;
+            var src = new Rectangle((ax - dest.X) / sx, (ay - dest.Y) / sy, (bx - ax) / sx, (by - ay) / sy);
+            RL.DrawTexturePro(tex, src, new Rectangle(ax, ay, bx - ax, by - ay), Vector2.Zero, 0f, colour);
+        }
     }
 
     /// <summary>A camera's target. GL keeps it bottom row first, so v is flipped against the command's v-down uv.</summary>
@@ -201,6 +236,7 @@ internal static class UiRenderer
             {
                 fixed (byte* p = t.rgba) RL.UpdateTexture(cached.texture, p);
                 cached.version = t.version;
+                cached.clearCore = ClearCore.Of(t);
             }
             return cached.texture;
         }
@@ -211,7 +247,7 @@ internal static class UiRenderer
             tex = RL.LoadTextureFromImage(image);
         }
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
-        textures[t] = new CachedTexture { texture = tex, version = t.version, lastUsed = frame };
+        textures[t] = new CachedTexture { texture = tex, version = t.version, lastUsed = frame, clearCore = ClearCore.Of(t) };
         return tex;
     }
 

@@ -9,8 +9,9 @@ using Stuntfield.Tracks;
 namespace Stuntfield.Testing;
 
 /// <summary>How a drive through a career level went: seconds from the start to the level-complete pop-up (null when
-/// it did not come within the level's limit), the car driven, the novice's resets, and where a lost run ended.</summary>
-public sealed record CourseDriveResult(float? Seconds, string? Car, int Resets, string? Where);
+/// it did not come within the level's limit), the car driven, the novice's resets, where a lost run ended, and the
+/// run clock's time of a finished run in hundredths.</summary>
+public sealed record CourseDriveResult(float? Seconds, string? Car, int Resets, string? Where, int? Clock = null);
 
 /// <summary>Drives a career level through the real scene headless, at 1/30 s frames, with the autopilot or with the
 /// novice (a new player's stand-in on the touch controls).</summary>
@@ -49,7 +50,8 @@ public static class CourseDrive
         string? where = done ? null : Where();
         var driven = GameObject.FindWithTag(TrackSignals.CarTag)?.name;
         int resets = EngineObject.FindObjectOfType<NoviceDriver>()?.resets ?? 0;
-        return new CourseDriveResult(done ? Time.time - start - EndPoint.CompleteDelay : null, driven, resets, where);
+        int? clock = EngineObject.FindObjectOfType<RunClock>() is { finished: true } c ? c.Centiseconds : null;
+        return new CourseDriveResult(done ? Time.time - start - EndPoint.CompleteDelay : null, driven, resets, where, clock);
     }
 
     /// <summary>Where the car is, for a run that did not finish.</summary>

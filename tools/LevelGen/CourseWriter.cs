@@ -82,6 +82,19 @@ public sealed class CourseWriter
     /// and props, so no two neighbouring levels start alike.</summary>
     public void Opening(int shape, bool booth)
     {
+        int first = segments.Count;
+        OpeningShape(shape, booth);
+        // The ticket booth stands on the opening's first straight, a different distance in every level.
+        if (booth && !segments[first].Features.Any(f => f.Kind == "TicketBooth"))
+        {
+            var s = segments[first];
+            float at = Round(R(14f, MathF.Max(15f, MathF.Min(28f, (s.Length ?? 30f) - 8f))));
+            segments[first] = s with { Features = s.Features.Append(F("TicketBooth", at)).ToArray() };
+        }
+    }
+
+    void OpeningShape(int shape, bool booth)
+    {
         switch (shape % Openings)
         {
             case 0:
@@ -148,8 +161,14 @@ public sealed class CourseWriter
         }
     }
 
-    public void Closing()
+    /// <summary>The last straight before the finish; <paramref name="plain"/> keeps the first level's fixed one.</summary>
+    public void Closing(bool plain = false)
     {
+        if (plain)
+        {
+            Straight(50, F("ring", 15, 0, 1.5f), F("Cone", 30, -Half + 1, 0, 0), F("Cone", 30, Half - 1), F("checkpoint", 45));
+            return;
+        }
         float length = Round(R(40f, 60f));
         float cones = Round(R(20f, length - 12f));
         Straight(length, F("ring", R(8f, cones - 6f), 0, 1.5f), F("Cone", cones, -Half + 1, 0, 0), F("Cone", cones, Half - 1), F("checkpoint", length - 5f));

@@ -1,5 +1,6 @@
 using Stuntfield.Career;
 using Stuntfield.Tracks;
+using Stuntfield.Worlds;
 
 namespace Stuntfield.LevelGen;
 
@@ -29,12 +30,6 @@ public static class Courses
     {
         "Moon Walk", "Feather Fall", "Zero G", "Float Zone", "Orbit", "Antigrav Alley", "Space Jump",
         "Upside Up", "Star Bridge", "Event Horizon",
-    };
-
-    static readonly (string Theme, string Top, string Horizon)[] Themes =
-    {
-        ("noon", "#3A7BD5", "#BFE3FF"), ("morning", "#5B9BE0", "#FCE9C8"), ("sunset", "#2B1B4F", "#FF9A5A"),
-        ("dusk", "#1E2A5A", "#E07A8B"), ("storm", "#3C4654", "#9AA7B4"), ("night", "#0B1026", "#3B4A7A"),
     };
 
     public const int MaxAttempts = 400;
@@ -131,11 +126,6 @@ public static class Courses
         [SetPieceKinds.LoopChain] = "Loop Chain", [SetPieceKinds.GravityFlip] = "Gravity Flip",
     };
 
-    static readonly Dictionary<string, (string Top, string Horizon)> FinaleSkies = new()
-    {
-        ["Classic"] = ("#1B3C73", "#FFC46B"), ["Rush"] = ("#14001F", "#FF2E88"), ["Drift"] = ("#2A1633", "#FF7A3D"), ["Gravity"] = ("#000000", "#4B6BFF"),
-    };
-
     static LevelData Compose(CareerSet set, int number, int attempt)
     {
         float d = Difficulty(set, number);
@@ -181,7 +171,7 @@ public static class Courses
         }
         else
         {
-            c.Opening(shape: number * 3 + offset, booth: set.Mode == "Classic" && !race);
+            c.Opening(shape: number * 3 + offset, booth: set.Mode == "Classic" && !race && number % 3 == 1);
             int module = 0;
             bool placed = false, second = !finale;
             while (c.Length < target || !placed)
@@ -202,11 +192,10 @@ public static class Courses
                 module++;
             }
         }
-        c.Closing();
+        c.Closing(plain: set.Mode == "Classic" && number == 1);
 
-        var theme = Themes[(number + set.Folder.Length) % Themes.Length];
-        if (set.Mode == "Gravity") theme = number % 2 == 0 ? ("orbit", "#05060F", "#2A2F5E") : ("nebula", "#120A2A", "#6A3F8F");
-        if (finale) theme = ("finale", FinaleSkies[set.Mode].Top, FinaleSkies[set.Mode].Horizon);
+        // The sky follows the set's world, one of its skies per level and the finale's own for the last.
+        var theme = SetWorld.ThemeFor(set.Mode, number);
         return new LevelData
         {
             Name = name, Mode = set.Mode, Number = number, TimeLimit = 600f, IsTimeMode = set.Mode == "Rush",

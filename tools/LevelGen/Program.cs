@@ -3,6 +3,26 @@ using Stuntfield.Tracks;
 
 // Usage: dotnet run --project tools/LevelGen -- <repo root> [<mode> <number>]   (all levels, or just that one)
 //        dotnet run --project tools/LevelGen -- --samples <repo root> <mode> <number>   (centre line as CSV)
+//        dotnet run --project tools/LevelGen -- medals <repo root> [<mode> <number>] [--jobs N]
+//            (drives the autopilot through each level and writes its medal times into the level file)
+if (args.Length >= 2 && args[0] == "medals")
+{
+    var rest = args.Skip(2).ToList();
+    int jobs = 4;
+    if (rest.IndexOf("--jobs") is >= 0 and var at && at + 1 < rest.Count)
+    {
+        jobs = int.Parse(rest[at + 1], System.Globalization.CultureInfo.InvariantCulture);
+        rest.RemoveRange(at, 2);
+    }
+    string? mode = rest.Count == 2 ? rest[0] : null;
+    int number = rest.Count == 2 ? int.Parse(rest[1], System.Globalization.CultureInfo.InvariantCulture) : 0;
+    if (rest.Count is not (0 or 2) || mode != null && (LevelCatalogue.FindSet(mode) is not { } set || number < 1 || number > set.Count))
+    {
+        Console.Error.WriteLine("usage: medals <repo root> [<mode> <number>] [--jobs N]");
+        return 2;
+    }
+    return MedalRuns.Run(args[1], mode, number, jobs);
+}
 if (args.Length == 4 && args[0] == "--samples")
 {
     var loaded = new LevelCatalogue(Path.Combine(args[1], "assets", "levels")).Load(args[2], int.Parse(args[3]));

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Stuntfield.Engine.Cameras;
 
 /// <summary>The car camera: follows behind its target smoothly, orbits with pointer drags and the look input,
-/// and pulls in when a wall or the ground would come between it and the car.</summary>
+/// and rises or pulls in when a wall, a prop or the road would come between it and the car.</summary>
 public sealed class OrbitCamera : Behaviour
 {
     public Transform? target;
@@ -28,7 +28,13 @@ public sealed class OrbitCamera : Behaviour
 
     float dragYaw, dragPitch, sinceDrag = 100f;
     float yaw;
-    Vector3 smoothedUp = Vector3.UnitY;
+    /// <summary>Height of the water surface over a point, or null where there is none: the lens stays on the car's
+    /// side of it, closer under water.</summary>
+    public Func<Vector3, float?>? surfaceAt;
+    public float underwaterDistance = 4.5f;
+
+    Vector3 smoothedUp = Vector3.UnitY, roadUp = Vector3.UnitY, heading = Vector3.UnitZ;
+    float airborne;
     bool initialised;
 
     /// <summary>Orbits the view by a pointer drag in pixels.</summary>
@@ -65,45 +71,76 @@ public sealed class OrbitCamera : Behaviour
     void Place(float dt, bool snap)
     {
         var t = target!;
-        var up = stayFlat ? Vector3.UnitY : t.up;
+        var body = t.GetComponent<Rigidbody>();
+        FollowRoad(t, body, dt, snap);
+        var up = stayFlat ? Vector3.UnitY : roadUp;
         float ku = snap ? 1f : 1f - MathF.Exp(-rotationSharpness * dt);
         smoothedUp = VectorUtil.SafeNormalize(Vector3.Lerp(smoothedUp, up, ku));
         if (smoothedUp == Vector3.Zero) smoothedUp = Vector3.UnitY;
 
         var fwd = VectorUtil.ProjectOnPlane(t.forward, smoothedUp);
         if (fwd.LengthSquared() < 1e-4f) fwd = VectorUtil.ProjectOnPlane(-t.up, smoothedUp);
+        fwd = VectorUtil.SafeNormalize(fwd);
         float targetYaw = MathF.Atan2(fwd.X, fwd.Z) * Mathf.Rad2Deg;
         if (stayFlat)
         {
             yaw = snap ? targetYaw : Mathf.LerpAngle(yaw, targetYaw, 1f - MathF.Exp(-rotationSharpness * dt));
         }
+        // The heading eases after the car's nose as the yaw does, so a car spun by a hit does not swing the view.
+        var held = VectorUtil.SafeNormalize(VectorUtil.ProjectOnPlane(heading, smoothedUp));
+        heading = snap || held == Vector3.Zero || fwd == Vector3.Zero ? fwd : VectorUtil.SafeNormalize(Vector3.Lerp(held, fwd, ku));
         float look = lookInput.X == 0f ? 0f : MathF.Sign(lookInput.X) * (1f - Mathf.Clamp01(lookInput.Y)) * 180f;
 
         Quaternion basis = stayFlat
             ? VectorUtil.Euler(0f, yaw, 0f)
-            : VectorUtil.LookRotation(fwd.LengthSquared() > 1e-6f ? fwd : Vector3.UnitZ, smoothedUp);
+            : VectorUtil.LookRotation(heading.LengthSquared() > 1e-6f ? heading : Vector3.UnitZ, smoothedUp);
         var orbit = basis * Quaternion.CreateFromAxisAngle(Vector3.UnitY, (dragYaw + look) * Mathf.Deg2Rad)
                           * Quaternion.CreateFromAxisAngle(Vector3.UnitX, dragPitch * Mathf.Deg2Rad);
         var pivot = t.position + smoothedUp * lookHeight;
-        var wanted = t.position + VectorUtil.Rotate(orbit, new Vector3(0f, height, -distance));
+        float? surface = surfaceAt?.Invoke(pivot);
+        bool under = surface is float s && pivot.Y < s;
+        float far = under ? MathF.Min(distance, underwaterDistance) : distance;
+        // Behind the car first; where a wall or prop is in the way, higher and closer, looking down over it.
+        Span<Vector3> spots = stackalloc Vector3[Rises.Length];
+        for (int i = 0; i < Rises.Length; i++)
+            spots[i] = CameraClearance.KeepSide(pivot, t.position + VectorUtil.Rotate(orbit, new Vector3(0f, height + Rises[i].X, -far * Rises[i].Y)), surface);
+        var wanted = CameraClearance.FirstClear(pivot, spots, body, collisionMask);
 
         float kp = snap ? 1f : 1f - MathF.Exp(-followSharpness * dt);
         var pos = snap ? wanted : Vector3.Lerp(transform.position, wanted, kp);
-        pos = KeepClear(pivot, pos, t);
+        // Never across the surface from the car, even for one frame of catching up.
+        if (surface != null && (pos.Y < surface) != under) pos = wanted;
+        pos = CameraClearance.PullIn(pivot, CameraClearance.KeepSide(pivot, pos, surface), body, collisionMask);
         transform.position = pos;
         transform.rotation = VectorUtil.LookRotation(pivot - pos, smoothedUp);
         initialised = true;
     }
 
-    /// <summary>Moves the camera in front of whatever blocks the line from the car to it.</summary>
-    Vector3 KeepClear(Vector3 pivot, Vector3 pos, Transform t)
+    /// <summary>Extra height (m) and share of the distance of the spots tried when the one behind the car is blocked.</summary>
+    static readonly Vector2[] Rises = { new(0f, 1f), new(1.5f, 0.75f), new(3f, 0.5f), new(4.5f, 0.3f) };
+
+    /// <summary>The up the view rolls with: the surface under the wheels, held while the car is in the air or on its
+    /// roof and eased back to level after a while, so a hit or a tumble never rolls the horizon.</summary>
+    void FollowRoad(Transform t, Rigidbody? body, float dt, bool snap)
     {
-        var d = pos - pivot;
-        float len = d.Length();
-        if (len < 0.1f) return pos;
-        var body = t.GetComponent<Rigidbody>();
-        if (Physics.Raycast(pivot, d / len, out var hit, len, collisionMask, QueryTriggerInteraction.Ignore, body))
-            return pivot + d / len * MathF.Max(0.5f, hit.distance - 0.3f);
-        return pos;
+        var carUp = t.up;
+        if (Physics.Raycast(t.position + carUp * 0.5f, -carUp, out var hit, RoadProbe, collisionMask, QueryTriggerInteraction.Ignore, body))
+        {
+            var n = Vector3.Dot(hit.normal, carUp) < 0f ? -hit.normal : hit.normal;
+            if (Vector3.Dot(n, carUp) > 0.6f)
+            {
+                roadUp = VectorUtil.SafeNormalize(n);
+                airborne = 0f;
+                return;
+            }
+        }
+        if (snap) { roadUp = Vector3.UnitY; return; }
+        airborne += dt;
+        if (airborne > LevelAfter)
+            roadUp = VectorUtil.SafeNormalize(Vector3.Lerp(roadUp, Vector3.UnitY, 1f - MathF.Exp(-2f * dt)));
+        if (roadUp == Vector3.Zero) roadUp = Vector3.UnitY;
     }
+
+    /// <summary>How far under the car the road is looked for, and after how long in the air the view levels out.</summary>
+    const float RoadProbe = 2.5f, LevelAfter = 0.8f;
 }

@@ -24,6 +24,9 @@ public sealed partial class Runtime
     internal Scene activeScene;
     internal readonly Scene dontDestroyScene = new("DontDestroyOnLoad", -1) { isLoaded = true };
     internal Scene? buildingScene;
+    /// <summary>The platform's real clock in seconds when there is one (a window); null headless, where time is only
+    /// what the frame loop is given.</summary>
+    internal Func<double>? realClock;
 
     readonly List<Behaviour?> updateList = new(), fixedList = new(), lateList = new();
     readonly List<Behaviour> startQueue = new();

@@ -131,7 +131,13 @@ public static class SceneManager
         }
         else if (!p.built)
         {
-            p.built = !Step(runtime, p);
+            // With a real clock the builder runs step after step until the frame's share of build time is spent, so a
+            // builder of many small steps is not held to one step per frame (at 60 frames a second that alone made a
+            // level load take most of a second); headless, one step per frame, as the frame time given is all there is.
+            var clock = runtime.realClock;
+            double start = clock?.Invoke() ?? 0;
+            do p.built = !Step(runtime, p);
+            while (!p.built && clock != null && ReferenceEquals(s!.pending, p) && clock() - start < BuildSecondsPerFrame);
             if (p.built) p.operation.progress = 0.9f;
             return; // the old scene keeps running while the new one is built
         }
@@ -140,6 +146,13 @@ public static class SceneManager
         runtime.SwapScene(p.scene);
         p.operation?.Complete();
     }
+
+    /// <summary>Real seconds an asynchronous load builds for in one frame when the platform has a clock: most of a
+    /// 60 Hz frame, leaving the rest for drawing the loading screen.</summary>
+    public const double BuildSecondsPerFrame = 0.012;
+
+    /// <summary>The scene an asynchronous load is building now, not yet active; null when none is.</summary>
+    internal static Scene? Building(Runtime runtime) => runtime.GetService<State>()?.pending?.scene;
 
     static IEnumerator? Build(Runtime runtime, Scene scene, Func<IEnumerator?> begin)
     {

@@ -31,6 +31,7 @@ public sealed class GameHost : IDisposable
     {
         Backend = backend;
         Runtime = new Runtime();
+        if (!backend.IsHeadless) Runtime.realClock = () => backend.RealTime;
         Use();
         PlayerPrefs.SetStore(preferences ?? new MemoryPreferenceStore());
         var (w, h) = backend.WindowSize;

@@ -53,6 +53,42 @@ public static class Input
     public static float gamepadRightTrigger => N.gamepadRightTrigger;
     /// <summary>The gamepad's top face button (Y) went down this frame.</summary>
     public static bool gamepadTopButtonDown => N.gamepadY && !B.gamepadY;
+    /// <summary>How far a gamepad control is pressed, 0..1.</summary>
+    public static float GetPad(PadInput p) => PadInputs.Amount(N, p);
+    public static bool GetPadButton(PadInput p) => GetPad(p) >= PadInputs.PressThreshold;
+    public static bool GetPadButtonDown(PadInput p) => GetPadButton(p) && PadInputs.Amount(B, p) < PadInputs.PressThreshold;
+    public static bool GetPadButtonUp(PadInput p) => !GetPadButton(p) && PadInputs.Amount(B, p) >= PadInputs.PressThreshold;
+    /// <summary>The first gamepad control pressed this frame, or None (the controls screen's capture).</summary>
+    public static PadInput AnyPadButtonDown()
+    {
+        for (var p = PadInput.A; p < PadInput.Count; p++) if (GetPadButtonDown(p)) return p;
+        return PadInput.None;
+    }
+    /// <summary>The first key pressed this frame, or None.</summary>
+    public static Key AnyKeyDown()
+    {
+        for (var k = Key.A; k < Key.Count; k++) if (GetKeyDown(k)) return k;
+        return Key.None;
+    }
+    public static bool gamepadConnected => S.now.gamepadConnected;
+
+    /// <summary>The first key pressed this frame even while the game's input is held: for the holder itself (a
+    /// "press a key" capture holds the game so the press it takes drives nothing else).</summary>
+    public static Key AnyKeyDownUnheld()
+    {
+        var s = S;
+        for (var k = Key.A; k < Key.Count; k++) if (s.now.keys[(int)k] && !s.before.keys[(int)k]) return k;
+        return Key.None;
+    }
+
+    /// <summary>The first gamepad control pressed this frame even while the game's input is held.</summary>
+    public static PadInput AnyPadButtonDownUnheld()
+    {
+        var s = S;
+        for (var p = PadInput.A; p < PadInput.Count; p++)
+            if (PadInputs.Amount(s.now, p) >= PadInputs.PressThreshold && PadInputs.Amount(s.before, p) < PadInputs.PressThreshold) return p;
+        return PadInput.None;
+    }
     internal static InputFrame Now => S.now;
     internal static InputFrame Before => S.before;
     /// <summary>The pointer as the interface sees it, never held.</summary>

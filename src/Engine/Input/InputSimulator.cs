@@ -16,6 +16,8 @@ public sealed class InputSimulator : IInputSource
     Vector3 acceleration = new(0f, -1f, 0f);
     Vector2 leftStick;
     bool gamepadBack;
+    readonly InputFrame pad = new();
+    bool padUsed;
 
     public void Press(Key k) => keys[(int)k] = true;
     public void Release(Key k) => keys[(int)k] = false;
@@ -30,6 +32,37 @@ public sealed class InputSimulator : IInputSource
     public void Scroll(float amount) => scroll += amount;
     public void SetAcceleration(Vector3 a) => acceleration = a;
     public void SetLeftStick(Vector2 s) => leftStick = s;
+    /// <summary>Sets one gamepad control (0..1; a button is pressed above half way) and counts the pad as connected.</summary>
+    public void SetPad(PadInput p, float amount)
+    {
+        padUsed = true;
+        bool on = amount >= PadInputs.PressThreshold;
+        switch (p)
+        {
+            case PadInput.A: pad.gamepadA = on; break;
+            case PadInput.B: pad.gamepadB = on; break;
+            case PadInput.X: pad.gamepadX = on; break;
+            case PadInput.Y: pad.gamepadY = on; break;
+            case PadInput.LeftBumper: pad.gamepadLB = on; break;
+            case PadInput.RightBumper: pad.gamepadRB = on; break;
+            case PadInput.Start: pad.gamepadStart = on; break;
+            case PadInput.Back: gamepadBack = on; break;
+            case PadInput.DPadUp: pad.gamepadUp = on; break;
+            case PadInput.DPadDown: pad.gamepadDown = on; break;
+            case PadInput.DPadLeft: pad.gamepadDPadLeft = on; break;
+            case PadInput.DPadRight: pad.gamepadDPadRight = on; break;
+            case PadInput.LeftTrigger: pad.gamepadLeftTrigger = amount; break;
+            case PadInput.RightTrigger: pad.gamepadRightTrigger = amount; break;
+            case PadInput.LeftStickLeft: leftStick.X = -amount; break;
+            case PadInput.LeftStickRight: leftStick.X = amount; break;
+            case PadInput.LeftStickUp: leftStick.Y = -amount; break;
+            case PadInput.LeftStickDown: leftStick.Y = amount; break;
+            case PadInput.RightStickLeft: pad.gamepadRight.X = -amount; break;
+            case PadInput.RightStickRight: pad.gamepadRight.X = amount; break;
+            case PadInput.RightStickUp: pad.gamepadRight.Y = -amount; break;
+            case PadInput.RightStickDown: pad.gamepadRight.Y = amount; break;
+        }
+    }
     public void PressBack() => gamepadBack = true;
     public void ReleaseBack() => gamepadBack = false;
     public Vector2 Pointer => pointer;
@@ -53,5 +86,13 @@ public sealed class InputSimulator : IInputSource
         frame.acceleration = acceleration;
         frame.gamepadLeft = leftStick;
         frame.gamepadBack = gamepadBack;
+        if (!padUsed) return;
+        frame.gamepadConnected = true;
+        frame.gamepadA = pad.gamepadA; frame.gamepadB = pad.gamepadB; frame.gamepadX = pad.gamepadX; frame.gamepadY = pad.gamepadY;
+        frame.gamepadLB = pad.gamepadLB; frame.gamepadRB = pad.gamepadRB; frame.gamepadStart = pad.gamepadStart;
+        frame.gamepadUp = pad.gamepadUp; frame.gamepadDown = pad.gamepadDown;
+        frame.gamepadDPadLeft = pad.gamepadDPadLeft; frame.gamepadDPadRight = pad.gamepadDPadRight;
+        frame.gamepadLeftTrigger = pad.gamepadLeftTrigger; frame.gamepadRightTrigger = pad.gamepadRightTrigger;
+        frame.gamepadRight = pad.gamepadRight;
     }
 }

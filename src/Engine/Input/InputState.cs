@@ -16,6 +16,9 @@ public sealed class InputFrame
     public Vector2 gamepadLeft, gamepadRight;
     public float gamepadLeftTrigger, gamepadRightTrigger;
     public bool gamepadA, gamepadB, gamepadX, gamepadY, gamepadStart, gamepadBack, gamepadLB, gamepadRB;
+    public bool gamepadUp, gamepadDown, gamepadDPadLeft, gamepadDPadRight;
+    /// <summary>True while a gamepad is connected.</summary>
+    public bool gamepadConnected;
     public void Clear() { Array.Clear(keys); pointerDown = false; rightButtonDown = false; scroll = 0f; }
 }
 

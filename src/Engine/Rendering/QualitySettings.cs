@@ -8,6 +8,9 @@ internal sealed class QualityState
 {
     public int level = 2;
     public int changes;
+    public bool? postEffects;
+    public float? drawDistanceScale;
+    public QualityLevel? effective;
 }
 
 /// <summary>Graphics quality per game: 0 low (no shadows, no post effects, short draw distance), 1 medium (hard
@@ -32,9 +35,38 @@ public static class QualitySettings
     {
         S.level = Math.Clamp(index, 0, levels.Count - 1);
         S.changes++;
+        S.effective = null;
     }
 
-    public static QualityLevel current => levels[S.level];
+    /// <summary>The player's own choice of post effects over the level's; null follows the level.</summary>
+    public static bool? postEffectsOverride
+    {
+        get => S.postEffects;
+        set { S.postEffects = value; S.effective = null; }
+    }
+
+    /// <summary>The player's own draw distance (a scale of each camera's far plane, 0.2..1) over the level's; null
+    /// follows the level.</summary>
+    public static float? drawDistanceOverride
+    {
+        get => S.drawDistanceScale;
+        set { S.drawDistanceScale = value is float f && float.IsFinite(f) ? Math.Clamp(f, 0.2f, 1f) : null; S.effective = null; }
+    }
+
+    /// <summary>The current level with the player's overrides applied (kept until either changes, so reading it
+    /// every frame costs nothing).</summary>
+    public static QualityLevel current
+    {
+        get
+        {
+            var s = S;
+            if (s.effective != null) return s.effective;
+            var l = levels[s.level];
+            if (s.postEffects is bool post) l = l with { postEffects = post };
+            if (s.drawDistanceScale is float d) l = l with { drawDistanceScale = d };
+            return s.effective = l;
+        }
+    }
     public static int shadowResolution => current.shadowMapSize;
     /// <summary>Above 0 the level smooths edges; the desktop renderer does it in its post pass rather than with MSAA.</summary>
     public static int antiAliasing => current.antiAliasing;

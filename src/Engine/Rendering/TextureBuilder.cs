@@ -54,6 +54,86 @@ public static class TextureBuilder
         return t;
     }
 
+    /// <summary>A road surface in a world's colours: asphalt across the width (u 0..1) with edge lines and a centre
+    /// line, dashed or solid and double.</summary>
+    public static Texture2D RoadMarkings(int width, int length, int seed, Color asphalt, Color edge, Color centre, bool dashed)
+    {
+        var t = Asphalt(Math.Max(width, length), seed, asphalt);
+        if (width != length) { var r = new Texture2D(width, length); CopyScaled(t, r); t = r; }
+        t.name = "RoadMarkings";
+        int edgeW = Math.Max(1, width / 32), centreW = Math.Max(1, width / 48);
+        for (int y = 0; y < length; y++)
+            for (int x = 0; x < width; x++)
+            {
+                bool isEdge = (x >= edgeW && x < edgeW * 2) || (x < width - edgeW && x >= width - edgeW * 2);
+                int fromCentre = Math.Abs(x - width / 2);
+                bool isCentre = dashed
+                    ? fromCentre < centreW && (y % (length / 2)) < length / 4
+                    : fromCentre >= centreW / 2 + 1 && fromCentre < centreW / 2 + 1 + centreW;
+                if (isEdge) t.SetPixel(x, y, edge);
+                else if (isCentre) t.SetPixel(x, y, centre);
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A metal deck across a road's width (u 0..1): riveted plates with dark seams, hazard stripes at the
+    /// edges and a dashed light line down the middle.</summary>
+    public static Texture2D DeckPlates(int width, int length, Color plate, Color edge, Color centre, bool markings = true)
+    {
+        var t = new Texture2D(width, length) { name = "DeckPlates" };
+        int plateW = width / 4, plateL = length / 4, stripe = Math.Max(2, width / 16);
+        for (int y = 0; y < length; y++)
+            for (int x = 0; x < width; x++)
+            {
+                int px = x % plateW, py = y % plateL;
+                bool seam = px == 0 || py == 0;
+                bool rivet = (px == 3 || px == plateW - 3) && (py == 3 || py == plateL - 3);
+                float grain = Hash(x, y / 3, 17) * 0.06f;
+                float tone = 0.94f + ((x / plateW + y / plateL) % 2) * 0.06f + grain;
+                var c = seam ? Shade(plate, 0.55f) : rivet ? Shade(plate, 1.3f) : Shade(plate, tone);
+                if (markings && (x < stripe || x >= width - stripe)) c = ((x + y) / Math.Max(1, stripe)) % 2 == 0 ? edge : new Color(0.1f, 0.1f, 0.12f);
+                else if (markings && Math.Abs(x - width / 2) < Math.Max(1, width / 64) && (y % (length / 2)) < length / 4) c = centre;
+                t.SetPixel(x, y, c);
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>Chevrons pointing along +v (the road's forward) on a dark pad with a light rim: what a boost pad wears.</summary>
+    public static Texture2D Chevrons(int size, Color chevron, Color pad, int count = 3)
+    {
+        var t = new Texture2D(size, size) { name = "Chevrons", wrapMode = TextureWrapMode.Clamp };
+        int rim = Math.Max(1, size / 16);
+        float band = 1f / count;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size * 2f - 1f, v = (y + 0.5f) / size;
+                // A chevron is a band whose forward edge bends back with the distance from the middle.
+                float phase = (v + MathF.Abs(u) * 0.45f) / band;
+                float f = phase - MathF.Floor(phase);
+                bool on = f > 0.25f && f < 0.7f && MathF.Abs(u) < 0.82f;
+                bool edge = x < rim || x >= size - rim || y < rim || y >= size - rim;
+                t.SetPixel(x, y, edge ? chevron : on ? chevron : pad);
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A light beam's fall-off: white, opaque at the bottom row and fading out towards the top.</summary>
+    public static Texture2D Fade(int height = 64, float power = 3f)
+    {
+        var t = new Texture2D(4, height) { name = "Fade", wrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < height; y++)
+        {
+            float a = MathF.Pow(1f - y / (float)Math.Max(1, height - 1), power);
+            for (int x = 0; x < 4; x++) t.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+        }
+        t.Apply();
+        return t;
+    }
+
     public static Texture2D Checker(int size = 64, int cells = 8, Color? a = null, Color? b = null)
     {
         var t = new Texture2D(size, size) { name = "Checker" };

@@ -17,11 +17,25 @@ public sealed class Canvas : Behaviour
     /// <summary>Window pixels per reference unit for the current window.</summary>
     public float scaleFactor => ScaleFor(Screen.width, Screen.height);
 
+    sealed class PlayerScale { public float value = 1f; }
+
+    /// <summary>The player's interface size, multiplying every canvas's scale (0.5..2; 1 is the authored size).</summary>
+    public static float playerScale
+    {
+        get => Runtime.Current.GetService<PlayerScale>()?.value ?? 1f;
+        set
+        {
+            var s = Runtime.Current.GetService<PlayerScale>();
+            if (s == null) { s = new PlayerScale(); Runtime.Current.SetService(s); }
+            s.value = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+        }
+    }
+
     public float ScaleFor(int windowWidth, int windowHeight)
     {
         float lw = MathF.Log2(Math.Max(1, windowWidth) / Math.Max(1f, referenceResolution.X));
         float lh = MathF.Log2(Math.Max(1, windowHeight) / Math.Max(1f, referenceResolution.Y));
-        return MathF.Pow(2f, lw + (lh - lw) * Math.Clamp(matchWidthOrHeight, 0f, 1f));
+        return MathF.Pow(2f, lw + (lh - lw) * Math.Clamp(matchWidthOrHeight, 0f, 1f)) * playerScale;
     }
 
     /// <summary>The canvas size in reference units (the window divided by the scale factor).</summary>

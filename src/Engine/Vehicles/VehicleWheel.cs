@@ -52,7 +52,8 @@ public sealed class VehicleWheel : Component
 
     internal Vector3 mountLocal;
     internal Vector3 pendingSuspension, pendingTyre, pendingTyrePoint;
-    internal float spinAngle;
+    /// <summary>Roll of the drawn wheel about its axle in degrees, [0, 360) (what a recording of the run keeps).</summary>
+    public float spinAngle { get; internal set; }
     internal Vector3 visualRest;
 
     /// <summary>Distance from the mount to the ground contact when the spring is fully extended.</summary>

@@ -45,9 +45,10 @@ public sealed class MotionBlur_Effect : Behaviour
 
     protected override void Update()
     {
-        float speed = vp?.carSpeed ?? 0f;
+        // The player's motion-blur switch turns off the speed lines and the boost blur alike.
+        float speed = Settings.PlayerOptions.MotionBlur ? vp?.carSpeed ?? 0f : 0f;
         if (images_MBlur.Length > 0 && images_MBlur[0] is { } lines) lines.color = new Color(1f, 1f, 1f, speed / FullSpeed);
-        bool boosting = BoostHeld() && (motor_?.boosting ?? false);
+        bool boosting = BoostHeld() && (motor_?.boosting ?? false) && Settings.PlayerOptions.MotionBlur;
         if (boosting)
         {
             if (boostActiveTime < 1f) boostActiveTime += Time.deltaTime;

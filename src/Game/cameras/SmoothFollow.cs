@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stuntfield.Engine;
+using Stuntfield.Engine.Cameras;
 
 namespace Stuntfield.Cameras;
 
@@ -24,9 +25,31 @@ public sealed class SmoothFollow : Behaviour
         float h = Mathf.Lerp(transform.position.Y, wantedHeight, heightDamping * Time.deltaTime);
         var pos = target.position - Vector3.Transform(Vector3.UnitZ, VectorUtil.Euler(0f, yaw, 0f)) * distance;
         pos.Y = h;
-        transform.position = pos;
+        transform.position = KeepInView(target.position, pos);
         transform.LookAt(target);
     }
+
+    /// <summary>Height of the water surface over a point, or null where there is none.</summary>
+    public Func<Vector3, float?>? surfaceAt;
+    public const float UnderwaterDistance = 4.5f;
+
+    /// <summary>Where a wall, a prop or the road stands between the car and the spot behind it, a higher and closer
+    /// spot that sees over it, else the spot pulled in; always on the car's side of a water surface.</summary>
+    Vector3 KeepInView(Vector3 pivot, Vector3 pos)
+    {
+        var car = target!.GetComponentInParent<Rigidbody>();
+        float? surface = surfaceAt?.Invoke(pivot);
+        var back = pos - pivot;
+        // Under water the car is seen from close by, through little of it.
+        if (surface is float s && pivot.Y < s && back.Length() > UnderwaterDistance) back *= UnderwaterDistance / back.Length();
+        Span<Vector3> spots = stackalloc Vector3[Rises.Length];
+        for (int i = 0; i < Rises.Length; i++)
+            spots[i] = CameraClearance.KeepSide(pivot, pivot + back * Rises[i].Y + Vector3.UnitY * Rises[i].X, surface);
+        return CameraClearance.PullIn(pivot, CameraClearance.FirstClear(pivot, spots, car, Physics.DefaultRaycastLayers), car, Physics.DefaultRaycastLayers);
+    }
+
+    /// <summary>Extra height (m) and share of the way back of the spots tried in turn.</summary>
+    static readonly Vector2[] Rises = { new(0f, 1f), new(2f, 0.7f), new(4f, 0.45f) };
 
     /// <summary>Turns the pivot about the vertical, keeping its other two angles (the camera-look slider).</summary>
     public void AddCameraYOffset(float value)

@@ -129,7 +129,20 @@ public sealed partial class CityMap
                 wanted--;
             }
         }
+        // Last in the list, so the zones before keep their places: a short reverse behind the spawn on its own lane,
+        // where a new player meets a mission straight away.
+        var south = Roads.NodeAt(Lines / 2, Lines / 2 - 2);
+        var north = Roads.NodeAt(Lines / 2, Lines / 2 - 1);
+        if (south != null && north != null && Roads.EdgeBetween(south.Id, north.Id) is { } edge)
+        {
+            var starter = SpotOn(edge, south.Id, StarterZoneAlong);
+            StarterZone = starter;
+            MissionZones.Add(starter);
+        }
     }
+
+    /// <summary>Where along its block the starter zone stands, from the south end.</summary>
+    const float StarterZoneAlong = 0.3f;
 
     void PlaceStraights()
     {

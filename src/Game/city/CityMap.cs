@@ -71,6 +71,8 @@ public sealed partial class CityMap
     public Vector3 SpawnPosition { get; private set; }
     public float SpawnHeading { get; private set; }
     public List<RoadSpot> MissionZones { get; } = new();
+    /// <summary>The mission zone nearest the spawn, behind it on the same lane (also the last of <see cref="MissionZones"/>).</summary>
+    public RoadSpot? StarterZone { get; private set; }
     public List<Vector3> GiftBoxSlots { get; } = new();
     public List<Vector3> CrystalSpots { get; } = new();
     public List<StuntRamp> Ramps { get; } = new();

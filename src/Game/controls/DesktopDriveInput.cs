@@ -1,75 +1,98 @@
 using Stuntfield.Engine;
+using Stuntfield.Engine.Vehicles;
+using Stuntfield.Settings;
 
 namespace Stuntfield.Controls;
 
-/// <summary>Keyboard and gamepad driving: presses and releases become the same operations the on-screen controls
-/// call, so every touch-control rule holds for every device.</summary>
+/// <summary>Keyboard and gamepad driving through the player's <see cref="Bindings"/>: changes of what the devices
+/// press become the same operations the on-screen controls call, so every touch-control rule holds for every device
+/// and a device left alone never overrides a finger on the screen.</summary>
 public sealed class DesktopDriveInput : Behaviour
 {
     /// <summary>Degrees per frame the keyboard turns the on-screen wheel in the "Steer" scheme.</summary>
     public float wheelKeySpeed = 12f;
-    const float StickDeadZone = 0.15f;
 
     public MobileInput? mobileInput;
     public SteeringWheelControl? wheel;
-    /// <summary>The camera switch (the vehicle menu); told "SwitchCamera" with 1 on C.</summary>
+    /// <summary>The camera switch (the vehicle menu); told "SwitchCamera" with 1 on the camera binding.</summary>
     public GameObject? cameraSwitch;
-    /// <summary>Puts the car back on the road (T, Backspace or the gamepad's Y); nothing where no level sets it.</summary>
+    /// <summary>Puts the car back on the road; nothing where no level sets it.</summary>
     public Action? resetCar;
 
-    float lastStick, lastGas, lastBrake;
+    float lastGas, lastBrake, lastSteer, lastHandbrake;
+    bool lastBoost;
+    GameObject? geared;
 
     protected override void Update()
     {
         var m = mobileInput;
         if (m == null) return;
+        var b = Bindings.Current;
+        ActiveDevice.Watch();
 
-        if (Down(Key.W, Key.UpArrow)) m.SetAccel(1f);
-        if (Up(Key.W, Key.UpArrow)) m.SetAccel(0f);
-        if (Down(Key.S, Key.DownArrow)) m.SetBrake(1f);
-        if (Up(Key.S, Key.DownArrow)) m.SetBrake(0f);
-        if (Input.GetKeyDown(Key.Space)) m.SetEbrake(1f);
-        if (Input.GetKeyUp(Key.Space)) m.SetEbrake(0f);
-        if (Down(Key.LeftShift, Key.RightShift)) m.SetBoost(true);
-        if (Up(Key.LeftShift, Key.RightShift) && !Held(Key.LeftShift, Key.RightShift))
+        float brake = b.Amount(DriveAction.Brake);
+        if (brake != lastBrake) { m.SetBrake(brake); lastBrake = brake; }
+
+        // The assist presses the accelerator for the player unless a brake (any device's) is down.
+        float gas = b.Amount(DriveAction.Accelerate);
+        if (PlayerOptions.HoldToAccelerate && m.brake <= 0f) gas = 1f;
+        bool boost = b.Amount(DriveAction.Boost) >= PadInputs.PressThreshold;
+        if (boost != lastBoost)
         {
-            // Letting boost go lets the accelerator go (the touch rule); a key or trigger still held keeps pressing it.
-            m.SetBoost(false);
-            if (Held(Key.W, Key.UpArrow)) m.SetAccel(1f);
-            else if (lastGas > 0f) m.SetAccel(lastGas);
+            m.SetBoost(boost);
+            lastBoost = boost;
+            // Letting boost go lets the accelerator go (the touch rule); an accelerator still pressed keeps pressing it.
+            if (!boost && gas > 0f) m.SetAccel(gas);
         }
-        if (Input.GetKeyDown(Key.R)) m.RepairCar();
-        if (Input.GetKeyDown(Key.C)) cameraSwitch?.SendMessage("SwitchCamera", 1);
-        if (Down(Key.T, Key.Backspace) || Input.gamepadTopButtonDown) resetCar?.Invoke();
+        if (gas != lastGas) { if (!m.boost) m.SetAccel(gas); lastGas = gas; }
 
-        Steering(m);
-        Gamepad(m);
+        float handbrake = b.Amount(DriveAction.Handbrake) >= PadInputs.PressThreshold ? 1f : 0f;
+        if (handbrake != lastHandbrake) { m.SetEbrake(handbrake); lastHandbrake = handbrake; }
+
+        if (b.Pressed(DriveAction.Repair)) m.RepairCar();
+        if (b.Pressed(DriveAction.Camera)) cameraSwitch?.SendMessage("SwitchCamera", 1);
+        if (b.Pressed(DriveAction.ResetCar)) resetCar?.Invoke();
+        // Escape and the pad's Back are the device back key already (which pauses); another pause binding does the same.
+        if (PausePressed(b)) m.BackKey();
+
+        Steering(m, b);
+        Gears(m, b);
     }
 
-    void Steering(MobileInput m)
+    static bool PausePressed(Bindings b)
     {
-        bool left = Held(Key.A, Key.LeftArrow), right = Held(Key.D, Key.RightArrow);
-        float dir = (right ? 1f : 0f) - (left ? 1f : 0f);
+        for (int s = 0; s < Bindings.Slots; s++)
+        {
+            var k = b.GetKey(DriveAction.Pause, s);
+            if (k is not (Key.None or Key.Escape) && Input.GetKeyDown(k)) return true;
+            var p = b.GetPad(DriveAction.Pause, s);
+            if (p is not (PadInput.None or PadInput.Back) && Input.GetPadButtonDown(p)) return true;
+        }
+        return false;
+    }
+
+    void Steering(MobileInput m, Bindings b)
+    {
+        float dir = b.Amount(DriveAction.SteerRight) - b.Amount(DriveAction.SteerLeft);
         if (wheel != null && wheel.isActiveAndEnabled)
         {
             if (dir != 0f) wheel.Turn(dir * wheelKeySpeed);
             return;
         }
-        bool changed = Down(Key.A, Key.LeftArrow) || Up(Key.A, Key.LeftArrow) || Down(Key.D, Key.RightArrow) || Up(Key.D, Key.RightArrow);
-        if (changed) m.SetSteer(dir);
+        if (dir != lastSteer) { m.SetSteer(dir); lastSteer = dir; }
     }
 
-    void Gamepad(MobileInput m)
+    /// <summary>The manual gearbox: the player's choice reaches each car the level gives them, and the gear
+    /// bindings shift it while it is manual.</summary>
+    void Gears(MobileInput m, Bindings b)
     {
-        float stick = Input.gamepadLeftStick.X;
-        stick = MathF.Abs(stick) < StickDeadZone ? 0f : stick;
-        if (stick != lastStick) { m.SetSteer(stick); lastStick = stick; }
-        float gas = Input.gamepadRightTrigger, brk = Input.gamepadLeftTrigger;
-        if (gas != lastGas) { m.SetAccel(gas); lastGas = gas; }
-        if (brk != lastBrake) { m.SetBrake(brk); lastBrake = brk; }
+        var car = m.car;
+        if (car == null) return;
+        var gearbox = car.GetComponent<Gearbox>();
+        if (gearbox == null) return;
+        if (!ReferenceEquals(car, geared)) { geared = car; gearbox.automatic = PlayerOptions.AutomaticGearbox; }
+        if (gearbox.automatic) return;
+        if (b.Pressed(DriveAction.GearUp)) gearbox.ShiftUp();
+        if (b.Pressed(DriveAction.GearDown)) gearbox.ShiftDown();
     }
-
-    static bool Down(Key a, Key b) => Input.GetKeyDown(a) || Input.GetKeyDown(b);
-    static bool Up(Key a, Key b) => Input.GetKeyUp(a) || Input.GetKeyUp(b);
-    static bool Held(Key a, Key b) => Input.GetKey(a) || Input.GetKey(b);
 }

@@ -5,8 +5,9 @@ using Stuntfield.Content.Course;
 
 namespace Stuntfield.FreeRoam;
 
-/// <summary>Marks on the minimap camera's own layer: every mission zone while free roaming, the next checkpoint
-/// while a course runs. A mark beyond the map's edge sits on its rim, in its direction.</summary>
+/// <summary>Marks on the minimap camera's own layer: every mission zone while free roaming, in its mission type's
+/// colour and shape, the next checkpoint while a course runs. A mark beyond the map's edge sits on its rim, in its
+/// direction.</summary>
 /// <remarks>Runs after the minimap has followed the car (it is created after it), so the marks sit on this frame's map.</remarks>
 public sealed class MinimapMarks : Behaviour
 {
@@ -19,7 +20,22 @@ public sealed class MinimapMarks : Behaviour
 
     readonly List<(StartMission zone, GameObject mark)> zones = new();
     GameObject? checkpoint;
-    Material? zoneMat, checkMat;
+    Material? checkMat;
+    readonly Dictionary<int, Material> typeMats = new();
+
+    /// <summary>Corners of a zone's mark by mission type, seen from above: a square for destruction, a disc for a
+    /// time trial, a triangle for a speed trap, a hexagon for a stunt; a type without its own shape gets a diamond.</summary>
+    public static int MarkSides(int type) => type switch
+    {
+        Missions.Destruction => 4,
+        Missions.TimeTrial => 20,
+        MissionCatalogue.SpeedTrapType => 3,
+        Missions.StuntType => 6,
+        _ => 5,
+    };
+
+    /// <summary>The mark of a zone (tests).</summary>
+    public GameObject? ZoneMark(StartMission zone) => zones.FirstOrDefault(z => z.zone == zone).mark;
 
     /// <summary>Where the next checkpoint's mark is (tests); null when none is shown.</summary>
     public Vector3? checkpointMark => checkpoint is { activeSelf: true } ? checkpoint.transform.position : null;
@@ -37,16 +53,28 @@ public sealed class MinimapMarks : Behaviour
         float half = depth * MathF.Tan(fov * 0.5f * MathF.PI / 180f);
         rim = half * rimShare;
         size = half * sizeShare;
-        zoneMat = new Material("Zone Mark", MaterialKind.Unlit, ZoneColor);
         checkMat = new Material("Checkpoint Mark", MaterialKind.Unlit, CheckpointColor);
-        foreach (var z in FindObjectsOfType<StartMission>(true)) zones.Add((z, Mark("Zone Mark " + z.gameObject.name, zoneMat)));
-        checkpoint = Mark("Checkpoint Mark", checkMat);
+        var manager = FindObjectOfType<MissionManager>(true);
+        foreach (var z in FindObjectsOfType<StartMission>(true))
+        {
+            int type = TypeOf(manager, z);
+            if (!typeMats.TryGetValue(type, out var mat))
+                typeMats[type] = mat = new Material("Zone Mark " + type, MaterialKind.Unlit, type < 0 ? ZoneColor : MissionArt.Tint(type));
+            zones.Add((z, Mark("Zone Mark " + z.gameObject.name, mat, type < 0 ? 20 : MarkSides(type))));
+        }
+        checkpoint = Mark("Checkpoint Mark", checkMat, 20);
     }
 
-    GameObject Mark(string name, Material mat)
+    static int TypeOf(MissionManager? manager, StartMission zone) =>
+        manager != null && int.TryParse(zone.gameObject.name, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int i)
+            && i >= 0 && i < manager.mission_.Count ? manager.mission_[i].missionType : -1;
+
+    GameObject Mark(string name, Material mat, int sides)
     {
         var go = new GameObject(name) { layer = Layer };
-        go.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Cylinder(size, 0.2f, 20, Color.white);
+        // A few corners read as a shape only when bigger than the disc.
+        float radius = sides >= 20 ? size : size * 1.3f;
+        go.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Cylinder(radius, 0.2f, sides, Color.white);
         var r = go.AddComponent<MeshRenderer>();
         r.sharedMaterial = mat;
         r.shadowCastingMode = ShadowCastingMode.Off;

@@ -8,8 +8,9 @@ public enum CourseKind { Destruction, TimeTrial, SpeedTrap, Stunt }
 /// <param name="Target">Props to destroy (destruction) or the total of the speed traps in miles per hour.</param>
 /// <param name="Length">Metres of road the course runs over (time trials and destruction).</param>
 /// <param name="UnlockTier">For a locked mission, the achievement tier that opens it.</param>
+/// <param name="Starter">The mission offered at the city's starter zone, just behind the spawn.</param>
 public sealed record MissionRow(string Name, CourseKind Kind, int Place, float Time, int Target, int Reward, float Length,
-    bool Locked, string Description, string Statement, int UnlockTier = 0);
+    bool Locked, string Description, string Statement, int UnlockTier = 0, bool Starter = false);
 
 /// <summary>The free-roam missions of the city and the titles of their types.</summary>
 public static class MissionCatalogue
@@ -64,5 +65,7 @@ public static class MissionCatalogue
             "The city's biggest crate pile.", "Destroy the crates before the time runs out.", UnlockTier: 2),
         new("Table Top", CourseKind.Stunt, 3, 0f, 0, 1000, 0f, true,
             "Clear the table top ramp.", "Fly through every ring over the ramp.", UnlockTier: 3),
+        new("Quayside Radar", CourseKind.SpeedTrap, 3, 45f, 150, 400, 0f, false,
+            "Three speed cameras down to the quay.", "Pass the speed traps fast enough to beat the target.", Starter: true),
     };
 }

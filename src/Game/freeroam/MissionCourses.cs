@@ -45,9 +45,19 @@ public static class MissionCourses
         var zones = new RoadSpot?[rows.Length];
         var claimed = new HashSet<int>();
         var starts = new Vector3?[rows.Length];
-        // The courses tied to a place claim the zone nearest their start first; the others take the zones left in order.
+        // The starter mission takes the starter zone; the courses tied to a place claim the zone nearest their start;
+        // the others take the zones left in order.
+        int starterZone = map.StarterZone is { } sz ? map.MissionZones.IndexOf(sz) : -1;
+        for (int i = 0; i < rows.Length && starterZone >= 0; i++)
+        {
+            if (!rows[i].Starter) continue;
+            claimed.Add(starterZone);
+            zones[i] = map.MissionZones[starterZone];
+            break;
+        }
         for (int i = 0; i < rows.Length; i++)
         {
+            if (zones[i] != null) continue;
             starts[i] = rows[i].Kind switch
             {
                 CourseKind.SpeedTrap => map.Straights.Count > 0 ? map.Straights[rows[i].Place % map.Straights.Count].Start : null,

@@ -23,6 +23,8 @@ public sealed class MissionManager : Behaviour
     public List<UiTexture?> objectivePanel_TargetThumbs = new();
     public List<string> difficulity = new() { "Easy", "Medium", "Hard" };
     public int missionindex;
+    /// <summary>The courses came from the prepared files under assets/city (not laid out in play).</summary>
+    public bool coursesFromFiles;
     public GameObject? car_;
     public LevelManager? levelmanager_;
     public CanvasManager_? canvasManager;

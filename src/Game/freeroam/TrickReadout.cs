@@ -28,7 +28,7 @@ public sealed class TrickReadout : Behaviour
         // A jump under way shows its time as it grows; a hop too short to count leaves the last jump's.
         if (t.airborne && t.airTime >= t.minJumpAirTime) lastAirTime = t.airTime;
         var c = CultureInfo.InvariantCulture;
-        text.text = string.Format(c, "Air time  {0:0.0} s\nJump  {1:0} m\nFlips {2}  Rolls {3}\nDrift  {4:0}\nBest combo  {5:0}",
+        text.text = string.Format(c, "Air time  {0:0.0} s    Jump  {1:0} m\nFlips {2}  Rolls {3}    Drift  {4:0}\nBest combo  {5:0}",
             lastAirTime, t.jumpDistance, t.flips, t.rolls, t.driftScore, bestCombo);
     }
 }

@@ -131,6 +131,8 @@ public sealed partial class VehicleMenu
         ai.SetPath(autopilotPath, closedLoop: false, autopilotMinSpeeds);
         ai.useBoost = true;
         ai.enabled = true;
+        // The autopilot drives from here, so its run is timed from here.
+        FindObjectOfType<LevelPlay.RunClock>()?.HandOver();
     }
 
     void UseCamera(int view)

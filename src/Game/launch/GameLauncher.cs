@@ -27,7 +27,8 @@ public static class GameLauncher
         if (options.AssetsDir != null) Application.SetAssetsDirectory(options.AssetsDir);
         GameSetup.Install(options);
         if (options.Quality is int quality) QualitySettings.SetQualityLevel(quality, true);
-        if (!host.Start(options.Scene)) return 2;
+        if (options.Replay != null && !CanReplay(options.Replay)) return 2;
+        if (!host.Start(options.Replay != null ? Scenes.ReplayScene.Name : options.Scene)) return 2;
 
         // Headless frames advance by the fixed frame time; in a window, by the time the last frame took.
         double lastReal = backend.RealTime;
@@ -62,6 +63,25 @@ public static class GameLauncher
             Console.Error.WriteLine("--screenshot needs a window; none was written");
         Debug.CloseLogFile();
         return exit;
+    }
+
+    /// <summary>A file given to --replay must be a sound recorded run before the game starts on it.</summary>
+    static bool CanReplay(string path)
+    {
+        byte[] data;
+        try
+        {
+            if (new FileInfo(path).Length > Replay.GhostFile.MaxFileSize) { Console.Error.WriteLine($"--replay {path}: the file is too large"); return false; }
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"--replay {path}: {e.Message}");
+            return false;
+        }
+        if (Replay.GhostFile.Decode(data, out var fault) != null) return true;
+        Console.Error.WriteLine($"--replay {path}: {fault}");
+        return false;
     }
 
     /// <summary>The saved state in the data folder; when the folder or the file refuses writes, the values the file

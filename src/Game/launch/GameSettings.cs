@@ -44,6 +44,7 @@ public static class GameSettings
         new("--mute", null, null, "off", "no sound"),
         new("--cheats", null, null, "off", "show the test-money button on the main menu"),
         new("--autopilot", null, null, "off", "the computer drives the player's car along the track"),
+        new("--replay", "FILE", null, "none", "play a recorded run (a ghost file from the data folder's ghosts/) on its level, then exit"),
         new("--mission", "N", null, "every mission in turn", "in the city, the mission the autopilot plays (0 = the first)"),
         new("--edge-smoothing", "auto|on|off", null, "auto: on, except on a software renderer", "smooth edges at the qualities that have it"),
         new("--kivra-url", "URL", KivraUrlVariable, "none (remote settings off)", "the remote-settings server"),

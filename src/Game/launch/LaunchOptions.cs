@@ -15,10 +15,14 @@ public sealed class LaunchOptions
     public int Seed = 1;
     public string? Screenshot;
     public int Width = 1280, Height = 720;
+    /// <summary>The window size came from the command line: it wins over the saved one for this run.</summary>
+    public bool SizeGiven;
     public int? Quality;
     public bool Mute;
     public bool Cheats;
     public bool Autopilot;
+    /// <summary>A recorded run (a ghost file) to play back on its level, after which the game exits.</summary>
+    public string? Replay;
     /// <summary>The city mission the autopilot plays (its index in the mission table); none: every mission in turn.</summary>
     public int? Mission;
     /// <summary>The remote-settings server; null when none is set.</summary>
@@ -93,6 +97,7 @@ public sealed class LaunchOptions
                             throw new FormatException($"--size needs WIDTHxHEIGHT in pixels, got {v}");
                         if (o.Width is < MinWindowSide or > MaxWindowWidth || o.Height is < MinWindowSide or > MaxWindowHeight)
                             throw new FormatException($"--size must be from {MinWindowSide}x{MinWindowSide} to {MaxWindowWidth}x{MaxWindowHeight}, got {v}");
+                        o.SizeGiven = true;
                         break;
                     }
                     case "--quality":
@@ -106,6 +111,7 @@ public sealed class LaunchOptions
                     case "--mute": o.Mute = true; break;
                     case "--cheats": o.Cheats = true; break;
                     case "--autopilot": o.Autopilot = true; break;
+                    case "--replay": o.Replay = Next(); break;
                     case "--mission": o.Mission = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--kivra-url": o.KivraUrl = Next(); break;
                     case "--edge-smoothing":

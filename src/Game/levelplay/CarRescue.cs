@@ -13,7 +13,9 @@ namespace Stuntfield.LevelPlay;
 /// has made no headway for a while with a pedal pressed or has lain on its roof, it fades out and puts the car back
 /// on the road where it was last on it, facing along the road, never beyond the finish line.</summary>
 /// <remarks>It borrows the car's follow-AI driver (disabled, so it does not drive) for the road the autopilot
-/// knows: where the car last was on it and which stretches a car cannot be put down on.</remarks>
+/// knows: where the car last was on it and which stretches a car cannot be put down on. Where there is no one road
+/// (the city), <see cref="placeFor"/> chooses the spot instead, and only the reset and lying on the roof put the
+/// car back.</remarks>
 public sealed class CarRescue : Behaviour
 {
     /// <summary>Seconds of pressing a pedal without headway, and of lying upside down, before the car is put back.</summary>
@@ -34,6 +36,9 @@ public sealed class CarRescue : Behaviour
     public GameManager? manager;
     public FadeEffect? fade;
     public GameObject? hint;
+    /// <summary>Where to put the car back instead of on <see cref="line"/>: from the car's position and forward
+    /// direction, a spot (the car's centre at rest) and the direction to face; null leaves the car where it is.</summary>
+    public Func<Vector3, Vector3, (Vector3 at, Vector3 forward)?>? placeFor;
 
     /// <summary>Times the car has been put back, by the key or by itself.</summary>
     public int rescues { get; private set; }
@@ -58,11 +63,18 @@ public sealed class CarRescue : Behaviour
         if (!Follow(out var body, out var vc)) return;
         float dt = Time.fixedDeltaTime;
         var centre = body.worldCenterOfMass;
-        driver!.Watch(centre);
+        if (placeFor == null) driver!.Watch(centre);
         if (!CanRescue()) { stuckTime = upsideDownTime = 0f; return; }
 
         upsideDownTime = Vector3.Dot(VectorUtil.Rotate(body.rotation, Vector3.UnitY), Vector3.UnitY) < 0.2f && vc.speed < 2f ? upsideDownTime + dt : 0f;
-        if (driver.progress > headwayMark + Headway) { headwayMark = driver.progress; stuckTime = 0f; }
+        if (placeFor != null)
+        {
+            if (upsideDownTime < UpsideDownSeconds) return;
+            ShowHint();
+            StartCoroutine(PutBack());
+            return;
+        }
+        if (driver!.progress > headwayMark + Headway) { headwayMark = driver.progress; stuckTime = 0f; }
         bool pressing = input != null && (input.accel > 0.1f || input.brake > 0.1f);
         bool going = vc.speed >= StuckSpeed && driver.DistanceFromPath(centre) <= driver.onRoadDistance;
         if (going) stuckTime = 0f;
@@ -84,27 +96,38 @@ public sealed class CarRescue : Behaviour
     {
         body = null!;
         vc = null!;
-        if (line.Count < 2) return false;
+        if (line.Count < 2 && placeFor == null) return false;
         if (car == null || car.IsDestroyed)
         {
             car = GameObject.FindWithTag("Car");
             driver = car?.GetComponent<FollowAIDriver>();
+            if (placeFor != null) return car != null && Body(out body, out vc) && driver is not { enabled: true };
             if (driver == null) return false;
             if (!driver.hasPath || driver.sourceCount != line.Count) driver.SetPath(line, closedLoop: false, minSpeeds);
             FindObjectOfType<TrackPacer>()?.GiveFrames(driver);
             finishAt = FinishDistance();
             headwayMark = float.MinValue;
         }
-        if (driver == null || car!.GetComponent<Rigidbody>() is not { } rb || car.GetComponent<VehicleController>() is not { } c) return false;
+        if (placeFor == null && driver == null) return false;
+        if (!Body(out body, out vc)) return false;
+        // The autopilot recovers by itself.
+        return driver is not { enabled: true };
+    }
+
+    bool Body(out Rigidbody body, out VehicleController vc)
+    {
+        body = null!;
+        vc = null!;
+        if (car == null || car.IsDestroyed || car.GetComponent<Rigidbody>() is not { } rb || car.GetComponent<VehicleController>() is not { } c) return false;
         body = rb;
         vc = c;
-        // The autopilot recovers by itself.
-        return !driver.enabled;
+        return true;
     }
 
     bool CanRescue()
     {
-        if (busy || driver == null || driver.enabled || car == null || car.IsDestroyed) return false;
+        if (busy || car == null || car.IsDestroyed || driver is { enabled: true }) return false;
+        if (driver == null && placeFor == null) return false;
         if (manager != null && (manager.gameState != GameManager.Playing || manager.holdAtStart)) return false;
         // Held on a start or race grid, pressing the accelerator is waiting, not being stuck.
         if (car.GetComponent<Rigidbody>() is { constraints: not RigidbodyConstraints.None }) return false;
@@ -132,7 +155,16 @@ public sealed class CarRescue : Behaviour
         stuckTime = upsideDownTime = 0f;
         fade?.FadeIn_anim();
         yield return new WaitForSeconds(FadeSeconds);
-        if (car != null && !car.IsDestroyed && driver != null && car.GetComponent<VehicleController>() is { } vc && CanPlace())
+        if (placeFor != null && car != null && !car.IsDestroyed && car.GetComponent<Rigidbody>() is { } rb && CanPlace())
+        {
+            if (placeFor(rb.position, VectorUtil.Rotate(rb.rotation, Vector3.UnitZ)) is { } spot)
+            {
+                var forward = new Vector3(spot.forward.X, 0f, spot.forward.Z);
+                CarPlacement.Place(car, spot.at, VectorUtil.LookRotation(forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ));
+                rescues++;
+            }
+        }
+        else if (car != null && !car.IsDestroyed && driver != null && car.GetComponent<VehicleController>() is { } vc && CanPlace())
         {
             driver.ResetOnPath(vc, finishAt - FinishMargin, atRest: true);
             if (car.GetComponent<Rigidbody>() is { } body) CarPlacement.Place(car, body.position, body.rotation);

@@ -8,7 +8,7 @@ using Stuntfield.Shell;
 namespace Stuntfield.LevelPlay;
 
 /// <summary>The level-complete pop-up: pays the reward, opens the next level of the set and leads on.</summary>
-public sealed class LevelComplete : Behaviour
+public sealed partial class LevelComplete : Behaviour
 {
     public const int Reward = 2000;
     public const float NextLevelDelay = 1f;
@@ -34,12 +34,14 @@ public sealed class LevelComplete : Behaviour
         ShowDrift();
         var level = CareerProgress.Selected();
         (modename, modeValue, modeLimit) = (level.Mode, level.Offset, level.Limit);
-        // The unlock and the reward are one save, so a crash cannot keep one without the other.
+        // The unlock, the reward and the run's records are one save, so a crash cannot keep one without the others.
         PlayerPrefs.Batch(() =>
         {
+            if (paid) RecordRun();
             CareerProgress.RecordWin(level);
             PrefKeys.AddInt(PrefKeys.Coins, rewardAmount);
         });
+        ShowRun();
         if (new CareerLevel(modename, SceneManager.GetActiveScene().buildIndex).IsLastScene) nextLevel_Btn?.gameObject.SetActive(false);
 
         LevelReports.Report(LevelReports.LevelCompleted, ProgressStatus.Complete, CareerProgress.Selected());

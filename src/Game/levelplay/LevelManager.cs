@@ -212,6 +212,8 @@ public sealed partial class LevelManager : Behaviour, ICourseTracker
         }
         if (destructionMode_)
         {
+            // The car ploughs on through the crates while the win waits to be shown: those do not count.
+            if (collectedRings > destructionAmout) collectedRings = destructionAmout;
             if (destroyedObj != null)
                 destroyedObj.text = collectedRings.ToString("00", CultureInfo.InvariantCulture) + "/" + destructionAmout.ToString(CultureInfo.InvariantCulture);
             DestructionCheck();
@@ -267,7 +269,7 @@ public sealed partial class LevelManager : Behaviour, ICourseTracker
 
     void DestructionCheck()
     {
-        if (collectedRings == destructionAmout)
+        if (collectedRings >= destructionAmout)
         {
             if (leveltime > 0f) LevelComplete();
         }

@@ -35,6 +35,7 @@ public static class BuildList
         yield return new SceneDefinition(-1, "ui-lab", UiLabScene.Build);
         yield return new SceneDefinition(-1, ShowcaseScene.Name, ShowcaseScene.Build);
         yield return new SceneDefinition(-1, VehicleLabScene.Name, VehicleLabScene.Build);
+        yield return new SceneDefinition(-1, ReplayScene.Name, ReplayScene.Build);
         foreach (var kind in Enum.GetValues<City.DistrictKind>())
             yield return new SceneDefinition(-1, CityScene.DistrictScenePrefix + kind.ToString().ToLowerInvariant(), () => CityScene.Build(kind));
     }

@@ -39,6 +39,7 @@ public static partial class CareerLevelScene
         {
             r.hud.HUD_ = n.gameObject;
             r.input.hud_ = n.gameObject;
+            n.gameObject.AddComponent<Settings.HudTextSize>();
             foreach (var name in DrivingControls)
                 if (n.gameObject.transform.Find(name) is { } part) r.manager.drivingControls.Add(part.gameObject);
         });
@@ -83,10 +84,13 @@ public static partial class CareerLevelScene
                     with: t => p.gameObject.AddComponent<timeMode>().timerText = t),
                 with: n => { r.manager.timer = n.gameObject; r.hud.timer_Canvas = n.gameObject; n.gameObject.SetActive(false); })
             .Do(n => MinimapPanel(n, r))
+            .Do(n => RunClockPanel(n, r))
             .Do(n => DriftScore(n, r));
         Speedometer(hud, r);
         RescueControls(hud, r);
         Controls(hud, r);
+        StartCardPanel(hud, r);
+        GuideCard(hud, r);
         hud.Text("LOOK", UiAnchor.Bottom, new Vector2(360, 28), new Vector2(0, 84), 22, Ui.Theme.mutedText, TextAnchor.MiddleCenter, UiFonts.Title, "Look Label")
             .Slider("Slider", -1f, 1f, 0f, _ => input.CamSlider(), UiAnchor.Bottom, new Vector2(360, 40), new Vector2(0, 40));
     }
@@ -128,6 +132,37 @@ public static partial class CareerLevelScene
                 t => { t.outlineWidth = 1.5f; rescue.hint = t.gameObject; t.gameObject.SetActive(false); });
     }
 
+    /// <summary>The level and its goal across the top for a few seconds after the start (between the top-left buttons
+    /// and the speedometer, above the hint line).</summary>
+    static void StartCardPanel(UiNode hud, Refs r)
+    {
+        var goal = r.Goal;
+        hud.Panel("Start Card", UiAnchor.Top, new Vector2(620, 124), new Vector2(0, -150), Glass, content: p => p
+                .Text($"{(r.mode.Length > 0 ? r.mode.ToUpperInvariant() : "CAREER")} · LEVEL {r.number}", UiAnchor.Top, new Vector2(600, 26), new Vector2(0, -8), 20,
+                    Ui.Theme.mutedText, font: UiFonts.Title, name: "Start Level")
+                .Text(goal.Title, UiAnchor.Top, new Vector2(600, 44), new Vector2(0, -34), 38, Ui.Theme.primary, font: UiFonts.Title, name: "Start Goal Title")
+                .Text(goal.Text, UiAnchor.Bottom, new Vector2(600, 36), new Vector2(0, 8), 22, Color.white, name: "Start Goal"),
+            with: n => n.gameObject.AddComponent<StartCard>().manager = r.manager);
+    }
+
+    /// <summary>The first level's goal cards, where the start card was (above the car, between the corner panels);
+    /// see <see cref="FirstRunGuide"/>.</summary>
+    static void GuideCard(UiNode hud, Refs r)
+    {
+        var guide = hud.gameObject.AddComponent<FirstRunGuide>();
+        guide.firstLevel = r.mode == Career.ModeTable.Classic && r.number == 1 && !Launch.GameSetup.Options.Autopilot;
+        guide.watch = r.Watch;
+        guide.withReset = r.rescue != null;
+        guide.delay = r.manager.isTimeMode ? 0f : StartCard.ShowSeconds;
+        hud.Panel("Guide Card", UiAnchor.Top, new Vector2(620, 166), new Vector2(0, -150), Glass, content: p => p
+                .Text("", UiAnchor.Top, new Vector2(580, 38), new Vector2(0, -8), 32, Ui.Theme.primary, font: UiFonts.Title, name: "Guide Title", with: t => guide.title = t)
+                .Text("", UiAnchor.Top, new Vector2(590, 60), new Vector2(0, -46), 22, Color.white, name: "Guide Text", with: t => guide.body = t)
+                .Text("", UiAnchor.BottomLeft, new Vector2(240, 40), new Vector2(16, 8), 18, Ui.Theme.mutedText, TextAnchor.MiddleLeft, name: "Guide Step", with: t => guide.step = t)
+                .Button("SKIP", guide.Skip, UiAnchor.BottomRight, new Vector2(110, 42), new Vector2(-136, 10), ButtonStyle.Dark, name: "Guide Skip", fontSize: 22)
+                .Button("NEXT", guide.Next, UiAnchor.BottomRight, new Vector2(110, 42), new Vector2(-14, 10), ButtonStyle.Primary, name: "Guide Next", fontSize: 22),
+            with: n => { guide.card = n.gameObject; r.manager.drivingControls.Add(n.gameObject); });
+    }
+
     /// <summary>Speed, boost meter and gear under the top-right corner, and the steering preset's name below.</summary>
     internal static void Speedometer(UiNode hud, Refs r)
     {
@@ -159,14 +194,17 @@ public static partial class CareerLevelScene
         foreach (var p in r.hud.AllPopUps) if (p.name == "Controls Help") p.SetActive(true);
     }
 
-    /// <summary>The three control layouts; exactly one is shown, chosen by the stored scheme.</summary>
+    /// <summary>The three control layouts; exactly one is shown, chosen by the stored scheme. Each fades out while a
+    /// keyboard or gamepad drives (<see cref="TouchLayoutAutoHide"/>).</summary>
     internal static void Controls(UiNode hud, Refs r)
     {
         var input = r.input;
+        var autoHide = hud.gameObject.AddComponent<TouchLayoutAutoHide>();
+        var groups = new List<CanvasGroup>();
         hud.Box("Button Controls", UiAnchor.Stretch, content: b => b
-                .Do(n => Pedals(n, input, withSteer: true)), with: n => input.buttonMode = n.gameObject)
+                .Do(n => Pedals(n, input, withSteer: true)), with: n => { input.buttonMode = n.gameObject; groups.Add(n.gameObject.AddComponent<CanvasGroup>()); })
             .Box("Tilt Controls", UiAnchor.Stretch, content: b => b
-                .Do(n => Pedals(n, input, withSteer: false)), with: n => input.tiltMode = n.gameObject)
+                .Do(n => Pedals(n, input, withSteer: false)), with: n => { input.tiltMode = n.gameObject; groups.Add(n.gameObject.AddComponent<CanvasGroup>()); })
             .Box("Steer Controls", UiAnchor.Stretch, content: b => b
                 .Do(n => Pedals(n, input, withSteer: false))
                 .Image("Steering Wheel", UiAnchor.BottomLeft, new Vector2(230, 230), new Vector2(40, 30), new Color(1f, 1f, 1f, 0.7f),
@@ -178,8 +216,9 @@ public static partial class CareerLevelScene
                     }), with: n =>
                     {
                         input.steerMode = n.gameObject;
-                        n.gameObject.AddComponent<CanvasGroup>();
+                        groups.Add(n.gameObject.AddComponent<CanvasGroup>());
                     });
+        autoHide.layouts = groups.ToArray();
     }
 
     static void Pedals(UiNode n, MobileInput input, bool withSteer)
@@ -200,7 +239,8 @@ public static partial class CareerLevelScene
             var h = i.gameObject.AddComponent<HoldButton>();
             h.face = i;
             h.normal = Pedal;
-            h.onDown = down;
+            // A press on a pedal tells the help and guide cards the player drives by touch.
+            h.onDown = () => { i.gameObject.GetComponentInParent<DeviceWatch>()?.Touched(); down(); };
             h.onUp = up;
             Ui.On(i.gameObject).Text(label, UiAnchor.Stretch, null, null, 30, Ui.Theme.darkText, font: UiFonts.Title, name: "Label");
         });

@@ -19,7 +19,7 @@ public static partial class CareerLevelScene
         // Later siblings draw on top: a result covers the objective card.
         ObjectivePopup(canvas, r);
         LevelCompletePopup(canvas, r);
-        ResultPopup(canvas, r, "Level Failed", "LEVEL FAILED", "You fell off the course.", p => r.manager.levelFailed_PopUp = p);
+        ResultPopup(canvas, r, "Level Failed", "LEVEL FAILED", "You fell off the course.", p => r.manager.levelFailed_PopUp = p, why: true);
         ResultPopup(canvas, r, "Time Over", "TIME OVER", "The clock ran out before the finish.", p => r.manager.timeMode_PopUp = p);
         HelpPopup(canvas, r);
         PauseMenu(canvas, r);
@@ -51,7 +51,8 @@ public static partial class CareerLevelScene
                 .Button("RESTART", () => popup?.RestartLevel(), size: new Vector2(190, 72), style: ButtonStyle.Secondary, name: "Restart")
                 .Button("NEXT", () => popup?.NextLevel(), size: new Vector2(190, 72), style: ButtonStyle.Success, name: "Next Level"))
             .Button("WATCH AD  ×2 COINS", () => r.hud.WatchAD_2X(), UiAnchor.Bottom, new Vector2(420, 64), new Vector2(0, 24), ButtonStyle.Primary, name: "Double Reward",
-                with: WaitsForVideo),
+                with: WaitsForVideo)
+            .Do(c => ReplayButton(c, r, () => r.manager.levelComplete_PopUp, UiAnchor.TopRight, new Vector2(160, 56), new Vector2(-20, -20))),
             go =>
             {
                 popup = go.AddComponent<LevelComplete>();
@@ -63,8 +64,9 @@ public static partial class CareerLevelScene
                 popup.cash2X_Btn = Named<Button>(go, "Double Reward");
                 r.manager.levelComplete_PopUp = go;
                 r.hud.levelComplete = popup;
+                WireRunResult(popup, go);
             },
-            beside: root => root.Promotion("LevelComplete", UiAnchor.Left, new Vector2(16, 0), tall: true));
+            beside: root => root.Promotion("LevelComplete", UiAnchor.Left, new Vector2(16, 0), tall: true).Do(RunResultPanel));
     }
 
     /// <summary>The double-reward control shows at half strength and takes no press until a rewarded video is ready.</summary>
@@ -76,19 +78,28 @@ public static partial class CareerLevelScene
         var poll = b.gameObject.AddComponent<VideoAdsButton>();
         poll.isGroup = true;
         poll.adsGroup = group;
+        poll.label = b.transform.Find("Label")?.GetComponent<Text>();
     }
 
-    static void ResultPopup(UiNode canvas, Refs r, string name, string title, string message, Action<GameObject> assign)
+    /// <param name="why">The pop-up of a fall also offers the crash coach.</param>
+    static void ResultPopup(UiNode canvas, Refs r, string name, string title, string message, Action<GameObject> assign, bool why = false)
     {
         LevelFailed? popup = null;
-        Card(canvas, name, new Vector2(680, 420), c => c
+        GameObject? self = null;
+        Card(canvas, name, new Vector2(680, 480), c => c
             .Title(title, 34, 76, Ui.Theme.danger)
-            .Text(message, UiAnchor.Center, new Vector2(600, 60), new Vector2(0, 16), 30, Color.white, name: "Message")
+            .Text(message, UiAnchor.Center, new Vector2(600, 60), new Vector2(0, 30), 30, Color.white, name: "Message")
+            .Row("Replay Buttons", UiAnchor.Center, new Vector2(600, 64), new Vector2(0, -50), 20, content: row =>
+            {
+                ReplayButton(row, r, () => self);
+                if (why) WhyButton(row, r, () => self, UiAnchor.Center, new Vector2(190, 64), Vector2.Zero);
+            })
             .Row("Buttons", UiAnchor.Bottom, new Vector2(600, 80), new Vector2(0, 36), 20, content: row => row
                 .Button("HOME", () => popup?.GoToHome(), size: new Vector2(200, 72), style: ButtonStyle.Dark, name: "Home")
                 .Button("RETRY", () => popup?.RestartLevel(), size: new Vector2(240, 72), style: ButtonStyle.Success, name: "Restart")),
             go =>
             {
+                self = go;
                 popup = go.AddComponent<LevelFailed>();
                 assign(go);
             });
@@ -96,23 +107,48 @@ public static partial class CareerLevelScene
 
     static void ObjectivePopup(UiNode canvas, Refs r)
     {
+        var goal = r.Goal;
         Card(canvas, "Objective", new Vector2(680, 400), c => c
-            .Title("BEAT THE CLOCK", 34, 70, Ui.Theme.primary)
-            .Text($"Reach the finish within {r.level?.TimeLimit ?? 0:0} seconds.", UiAnchor.Center, new Vector2(600, 60), new Vector2(0, 10), 30, Color.white, name: "Message")
+            .Title(goal.Title, 34, 70, Ui.Theme.primary)
+            .Text(goal.Text, UiAnchor.Center, new Vector2(600, 60), new Vector2(0, 10), 30, Color.white, name: "Message")
             .Button("GO!", () => r.manager.AcceptMission(), UiAnchor.Bottom, new Vector2(260, 76), new Vector2(0, 36), ButtonStyle.Success, name: "Accept"),
             go => r.manager.objectivePopUp = go);
     }
 
-    /// <summary>The keys card; the back key closes it like every pop-up of the list.</summary>
+    /// <summary>The help card: the level's goal, then the controls of the device the player drives with and a tab
+    /// for each other device; the back key closes it like every pop-up of the list.</summary>
     internal static void HelpPopup(UiNode canvas, Refs r)
     {
-        Card(canvas, "Controls Help", new Vector2(640, 470), c => c
-            .Title("CONTROLS", 28, 64)
-            .Text("W / S or arrows: accelerate / brake\nA / D: steer      Space: handbrake\nShift: boost      R: repair\n" + (r.rescue != null ? "T / Backspace: reset car\n" : "") + "C: camera      K: screenshot\nEsc: back / pause",
-                UiAnchor.Center, new Vector2(560, 220), new Vector2(0, -6), 28, Color.white, TextAnchor.MiddleCenter, name: "Keys")
-            .Button("OK", null, UiAnchor.Bottom, new Vector2(200, 68), new Vector2(0, 28), ButtonStyle.Primary, name: "Help OK",
+        HelpPanel? panel = null;
+        var tabs = new List<(ControlDevice, Text)>();
+        var goal = r.Goal;
+        Card(canvas, "Controls Help", new Vector2(760, 640), c => c
+            .Title("HELP", 28, 60)
+            .Text("GOAL: " + goal.Title, UiAnchor.Top, new Vector2(700, 34), new Vector2(0, -92), 26, Ui.Theme.primary, TextAnchor.MiddleCenter, UiFonts.Title, "Goal Title")
+            .Text(goal.Text, UiAnchor.Top, new Vector2(700, 56), new Vector2(0, -128), 24, Color.white, TextAnchor.MiddleCenter, name: "Goal")
+            .Row("Devices", UiAnchor.Top, new Vector2(700, 52), new Vector2(0, -196), 12, content: row =>
+            {
+                foreach (var device in new[] { ControlDevice.Keyboard, ControlDevice.Gamepad, ControlDevice.Touch })
+                    row.Button(ControlsGuide.Name(device), () => panel?.Show(device), size: new Vector2(200, 52), style: ButtonStyle.Dark,
+                        name: "Help " + ControlsGuide.Name(device), fontSize: 22, with: b => tabs.Add((device, b.GetComponentInChildren<Text>()!)));
+            })
+            .Text("", UiAnchor.Top, new Vector2(700, 30), new Vector2(0, -256), 22, Ui.Theme.mutedText, TextAnchor.MiddleCenter, UiFonts.Title, "Device")
+            .Text("", UiAnchor.Center, new Vector2(680, 250), new Vector2(0, -88), 23, Color.white, TextAnchor.MiddleCenter, name: "Keys")
+            .Button("OK", null, UiAnchor.Bottom, new Vector2(200, 64), new Vector2(0, 22), ButtonStyle.Primary, name: "Help OK",
                 with: b => b.onClick.AddListener(() => b.transform.parent!.parent!.gameObject.SetActive(false))),
-            go => { go.AddComponent<HelpPanel>(); r.hud.AllPopUps.Add(go); });
+            go =>
+            {
+                panel = go.AddComponent<HelpPanel>();
+                panel.goal = goal.Text;
+                panel.goalText = Named<Text>(go, "Goal");
+                panel.keysText = Named<Text>(go, "Keys");
+                panel.deviceText = Named<Text>(go, "Device");
+                panel.watch = r.Watch;
+                panel.withReset = r.rescue != null;
+                panel.tabs = tabs;
+                panel.markedTab = Ui.Theme.primary;
+                r.hud.AllPopUps.Add(go);
+            });
     }
 
     internal static void PauseMenu(UiNode canvas, Refs r)
@@ -120,12 +156,13 @@ public static partial class CareerLevelScene
         PausePanel? pause = null;
         canvas.Box("Pause Panel", UiAnchor.Stretch, content: root => root
             .Image("Scrim", UiAnchor.Stretch, null, null, Scrim)
-            .Panel("Pause Main", UiAnchor.Center, new Vector2(560, 620), new Vector2(-(AchievementsPauseCopy.Size.X + 20f) * 0.5f, 0), content: p => p
+            .Panel("Pause Main", UiAnchor.Center, new Vector2(560, 700), new Vector2(-(AchievementsPauseCopy.Size.X + 20f) * 0.5f, 0), content: p => p
                 .Title("PAUSED", 30, 76)
-                .Column("Buttons", UiAnchor.Center, new Vector2(420, 380), new Vector2(0, -40), 16, content: col => col
+                .Column("Buttons", UiAnchor.Center, new Vector2(420, 440), new Vector2(0, -20), 16, content: col => col
                     .Button("RESUME", () => pause?.Resume(), size: new Vector2(380, 72), style: ButtonStyle.Success, name: "Resume")
                     .Button("RESTART", () => pause?.Restart(), size: new Vector2(380, 72), style: ButtonStyle.Secondary, name: "Pause Restart")
                     .Button("SETTINGS", () => pause?.SettingsButton_(), size: new Vector2(380, 72), style: ButtonStyle.Dark, name: "Pause Settings")
+                    .Do(col => { if (r.clock != null) ReplayButton(col, r, () => pause?.gameObject, size: new Vector2(380, 72), name: "Pause Replay"); })
                     .Button("HOME", () => pause?.Home(), size: new Vector2(380, 72), style: ButtonStyle.Dark, name: "Pause Home")
                     .Button("ABORT MISSION", null, size: new Vector2(380, 72), style: ButtonStyle.Danger, name: "Abort Mission"))
                 .Toggle("AUTOMATIC GEARBOX", true, null, UiAnchor.Bottom, new Vector2(380, 56), new Vector2(0, 24), "Auto Shift",

@@ -33,9 +33,22 @@ public static partial class CareerLevelScene
         public LevelData? level;
         public string mode = "";
         public int number;
+        /// <summary>The career level this scene plays.</summary>
+        public CareerLevel played;
         public FadeEffect fade = null!;
         public CarRescue? rescue;
+        /// <summary>The run's clock; none in the free-roam city.</summary>
+        public RunClock? clock;
+        /// <summary>The replay of the run; none in the free-roam city.</summary>
+        public Replay.ReplayScreen? replay;
+        DeviceWatch? watch;
+        /// <summary>The device the player drives with, on the interface canvas (made with the first card that asks).</summary>
+        public DeviceWatch Watch => watch ??= input.gameObject.AddComponent<DeviceWatch>();
+        /// <summary>What the level asks for, as the start card and the help card name it.</summary>
+        public LevelGoal Goal => mode == ModeTable.Free ? CityGoal : LevelGoal.For(level, mode);
     }
+
+    static readonly LevelGoal CityGoal = new("FREE ROAM", "Explore the city; drive into a mission's start marker to play it.");
 
     /// <summary>Builds the level scene step by step, yielding the share done so the loading bar follows the work.</summary>
     public static IEnumerator<float> Build(int sceneIndex)
@@ -44,6 +57,7 @@ public static partial class CareerLevelScene
         var level = new CareerLevel(CareerProgress.SelectedMode, sceneIndex);
         r.mode = level.Mode;
         r.number = level.Number;
+        r.played = level;
         var load = LoadLevel(level);
         yield return LevelLoaded;
         if (!load.Ok)
@@ -73,6 +87,7 @@ public static partial class CareerLevelScene
         r.rescue = Rescue(r, track.centreLine, minSpeeds);
         Interface(r);
         WrongWay(r, track.centreLine);
+        Replays(r, track.centreLine, minSpeeds);
         if (GameSetup.Options.Autopilot)
         {
             r.vehicleMenu.autopilotPath = track.centreLine;
@@ -147,8 +162,11 @@ public static partial class CareerLevelScene
         // The stored quality and shadows; on its own object, so the level music keeps the level's default volume.
         new GameObject("Level Settings").AddComponent<ChangeShadows>();
         cam.AddComponent<RadialBlur>();
+        cam.AddComponent<DrivingCameraSettings>();
+        cam.AddComponent<SignalColours>();
         cam.AddComponent<OrbitCamera>();
         cam.AddComponent<SmoothFollow>().enabled = false;
+        cam.AddComponent<UnderwaterView>();
         cam.AddComponent<screenshots_>();
     }
 

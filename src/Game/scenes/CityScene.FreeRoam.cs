@@ -44,7 +44,7 @@ public static partial class CityScene
         var managerObject = new GameObject("Mission Manager");
         managerObject.transform.SetParent(holder, false);
         var manager = managerObject.AddComponent<MissionManager>();
-        var f = new FreeRoamRefs { City = refs, Manager = manager, Plans = MissionCourses.Plan(map) };
+        var f = new FreeRoamRefs { City = refs, Manager = manager, Plans = CityCourses.ForMap(map, out manager.coursesFromFiles) };
         hud.missionManager_ = manager;
         manager.canvasManager = hud;
         manager.missionTypes = new List<string>(MissionCatalogue.TypeTitles);
@@ -58,11 +58,10 @@ public static partial class CityScene
         ResultPopups(f);
         SkipPopup(f);
         Abort(f);
-        // Trick mode is the main menu's entry that stores "IsStuntMode" 1 (free roam stores 0); "FreeMode" stays 1
-        // for good once free roam has been entered, so it cannot tell the two apart.
-        bool trick = refs.TrickMode || PlayerPrefs.GetInt(PrefKeys.IsStuntMode, 0) == 1;
+        bool trick = refs.TrickMode;
         if (trick) TrickReadout(refs);
         else Courses(f, holder);
+        Rescue(f, map);
         if (!trick) Autopilot(f, map);
     }
 
@@ -385,14 +384,45 @@ public static partial class CityScene
         pause.abortMissionBtn_?.GetComponent<Button>()?.onClick.AddListener(() => { LevelSound.PlayClick(); pause.AbortMission(); });
     }
 
-    /// <summary>Trick mode: the stunt detector's readout in the HUD.</summary>
+    /// <summary>Trick mode: the stunt detector's readout in the HUD, in the top gap between the camera button and the
+    /// speedometer (free in trick mode, which has no mission panels), clear of the steering caption and the pedals.</summary>
     static void TrickReadout(CitySceneRefs refs)
     {
-        TrickReadout? readout = null;
-        refs.Hud.Panel("Trick Readout", UiAnchor.TopRight, new Vector2(300, 230), new Vector2(-24, -290), Glass, content: p => p
-            .Text("TRICKS", UiAnchor.Top, new Vector2(280, 30), new Vector2(0, -8), 24, Ui.Theme.primary, font: UiFonts.Title, name: "Label")
-            .Text("", UiAnchor.Top, new Vector2(270, 180), new Vector2(0, -42), 24, Color.white, TextAnchor.UpperLeft, name: "Tricks", with: t => { readout = t.gameObject.AddComponent<TrickReadout>(); readout.text = t; }));
-        _ = readout;
+        refs.Hud.Panel("Trick Readout", UiAnchor.Top, TrickPanel, new Vector2(130, -20), Glass, content: p => p
+            .Text("TRICKS", UiAnchor.Top, new Vector2(TrickPanel.X - 20, 26), new Vector2(0, -6), 22, Ui.Theme.primary, font: UiFonts.Title, name: "Label")
+            .Text("", UiAnchor.Top, new Vector2(TrickPanel.X - 24, 96), new Vector2(0, -34), 24, Color.white, TextAnchor.UpperCenter, name: "Tricks",
+                with: t => t.gameObject.AddComponent<TrickReadout>().text = t));
+    }
+
+    static readonly Vector2 TrickPanel = new(360, 136);
+
+    /// <summary>The career's car rescue on the city's roads: the reset key and control, and the hint when the car
+    /// lying on its roof is put back by itself.</summary>
+    static void Rescue(FreeRoamRefs f, CityMap map)
+    {
+        var rescue = new GameObject("Car Rescue").AddComponent<CarRescue>();
+        rescue.input = f.City.Input;
+        rescue.fade = f.City.Fade;
+        rescue.placeFor = (car, heading) => RescueSpot(f, map, car, heading);
+        if (f.City.Canvas.gameObject.GetComponent<Controls.DesktopDriveInput>() is { } desktop) desktop.resetCar = rescue.ResetCar;
+        // Under the minimap, clear of the mission panels at the top and the pedals below.
+        f.City.Hud.Button("RESET CAR", rescue.ResetCar, UiAnchor.TopLeft, new Vector2(216, 60), new Vector2(24, -360), style: ButtonStyle.Dark, name: "Reset Car", fontSize: 26)
+            .Text(CarRescue.HintText, UiAnchor.Center, new Vector2(720, 60), new Vector2(0, 225), 36, Color.white, TextAnchor.MiddleCenter, UiFonts.Title, "Rescue Hint",
+                t => { t.outlineWidth = 1.5f; rescue.hint = t.gameObject; t.gameObject.SetActive(false); });
+    }
+
+    /// <summary>On the running course's line before its next checkpoint, otherwise on the nearest road.</summary>
+    static (Vector3 at, Vector3 forward)? RescueSpot(FreeRoamRefs f, CityMap map, Vector3 car, Vector3 heading)
+    {
+        var m = f.Manager;
+        if (m.levelmanager_ is { levelState: > 0, IsDestroyed: false } lm && m.missionindex >= 0 && m.missionindex < f.Plans.Count)
+        {
+            IReadOnlyList<Vector3> route = f.Plans[m.missionindex].Route;
+            if (lm.mirrorpoints) route = route.Reverse().ToList();
+            Vector3? next = lm.destructionMode_ || lm.collectedRings >= lm.ringPosition.Count ? null : lm.ringPosition[lm.collectedRings];
+            if (CityRescue.OnCourse(route, next, car) is { } spot) return spot;
+        }
+        return CityRescue.OnRoad(map, car, heading);
     }
 
     static void Autopilot(FreeRoamRefs f, CityMap map)

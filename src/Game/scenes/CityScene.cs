@@ -27,7 +27,8 @@ public sealed record CitySceneRefs
     public required Transform Spawn { get; init; }
     /// <summary>The built world: roads, districts, props; mission objects may be put under it.</summary>
     public required CityWorld World { get; init; }
-    /// <summary>Trick mode: the main menu's second city entry (stunt handling, no missions).</summary>
+    /// <summary>Trick mode: the main menu's second city entry (stunt handling, no missions). Read from "IsStuntMode"
+    /// alone: both entries store it (1 and 0), while "FreeMode" stays 1 for good once free roam has been entered.</summary>
     public bool TrickMode { get; init; }
 }
 
@@ -96,7 +97,7 @@ public static partial class CityScene
             CareerLevelScene.MinimapPanel(hud, r);
             CareerLevelScene.Speedometer(hud, r);
             CareerLevelScene.Controls(hud, r);
-        }, with: n => { r.hud.HUD_ = n.gameObject; r.input.hud_ = n.gameObject; });
+        }, with: n => { r.hud.HUD_ = n.gameObject; r.input.hud_ = n.gameObject; n.gameObject.AddComponent<Settings.HudTextSize>(); });
         CareerLevelScene.HelpPopup(canvas, r);
         CareerLevelScene.PauseMenu(canvas, r);
         return new CitySceneRefs

@@ -22,6 +22,9 @@ public static partial class MainMenuScene
     /// <summary>The middle of the car on show, which the orbit camera circles.</summary>
     public static readonly Vector3 CarCentre = TurntablePos + new Vector3(0f, 0.9f, 0f);
 
+    /// <summary>The orbiting lamp's circle (wider than the camera's 8.5 m from the turntable) and its head's height.</summary>
+    const float OrbitingLampRadius = 11f, OrbitingLampHeight = 3.6f;
+
     static Vector3 Ahead(Vector3 from, float metres) => from + Vector3.Transform(Vector3.UnitZ, VectorUtil.Euler(CarSelection.ViewAngles)) * metres;
 
     /// <summary>Objects of the scene the UI binds to, filled top-down as the builder goes.</summary>
@@ -69,27 +72,39 @@ public static partial class MainMenuScene
         var stripe = ShellStage.Paint("Studio stripe", Color.FromBytes(255, 176, 32));
         var dark = ShellStage.Paint("Turntable", Color.FromBytes(44, 52, 70));
         var wall = ShellStage.Paint("Studio wall", Color.FromBytes(200, 214, 236));
-        ShellStage.Solid("Floor", MeshBuilder.Plane(160f, 160f), floor, TurntablePos);
-        ShellStage.Solid("Ring", MeshBuilder.Cylinder(3.6f, 0.04f, 48), stripe, TurntablePos + new Vector3(0, 0.02f, 0));
+        // The fixed stage is marked static: the renderer keeps its shadow depths and draws only the moving casters.
+        Fixed(ShellStage.Solid("Floor", MeshBuilder.Plane(160f, 160f), floor, TurntablePos));
+        Fixed(ShellStage.Solid("Ring", MeshBuilder.Cylinder(3.6f, 0.04f, 48), stripe, TurntablePos + new Vector3(0, 0.02f, 0)));
         // A ring of studio walls, so the orbit finds a studio whichever way it looks.
         var wallLight = ShellStage.Paint("Studio wall light", Color.FromBytes(214, 226, 244));
         for (int i = 0; i < 16; i++)
         {
             float a = i * 22.5f, rad = a * MathF.PI / 180f;
             var at = TurntablePos + new Vector3(MathF.Sin(rad) * 20f, 4f, MathF.Cos(rad) * 20f);
-            ShellStage.Solid("Studio Wall", MeshBuilder.Box(new Vector3(8.2f, 8f, 0.4f)), i % 2 == 0 ? wall : wallLight, at, new Vector3(0, a, 0));
+            Fixed(ShellStage.Solid("Studio Wall", MeshBuilder.Box(new Vector3(8.2f, 8f, 0.4f)), i % 2 == 0 ? wall : wallLight, at, new Vector3(0, a, 0)));
         }
         foreach (var (x, z, h) in new[] { (-6f, 8f, 3.5f), (8f, 4f, 4f), (-9f, -3f, 3f), (5f, -8f, 3.5f) })
         {
-            ShellStage.Solid("Light Stand", MeshBuilder.Cylinder(0.08f, h, 8), dark, TurntablePos + new Vector3(x, h * 0.5f, z));
-            ShellStage.Solid("Lamp", MeshBuilder.Box(new Vector3(1.2f, 0.8f, 0.3f)), stripe, TurntablePos + new Vector3(x, h, z));
+            Fixed(ShellStage.Solid("Light Stand", MeshBuilder.Cylinder(0.08f, h, 8), dark, TurntablePos + new Vector3(x, h * 0.5f, z)));
+            Fixed(ShellStage.Solid("Lamp", MeshBuilder.Box(new Vector3(1.2f, 0.8f, 0.3f)), stripe, TurntablePos + new Vector3(x, h, z)));
         }
 
-        // A studio lamp on a boom above the turntable, circling the car.
+        // A studio lamp on its stand, circling the car. It rides outside the camera's distance from the turntable, so
+        // it never passes between the camera and the car, and its head stays below the walls' tops, so it is seen
+        // against the studio rather than as a box against the sky; the head glows and casts no shadow on the car.
         var centre = new GameObject("Turntable Centre");
         centre.transform.position = TurntablePos;
-        var lamp = ShellStage.Solid("Orbiting Lamp", MeshBuilder.Box(new Vector3(1f, 0.5f, 0.5f)), stripe, TurntablePos + new Vector3(0f, 6f, 7f));
-        lamp.transform.LookAt(TurntablePos + new Vector3(0f, 1f, 0f));
+        var lamp = new GameObject("Orbiting Lamp");
+        lamp.transform.position = TurntablePos + new Vector3(0f, 0f, OrbitingLampRadius);
+        lamp.transform.LookAt(TurntablePos);
+        var glow = new Material("Studio lamp glow", MaterialKind.Unlit, Color.FromBytes(255, 244, 214));
+        foreach (var part in new[]
+        {
+            ShellStage.Solid("Lamp Stand", MeshBuilder.Cylinder(0.08f, OrbitingLampHeight, 8), dark, new Vector3(0f, OrbitingLampHeight * 0.5f, 0f), parent: lamp.transform),
+            ShellStage.Solid("Lamp Head", MeshBuilder.Box(new Vector3(1f, 0.6f, 0.4f)), dark, new Vector3(0f, OrbitingLampHeight, 0f), new Vector3(12f, 0f, 0f), lamp.transform),
+            ShellStage.Solid("Lamp Face", MeshBuilder.Box(new Vector3(0.86f, 0.46f, 0.05f)), glow, new Vector3(0f, OrbitingLampHeight - 0.05f, 0.22f), new Vector3(12f, 0f, 0f), lamp.transform),
+        })
+            part.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
         lamp.AddComponent<RotateAroundCamera>().rotateAroundPoint = centre.transform;
 
         // The turntable: the cars ride on its top, 0.9 above its origin.
@@ -107,6 +122,8 @@ public static partial class MainMenuScene
             car.transform.localRotation = VectorUtil.Euler(0, CarSelection.ViewAngles.Y + 180f + 38f, 0);
         }
     }
+
+    static void Fixed(GameObject go) => go.isStatic = true;
 
     static void CameraRig(Refs r)
     {
@@ -307,9 +324,9 @@ public static partial class MainMenuScene
                 r.levelPanels[index] = page.gameObject;
                 page.Image("Backdrop", anchor: UiAnchor.Stretch, color: ShellUi.Backdrop)
                     .Heading(mode.ToUpperInvariant() + " LEVELS", UiAnchor.Top, new Vector2(800, 60), new Vector2(0, -110))
-                    .Grid("Buttons", new Vector2(124, 104), anchor: UiAnchor.Top, size: new Vector2(1160, 500), pos: new Vector2(0, -190), spacing: new Vector2(18, 18), columns: 8, content: g =>
+                    .Grid("Buttons", new Vector2(136, 118), anchor: UiAnchor.Top, size: new Vector2(1180, 510), pos: new Vector2(0, -180), spacing: new Vector2(12, 12), columns: 8, content: g =>
                     {
-                        for (int b = first; b <= last; b++) LevelButton(g, b, b - first + 1);
+                        for (int b = first; b <= last; b++) LevelButton(g, b, b - first + 1, mode);
                     })
                     .Hidden();
             });
@@ -317,22 +334,37 @@ public static partial class MainMenuScene
         r.carSelection.levelSelection = r.levelPanels[0];
     }
 
-    /// <summary>A level button: child 0 shows the open level, child 1 the lock; both carry the number.</summary>
-    public static void LevelButton(UiNode parent, int level, int shown)
+    /// <summary>A level button: child 0 shows the open level (its picture, name and number), child 1 the lock; both
+    /// carry the number; child 2 is the medal won. Both level pickers (the menu's panels and the "Level Selection"
+    /// scene) use it.</summary>
+    public static void LevelButton(UiNode parent, int level, int shown, string mode = "")
     {
         string number = shown.ToString(CultureInfo.InvariantCulture);
-        parent.Button("", null, size: new Vector2(124, 104), name: level.ToString(CultureInfo.InvariantCulture), with: b =>
+        parent.Button("", null, size: new Vector2(136, 118), name: level.ToString(CultureInfo.InvariantCulture), with: b =>
         {
             var select = b.gameObject.AddComponent<LevelSelection>();
+            var card = b.gameObject.AddComponent<LevelPreviewCard>();
+            card.mode = mode;
             b.onClick.AddListener(ShellUi.Clicked(select.LevelChange));
             Ui.On(b.gameObject)
                 .Box("Open", UiAnchor.Stretch, content: open => open
-                    .Text(number, anchor: UiAnchor.Stretch, pos: new Vector2(0, 4), fontSize: 60, color: Color.FromBytes(28, 24, 36), font: UiFonts.Title, name: "Number"))
+                    .Image("Preview", anchor: UiAnchor.Stretch, size: new Vector2(-12, -36), pos: new Vector2(0, 12), color: Color.FromBytes(196, 206, 222),
+                        radius: 10f, with: i => card.picture = i)
+                    .Text("", anchor: UiAnchor.StretchBottom, size: new Vector2(-8, 28), pos: new Vector2(0, 2), fontSize: 16, color: Color.FromBytes(28, 24, 36),
+                        name: "Level Name", with: t => card.levelName = t)
+                    .Text(number, anchor: UiAnchor.TopLeft, size: new Vector2(48, 40), pos: new Vector2(10, -6), fontSize: 34, color: Color.white, font: UiFonts.Title,
+                        name: "Number", with: t => t.outlineWidth = 2f))
                 .Box("Lock", UiAnchor.Stretch, content: locked => locked
                     .Image("Shade", anchor: UiAnchor.Stretch, color: ShellUi.LockedCard, radius: 18f)
                     .Image("Padlock", size: new Vector2(40, 40), pos: new Vector2(0, 14), color: Color.white, texture: ShellArt.Lock)
                     .Text(number, anchor: UiAnchor.Bottom, size: new Vector2(100, 36), pos: new Vector2(0, 6), fontSize: 30, color: ShellTheme.Muted, font: UiFonts.Title, name: "Locked Number")
-                    .Hidden());
+                    .Hidden())
+                // Child 2, after the two the unlocking rule switches: the best medal won here.
+                .Image("Medal", UiAnchor.TopRight, new Vector2(44, 44), new Vector2(-4, -4), with: i =>
+                {
+                    i.raycastTarget = false;
+                    i.gameObject.AddComponent<MedalMark>().image = i;
+                });
         });
     }
 
@@ -430,6 +462,7 @@ public static partial class MainMenuScene
         b.interactable = false;
         var poll = b.gameObject.AddComponent<VideoAdsButton>();
         poll.adsButton = b;
+        poll.label = b.transform.Find("Label")?.GetComponent<Text>();
     }
 
     static void Wire(Refs r)

@@ -5,90 +5,183 @@ using Stuntfield.Settings;
 
 namespace Stuntfield.Scenes;
 
-/// <summary>The settings panel's screen: three tabs (sound and display, controls, game) with every switch and
-/// slider bound to its <see cref="SettingPanel"/>. Used by the menu and, later, the pause panel of the levels.</summary>
-public static class SettingsScreen
+/// <summary>The settings panel's screen: five tabs (sound and display, video, controls, accessibility, game), every
+/// row built alike (a label, then its choices, with the chosen one marked), bound to its <see cref="SettingPanel"/>
+/// and the player's options. Used by the menu and the pause panel of the levels.</summary>
+public static partial class SettingsScreen
 {
+    static readonly Vector2 PanelSize = new(1100, 580);
+    /// <summary>The pages fill the panel between the tab row and the DONE button.</summary>
+    static readonly Vector2 PageInset = new(-60, -186);
+    static readonly Vector2 PageOffset = new(0, -2);
+
     public static void Build(UiNode page, SettingPanel panel, Action close, Action? soundChanged = null)
     {
+        var pages = page.gameObject.AddComponent<SettingsPages>();
         page.Image("Backdrop", UiAnchor.Stretch, null, null, ShellUi.Backdrop)
-            .Panel("Panel", UiAnchor.Center, new Vector2(1000, 590), new Vector2(0, -44), content: p =>
+            .Panel("Panel", UiAnchor.Center, PanelSize, new Vector2(0, -10), content: p =>
             {
-                Tabs(p, panel);
-                SoundAndDisplay(p, panel, soundChanged);
-                Controls(p, panel);
-                Game(p, panel);
-                p.Button("DONE", () => { panel.AudioSetter(); close(); }, UiAnchor.Bottom, new Vector2(260, 72), new Vector2(0, 22), ButtonStyle.Primary, name: "Settings Done");
+                SoundAndDisplay(p, panel, pages, soundChanged);
+                Video(p, panel, pages);
+                Controls(p, panel, pages);
+                Accessibility(p, pages);
+                Game(p, panel, pages);
+                Tabs(p, panel, pages);
+                p.Button("DONE", () => { panel.AudioSetter(); close(); }, UiAnchor.Bottom, new Vector2(260, 68), new Vector2(0, 20), ButtonStyle.Primary, name: "Settings Done");
             });
     }
 
-    static void Tabs(UiNode p, SettingPanel panel)
+    static readonly (string label, string name, float width)[] TabList =
     {
-        p.Text("SETTINGS", UiAnchor.TopLeft, new Vector2(260, 64), new Vector2(34, -22), 52, Color.white, TextAnchor.MiddleLeft, UiFonts.Title, "Heading")
-            .Row("Tabs", UiAnchor.TopRight, new Vector2(700, 70), new Vector2(-24, -20), 12, TextAnchor.MiddleRight, content: row => row
-                .Button("SOUND & DISPLAY", null, size: new Vector2(260, 64), style: ButtonStyle.Dark, name: "Sound Display Tab", fontSize: 28, with: b => panel.soundDisplay = b)
-                .Button("CONTROLS", null, size: new Vector2(200, 64), style: ButtonStyle.Dark, name: "Controls Tab", fontSize: 28, with: b => panel.controlButton = b)
-                .Button("GAME", null, size: new Vector2(200, 64), style: ButtonStyle.Dark, name: "Game Tab", fontSize: 28, with: b => panel.statesButton = b));
-        // The states page stays up under the other two tabs unless the tab buttons also put it away.
-        panel.soundDisplay!.onClick.AddListener(ShellUi.Clicked(() => { panel.SoundDisplayyPanel(); panel.statesPanel?.SetActive(false); }));
-        panel.controlButton!.onClick.AddListener(ShellUi.Clicked(() => { panel.ControlPanel(); panel.statesPanel?.SetActive(false); }));
-        panel.statesButton!.onClick.AddListener(ShellUi.Clicked(panel.StatesPanel));
-        panel.soundDisplay.targetGraphic!.color = SettingPanel.TabSelected;
-        panel.controlButton.targetGraphic!.color = SettingPanel.TabUnselected;
-        panel.statesButton.targetGraphic!.color = SettingPanel.TabUnselected;
-    }
+        ("SOUND & DISPLAY", "Sound Display Tab", 210), ("VIDEO", "Video Tab", 120), ("CONTROLS", "Controls Tab", 150),
+        ("ACCESSIBILITY", "Accessibility Tab", 190), ("GAME", "Game Tab", 110),
+    };
 
-    static void SoundAndDisplay(UiNode p, SettingPanel panel, Action? soundChanged)
+    static void Tabs(UiNode p, SettingPanel panel, SettingsPages pages)
     {
-        p.Column("Sound Display", UiAnchor.Stretch, new Vector2(-80, -230), new Vector2(0, -8), 10, content: c => c
-            .Box("Music Row", UiAnchor.Center, new Vector2(760, 56), content: row => row
-                .Text("MUSIC", UiAnchor.Left, new Vector2(240, 56), null, 30, Color.white, TextAnchor.MiddleLeft, UiFonts.Title, "Label")
-                .Slider("Music", 0f, 1f, 0.7f, _ => panel.MusicVolume(), UiAnchor.Left, new Vector2(520, 44), new Vector2(240, 0), with: s => panel.music = s))
-            .Box("Volume Row", UiAnchor.Center, new Vector2(760, 56), content: row => row
-                .Text("VOLUME", UiAnchor.Left, new Vector2(240, 56), null, 30, Color.white, TextAnchor.MiddleLeft, UiFonts.Title, "Label")
-                .Slider("Volume", 0f, 1f, 1f, _ => panel.SoundVolume(), UiAnchor.Left, new Vector2(520, 44), new Vector2(240, 0), with: s => panel.sound = s))
-            .SwitchRow("Quality", "GRAPHICS", "LOW", "HIGH", (s, h) => { panel.qualitySlider = s; panel.qualitySliderHandle = h; },
-                (off, on) => { panel.lowSetting = off; panel.highSetting = on; }, panel.qualiySetting_)
-            .SwitchRow("Shadows", "SHADOWS", "OFF", "ON", (s, h) => { panel.shadowSlider = s; panel.shadowSliderHandle = h; },
-                (off, on) => { panel.shadowOff = off; panel.shadowOn = on; }, panel.ShadowSetter)
-            .SwitchRow("Sound", "SOUND", "OFF", "ON", (s, h) => { panel.soundSlider = s; panel.soundSliderHandle = h; },
-                (off, on) => { panel.soundOFF = off; panel.soundON = on; }, () => { panel.Sound(); soundChanged?.Invoke(); },
-                offIcon: panel.offImage_, onIcon: panel.onImage_),
-            with: g => panel.soundDisplayPanel = g.gameObject);
-    }
-
-    static void Controls(UiNode p, SettingPanel panel)
-    {
-        p.Box("Control", UiAnchor.Stretch, new Vector2(-80, -230), new Vector2(0, -8), content: c => c
-            .Text("DRIVING CONTROLS", UiAnchor.Top, new Vector2(700, 44), new Vector2(0, 0), 32, ShellTheme.Muted, TextAnchor.MiddleCenter, UiFonts.Title, "Heading")
-            .Row("Schemes", UiAnchor.Top, new Vector2(800, 150), new Vector2(0, -56), 24, content: row =>
+        var tabs = new Button[TabList.Length];
+        p.Text("SETTINGS", UiAnchor.TopLeft, new Vector2(200, 64), new Vector2(30, -18), 50, Color.white, TextAnchor.MiddleLeft, UiFonts.Title, "Heading")
+            .Row("Tabs", UiAnchor.TopRight, new Vector2(860, 64), new Vector2(-24, -18), 10, TextAnchor.MiddleRight, content: row =>
             {
-                foreach (var (scheme, label) in new[] { ("Tilt", "TILT"), ("Button", "BUTTONS"), ("Steer", "WHEEL") })
+                for (int i = 0; i < TabList.Length; i++)
                 {
-                    string s = scheme;
-                    row.Button(label, ShellUi.Clicked(() => panel.SetControlsMode(s)), size: new Vector2(220, 140), style: ButtonStyle.Primary, name: scheme, with: b =>
-                    {
-                        if (s == "Tilt") panel.tiltCtrl = b; else if (s == "Button") panel.buttonCtrl = b; else panel.steerCtrl = b;
-                    });
+                    int index = i;
+                    var (label, name, width) = TabList[i];
+                    row.Button(label, ShellUi.Clicked(() => pages.Select(index)), size: new Vector2(width, 60), style: ButtonStyle.Dark, name: name, fontSize: 26,
+                        with: b => { tabs[index] = b; ShellUi.Highlight(b); });
                 }
-            })
-            .SwitchRow("Flip", "FLIP CONTROL", "OFF", "ON", (s, h) => { panel.flipSlider = s; panel.flipSliderHandle = h; },
-                (off, on) => { panel.flipControlOff = off; panel.flipControlOn = on; }, panel.FlipControl, anchor: UiAnchor.Bottom, pos: new Vector2(0, 20))
-            .Hidden());
-        panel.control = p.gameObject.transform.Find("Control")!.gameObject;
+            });
+        panel.soundDisplay = tabs[0];
+        panel.controlButton = tabs[2];
+        panel.statesButton = tabs[4];
+        // The panel's three tab handlers keep their own effects; the pages beside them are put away by the pages.
+        var pageObjects = new[] { panel.soundDisplayPanel!, Page(p, "Video"), panel.control!, Page(p, "Accessibility"), panel.statesPanel! };
+        Action?[] handlers = { panel.SoundDisplayyPanel, null, panel.ControlPanel, null, panel.StatesPanel };
+        for (int i = 0; i < tabs.Length; i++) pages.pages.Add(new SettingsPages.Page { tab = tabs[i], page = pageObjects[i], panelHandler = handlers[i] });
+        pages.Select(0);
     }
 
-    static void Game(UiNode p, SettingPanel panel)
+    static GameObject Page(UiNode p, string name) => p.gameObject.transform.Find(name)!.gameObject;
+
+    /// <summary>A page: the area between the tabs and the DONE button, rows stacked from its top.</summary>
+    static UiNode RowsPage(this UiNode p, string name, Action<UiNode> rows) =>
+        p.Column(name, UiAnchor.Stretch, PageInset, PageOffset, 2, content: rows);
+
+    static void SoundAndDisplay(UiNode p, SettingPanel panel, SettingsPages pages, Action? soundChanged)
     {
-        p.Box("States", UiAnchor.Stretch, new Vector2(-80, -230), new Vector2(0, -8), content: c => c
-            .Box("Traffic Row", UiAnchor.Top, new Vector2(760, 64), new Vector2(0, -20), content: row => row
-                .Text("CITY TRAFFIC", UiAnchor.Left, new Vector2(240, 64), null, 30, Color.white, TextAnchor.MiddleLeft, UiFonts.Title, "Label")
-                .Button("OFF", ShellUi.Clicked(() => panel.Traffic(0)), UiAnchor.Left, new Vector2(130, 52), new Vector2(250, 0), ButtonStyle.Dark, name: "Traffic OFF", fontSize: 28,
-                    with: b => { panel.trafficOff = b; ShellUi.Highlight(b); })
-                .Button("ON", ShellUi.Clicked(() => panel.Traffic(1)), UiAnchor.Left, new Vector2(130, 52), new Vector2(400, 0), ButtonStyle.Dark, name: "Traffic ON", fontSize: 28,
-                    with: b => { panel.trafficOn = b; ShellUi.Highlight(b); }))
+        p.RowsPage("Sound Display", c => c
+            .SliderRow("Music", "MUSIC", 0f, 1f, 0.7f, _ => panel.MusicVolume(), s => panel.music = s)
+            .SliderRow("Volume", "VOLUME", 0f, 1f, 1f, _ => panel.SoundVolume(), s => panel.sound = s)
+            .SwitchRow("Sound", "SOUND", "OFF", "ON", (s, h) => { panel.soundSlider = s; panel.soundSliderHandle = h; },
+                (off, on) => { panel.soundOFF = off; panel.soundON = on; }, () => { panel.Sound(); soundChanged?.Invoke(); pages.Refresh(); },
+                offIcon: panel.offImage_, onIcon: panel.onImage_)
+            .Do(c2 => QualityRow(c2, panel, pages))
+            .SwitchRow("Shadows", "SHADOWS", "OFF", "ON", (s, h) => { panel.shadowSlider = s; panel.shadowSliderHandle = h; },
+                (off, on) => { panel.shadowOff = off; panel.shadowOn = on; }, () => { panel.ShadowSetter(); pages.Refresh(); }));
+        // The panel's own switches show their side with the same mark as every other row.
+        pages.refreshers.Add(() =>
+        {
+            SwitchMarks(panel.soundSlider, panel.soundOFF, panel.soundON);
+            SwitchMarks(panel.shadowSlider, panel.shadowOff, panel.shadowOn);
+        });
+        panel.soundDisplayPanel = Page(p, "Sound Display");
+    }
+
+    /// <summary>The graphics presets. The panel's quality slider stays under the buttons (hidden): it is what the
+    /// panel stores "Quality" from, twice its value.</summary>
+    static void QualityRow(UiNode c, SettingPanel panel, SettingsPages pages)
+    {
+        string[] presets = { "LOW", "MEDIUM", "HIGH" };
+        c.ChoiceRow("Quality", "GRAPHICS", presets, () => PlayerOptions.Preset, preset =>
+        {
+            PlayerOptions.ChoosePreset(preset);
+            if (panel.qualitySlider != null) { panel.qualitySlider.wholeNumbers = false; panel.qualitySlider.SetValueWithoutNotify(preset / 2f); }
+            panel.qualiySetting_();
+            if (preset > 0) panel.ShadowChangeOn(); else panel.ShadowChangeOff();
+            PlayerOptions.ApplyGraphics();
+            pages.Refresh();
+        }, pages, extra: row => row.Slider("Quality Switch", 0f, 1f, 1f, null, UiAnchor.Left, new Vector2(10, 10), new Vector2(0, 0), with: s =>
+        {
+            panel.qualitySlider = s;
+            panel.qualitySliderHandle = s.handleRect!.GetComponent<Image>();
+            s.gameObject.SetActive(false);
+        }));
+    }
+
+    static void Video(UiNode p, SettingPanel panel, SettingsPages pages)
+    {
+        string[] sizes = PlayerOptions.WindowSizes.Select(s => $"{s.width}×{s.height}").Append("FULLSCREEN").ToArray();
+        p.RowsPage("Video", c => c
+            .ChoiceRow("Window", "WINDOW", sizes, () => PlayerOptions.Fullscreen ? sizes.Length - 1 : Array.IndexOf(PlayerOptions.WindowSizes, PlayerOptions.WindowSize), i =>
+            {
+                if (i == sizes.Length - 1) PlayerOptions.Fullscreen = true;
+                else { PlayerOptions.Fullscreen = false; PlayerOptions.WindowSize = PlayerOptions.WindowSizes[i]; }
+                PlayerOptions.ApplyDisplay();
+            }, pages)
+            .OptionSwitch("VSync", "V-SYNC", () => PlayerOptions.VSync, on => { PlayerOptions.VSync = on; PlayerOptions.ApplyDisplay(); }, pages)
+            .ChoiceRow("Frame Cap", "FRAME RATE", new[] { "30", "60", "UNCAPPED" }, () => Array.IndexOf(PlayerOptions.FrameCaps, PlayerOptions.FrameCap),
+                i => { PlayerOptions.FrameCap = PlayerOptions.FrameCaps[i]; PlayerOptions.ApplyDisplay(); }, pages)
+            .OptionSwitch("Post Effects", "POST EFFECTS", () => PlayerOptions.PostEffects, on => { PlayerOptions.PostEffects = on; PlayerOptions.ApplyGraphics(); }, pages)
+            .ChoiceRow("Draw Distance", "DRAW DISTANCE", new[] { "NEAR", "MIDDLE", "FAR" }, () => PlayerOptions.DrawDistance,
+                i => { PlayerOptions.DrawDistance = i; PlayerOptions.ApplyGraphics(); }, pages)
+            .ChoiceRow("UI Scale", "INTERFACE SIZE", PlayerOptions.UiScales.Select(s => $"{MathF.Round(s * 100f)}%").ToArray(),
+                () => Array.IndexOf(PlayerOptions.UiScales, PlayerOptions.UiScale), i => { PlayerOptions.UiScale = PlayerOptions.UiScales[i]; PlayerOptions.ApplyGraphics(); }, pages)
+            .Hidden());
+    }
+
+    static void Accessibility(UiNode p, SettingsPages pages)
+    {
+        p.RowsPage("Accessibility", c => c
+            .OptionSwitch("Colour Blind", "COLOUR-BLIND COLOURS", () => PlayerOptions.ColourBlind, on => PlayerOptions.ColourBlind = on, pages)
+            .OptionSwitch("Camera Shake", "CAMERA SHAKE", () => PlayerOptions.CameraShake, on => PlayerOptions.CameraShake = on, pages)
+            .OptionSwitch("Motion Blur", "MOTION BLUR", () => PlayerOptions.MotionBlur, on => PlayerOptions.MotionBlur = on, pages)
+            .FieldOfViewRow(pages)
+            .OptionSwitch("Hold Accelerate", "AUTO ACCELERATE", () => PlayerOptions.HoldToAccelerate, on => PlayerOptions.HoldToAccelerate = on, pages)
+            .OptionSwitch("Large HUD Text", "LARGER HUD TEXT", () => PlayerOptions.LargeHudText, on => PlayerOptions.LargeHudText = on, pages)
+            .Hidden());
+    }
+
+    static void Game(UiNode p, SettingPanel panel, SettingsPages pages)
+    {
+        p.RowsPage("States", c => c
+            .Do(c2 => TrafficRow(c2, panel, pages))
+            .ChoiceRow("Touch", "TOUCH BUTTONS", new[] { "AUTO", "ALWAYS" }, () => PlayerPrefs.GetInt(Shell.PrefKeys.AlwaysShowTouchControls, 0) == 1 ? 1 : 0,
+                panel.TouchControls, pages, keep: b => { panel.touchAuto = b[0]; panel.touchAlways = b[1]; })
+            .Text("AUTO puts the on-screen driving buttons away while a keyboard or pad drives; a click brings them back.",
+                UiAnchor.Center, new Vector2(ShellUi.RowWidth, 34), null, 22, ShellTheme.Muted, name: "Touch Hint")
+            .OptionSwitch("Automatic Gearbox", "AUTOMATIC GEARS", () => PlayerOptions.AutomaticGearbox, on =>
+            {
+                PlayerOptions.AutomaticGearbox = on;
+                if (GameObject.FindWithTag("Car")?.GetComponent<Engine.Vehicles.Gearbox>() is { } gearbox) gearbox.automatic = on;
+            }, pages)
+            .ChoiceRow("Ghost", "GHOST CAR", new[] { "OFF", "ON" }, () => Replay.GhostSetting.On ? 1 : 0, i => Replay.GhostSetting.On = i == 1, pages)
             .Text("Stuntfield " + Application.version + " - progress is saved as you play.", UiAnchor.Bottom, new Vector2(760, 40), new Vector2(0, 20), 24, ShellTheme.Muted, name: "Version")
             .Hidden());
-        panel.statesPanel = p.gameObject.transform.Find("States")!.gameObject;
+        panel.statesPanel = Page(p, "States");
+    }
+
+    static void SwitchMarks(Slider? slider, Button? off, Button? on)
+    {
+        if (slider == null) return;
+        bool isOn = MathF.Round(slider.value) == 1f;
+        SettingsPages.Mark(on, isOn);
+        SettingsPages.Mark(off, !isOn);
+    }
+
+    /// <summary>The city traffic switch, drawn as every other switch; a setting never made shows as off, the way the
+    /// city plays without one, and is stored only once the player chooses.</summary>
+    static void TrafficRow(UiNode c, SettingPanel panel, SettingsPages pages)
+    {
+        Slider? slider = null; Image? handle = null;
+        c.SwitchRow("Traffic", "CITY TRAFFIC", "OFF", "ON", (s, h) => { slider = s; handle = h; },
+            (off, on) => { panel.trafficOff = off; panel.trafficOn = on; }, () => { panel.Traffic(MathF.Round(slider!.value) == 1f ? 1 : 0); pages.Refresh(); });
+        pages.refreshers.Add(() =>
+        {
+            bool on = PlayerPrefs.HasKey(Shell.PrefKeys.TrafficState) && PlayerPrefs.GetInt(Shell.PrefKeys.TrafficState, 0) == 1;
+            slider!.SetValueWithoutNotify(on ? 1f : 0f);
+            handle!.color = on ? ShellTheme.Good : ShellTheme.Bad;
+            SettingsPages.Mark(panel.trafficOn, on);
+            SettingsPages.Mark(panel.trafficOff, !on);
+        });
     }
 }

@@ -16,7 +16,7 @@ public static class ShellArt
         public readonly Dictionary<string, UiTexture> pictures = new();
     }
 
-    static UiTexture Get(string name, Func<UiTexture> make)
+    internal static UiTexture Get(string name, Func<UiTexture> make)
     {
         var r = Runtime.Current;
         var c = r.GetService<Cache>();
@@ -147,7 +147,7 @@ public static class ShellArt
     });
 
     /// <summary>Samples a shape in −1..1 (y up) four times per pixel for a soft edge.</summary>
-    static UiTexture Draw(string name, int size, Func<Vector2, Color> shape)
+    internal static UiTexture Draw(string name, int size, Func<Vector2, Color> shape)
     {
         var t = new UiTexture(size, size) { name = name };
         for (int y = 0; y < size; y++)

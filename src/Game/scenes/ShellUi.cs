@@ -114,17 +114,23 @@ public static class ShellUi
         return canvas;
     }
 
+    /// <summary>The shape every settings row shares: a label this wide, then its controls in steps of
+    /// <see cref="RowStep"/> from <see cref="RowFirst"/>.</summary>
+    public const float RowWidth = 860f, RowHeight = 62f, RowLabelWidth = 240f, RowFirst = 250f, RowStep = 150f;
+    public static readonly Vector2 RowControl = new(130, 50);
+
     /// <summary>A setting drawn as a two-position switch: label, off button, a 0–1 slider, on button.</summary>
     public static UiNode SwitchRow(this UiNode node, string name, string label, string offLabel, string onLabel,
         Action<Slider, Image> keep, Action<Button, Button> ends, Action onChanged, UiAnchor anchor = UiAnchor.Center, Vector2? pos = null,
-        UiTexture? offIcon = null, UiTexture? onIcon = null)
+        UiTexture? offIcon = null, UiTexture? onIcon = null, float width = RowWidth)
     {
         Button? off = null, on = null; Slider? slider = null;
-        node.Box(name, anchor, new Vector2(760, 64), pos, content: row => row
-            .Text(label, UiAnchor.Left, new Vector2(240, 64), null, 30, Color.white, TextAnchor.MiddleLeft, UiFonts.Title, "Label")
-            .Button(offLabel, null, UiAnchor.Left, new Vector2(130, 52), new Vector2(250, 0), ButtonStyle.Dark, offIcon, name + " " + offLabel, 28, b => off = b)
-            .Slider(name + " Switch", 0f, 1f, 1f, _ => onChanged(), UiAnchor.Left, new Vector2(130, 44), new Vector2(400, 0), wholeNumbers: true, with: s => slider = s)
-            .Button(onLabel, null, UiAnchor.Left, new Vector2(130, 52), new Vector2(550, 0), ButtonStyle.Dark, onIcon, name + " " + onLabel, 28, b => on = b));
+        node.Box(name, anchor, new Vector2(width, RowHeight), pos, content: row => row
+            .Text(label, UiAnchor.Left, new Vector2(RowLabelWidth, RowHeight), null, 30, Color.white, TextAnchor.MiddleLeft, UiFonts.Title, "Label",
+                t => { t.resizeTextForBestFit = true; t.resizeTextMaxSize = 30; t.resizeTextMinSize = 18; })
+            .Button(offLabel, null, UiAnchor.Left, RowControl, new Vector2(RowFirst, 0), ButtonStyle.Dark, offIcon, name + " " + offLabel, 28, b => off = b)
+            .Slider(name + " Switch", 0f, 1f, 1f, _ => onChanged(), UiAnchor.Left, new Vector2(RowControl.X, 44), new Vector2(RowFirst + RowStep, 0), wholeNumbers: true, with: s => slider = s)
+            .Button(onLabel, null, UiAnchor.Left, RowControl, new Vector2(RowFirst + 2 * RowStep, 0), ButtonStyle.Dark, onIcon, name + " " + onLabel, 28, b => on = b));
         off!.onClick.AddListener(Clicked(() => slider!.value = 0f));
         on!.onClick.AddListener(Clicked(() => slider!.value = 1f));
         Highlight(off); Highlight(on);

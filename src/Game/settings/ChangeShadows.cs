@@ -16,6 +16,8 @@ public sealed class ChangeShadows : Behaviour
         cube_Map = Resources.Load<Cubemap>(SettingPanel.CubeMapName);
         if (!mainMenu)
         {
+            // The player's preset draws the level (a quality given on the command line wins for that run).
+            QualitySettings.SetQualityLevel(Launch.GameSetup.Options.Quality ?? PlayerOptions.Preset, true);
             int quality = PlayerPrefs.GetInt(PrefKeys.Quality, 0);
             if (quality is 0 or 2)
             {

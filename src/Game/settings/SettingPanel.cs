@@ -14,7 +14,7 @@ public sealed class SettingPanel : Behaviour
     public static readonly Color TabUnselected = new(60 / 255f, 58 / 255f, 59 / 255f, 1f);
     public static readonly Color SchemeSelected = new(1f, 1f, 1f, 1f), SchemeUnselected = new(1f, 1f, 1f, 0.6f);
 
-    public Button? soundON, soundOFF, lowSetting, highSetting, shadowOn, shadowOff, trafficOn, trafficOff;
+    public Button? soundON, soundOFF, lowSetting, highSetting, shadowOn, shadowOff, trafficOn, trafficOff, touchAuto, touchAlways;
     public Button? flipControlOn, flipControlOff, tiltCtrl, buttonCtrl, steerCtrl, soundDisplay, controlButton, statesButton;
     public UiTexture? onImage_, offImage_;
     public Slider? music, sound, qualitySlider, soundSlider, shadowSlider, flipSlider;
@@ -38,6 +38,7 @@ public sealed class SettingPanel : Behaviour
         Qualitysetter_();
         FlipControlSetter();
         TrafficSetter();
+        TouchControlsSetter();
         ControlsInit(PlayerPrefs.GetString(PrefKeys.GameMode, ""));
     }
 
@@ -51,7 +52,13 @@ public sealed class SettingPanel : Behaviour
         ShowFirstChild(trafficOff, check == 0);
     }
 
-    protected override void Start() => QualitySettings.SetQualityLevel(2, true);
+    /// <summary>The first start sets the highest level, as the menu's showroom wants; in a level the player's own
+    /// preset is put back at once, or opening the pause panel's settings would switch a low-preset player to high.</summary>
+    protected override void Start()
+    {
+        QualitySettings.SetQualityLevel(2, true);
+        if (!isMainMenu) QualitySettings.SetQualityLevel(PlayerOptions.Preset, true);
+    }
 
     Color Handle(int i) => i < handleColors.Length ? handleColors[i] : Color.white;
     static void Tint(Image? image, Color c) { if (image != null) image.color = c; }
@@ -122,6 +129,16 @@ public sealed class SettingPanel : Behaviour
                 Tint(qualitySliderHandle, Handle(0));
                 if (qualitySlider != null) qualitySlider.value = 0f;
                 break;
+            case 1:
+                // The medium preset: hard shadows and a middle draw distance in the levels, the sky's reflections.
+                if (!isMainMenu)
+                {
+                    RenderSettings.defaultReflectionMode = DefaultReflectionMode.Skybox;
+                    QualitySettings.SetQualityLevel(1, true);
+                }
+                Tint(qualitySliderHandle, Handle(1));
+                if (qualitySlider != null) { qualitySlider.wholeNumbers = false; qualitySlider.value = 0.5f; }
+                break;
         }
     }
 
@@ -190,6 +207,21 @@ public sealed class SettingPanel : Behaviour
         PlayerPrefs.SetInt(PrefKeys.TrafficState, check);
         ShowFirstChild(trafficOn, check == 1);
         ShowFirstChild(trafficOff, check == 0);
+    }
+
+    /// <summary>0: the on-screen driving buttons go away while a keyboard or pad drives; 1: they always show.</summary>
+    public void TouchControls(int always)
+    {
+        if (always is not (0 or 1)) return;
+        PlayerPrefs.SetInt(PrefKeys.AlwaysShowTouchControls, always);
+        TouchControlsSetter();
+    }
+
+    public void TouchControlsSetter()
+    {
+        bool always = PlayerPrefs.GetInt(PrefKeys.AlwaysShowTouchControls, 0) == 1;
+        ShowFirstChild(touchAlways, always);
+        ShowFirstChild(touchAuto, !always);
     }
 
     public void SetControlsMode(string controls)

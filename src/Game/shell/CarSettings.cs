@@ -18,5 +18,6 @@ public sealed class CarSettings : Behaviour
         if (car_ == null) return;
         foreach (var bridge in car_.GetComponentsInChildren<MobileInputGet>(true)) bridge.enabled = true;
         foreach (var keys in car_.GetComponentsInChildren<VehicleKeyboardInput>(true)) keys.enabled = false;
+        FindObjectOfType<LevelPlay.RunClock>()?.HandOver();
     }
 }

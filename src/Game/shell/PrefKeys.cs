@@ -19,6 +19,9 @@ public static class PrefKeys
     public const string Levels = "Levels";
     public const string IsStuntMode = "IsStuntMode";
     public const string Mode = "Mode";
+    /// <summary>Our own families beside the career keys: a level's best run time in hundredths of a second, and the
+    /// best medal it earned (<see cref="Career.Medal"/>), each per set and level number ("BestTimeRush3").</summary>
+    public const string BestTimePrefix = "BestTime", MedalPrefix = "Medal";
 
     // Cars
     public const string CarPrefix = "Car";
@@ -65,6 +68,13 @@ public static class PrefKeys
     public const string TrafficState = "TrafficState";
     public const string GameMode = "GameMode";
     public const string CamOption = "cam_Option";
+    /// <summary>1: the on-screen driving controls stay up while a keyboard or gamepad drives; 0 (default): they fade
+    /// out until the next touch or click.</summary>
+    public const string AlwaysShowTouchControls = "AlwaysShowTouchControls";
+    /// <summary>1 (the default): the ghost of a level's best run drives along; 0: no ghost.</summary>
+    public const string GhostCar = "GhostCar";
+    /// <summary>Int, 1 once the first level's goal cards have been shown (they show once per player).</summary>
+    public const string FirstRunGuideShown = "FirstRunGuideShown";
 
     // Consent, rating and remote configuration
     public const string ConsentPopUp = "ConsentPopUp";
@@ -87,6 +97,8 @@ public static class PrefKeys
     public static string Mission(int n) => MissionPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     public static string IsGiftCollected(int n) => IsGiftCollectedPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     public static string Achievement(int slot) => AchievementPrefix + slot.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string BestTime(string set, int number) => BestTimePrefix + set + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string Medal(string set, int number) => MedalPrefix + set + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
     public static string TimeTrial(string difficulty) => TimeTrialPrefix + difficulty;
     public static string Destruction(string difficulty) => DestructionPrefix + difficulty;
 

@@ -28,6 +28,8 @@ public sealed record LevelData
     public IReadOnlyList<SetPieceData> SetPieces { get; init; } = Array.Empty<SetPieceData>();
     /// <summary>The last level of its set: longer, with the set's biggest set piece (the art gives it its own sky).</summary>
     public bool? Finale { get; init; }
+    /// <summary>The medal times the level tool measured with the autopilot; null in a file without them.</summary>
+    public MedalTimes? Medals { get; init; }
 }
 
 /// <summary>A named stunt built from a run of segments: the course's own canyon jump, corkscrew, ring of fire ...</summary>
@@ -52,6 +54,17 @@ public static class SetPieceKinds
 
     public static readonly IReadOnlyList<string> All =
         new[] { CanyonJump, Corkscrew, RingOfFire, BuildingDrop, SkiJump, WallRide, LoopChain, GravityFlip };
+}
+
+/// <summary>A level's medal times in seconds, from the autopilot's own finishing time (see
+/// <see cref="Career.MedalRule"/>): beating <see cref="Autopilot"/> earns the master medal.</summary>
+public sealed record MedalTimes
+{
+    /// <summary>The autopilot's run time, to the hundredth.</summary>
+    public required float Autopilot { get; init; }
+    public required float Gold { get; init; }
+    public required float Silver { get; init; }
+    public required float Bronze { get; init; }
 }
 
 public sealed record EnvironmentData

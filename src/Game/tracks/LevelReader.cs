@@ -48,6 +48,8 @@ public static class LevelReader
         var finish = f.Object("finish") is { } fin ? ReadFinish(fin) : null;
         var pieces = f.Array("setPieces", required: false, max: LevelLimits.MaxSegments)?.Select(x => ReadSetPiece(x)).ToList();
         bool? finale = f.Bool("finale", required: false);
+        // Older files have no medal times; the level plays without medals.
+        var medals = f.Object("medals", required: false) is { } m ? ReadMedals(m) : null;
         f.RejectUnknown();
         if (name is null || mode is null || number is null || timeLimit is null || timed is null || race is null
             || opponents is null || env is null || start is null || segments is null || finish is null
@@ -56,7 +58,7 @@ public static class LevelReader
         {
             Name = name, Mode = mode, Number = number.Value, TimeLimit = timeLimit.Value, IsTimeMode = timed.Value,
             Race = race.Value, Opponents = opponents.Value, Environment = env, Start = start,
-            Segments = segments!, Finish = finish, SetPieces = pieces is null ? Array.Empty<SetPieceData>() : pieces!, Finale = finale,
+            Segments = segments!, Finish = finish, SetPieces = pieces is null ? Array.Empty<SetPieceData>() : pieces!, Finale = finale, Medals = medals,
         };
     }
 
@@ -69,6 +71,17 @@ public static class LevelReader
         f.RejectUnknown();
         if (kind is null || name is null || segment is null || count is null) return null;
         return new SetPieceData { Kind = kind, Name = name, Segment = segment.Value, Segments = count.Value };
+    }
+
+    static MedalTimes? ReadMedals(Fields f)
+    {
+        var autopilot = f.Number("autopilot");
+        var gold = f.Number("gold");
+        var silver = f.Number("silver");
+        var bronze = f.Number("bronze");
+        f.RejectUnknown();
+        if (autopilot is null || gold is null || silver is null || bronze is null) return null;
+        return new MedalTimes { Autopilot = autopilot.Value, Gold = gold.Value, Silver = silver.Value, Bronze = bronze.Value };
     }
 
     static EnvironmentData? ReadEnvironment(Fields f)

@@ -69,6 +69,8 @@ public static partial class LevelValidator
         Range(errors, "start.width", level.Start.Width, 16f, 60f);
         Range(errors, "finish.runout", level.Finish.Runout, 10f, 300f);
 
+        if (level.Medals is { } medals) CheckMedals(level, medals, errors);
+
         if (level.Segments.Count == 0) errors.Add(new("segments", "needs at least one segment"));
         int features = level.Segments.Sum(s => s.Features.Count);
         if (features > LevelLimits.MaxFeatures) errors.Add(new("segments", $"hold {features} features; a level may have at most {LevelLimits.MaxFeatures}"));
@@ -86,6 +88,17 @@ public static partial class LevelValidator
         if (p.Segment < 0 || p.Segment >= level.Segments.Count) errors.Add(new($"{at}.segment", $"must name one of the {level.Segments.Count} segments"));
         else if (p.Segments < 1 || p.Segment + p.Segments > level.Segments.Count)
             errors.Add(new($"{at}.segments", $"must be at least 1 and end within the {level.Segments.Count} segments"));
+    }
+
+    /// <summary>Each medal is at least as slow as the one above it, gold slower than the autopilot that proves it
+    /// reachable, and on a timed level even bronze is a finish within the time.</summary>
+    static void CheckMedals(LevelData level, MedalTimes m, List<LevelError> errors)
+    {
+        Range(errors, "medals.autopilot", m.Autopilot, 1f, 900f);
+        if (!(m.Gold > m.Autopilot)) errors.Add(new("medals.gold", "must be slower than the autopilot's time"));
+        if (!(m.Silver >= m.Gold)) errors.Add(new("medals.silver", "must not be faster than gold"));
+        if (!(m.Bronze >= m.Silver)) errors.Add(new("medals.bronze", "must not be faster than silver"));
+        if (level.IsTimeMode && m.Bronze > level.TimeLimit) errors.Add(new("medals.bronze", $"must be within the time limit of {level.TimeLimit:0.###} s"));
     }
 
     static void CheckSegment(IReadOnlyList<SegmentData> segs, int i, List<LevelError> errors)

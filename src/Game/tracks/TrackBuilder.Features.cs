@@ -9,6 +9,8 @@ namespace Stuntfield.Tracks;
 public static partial class TrackBuilder
 {
     public const float RingRadius = 3.4f;
+    /// <summary>Width of a checkpoint's light beam once it has widened, metres: thick enough to read as light.</summary>
+    public const float CheckpointBeamWidth = 2.2f;
 
     static void Features(Context ctx, BuiltTrack built)
     {
@@ -67,7 +69,8 @@ public static partial class TrackBuilder
         return pick;
     }
 
-    /// <summary>A checkpoint gate: two light beams that reach up to whatever is above them.</summary>
+    /// <summary>A checkpoint gate: two light beams that reach up to whatever is above them, each as wide as a post and
+    /// fading out upwards, on glowing feet.</summary>
     static GameObject Checkpoint(Context ctx, FeaturePlacement p, string name)
     {
         var pose = p.Pose;
@@ -80,9 +83,9 @@ public static partial class TrackBuilder
             beam.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
             var change = beam.AddComponent<ChangeScaleWithRay>();
             change.initscale = 0.2f;
-            change.finalScale = 1.2f;
-            beam.transform.localScale = new Vector3(0.2f, 1f, 1.2f);
-            Solid(ctx.Static, "Beam Base", MeshBuilder.Cylinder(0.9f, 0.4f, 10, Color.Hex("#2EC4B6")), ctx.M.Vertex, at, Quaternion.Identity, true);
+            change.finalScale = CheckpointBeamWidth;
+            beam.transform.localScale = new Vector3(0.2f, 1f, CheckpointBeamWidth);
+            Solid(ctx.Static, "Beam Base", MeshBuilder.Cylinder(1.4f, 0.4f, 10, Color.Hex("#2EC4B6")), ctx.M.Glow, at, Quaternion.Identity, true);
         }
         return gate;
     }
@@ -110,6 +113,38 @@ public static partial class TrackBuilder
         var strip = MeshBuilder.StraightLine(a.Position + a.Up * 0.05f, flat.LengthSquared() > 1e-4f ? flat : a.Forward, length, 1);
         var mat = section.Check ? ctx.M.CheckStrip : ctx.M.GravityStrip;
         Solid(go, "Gravity Strip", MeshBuilder.Road(strip, ctx.Level.Segments[p.Segment].Width * 0.9f, 0.02f, Color.white, Color.white), mat, Vector3.Zero, Quaternion.Identity)
+            .GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
+        GravityGates(ctx, a, b, ctx.Level.Segments[p.Segment].Width, section.Check);
+    }
+
+    /// <summary>Glowing gates where a gravity section begins and ends, and motes of light floating over it: the section
+    /// looks like what it does before the car is in it. No colliders.</summary>
+    static void GravityGates(Context ctx, TrackSample a, TrackSample b, float width, bool up)
+    {
+        var colour = Color.Hex(up ? "#2EE6C5" : "#B388FF");
+        var d = new MeshData();
+        float half = width / 2f + RailWidth + 0.6f;
+        // High over the chase camera, so the camera passes under the gate's beam and not through it.
+        const float height = 11f;
+        foreach (var s in new[] { a, b })
+        {
+            var rot = s.Rotation;
+            foreach (float side in new[] { -1f, 1f })
+                d.Append(UnitCube, Matrix4x4.CreateScale(0.45f, height, 0.45f) * Matrix4x4.CreateFromQuaternion(rot)
+                    * Matrix4x4.CreateTranslation(s.Position + s.Right * (side * half) + s.Up * (height / 2f)), colour);
+            d.Append(UnitCube, Matrix4x4.CreateScale(2f * half + 0.45f, 0.3f, 0.3f) * Matrix4x4.CreateFromQuaternion(rot)
+                * Matrix4x4.CreateTranslation(s.Position + s.Up * height), colour);
+        }
+        var rnd = new Random(ctx.Level.Number * 31 + (int)a.Distance);
+        float length = b.Distance - a.Distance;
+        for (int i = 0; i < Math.Clamp((int)(length / 6f), 3, 24); i++)
+        {
+            var s = ctx.Layout.SampleAt(a.Distance + (float)rnd.NextDouble() * length);
+            var at = s.Position + s.Right * ((float)rnd.NextDouble() - 0.5f) * width + s.Up * (2.5f + (float)rnd.NextDouble() * 6f);
+            float size = 0.25f + (float)rnd.NextDouble() * 0.25f;
+            d.Append(UnitCube, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(at), colour);
+        }
+        Solid(ctx.Static, "Gravity Gates", d.ToMesh("Gravity Gates"), ctx.M.Glow, Vector3.Zero, Quaternion.Identity, true)
             .GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
     }
 

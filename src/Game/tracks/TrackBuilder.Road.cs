@@ -23,6 +23,7 @@ public static partial class TrackBuilder
             go.GetComponent<MeshRenderer>()!.sharedMaterials = new[] { ctx.M.Road, ctx.M.RoadSide };
             MeshCollide(go, mesh);
             if (span.Kind != SegmentKind.Loop) SegmentRails(ctx, roads, line, seg.Width, span.Segment);
+            else LoopEdges(ctx, roads, line, seg.Width, span.Segment);
             if (span.Kind == SegmentKind.Tunnel) Tunnel(ctx, roads, line, seg.Width, span.Segment);
             if (span.Kind is not (SegmentKind.Loop or SegmentKind.Water)) Pillars(ctx, line, span);
         }
@@ -104,10 +105,42 @@ public static partial class TrackBuilder
                 new Vector2(MathF.Min(inner, outer), -0.1f), new Vector2(MathF.Min(inner, outer), RailHeight),
                 new Vector2(MathF.Max(inner, outer), RailHeight), new Vector2(MathF.Max(inner, outer), -0.1f),
             };
-            var color = segment % 2 == 0 ? Color.Hex("#F8F9FA") : Color.Hex("#E63946");
+            var world = ctx.World;
+            var color = Color.Hex(segment % 2 == 0 ? world.RailA : world.RailB);
             var mesh = MeshBuilder.Extrude(profile, line, color);
             var go = Solid(parent, $"Rail {segment} {(side < 0 ? "L" : "R")}", mesh, ctx.M.Vertex, Vector3.Zero, Quaternion.Identity, true);
             MeshCollide(go, mesh);
+            if ((segment % 2 == 0 ? world.RailGlowA : world.RailGlowB) is { } glow)
+            {
+                // A light strip along the rail's top: the road's edges stay drawn at night.
+                var strip = new[]
+                {
+                    new Vector2(MathF.Min(inner, outer) + 0.08f, RailHeight), new Vector2(MathF.Min(inner, outer) + 0.08f, RailHeight + 0.14f),
+                    new Vector2(MathF.Max(inner, outer) - 0.08f, RailHeight + 0.14f), new Vector2(MathF.Max(inner, outer) - 0.08f, RailHeight),
+                };
+                var light = Solid(parent, $"Rail Light {segment} {(side < 0 ? "L" : "R")}", MeshBuilder.Extrude(strip, line, Color.Hex(glow)), ctx.M.Glow,
+                    Vector3.Zero, Quaternion.Identity, true);
+                light.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
+            }
+        }
+    }
+
+    /// <summary>Light strips along both edges of a loop's road: upside down its surface faces away from the sun, and
+    /// the strips keep its edges and the way round readable, most of all at night.</summary>
+    static void LoopEdges(Context ctx, GameObject parent, CentreLine line, float width, int segment)
+    {
+        float half = width / 2f;
+        var glow = Color.Hex(ctx.World.LoopGlow);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            float a = side * (half - 0.45f), b = side * (half - 0.05f);
+            var profile = new[]
+            {
+                new Vector2(MathF.Min(a, b), 0.01f), new Vector2(MathF.Min(a, b), 0.06f), new Vector2(MathF.Max(a, b), 0.06f), new Vector2(MathF.Max(a, b), 0.01f),
+            };
+            var go = Solid(parent, $"Loop Edge {segment} {(side < 0 ? "L" : "R")}", MeshBuilder.Extrude(profile, line, glow), ctx.M.Glow,
+                Vector3.Zero, Quaternion.Identity, true);
+            go.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
         }
     }
 
@@ -127,6 +160,7 @@ public static partial class TrackBuilder
     /// <summary>Pillars under the road every 24 m down to the ground (water or the void's floor).</summary>
     static void Pillars(Context ctx, CentreLine line, TrackSpan? span)
     {
+        if (ctx.World.Keel) { Keel(ctx, line); return; }
         float ground = ctx.Level.Environment.GroundHeight - (ctx.Level.Environment.Ground == "water" ? 1f : 30f);
         float along = 12f;
         for (int i = 1; i < line.Count; i++)
@@ -141,5 +175,25 @@ public static partial class TrackBuilder
             Solid(ctx.Static, "Pillar", mesh, ctx.M.Pillar, new Vector3(top.X, ground + h / 2f, top.Z), Quaternion.Identity, true);
         }
         _ = span;
+    }
+
+    /// <summary>Under a station's deck: a girder keel along the road instead of pillars down to a ground that
+    /// orbit does not have, with a line of light along its underside.</summary>
+    static void Keel(Context ctx, CentreLine line)
+    {
+        if (line.Count < 2) return;
+        var keel = new[]
+        {
+            new Vector2(-2.2f, -RoadThickness + 0.05f), new Vector2(-1.2f, -RoadThickness - 2.2f),
+            new Vector2(1.2f, -RoadThickness - 2.2f), new Vector2(2.2f, -RoadThickness + 0.05f),
+        };
+        Solid(ctx.Static, "Keel", MeshBuilder.Extrude(keel, line, Color.Hex(ctx.World.Pillar)), ctx.M.Vertex, Vector3.Zero, Quaternion.Identity, true);
+        var lights = new[]
+        {
+            new Vector2(-0.5f, -RoadThickness - 2.45f), new Vector2(-0.5f, -RoadThickness - 2.15f),
+            new Vector2(0.5f, -RoadThickness - 2.15f), new Vector2(0.5f, -RoadThickness - 2.45f),
+        };
+        Solid(ctx.Static, "Keel Lights", MeshBuilder.Extrude(lights, line, Color.Hex(ctx.World.LoopGlow)), ctx.M.Glow, Vector3.Zero, Quaternion.Identity, true)
+            .GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
     }
 }

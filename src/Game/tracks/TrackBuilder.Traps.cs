@@ -121,8 +121,7 @@ public static partial class TrackBuilder
             case "NitrousBoost":
             {
                 float w = ctx.Level.Segments[p.Segment].Width * 0.8f;
-                AddModel(go, MeshBuilder.Box(new Vector3(w, 0.08f, 5f), Color.white, new Vector3(0f, 0.04f, 0f)), m.Boost)
-                    .GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
+                AddModel(go, BoostPad(w, BoostPadLength), m.Boost).GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
                 Trigger<BoxCollider>(go, new Vector3(w, 2.5f, 5f), new Vector3(0f, 1.25f, 0f));
                 go.AddComponent<NitrousBoost>().boostValue = f.BoostValue ?? 60000f;
                 break;
@@ -138,6 +137,20 @@ public static partial class TrackBuilder
                 Booth(ctx, go, p);
                 break;
         }
+    }
+
+    const float BoostPadLength = 5f;
+    public const float BoothArmSeconds = 0.4f, BoothArmOpenDegrees = 80f;
+
+    /// <summary>A boost pad's plate: a low slab whose top carries the chevrons once across its width and length.</summary>
+    static Mesh BoostPad(float width, float length)
+    {
+        const float thick = 0.06f;
+        var d = MeshBuilder.AddBox(new MeshData(), new Vector3(width, thick, length), new Vector3(0f, thick / 2f, 0f), Color.white);
+        float x = width / 2f, z = length / 2f, y = thick + 0.005f;
+        d.AddQuad(new Vector3(-x, y, -z), new Vector3(-x, y, z), new Vector3(x, y, z), new Vector3(x, y, -z), Color.white,
+            new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f), Vector3.UnitY);
+        return d.ToMesh("Boost Pad");
     }
 
     /// <summary>A mesh on the object itself, drawn with one material.</summary>
@@ -225,9 +238,12 @@ public static partial class TrackBuilder
         var arm = AddModel(pole, MeshBuilder.Box(new Vector3(w, 0.25f, 0.25f), Color.Hex("#E63946"), new Vector3(w / 2f, 0f, 0f)), ctx.M.Vertex);
         _ = arm;
         var anim = pole.AddComponent<Animator>();
-        anim.AddState("PollOpen").Rotate("", Vector3.Zero, new Vector3(0f, 0f, 80f), 0.6f);
-        anim.AddState("PollClose").Rotate("", new Vector3(0f, 0f, 80f), Vector3.Zero, 0.6f);
-        Trigger<BoxCollider>(go, new Vector3(w, 4f, 3f), new Vector3(0f, 2f, 0f));
+        anim.AddState("PollOpen").Rotate("", Vector3.Zero, new Vector3(0f, 0f, BoothArmOpenDegrees), BoothArmSeconds);
+        anim.AddState("PollClose").Rotate("", new Vector3(0f, 0f, BoothArmOpenDegrees), Vector3.Zero, BoothArmSeconds);
+        // The volume reaches back along the road as far as a car at top speed covers while the arm swings, so the
+        // arm is up before any car gets to it.
+        float lead = TrackLayout.TopSpeed * BoothArmSeconds + 4f;
+        Trigger<BoxCollider>(go, new Vector3(w, 4f, 3f + lead), new Vector3(0f, 2f, -lead / 2f));
         go.AddComponent<TicketBooth>().poll = pole;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Stuntfield.Content.Course;
 using Stuntfield.Content.Zones;
 using Stuntfield.Engine;
+using Stuntfield.Worlds;
 
 namespace Stuntfield.Tracks;
 
@@ -119,6 +120,9 @@ public static partial class TrackBuilder
         public readonly GameObject Root, Static, Props, Moving;
         public readonly TrackMaterials M;
         public readonly Random Random;
+        public readonly SetWorld World;
+        public readonly WorldSky Sky;
+        public readonly Color SkyTop, SkyHorizon;
 
         public Context(LevelData level, TrackLayout layout, GameObject root)
         {
@@ -128,7 +132,9 @@ public static partial class TrackBuilder
             Static = Child(root, "Static Scenery", true);
             Props = Child(root, "Props", false);
             Moving = Child(root, "Features", false);
-            M = new TrackMaterials(level.Environment);
+            World = SetWorld.For(level.Mode);
+            (Sky, SkyTop, SkyHorizon) = World.SkyOf(level.Environment, level.Number);
+            M = new TrackMaterials(World, Sky);
             Random = new Random(level.Number * 7919 + level.Mode.Length);
         }
     }

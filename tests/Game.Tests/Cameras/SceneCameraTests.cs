@@ -112,6 +112,37 @@ public class SceneCameraTests
         Assert.InRange(degrees, 38f, 42f);
     }
 
+    /// <summary>The lamp once read as a dark box drifting in the menu's sky: wherever it is in view on its lap it must
+    /// be seen against the studio walls and stay behind the car.</summary>
+    [Fact]
+    public void TheShowroomLamp_IsSeenAgainstTheStudioAndNeverBetweenCameraAndCar()
+    {
+        using var game = ShellGame.Menu();
+        game.Host.Use();
+        var camera = Camera.main!;
+        var walls = EngineObject.FindObjectsOfType<MeshRenderer>(false).Where(r => r.gameObject.name == "Studio Wall").Select(r => r.bounds).ToList();
+        Assert.NotEmpty(walls);
+        var head = GameObject.Find("Lamp Head")!.transform;
+        var car = Stuntfield.Scenes.MainMenuScene.CarCentre;
+        int inView = 0;
+        for (float t = 0f; t < 360f / RotateAroundCamera.DegreesPerSecond; t += 0.5f)
+        {
+            game.RunSeconds(0.5f);
+            game.Host.Use();
+            var eye = camera.transform.position;
+            var v = camera.WorldToViewportPoint(head.position);
+            if (v.Z <= 0f || v.X < 0f || v.X > 1f || v.Y < 0f || v.Y > 1f) continue;
+            inView++;
+            Assert.True(Vector3.Distance(eye, head.position) > Vector3.Distance(eye, car), $"the lamp came between the camera and the car at {t:0.0} s");
+            var dir = Vector3.Normalize(head.position - eye);
+            bool backed = false;
+            for (float d = Vector3.Distance(eye, head.position); d < 60f && !backed; d += 0.2f)
+                backed = walls.Any(w => w.Contains(eye + dir * d));
+            Assert.True(backed, $"the lamp stood against the sky at {t:0.0} s");
+        }
+        Assert.True(inView > 0, "the lamp never came into view");
+    }
+
     [Fact]
     public void TheDashboard_NamesTheCarsSteeringPreset()
     {

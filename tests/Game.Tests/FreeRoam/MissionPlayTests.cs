@@ -157,6 +157,32 @@ public class MissionPlayTests
     }
 
     [Fact]
+    public void Destruction_WonAtTheTarget_CountsNoCratesBrokenAfter()
+    {
+        using var run = new MissionRun();
+        int m = run.MissionOf(Missions.Destruction);
+        var lm = run.StartMission(m);
+        lm.destructionAmout = 2;
+        var crates = lm.GetComponentsInChildren<BreakableObject>().ToList();
+        // The car keeps breaking crates during the wait before the result, as the autopilot does.
+        for (int i = 0; i < 4; i++)
+        {
+            if (crates[i] == null || crates[i].broken) continue;
+            var crate = crates[i].transform;
+            var dir = crate.forward;
+            CarPlacement.Place(run.Car, crate.position - dir * 4f + Vector3.UnitY * 0.2f, VectorUtil.LookRotation(dir));
+            run.Car.GetComponent<Rigidbody>()!.velocity = dir * 10f;
+            Assert.True(run.host.RunUntil(() => crates[i].broken, 2f), $"crate {i} not broken");
+            Assert.True(lm.collectedRings <= 2, $"counted {lm.collectedRings} of 2");
+        }
+        Assert.True(lm.won);
+        Assert.Equal("02/2", lm.destroyedObj!.text);
+        Assert.True(run.host.RunUntil(() => run.Shown(run.Hud.completePopup[Missions.Destruction]), 7f));
+        Assert.Equal(2, lm.collectedRings);
+        Assert.Equal("2/" + run.Manager.mission_[m].target, run.Hud.target_[Missions.Destruction]!.text);
+    }
+
+    [Fact]
     public void Wins_PayOneTwoThreeTimes_AndRaiseTheDifficultyToTwo()
     {
         using var run = new MissionRun();

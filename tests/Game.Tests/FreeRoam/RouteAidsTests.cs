@@ -37,6 +37,66 @@ public class RouteAidsTests
     }
 
     [Fact]
+    public void EveryZoneMark_ShowsItsMissionTypeByColourAndShape_OneLookPerType()
+    {
+        using var run = new MissionRun();
+        run.host.RunFrames(2);
+        var marks = EngineObject.FindObjectOfType<MinimapMarks>()!;
+        var looks = new Dictionary<int, (Color colour, int vertices)>();
+        for (int i = 0; i < run.Manager.mission_.Count; i++)
+        {
+            int type = run.Manager.mission_[i].missionType;
+            var mark = marks.ZoneMark(run.Zone(i))!;
+            var look = (mark.GetComponent<MeshRenderer>()!.sharedMaterial!.color, mark.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount);
+            Assert.Equal(MissionArt.Tint(type), look.Item1);
+            if (looks.TryGetValue(type, out var seen)) Assert.Equal(seen, look);
+            else looks[type] = look;
+        }
+        Assert.Equal(4, looks.Count);
+        Assert.Equal(looks.Count, looks.Values.Distinct().Count());
+    }
+
+    /// <summary>The city's own HUD parts (the trick readout, the reset control) against the dashboard and driving
+    /// controls they sit beside, at the window's size.</summary>
+    [Theory]
+    [InlineData(true, "Trick Readout")]
+    [InlineData(true, "Reset Car")]
+    [InlineData(false, "Reset Car")]
+    public void TheCitysHudParts_OverlapNoDashboardOrDrivingControl(bool trick, string part)
+    {
+        using var run = new MissionRun(() => PlayerPrefs.SetInt(PrefKeys.IsStuntMode, trick ? 1 : 0));
+        run.host.RunFrames(2);
+        var rect = GameObject.Find(part)!.GetComponent<Stuntfield.Engine.UI.RectTransform>()!.GetScreenRect();
+        var others = new List<GameObject> { GameObject.Find("Top Left")!, GameObject.Find("Speedometer")!, GameObject.Find("Steering Preset")!, GameObject.Find("Minimap")! };
+        foreach (var t in GameObject.Find("Button Controls")!.transform.Children) others.Add(t.gameObject);
+        foreach (var other in others)
+        {
+            var o = other.GetComponent<Stuntfield.Engine.UI.RectTransform>()!.GetScreenRect();
+            bool overlaps = rect.xMin < o.xMax && o.xMin < rect.xMax && rect.yMin < o.yMax && o.yMin < rect.yMax;
+            Assert.False(overlaps, $"{part} {rect} overlaps {other.name} {o}");
+        }
+    }
+
+    /// <summary>Each main-menu entry decides the city's mode by itself, whatever the visit before stored: "FreeMode"
+    /// stays 1 after the first free roam, "IsStuntMode" 1 after a trick-mode visit or a car chosen for a career set.</summary>
+    [Theory]
+    [InlineData("Trick Mode", 1f, 0, true)]
+    [InlineData("Trick Mode", 0f, 0, true)]
+    [InlineData("Free Roam", 1f, 1, false)]
+    [InlineData("Free Roam", 0f, 1, false)]
+    public void EachMenuEntry_OpensItsOwnCityMode(string entry, float freeModeBefore, int stuntBefore, bool trick)
+    {
+        using var game = Game.Tests.Shell.ShellGame.Menu(prefs: new (string, object)[] { (PrefKeys.FreeMode, freeModeBefore), (PrefKeys.IsStuntMode, stuntBefore) });
+        game.Click(entry);
+        Assert.True(game.RunUntil(() => EngineObject.FindObjectOfType<MissionManager>(true) != null));
+        game.RunFrames(3);
+        var manager = EngineObject.FindObjectOfType<MissionManager>(true)!;
+        Assert.Equal(trick, EngineObject.FindObjectOfType<TrickReadout>() != null);
+        Assert.Equal(trick, manager.mission_.Count == 0);
+        Assert.Equal(trick, EngineObject.FindObjectOfType<VehicleMenu>()!.stuntMode);
+    }
+
+    [Fact]
     public void TrickMode_HasStuntHandlingAndTheTrickReadout_AndNoMissions()
     {
         using var run = new MissionRun(() => PlayerPrefs.SetInt(PrefKeys.IsStuntMode, 1));

@@ -37,6 +37,31 @@ public class LevelAdvertTests
         Assert.Equal(1, run.Log("Adsmanager is Null"));
     }
 
+    static string DoubleRewardWords() => GameObject.Find("Double Reward")!.transform.Find("Label")!.GetComponent<Text>()!.text;
+
+    /// <summary>A double-reward control that takes no press says why: offline (no ads manager) for as long as it
+    /// waits, and with adverts until the video has loaded, when its own words come back.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWaitingDoubleRewardControl_SaysNoVideoIsAvailable(bool online)
+    {
+        using var run = new CareerRun(ModeTable.Classic, 2);
+        var admob = online ? Adverts.Show(run.host) : null;
+        run.Manager.LevelComplete();
+        run.host.RunSeconds(1f);
+        Assert.Equal(VideoAdsButton.NoVideo, DoubleRewardWords());
+        if (admob == null)
+        {
+            run.host.RunSeconds(2f);
+            Assert.Equal(VideoAdsButton.NoVideo, DoubleRewardWords());
+            return;
+        }
+        Assert.True(run.RunUntil(admob.HasSRewardedVideo, Adverts.UntilLoaded));
+        run.host.RunSeconds(VideoAdsButton.PollSeconds + 0.05f);
+        Assert.Equal("WATCH AD  ×2 COINS", DoubleRewardWords());
+    }
+
     [Fact]
     public void AnInterstitialInALevel_StopsTheCarAndTheKeys_AndTheLevelGoesOnAfterIt()
     {

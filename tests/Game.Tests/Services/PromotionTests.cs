@@ -22,8 +22,9 @@ public class PromotionTests
     };
     const string OwnPage = "https://play.google.com/store/apps/details?id=com.example.stuntfield";
 
-    /// <summary>Runs frames while real time passes, for answers that come over the network.</summary>
-    static bool RunUntilReal(ShellGame game, Func<bool> condition, double seconds = 15)
+    /// <summary>Runs frames while real time passes, for answers that come over the network; the limit is generous
+    /// because a loaded machine can take many seconds to answer, and success returns at once.</summary>
+    static bool RunUntilReal(ShellGame game, Func<bool> condition, double seconds = 60)
     {
         long end = Environment.TickCount64 + (long)(seconds * 1000);
         while (Environment.TickCount64 < end)

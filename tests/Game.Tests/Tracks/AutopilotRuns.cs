@@ -15,16 +15,25 @@ static class AutopilotRuns
 {
     public const float Frame = CourseDrive.Frame;
 
-    /// <summary>Drives the level, writes its finish time against its limit, and fails when it is over.</summary>
+    /// <summary>Drives the level, writes its finish time against its limit, and fails when it is over. With the
+    /// autopilot in the starter car, whose runs set the medal times, the run must also earn gold: the medals are in
+    /// reach.</summary>
     public static void Check(ITestOutputHelper output, string mode, int number, int car = 0, bool novice = false)
     {
         var run = CourseDrive.Run(mode, number, car, novice);
         float? t = run.Seconds;
-        var limit = LevelCatalogue.Installed().Load(mode, number).Level!.TimeLimit;
+        var level = LevelCatalogue.Installed().Load(mode, number).Level!;
+        var limit = level.TimeLimit;
         string time = t is { } s ? s.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s" : "did not finish, " + run.Where;
+        string medal = run.Clock is { } cs && level.Medals is { } m ? $", clock {RunTime.Format(cs)}: {MedalRule.Name(MedalRule.Earned(cs, m))}" : "";
         string who = novice ? "novice" : "autopilot";
-        output.WriteLine($"{who} {mode} {number} ({run.Car}): {time} of {limit:0} s" + (novice ? $", {run.Resets} resets" : ""));
+        output.WriteLine($"{who} {mode} {number} ({run.Car}): {time} of {limit:0} s{medal}" + (novice ? $", {run.Resets} resets" : ""));
         Assert.True(t != null && t <= limit, $"{mode} {number}: the {who} did not finish within {limit} s");
+        if (car != 0 || novice) return;
+        Assert.True(level.Medals != null, $"{mode} {number} has no medal times (dotnet run --project tools/LevelGen -- medals .)");
+        Assert.True(run.Clock != null, $"{mode} {number}: the run clock did not see the finish");
+        Assert.True(MedalRule.Earned(run.Clock!.Value, level.Medals!) >= Medal.Gold,
+            $"{mode} {number}: the autopilot's {RunTime.Format(run.Clock.Value)} is slower than gold at {level.Medals!.Gold} s");
     }
 
     /// <summary>Levels <paramref name="first"/> to <paramref name="last"/> of a set (to its end when the set is shorter).</summary>

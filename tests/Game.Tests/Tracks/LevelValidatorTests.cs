@@ -47,7 +47,15 @@ public class LevelValidatorTests
         { "segments not a list", "segments: expected a list" },
         { "trap in a loop", "segments[4].features[0].kind: Spinner cannot stand in a loop" },
         { "gravity up over a gap", "segments[2].features[0].check: gravity cannot point up over a gap" },
+        { "gold as fast as the autopilot", "medals.gold: must be slower than the autopilot's time" },
+        { "silver faster than gold", "medals.silver: must not be faster than gold" },
+        { "bronze past a timed level's limit", "medals.bronze: must be within the time limit of 120 s" },
+        { "medal time missing", "medals.bronze: missing" },
+        { "unknown medal", "medals.platinum: unknown field" },
     };
+
+    static JsonObject Medals(double autopilot, double gold, double silver, double bronze) =>
+        new() { ["autopilot"] = autopilot, ["gold"] = gold, ["silver"] = silver, ["bronze"] = bronze };
 
     static readonly Dictionary<string, Action<JsonObject>> Edits = new()
     {
@@ -70,6 +78,11 @@ public class LevelValidatorTests
         ["bad colour"] = r => r["environment"]!["skyTop"] = "blue",
         ["segments not a list"] = r => r["segments"] = 5,
         ["trap in a loop"] = r => Segment(r, 4)["features"] = new JsonArray(new JsonObject { ["kind"] = "Spinner", ["at"] = 5, ["speed"] = 1 }),
+        ["gold as fast as the autopilot"] = r => r["medals"] = Medals(50, 50, 60, 70),
+        ["silver faster than gold"] = r => r["medals"] = Medals(50, 55, 54, 70),
+        ["bronze past a timed level's limit"] = r => { r["isTimeMode"] = true; r["medals"] = Medals(50, 55, 62.5, 120.1); },
+        ["medal time missing"] = r => { var m = Medals(50, 55, 62.5, 72.5); m.Remove("bronze"); r["medals"] = m; },
+        ["unknown medal"] = r => { var m = Medals(50, 55, 62.5, 72.5); m["platinum"] = 51; r["medals"] = m; },
         ["gravity up over a gap"] = r => Segment(r, 2)["features"] = new JsonArray(new JsonObject { ["kind"] = "Gravitytest", ["at"] = 0, ["length"] = 20, ["check"] = true }),
     };
 
@@ -110,6 +123,21 @@ public class LevelValidatorTests
         var second = LevelCatalogue.Parse(written, File);
         Assert.True(second.Ok, second.ToString());
         Assert.Equal(written, LevelWriter.ToJson(second.Level!));
+    }
+
+    /// <summary>The level tool rewrites files with their medal times; a file without them (older, or just
+    /// regenerated) still loads and writes none.</summary>
+    [Fact]
+    public void Writer_KeepsMedalTimes_AndAFileWithoutThemWritesNone()
+    {
+        var plain = LevelCatalogue.Parse(TrackFixtures.ValidJson, File).Level!;
+        Assert.Null(plain.Medals);
+        Assert.DoesNotContain("medals", LevelWriter.ToJson(plain));
+
+        var medals = new MedalTimes { Autopilot = 41.37f, Gold = 45.6f, Silver = 51.8f, Bronze = 60f };
+        var again = LevelCatalogue.Parse(LevelWriter.ToJson(plain with { Medals = medals }), File);
+        Assert.True(again.Ok, again.ToString());
+        Assert.Equal(medals, again.Level!.Medals);
     }
 
     [Fact]

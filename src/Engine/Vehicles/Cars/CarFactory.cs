@@ -92,18 +92,12 @@ public static partial class CarFactory
         cabin.material = shell;
         rb.centerOfMass = new Vector3(0f, L.clearance + 0.2f * (L.height - L.clearance), 0f);
 
-        float quarter = tuning.mass * 0.25f;
-        float omega = 2f * MathF.PI * L.springHz;
-        float spring = quarter * omega * omega;
-        float damper = 2f * 0.38f * MathF.Sqrt(spring * quarter);
-        float sag = quarter * 9.81f / spring;
-        float mountY = L.wheelRadius + L.suspensionTravel - sag;
+        var (spring, damper, sag) = Suspension(tuning);
         var wheels = new List<VehicleWheel>();
         for (int i = 0; i < 4; i++)
         {
             bool front = i < 2, left = i % 2 == 0;
-            var pos = new Vector3((left ? -0.5f : 0.5f) * L.track, mountY, (front ? 0.5f : -0.5f) * L.wheelbase);
-            var go = Child(root, (front ? "Front" : "Rear") + (left ? "Left" : "Right") + "Wheel", pos);
+            var go = Child(root, WheelName(i), WheelMount(tuning, i));
             var w = go.AddComponent<VehicleWheel>();
             w.radius = L.wheelRadius;
             w.suspensionTravel = L.suspensionTravel;
@@ -171,6 +165,28 @@ public static partial class CarFactory
         BuildModel(root, tuning, wheels);
         car.FindParts();
     }
+
+    /// <summary>Spring and damper rates of each wheel, and how far the car's weight compresses the spring at rest.</summary>
+    static (float spring, float damper, float sag) Suspension(CarTuning tuning)
+    {
+        var L = tuning.layout;
+        float quarter = tuning.mass * 0.25f;
+        float omega = 2f * MathF.PI * L.springHz;
+        float spring = quarter * omega * omega;
+        float damper = 2f * 0.38f * MathF.Sqrt(spring * quarter);
+        return (spring, damper, quarter * 9.81f / spring);
+    }
+
+    /// <summary>Where wheel <paramref name="i"/> (front left, front right, rear left, rear right) is mounted on the body.</summary>
+    static Vector3 WheelMount(CarTuning tuning, int i)
+    {
+        var L = tuning.layout;
+        bool front = i < 2, left = i % 2 == 0;
+        float mountY = L.wheelRadius + L.suspensionTravel - Suspension(tuning).sag;
+        return new Vector3((left ? -0.5f : 0.5f) * L.track, mountY, (front ? 0.5f : -0.5f) * L.wheelbase);
+    }
+
+    static string WheelName(int i) => (i < 2 ? "Front" : "Rear") + (i % 2 == 0 ? "Left" : "Right") + "Wheel";
 
     /// <summary>Geometric gear ratios ending at 0.85, with a wider spread for more gears.</summary>
     static float[] GearRatios(int count)

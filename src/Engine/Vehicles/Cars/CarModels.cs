@@ -27,15 +27,12 @@ public static partial class CarFactory
     static partial void BuildModel(GameObject root, CarTuning tuning, List<VehicleWheel> wheels)
     {
         var L = tuning.layout;
-        var paint = Rgb(tuning.paint);
         var accent = Rgb(tuning.accent);
-        var p = new Parts();
-        Body(p, tuning.body, L, paint, accent);
 
         var material = new Material(tuning.name + " Paint", MaterialKind.Lit, Color.white);
         var body = Child(root, "Body", Vector3.Zero);
         var filter = body.AddComponent<MeshFilter>();
-        filter.mesh = MeshBuilder.Combine(p.list, tuning.name + " Body");
+        filter.mesh = BodyMesh(tuning);
         body.AddComponent<MeshRenderer>().sharedMaterial = material;
 
         var damage = root.AddComponent<DamageModel>();
@@ -50,10 +47,7 @@ public static partial class CarFactory
         damage.Capture();
         root.AddComponent<TyreEffects>();
 
-        var rim = tuning.body is CarBody.MonsterTruck or CarBody.Buggy ? accent : Color.Lerp(accent, Color.white, 0.5f);
-        var wheelMesh = WheelMesh(L.wheelRadius, tuning.body == CarBody.MonsterTruck ? 0.75f : tuning.body == CarBody.Formula ? 0.38f : 0.26f, rim);
-        float wheelWidth = tuning.body == CarBody.MonsterTruck ? 0.75f : tuning.body == CarBody.Formula ? 0.38f : 0.26f;
-        float flush = MathF.Max(0f, L.width * 0.5f - L.track * 0.5f - wheelWidth * 0.5f + 0.02f);
+        var (wheelMesh, flush) = Wheels(tuning);
         foreach (var w in wheels)
         {
             var v = w.visual!.gameObject;
@@ -62,6 +56,25 @@ public static partial class CarFactory
             v.AddComponent<MeshFilter>().sharedMesh = wheelMesh;
             v.AddComponent<MeshRenderer>().sharedMaterial = material;
         }
+    }
+
+    /// <summary>The painted body with its windows, lights and the body style's parts, as one mesh.</summary>
+    static Mesh BodyMesh(CarTuning tuning)
+    {
+        var p = new Parts();
+        Body(p, tuning.body, tuning.layout, Rgb(tuning.paint), Rgb(tuning.accent));
+        return MeshBuilder.Combine(p.list, tuning.name + " Body");
+    }
+
+    /// <summary>The wheel mesh of a car, and how far its wheels sit out from the track so they meet the body's sides.</summary>
+    static (Mesh mesh, float flush) Wheels(CarTuning tuning)
+    {
+        var L = tuning.layout;
+        var accent = Rgb(tuning.accent);
+        var rim = tuning.body is CarBody.MonsterTruck or CarBody.Buggy ? accent : Color.Lerp(accent, Color.white, 0.5f);
+        float wheelWidth = tuning.body == CarBody.MonsterTruck ? 0.75f : tuning.body == CarBody.Formula ? 0.38f : 0.26f;
+        float flush = MathF.Max(0f, L.width * 0.5f - L.track * 0.5f - wheelWidth * 0.5f + 0.02f);
+        return (WheelMesh(L.wheelRadius, wheelWidth, rim), flush);
     }
 
     static Transform Bumper(GameObject root, string name, Vector3 at, CarLayout L, Color c, Material material)

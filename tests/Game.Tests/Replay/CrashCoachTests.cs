@@ -1,0 +1,141 @@
+using System.Numerics;
+using Game.Tests.LevelPlay;
+using Stuntfield.Career;
+using Stuntfield.Engine;
+using Stuntfield.Engine.Vehicles;
+using Stuntfield.LevelPlay;
+using Stuntfield.Replay;
+using Stuntfield.Tracks;
+
+namespace Game.Tests.Replay;
+
+public class CrashCoachTests
+{
+    /// <summary>The first untimed level over the void whose first gap, off a ramp with no boost pad on the way, has no
+    /// pool: a slow car that drops into it falls off the course.</summary>
+    static readonly (string Mode, int Number, int Gap) Falling = FirstFall();
+    static int FallScene => CareerLevel.OfNumber(Falling.Mode, Falling.Number).Scene;
+    static int GapSegment => Falling.Gap;
+
+    static (string, int, int) FirstFall()
+    {
+        var catalogue = LevelCatalogue.Installed();
+        foreach (var set in LevelCatalogue.Sets.Where(s => s.Mode != ModeTable.Rush))
+            for (int n = 1; n <= set.Count; n++)
+            {
+                var level = catalogue.Load(set.Mode, n).Level!;
+                if (level.Environment.Ground != "void" || level.Race) continue;
+                var segs = level.Segments;
+                int gap = segs.ToList().FindIndex(s => s.Kind == SegmentKind.Gap);
+                if (gap >= 2 && segs[gap].Pool != true && segs[gap - 1].Kind == SegmentKind.Ramp && segs[gap].Features.All(f => f.Kind != "Gravitytest")
+                    && segs.Take(gap).All(s => s.Features.All(f => f.Kind is not ("NitrousBoost" or "SpingBox" or "box_out")))) return (set.Mode, n, gap);
+            }
+        throw new InvalidOperationException("no untimed level over the void opens with a gap without a pool");
+    }
+
+    const float SlowSpeed = 10f;
+
+    /// <summary>The autopilot drives that level too slowly for its gap and lets go of the car once it is in the air,
+    /// so the car falls and the level fails.</summary>
+    static CareerRun FallIntoTheGap()
+    {
+        var run = new CareerRun(Falling.Mode, FallScene, autopilot: true);
+        var car = run.Car!;
+        var ai = car.GetComponent<FollowAIDriver>()!;
+        var screen = EngineObject.FindObjectOfType<ReplayScreen>(true)!;
+        ai.SetPath(screen.line, closedLoop: false);
+        // Once the pacer has handed the driver the road's frame, it no longer sets the driver's speed.
+        run.game.RunFrames(3);
+        EngineObject.FindObjectOfType<Stuntfield.Content.Course.TrackPacer>()!.enabled = false;
+        ai.maxSpeed = SlowSpeed;
+        ai.useBoost = false;
+        var vc = car.GetComponent<VehicleController>()!;
+        var layout = TrackLayout.Build(FallLevel());
+        var lip = layout.Samples[layout.Spans[GapSegment].FirstSample].Position;
+        Assert.True(run.RunUntil(() =>
+        {
+            if (ai.enabled && !vc.isGrounded && Vector3.Distance(car.transform.position, lip) < 15f) ai.enabled = false;
+            return run.Manager.gameState == GameManager.Failed;
+        }, 120f), $"the car did not fall off {Falling.Mode} {Falling.Number}");
+        run.game.RunFrames(2);
+        return run;
+    }
+
+    static LevelData FallLevel() => new LevelCatalogue(Path.Combine(Application.dataPath, "levels")).Load(Falling.Mode, Falling.Number).Level!;
+
+    [Fact]
+    public void AfterAFall_WhyShowsTheLastTakeOff_AndItsSpeedAgainstTheSpeedTheGapNeeds()
+    {
+        using var run = FallIntoTheGap();
+        var recording = run.game.Get<RunRecorder>().recording;
+        Assert.Equal(IncidentKind.Fall, recording.IncidentAt(recording.IncidentCount - 1).Kind);
+        float gapNeeds = TrackLayout.Build(FallLevel()).Spans[GapSegment].MinSpeed;
+        Assert.True(gapNeeds > SlowSpeed + 3f, $"the gap needs only {gapNeeds} m/s");
+
+        run.Click("Why Failed");
+        var screen = EngineObject.FindObjectOfType<ReplayScreen>(true)!;
+        Assert.True(screen.IsOpen);
+        var coach = screen.coach!;
+        // The take-off is the last grounded pose before the car went into the air for good.
+        int t = coach.TakeOffFrame;
+        Assert.False(recording[t].Airborne);
+        for (int i = t + 1; i < recording.FrameAt(coach.Incident.Time); i++) Assert.True(recording[i].Airborne, $"pose {i} after the take-off is on the ground");
+        Assert.Equal(recording[t].Speed, coach.TakeOffSpeed);
+        Assert.InRange(coach.TakeOffSpeed, SlowSpeed - 2f, SlowSpeed + 1f);
+        Assert.Equal(gapNeeds, coach.NeededSpeed);
+
+        string hint = $"You left the ramp at {CrashCoach.Mph(coach.TakeOffSpeed)}; this jump needs {CrashCoach.Mph(gapNeeds)} — boost earlier";
+        Assert.Equal(hint, coach.Hint);
+        Assert.Contains(hint, run.game.Texts());
+        Assert.True(run.Shown("Take-off Mark"));
+        // The replay starts a little before the take-off, which is still ahead.
+        Assert.InRange(screen.time, coach.TakeOffTime - CrashCoach.LeadSeconds, coach.TakeOffTime);
+    }
+
+    /// <summary>Poses of a made-up run: 'g' on the ground, 'a' in the air, one every 1/25 s.</summary>
+    static RunRecording Run(string air, params (IncidentKind kind, int frame)[] incidents)
+    {
+        var run = new RunRecording(air.Length);
+        for (int i = 0; i < air.Length; i++)
+            run.Add(new RunPose(new Vector3(0f, 0f, i), Quaternion.Identity, 0f, 0f, 10f + i, air[i] == 'a' ? PoseFlags.Airborne : PoseFlags.None));
+        foreach (var (kind, frame) in incidents) run.AddIncident(kind, RunRecording.TimeOf(frame));
+        return run;
+    }
+
+    public static TheoryData<string, int, int> TakeOffs => new()
+    {
+        // poses, incident frame, expected take-off frame
+        { "ggggaaaagg", 9, 3 },
+        { "ggaaggggaaaaaa", 13, 7 },
+        { "ggaaggggaaaaaa", 5, 1 },
+        { "gggggggggg", 8, -1 },
+        { "aaaaaa", 5, -1 },
+    };
+
+    /// <summary>The coach names the last take-off before the fall, not the first of the run nor one after it.</summary>
+    [Theory, MemberData(nameof(TakeOffs))]
+    public void TheCoach_NamesTheLastTakeOffBeforeTheIncident(string air, int incident, int takeOff)
+    {
+        var run = Run(air, (IncidentKind.PutBack, incident));
+        var line = new[] { new Vector3(0f, 0f, 0f), new Vector3(0f, 0f, 50f) };
+        var coach = CrashCoach.Explain(run, line, new[] { 0f, 0f })!;
+        Assert.Equal(takeOff, coach.TakeOffFrame);
+        if (takeOff >= 0) Assert.Equal(10f + takeOff, coach.TakeOffSpeed);
+    }
+
+    public static TheoryData<float, float, bool, string> Hints => new()
+    {
+        { 27.3f, 34.9f, false, "You left the ramp at 61 mph; this jump needs 78 mph — boost earlier" },
+        { 36f, 34.9f, false, "You left the ramp at 81 mph; this jump needs 78 mph — fast enough: keep straight and land on your wheels" },
+        { 12f, 15f, true, "You came off the loop at 27 mph; this loop needs 34 mph — boost earlier" },
+        { 20f, 0f, false, "You left the road at 45 mph where no jump is needed — steer and slow down before the edge" },
+    };
+
+    [Theory, MemberData(nameof(Hints))]
+    public void TheHint_ComparesTheSpeedsAsTheSpeedometerShowsThem(float takeOff, float needed, bool loop, string hint) =>
+        Assert.Equal(hint, CrashCoach.Hint(takeOff, needed, loop));
+
+    [Fact]
+    public void ARunWithoutAFallOrPutBack_HasNothingToExplain() =>
+        Assert.Null(CrashCoach.Explain(Run("ggaagg"), Array.Empty<Vector3>(), null));
+}
