@@ -22,6 +22,7 @@ public static class LevelBench
         Console.WriteLine($"# {(chosen is null ? "heaviest level" : "level")}: {mode} {number} (scene {scene})");
         Measure.Print("level_load_median", LoadTime(mode, scene), "ms");
         Measure.Print("level_dashboard_alloc_per_frame", DashboardAllocation(mode, scene), "bytes");
+        Measure.Print("level_run_clock_alloc_per_frame", RunClockAllocation(mode, scene), "bytes");
 
         using var window = new RaylibBackend(1280, 720, mute: true);
         window.SetTargetFps(0);
@@ -40,20 +41,25 @@ public static class LevelBench
             var sw = new Stopwatch();
             int uploads = window.Uploads;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long draws = 0;
             for (int i = 0; i < Frames; i++)
             {
                 sw.Restart();
                 host.RunFrame(1f / 60f);
                 samples.Add(sw.Elapsed.TotalMilliseconds);
+                draws += window.LastFrameStats.drawCalls;
             }
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             var (median, p99) = Measure.Percentiles(samples);
             Measure.Print($"level_q{quality}_frame_median", median, "ms");
             Measure.Print($"level_q{quality}_frame_p99", p99, "ms");
             Measure.Print($"level_q{quality}_frames_over_33ms", samples.Count(s => s > 33.0), "frames");
+            // Draw calls do not depend on how busy the machine is: a steadier figure for comparing two builds.
+            Measure.Print($"level_q{quality}_draw_calls_per_frame", draws / (double)Frames, "calls");
             Measure.Print($"level_q{quality}_alloc_per_frame", bytes / (double)Frames, "bytes");
             Measure.Print($"level_q{quality}_gpu_uploads_while_driving", window.Uploads - uploads, "uploads");
         }
+        GhostBench.Run(mode, number, scene, shared);
     }
 
     internal static GameHost Host(IPlatformBackend backend, string mode, int scene, bool autopilot)
@@ -88,6 +94,25 @@ public static class LevelBench
             host.RunFrame(1f / 60f);
             long before = GC.GetAllocatedBytesForCurrentThread();
             dashboard.UpdateDashboard();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        return bytes / (double)Updates;
+    }
+
+    /// <summary>Bytes the run clock's HUD readout allocates per frame at 60 frames a second: the readout is given the
+    /// time of each frame of a 10 s stretch late in a run (a new hundredth every frame, a new second every 60).</summary>
+    static double RunClockAllocation(string mode, int scene)
+    {
+        const int Updates = 600;
+        using var host = Host(new HeadlessBackend(), mode, scene, autopilot: true);
+        host.RunFrames(180);
+        var clock = host.Runtime.FindObjectsOfType<Stuntfield.LevelPlay.RunClock>(false).Single();
+        long bytes = 0;
+        for (int i = 0; i < Updates; i++)
+        {
+            int cs = 4 * 60_00 + (int)(i * 100 / 60f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            clock.Show(cs);
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         return bytes / (double)Updates;

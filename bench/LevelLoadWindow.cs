@@ -16,7 +16,8 @@ public static class LevelLoadWindow
 {
     const int Loads = 6;
 
-    sealed record Load(double total, double loading, int loadingFrames, double swapFrame, double firstFrame, double slowestLoadingFrame);
+    sealed record Load(double total, double loading, int loadingFrames, double swapFrame, double firstFrame, double slowestLoadingFrame,
+        Dictionary<string, double> swapPhases, Dictionary<string, double> firstPhases);
 
     public static void Run()
     {
@@ -36,6 +37,10 @@ public static class LevelLoadWindow
         Measure.Print("level_load_window_slowest_loading_frame_median", Median(warm, l => l.slowestLoadingFrame), "ms");
         Measure.Print("level_load_window_swap_frame_median", Median(warm, l => l.swapFrame), "ms");
         Measure.Print("level_load_window_first_frame_median", Median(warm, l => l.firstFrame), "ms");
+        foreach (var phase in warm[0].firstPhases.Keys)
+            Measure.Print($"level_load_window_first_frame_{phase}_median", Median(warm, l => l.firstPhases.GetValueOrDefault(phase)), "ms");
+        foreach (var phase in warm[0].swapPhases.Keys)
+            Measure.Print($"level_load_window_swap_frame_{phase}_median", Median(warm, l => l.swapPhases.GetValueOrDefault(phase)), "ms");
     }
 
     static double Median(List<Load> loads, Func<Load, double> of) => Measure.Percentiles(loads.Select(of).ToList()).median;
@@ -66,6 +71,14 @@ public static class LevelLoadWindow
         var button = EngineObject.FindObjectsOfType<LevelSelection>(true)
             .FirstOrDefault(b => b.LevelNumber is int n && CareerLevel.OfButton(mode, n).Scene == scene)
             ?? throw new InvalidOperationException($"the main menu has no button for scene {scene}");
+        var phases = new Dictionary<string, double>();
+        var phaseClock = new Stopwatch();
+        host.phaseEnded = p =>
+        {
+            var key = p.ToString().ToLowerInvariant();
+            phases[key] = phases.GetValueOrDefault(key) + phaseClock.Elapsed.TotalMilliseconds;
+            phaseClock.Restart();
+        };
         var total = Stopwatch.StartNew();
         button.LevelChange();
         int loadingFrames = 0;
@@ -74,6 +87,8 @@ public static class LevelLoadWindow
         // Loading: frames until the scene swap happens at the end of one.
         while (true)
         {
+            phases.Clear();
+            phaseClock.Restart();
             frame.Restart();
             Frame();
             host.Use();
@@ -83,10 +98,14 @@ public static class LevelLoadWindow
             if (loadingFrames > 2000) throw new InvalidOperationException("the level did not load");
         }
         double swap = frame.Elapsed.TotalMilliseconds;
+        var swapPhases = new Dictionary<string, double>(phases);
         double loading = total.Elapsed.TotalMilliseconds - swap;
+        phases.Clear();
+        phaseClock.Restart();
         frame.Restart();
         Frame();
         double first = frame.Elapsed.TotalMilliseconds;
-        return new Load(total.Elapsed.TotalMilliseconds, loading, loadingFrames, swap, first, slowest);
+        host.phaseEnded = null;
+        return new Load(total.Elapsed.TotalMilliseconds, loading, loadingFrames, swap, first, slowest, swapPhases, new Dictionary<string, double>(phases));
     }
 }

@@ -10,11 +10,13 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["render"] = RenderBench.Run,
     ["level"] = LevelBench.Run,
     ["city"] = CityBench.Run,
+    ["city-profile"] = CityProfile.Run,
     ["render-profile"] = RenderProfile.Run,
     ["level-profile"] = LevelProfile.Run,
     ["memory"] = MemoryBench.Run,
     ["frame-ab"] = FrameAb.Run,
     ["level-load-window"] = LevelLoadWindow.Run,
+    ["render-anchor"] = RenderAnchor.Run,
     ["census"] = CensusBench.Run,
 };
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))

@@ -72,6 +72,8 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
     internal bool CacheStaticShadows { get => renderer.cacheStaticShadows; set => renderer.cacheStaticShadows = value; }
     internal int StaticShadowRedraws => renderer.staticShadowRedraws;
     internal bool DrawUi { get; set; } = true;
+    /// <summary>The window's renderer (the bench's render anchor records and replays its submissions).</summary>
+    internal Renderer Renderer => renderer;
     public void UseScriptedInput(InputSimulator? simulator) => input = simulator ?? (IInputSource)deviceInput;
 
     public void Initialize(Runtime runtime) => runtime.SetService<IRenderDevice>(this);
@@ -83,13 +85,17 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
         ApplyDisplay();
         RL.BeginDrawing();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        renderer.RenderFrame(runtime, RL.GetRenderWidth(), RL.GetRenderHeight());
+        // A UI that covers the whole window with opaque pixels (the loading screen) hides the cameras: they are not
+        // drawn, though the renderer still does its uploads and releases.
+        int cover = -1;
+        var ui = DrawUi ? UiRenderer.Prepare(runtime, RL.GetScreenWidth(), RL.GetScreenHeight(), out cover) : null;
+        renderer.RenderFrame(runtime, RL.GetRenderWidth(), RL.GetRenderHeight(), drawCameras: cover < 0);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         SubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         // UI quads face the other way from the scene's culling; flushing after them also puts them in a screenshot.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        if (DrawUi) UiRenderer.Draw(runtime, renderer);
+        if (ui != null) UiRenderer.Draw(runtime, renderer, ui, Math.Max(0, cover));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         if (pendingScreenshot != null) { screenshotOk = WriteScreen(pendingScreenshot); pendingScreenshot = null; }

@@ -66,8 +66,44 @@ internal sealed partial class Renderer
 
         bool twoSided = m.doubleSided || m.kind == MaterialKind.Water;
         if (twoSided) Rlgl.DisableBackfaceCulling();
-        DrawChunks(cache.Get(mesh), submesh);
+        var gpu = cache.Get(mesh);
+        DrawChunks(gpu, submesh);
         if (twoSided) Rlgl.EnableBackfaceCulling();
+        if (recording?.current is { } pass && submesh < gpu.submeshes.Length)
+        {
+            if (!pass.values.ContainsKey(prog)) pass.values[prog] = CameraValuesNow(sunDir, sunColor);
+            var d = new FrameRecording.Draw
+            {
+                program = prog, chunks = gpu.submeshes[submesh], mvp = model * viewProjection, model = model, inverse = inverse,
+                uvST = uvST, color = color, emission = emission, texture = tex != 0 ? tex : whiteTexture, twoSided = twoSided,
+                water = m.kind == MaterialKind.Water,
+            };
+            if (d.water)
+            {
+                d.waveScale = m.HasProperty("_WaveScale") ? m.GetFloat("_WaveScale") : 0.07f;
+                d.waveOffset = m.HasProperty("_WaveOffset") ? m.GetVector("_WaveOffset") : WaveOffset(m.GetVector("WaveSpeed"), d.waveScale);
+            }
+            (m.isTransparent ? pass.transparent : pass.opaque).Add(d);
+        }
+    }
+
+    /// <summary>The values <see cref="SetCameraUniforms"/> sends, for the recording.</summary>
+    FrameRecording.CameraValues CameraValuesNow(Vector3 sunDir, Color sunColor)
+    {
+        var amb = RenderSettings.ambientLight * RenderSettings.ambientIntensity;
+        var fc = RenderSettings.fogColor;
+        float mode = !RenderSettings.fog ? 0f : RenderSettings.fogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
+        var h = HorizonColor();
+        return new FrameRecording.CameraValues
+        {
+            sunDir = Vector3.Normalize(sunDir), sunColor = new Vector3(sunColor.r, sunColor.g, sunColor.b),
+            ambientSky = new Vector3(amb.r, amb.g, amb.b), ambientGround = new Vector3(amb.r * 0.62f, amb.g * 0.58f, amb.b * 0.52f),
+            camPos = cameraPosition, fogColor = new Vector4(fc.r, fc.g, fc.b, 1f),
+            fogParams = new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity, mode),
+            shadowParams = new Vector4(shadowsOn ? 1f : 0f, shadowStrength, shadowsOn ? shadowMap.texel : 0f, softShadows ? 1f : 0f),
+            lightVP = shadowMap.lightViewProjection, time = (float)runtime.time.time, horizon = new Vector3(h.r, h.g, h.b),
+            shadowTexture = shadowsOn ? shadowMap.target.Depth.Id : whiteTexture,
+        };
     }
 
     /// <summary>The water's scroll when no component writes "_WaveOffset": speed × (time / 20 × scale), wrapped.</summary>
@@ -132,6 +168,7 @@ internal sealed partial class Renderer
         if (!cacheStatic || !cacheStaticShadows)
         {
             shadowMap.Fit(sunDir, focus, quality.shadowDistance);
+            RecordShadow(shadowMap, clear: true);
             BeginShadowTarget(shadowMap, clear: true);
             DrawCasters(shadowMap.lightViewProjection, Casters.All);
             EndShadowTarget();
@@ -148,6 +185,7 @@ internal sealed partial class Renderer
         if (!valid)
         {
             staticShadow.Fit(sunDir, focus, quality.shadowDistance / size * wide);
+            RecordShadow(staticShadow, clear: true);
             BeginShadowTarget(staticShadow, clear: true);
             DrawCasters(staticShadow.lightViewProjection, Casters.Static);
             EndShadowTarget();
@@ -159,9 +197,19 @@ internal sealed partial class Renderer
         Rlgl.BindFramebuffer(GlReadFramebuffer, staticShadow.target.Id);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, shadowMap.target.Id);
         RlglNative.BlitFramebuffer(ox, oy, ox + size, oy + size, 0, 0, size, size, GlDepthBufferBit);
+        if (RecordShadow(shadowMap, clear: false) is { } blitted) { blitted.blitFrom = staticShadow; blitted.blitX = ox; blitted.blitY = oy; }
         BeginShadowTarget(shadowMap, clear: false);
         DrawCasters(shadowMap.lightViewProjection, Casters.Moving);
         EndShadowTarget();
+    }
+
+    FrameRecording.ShadowPass? RecordShadow(ShadowMap map, bool clear)
+    {
+        if (recording?.current is not { } pass) return null;
+        var s = new FrameRecording.ShadowPass { map = map, clear = clear };
+        pass.shadows.Add(s);
+        recording.shadow = s;
+        return s;
     }
 
     const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
@@ -211,6 +259,8 @@ internal sealed partial class Renderer
                 var m = s < slots.Length ? slots[s] : slots.Length > 0 ? slots[^1] : null;
                 if (m == null || m.isTransparent || m.kind is MaterialKind.Unlit or MaterialKind.Sky) continue;
                 DrawChunks(gpu, s);
+                if (recording?.shadow is { } rec && s < gpu.submeshes.Length)
+                    rec.casters.Add(new FrameRecording.Caster { chunks = gpu.submeshes[s], mvp = r.transform.localToWorldMatrix * lvp });
             }
         }
         if (which == Casters.Static) { staticRegistry = registry; staticDirection = staticShadow.direction; }
@@ -264,6 +314,18 @@ internal sealed partial class Renderer
         SetVec4(prog.planetDir, planet);
         SetVec3(prog.planetColor, new Vector3(planetColor.r, planetColor.g, planetColor.b));
         SetMatrix(prog.mvp, Matrix4x4.CreateTranslation(cameraPosition) * viewProjection);
+        if (recording?.current is { } pass)
+        {
+            pass.sky = new FrameRecording.Draw { program = prog, chunks = cache.Get(skyMesh).submeshes[0], mvp = Matrix4x4.CreateTranslation(cameraPosition) * viewProjection };
+            pass.skyZenith = new Vector3(zenith.r, zenith.g, zenith.b);
+            pass.skyHorizon = new Vector3(horizon.r, horizon.g, horizon.b);
+            pass.skyGround = new Vector3(ground.r, ground.g, ground.b);
+            pass.sunSize = sunSize;
+            pass.skyStars = sky != null && sky.HasProperty("_Stars") ? sky.GetFloat("_Stars") : 0f;
+            pass.skyPlanet = planet;
+            pass.skyPlanetColour = new Vector3(planetColor.r, planetColor.g, planetColor.b);
+            pass.values[prog] = CameraValuesNow(sunDir, sunColor);
+        }
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         DrawChunks(cache.Get(skyMesh), 0);

@@ -54,6 +54,10 @@ internal sealed partial class Renderer : IDisposable
     [Flags]
     internal enum Passes { None = 0, Shadow = 1, Opaque = 2, Sky = 4, Transparent = 8, Particles = 16, Post = 32 }
     internal Passes skipped;
+    /// <summary>When set, each frame's submissions are written into it (the bench's render anchor replays them).</summary>
+    internal FrameRecording? recording;
+    internal ShaderSet Shaders => shaders;
+    internal PostEffects Post => post;
     /// <summary>Whether quality levels with edge smoothing get their post pass (off on a software rasteriser).</summary>
     internal bool smoothEdges = true;
     /// <summary>Above 0: the shadow map's size instead of the quality level's (bench comparisons).</summary>
@@ -66,7 +70,8 @@ internal sealed partial class Renderer : IDisposable
     public Renderer() => whiteTexture = Rlgl.GetTextureIdDefault();
 
     /// <summary>Draws every enabled window camera in depth order into the current frame (between BeginDrawing and the UI).</summary>
-    public void RenderFrame(Runtime rt, int width, int height)
+    /// <param name="drawCameras">False when something opaque covers the whole window: no camera is drawn.</param>
+    public void RenderFrame(Runtime rt, int width, int height, bool drawCameras = true)
     {
         Use(rt);
         if (!ReferenceEquals(drawnScene, rt.activeScene)) ReleaseUnused(rt.activeScene);
@@ -74,7 +79,8 @@ internal sealed partial class Renderer : IDisposable
         UploadNewRenderers();
         DrawCalls = 0; CulledRenderers = 0;
         cameraList.Clear();
-        foreach (var c in registry.cameras.Items) if (c.targetTexture == null) cameraList.Add(c);
+        if (drawCameras)
+            foreach (var c in registry.cameras.Items) if (c.targetTexture == null) cameraList.Add(c);
         cameraList.Sort(byDepth);
         if (cameraList.Count == 0)
         {
@@ -96,9 +102,19 @@ internal sealed partial class Renderer : IDisposable
             }
         bool usePost = postOn && (blur != null || (quality.antiAliasing > 0 && smoothEdges));
         uint fbo = usePost ? post.SceneTarget(width, height).Id : 0;
+        recording?.cameras.Clear();
         for (int i = 0; i < cameraList.Count; i++) DrawCamera(cameraList[i], width, height, fbo, i == 0, cacheShadows: i == 0);
         if (blur != null) post.DrawRadialBlur(shaders.radialBlur, blur.intensity, blur.center);
         else if (usePost) post.DrawSmoothed(shaders.fxaa);
+        if (recording != null)
+        {
+            recording.post = blur != null ? FrameRecording.Post.RadialBlur : usePost ? FrameRecording.Post.Smooth : FrameRecording.Post.None;
+            recording.blurIntensity = blur?.intensity ?? 0f;
+            recording.blurCentre = blur?.center ?? Vector2.Zero;
+            recording.postTarget = fbo;
+            recording.postWidth = width; recording.postHeight = height;
+            recording.current = null; recording.shadow = null;
+        }
         if (rt.time.frameCount % 600 == 0) cache.Sweep();
     }
 
@@ -237,7 +253,14 @@ internal sealed partial class Renderer : IDisposable
         softShadows = shadowsOn && sun!.shadows == LightShadows.Soft && quality.softShadows;
         shadowStrength = sun?.shadowStrength ?? 0f;
         var sunDir = sun != null ? sun.transform.forward : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+        if (recording != null)
+        {
+            recording.current = new FrameRecording.CameraPass { framebuffer = fbo, width = width, height = height };
+            recording.cameras.Add(recording.current);
+            recording.shadow = null;
+        }
         if (shadowsOn && (skipped & Passes.Shadow) == 0) DrawShadowPass(cam, sunDir, quality, cacheShadows);
+        if (recording != null) recording.shadow = null;
 
         // Bind the camera's target.
         if (fbo != 0) Rlgl.EnableFramebuffer(fbo); else Rlgl.DisableFramebuffer();
@@ -246,6 +269,7 @@ internal sealed partial class Renderer : IDisposable
         {
             var clear = cam.clearFlags == CameraClearFlags.SolidColor ? cam.backgroundColor : RenderSettings.fog ? RenderSettings.fogColor : HorizonColor();
             Rlgl.ClearColor(ToByte(clear.r), ToByte(clear.g), ToByte(clear.b), 255);
+            if (recording?.current is { } pass) { pass.clear = true; pass.clearColour = new Vector4(ToByte(clear.r), ToByte(clear.g), ToByte(clear.b), 255); }
             Rlgl.ClearScreenBuffers();
         }
         Rlgl.EnableDepthTest();

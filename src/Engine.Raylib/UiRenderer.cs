@@ -26,17 +26,50 @@ internal static class UiRenderer
         /// <summary>A rectangle of texels around the middle that are all fully clear, one texel in from any that is
         /// not (so filtering reads nothing there either); empty when the texture has none worth skipping.</summary>
         public Rectangle clearCore;
+        /// <summary>Every texel fully opaque.</summary>
+        public bool opaque;
+    }
+
+    static bool Opaque(UiTexture t)
+    {
+        var px = t.rgba;
+        for (int i = 3; i < px.Length; i += 4) if (px[i] != 255) return false;
+        return true;
     }
 
     /// <summary>Off: textures with a clear middle are drawn as one quad (the bench compares both).</summary>
     internal static bool skipClearCores = true;
 
-    public static void Draw(Runtime runtime, Renderer renderer)
+    /// <summary>Builds this frame's UI draw list; <paramref name="cover"/> is the last command that covers the whole
+    /// window with opaque pixels (a loading screen, an advert), or -1: nothing drawn before it can be seen.</summary>
+    public static UiDrawList Prepare(Runtime runtime, int width, int height, out int cover)
     {
         if (runtime.GetService<IFontMetrics>() != metrics) runtime.SetService<IFontMetrics>(metrics);
-        frame++;
         var list = UiWalker.Build(runtime);
-        for (int i = 0; i < list.Count; i++)
+        cover = -1;
+        for (int i = list.Count - 1; i >= 0 && cover < 0; i--)
+            if (CoversWindow(list.items[i], width, height)) cover = i;
+        return list;
+    }
+
+    static bool CoversWindow(in UiDrawCommand c, int width, int height)
+    {
+        var r = c.rect;
+        if (r.x > 0f || r.y > 0f || r.x + r.width < width || r.y + r.height < height || c.color.a < 1f) return false;
+        return c.kind switch
+        {
+            UiDrawKind.Rect => c.cornerRadius <= 0.5f,
+            UiDrawKind.Texture => c.texture != null && !c.sliced && c.uv.x == 0f && c.uv.y == 0f && c.uv.width == 1f && c.uv.height == 1f
+                && Upload(c.texture) is var _ && textures[c.texture].opaque,
+            _ => false,
+        };
+    }
+
+    /// <summary>Draws the list <see cref="Prepare"/> built, from command <paramref name="from"/> on.</summary>
+    public static void Draw(Runtime runtime, Renderer renderer, UiDrawList list, int from = 0)
+    {
+        frame++;
+        for (int i = Math.Max(0, from); i < list.Count; i++)
         {
             var c = list.items[i];
             switch (c.kind)
@@ -237,6 +270,7 @@ internal static class UiRenderer
                 fixed (byte* p = t.rgba) RL.UpdateTexture(cached.texture, p);
                 cached.version = t.version;
                 cached.clearCore = ClearCore.Of(t);
+                cached.opaque = Opaque(t);
             }
             return cached.texture;
         }
@@ -247,7 +281,7 @@ internal static class UiRenderer
             tex = RL.LoadTextureFromImage(image);
         }
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
-        textures[t] = new CachedTexture { texture = tex, version = t.version, lastUsed = frame, clearCore = ClearCore.Of(t) };
+        textures[t] = new CachedTexture { texture = tex, version = t.version, lastUsed = frame, clearCore = ClearCore.Of(t), opaque = Opaque(t) };
         return tex;
     }
 

@@ -70,4 +70,6 @@ foreach (var set in LevelCatalogue.Sets)
             (level.Finale == true ? ", finale" : "") + $" (attempt {attempts})");
     }
 }
+// Fresh courses carry no medal times: they come from the autopilot's runs on the files just written.
+Console.WriteLine($"medal times: dotnet run --project tools/LevelGen -- medals {repo}");
 return failures == 0 ? 0 : 1;

@@ -144,6 +144,9 @@ public static class SceneManager
         if (p.operation is { allowSceneActivation: false }) return;
         s!.pending = null;
         runtime.SwapScene(p.scene);
+        // The new scene's colliders go into the physics world now, under the loading screen, not in the first fixed
+        // step of its first drawn frame: nothing runs in between, so they go in with the same poses.
+        p.scene.physicsWorld?.Flush();
         p.operation?.Complete();
     }
 

@@ -11,6 +11,10 @@ public sealed class GameHost : IDisposable
 {
     /// <summary>At most this many fixed steps per frame; the rest of a long frame's backlog is dropped.</summary>
     public const int MaxFixedStepsPerFrame = 8;
+    /// <summary>On the real clock, at most this many: each fixed step makes a frame longer, so catching up a slow
+    /// frame's backlog in full makes the next frame slower still (the spiral a loaded machine falls into). The game
+    /// runs a little slower than the clock instead; every step is still the same fixed step.</summary>
+    public const int MaxFixedStepsPerRealFrame = 2;
 
     double accumulator;
     bool started, suspended;
@@ -59,7 +63,9 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>Runs one frame that took <paramref name="frameSeconds"/> of unscaled time.</summary>
-    public void RunFrame(float frameSeconds)
+    public void RunFrame(float frameSeconds) => RunFrame(frameSeconds, MaxFixedStepsPerFrame);
+
+    void RunFrame(float frameSeconds, int maxFixedSteps)
     {
         Use();
         var t = Runtime.time;
@@ -84,7 +90,7 @@ public sealed class GameHost : IDisposable
         while (accumulator >= t.fixedDeltaTime - 1e-9 && t.timeScale > 0f)
         {
             accumulator -= t.fixedDeltaTime;
-            if (++steps > MaxFixedStepsPerFrame) { accumulator = 0; break; }
+            if (++steps > maxFixedSteps) { accumulator = 0; break; }
             t.inFixedStep = true;
             t.fixedTime += t.fixedDeltaTime;
             Runtime.RunFixedUpdate();
@@ -94,7 +100,7 @@ public sealed class GameHost : IDisposable
             phaseEnded?.Invoke(FramePhase.Physics);
             t.inFixedStep = false;
         }
-        lastFixedSteps = Math.Min(steps, MaxFixedStepsPerFrame);
+        lastFixedSteps = Math.Min(steps, maxFixedSteps);
 
         Runtime.RunStarts();
         Runtime.RunUpdate();
@@ -155,7 +161,7 @@ public sealed class GameHost : IDisposable
         while (!QuitRequested && (keepGoing?.Invoke() ?? true))
         {
             double now = Backend.RealTime;
-            RunFrame((float)(now - last));
+            RunFrame((float)(now - last), MaxFixedStepsPerRealFrame);
             last = now;
         }
     }

@@ -11,8 +11,9 @@ public static class StaticBatcher
 {
     public const int MaxVerticesPerBatch = 65000;
 
-    /// <summary>Returns the batch objects made (children of <paramref name="root"/>).</summary>
-    public static List<GameObject> Combine(GameObject root, float cellSize = 40f)
+    /// <summary>Returns the batch objects made (children of <paramref name="root"/>, or of
+    /// <paramref name="batchParent"/> when given, so the merged meshes can live apart from the pieces they merge).</summary>
+    public static List<GameObject> Combine(GameObject root, float cellSize = 40f, GameObject? batchParent = null)
     {
         var made = new List<GameObject>();
         var renderers = root.GetComponentsInChildren<MeshRenderer>();
@@ -42,7 +43,8 @@ public static class StaticBatcher
             }
         }
 
-        var toRoot = root.transform.worldToLocalMatrix;
+        var parent = batchParent ?? root;
+        var toRoot = parent.transform.worldToLocalMatrix;
         var done = new HashSet<MeshRenderer>();
         foreach (var key in order)
         {
@@ -52,13 +54,13 @@ public static class StaticBatcher
                 var mesh = r.meshFilter!.sharedMesh!;
                 if (data.vertices.Count + mesh.vertexCount > MaxVerticesPerBatch && data.vertices.Count > 0)
                 {
-                    made.Add(MakeBatch(root, key.mat, key.shadow, key.receive, data, made.Count));
+                    made.Add(MakeBatch(parent, key.mat, key.shadow, key.receive, data, made.Count));
                     data = new MeshData();
                 }
                 data.Append(mesh, r.transform.localToWorldMatrix * toRoot, null, sub);
                 done.Add(r);
             }
-            if (data.vertices.Count > 0) made.Add(MakeBatch(root, key.mat, key.shadow, key.receive, data, made.Count));
+            if (data.vertices.Count > 0) made.Add(MakeBatch(parent, key.mat, key.shadow, key.receive, data, made.Count));
         }
         foreach (var r in done) { r.enabled = false; r.isPartOfStaticBatch = true; }
         return made;

@@ -19,7 +19,11 @@ public sealed class Canvas : Behaviour
 
     sealed class PlayerScale { public float value = 1f; }
 
-    /// <summary>The player's interface size, multiplying every canvas's scale (0.5..2; 1 is the authored size).</summary>
+    /// <summary>This canvas grows and shrinks with <see cref="playerScale"/> (screens laid out to leave room for it).</summary>
+    public bool followsPlayerScale;
+
+    /// <summary>The player's interface size, multiplying the scale of the canvases that follow it (0.5..2; 1 is the
+    /// authored size).</summary>
     public static float playerScale
     {
         get => Runtime.Current.GetService<PlayerScale>()?.value ?? 1f;
@@ -35,7 +39,8 @@ public sealed class Canvas : Behaviour
     {
         float lw = MathF.Log2(Math.Max(1, windowWidth) / Math.Max(1f, referenceResolution.X));
         float lh = MathF.Log2(Math.Max(1, windowHeight) / Math.Max(1f, referenceResolution.Y));
-        return MathF.Pow(2f, lw + (lh - lw) * Math.Clamp(matchWidthOrHeight, 0f, 1f)) * playerScale;
+        float scale = MathF.Pow(2f, lw + (lh - lw) * Math.Clamp(matchWidthOrHeight, 0f, 1f));
+        return followsPlayerScale ? scale * playerScale : scale;
     }
 
     /// <summary>The canvas size in reference units (the window divided by the scale factor).</summary>

@@ -19,6 +19,11 @@ public sealed class CityArt
     /// <summary>Low buildings: warehouses and sheds.</summary>
     public readonly Material[] Sheds;
     public readonly Material Roof, Glow, Ramp, Crate, Container;
+    /// <summary>The far blocks: one untextured material whose vertex colours carry each building's tone.</summary>
+    public readonly Material FarBlocks;
+    /// <summary>Roofs and roof plant of the city's buildings, apart from the other vertex-coloured scenery so the
+    /// blocks can be swapped for their far version whole.</summary>
+    public readonly Material BuildingRoofs;
 
     public CityArt()
     {
@@ -53,6 +58,19 @@ public sealed class CityArt
         Ramp = Tiled("Ramp Deck", Stripes(), 4f);
         Crate = new Material("Crate", MaterialKind.Lit, Color.Hex("#C68B59"));
         Container = Tiled("Container", Cladding(Color.white), 2.5f);
+        FarBlocks = new Material("Far Blocks", MaterialKind.Lit, Color.white);
+        BuildingRoofs = new Material("Building Roofs", MaterialKind.Lit, Color.white);
+    }
+
+    /// <summary>A textured material's colour seen from afar: its texture's mean tinted by its colour.</summary>
+    public static Color Tone(Material m)
+    {
+        if (m.mainTexture is not Texture2D t) return m.color;
+        var px = t.GetPixels();
+        float r = 0f, g = 0f, b = 0f;
+        foreach (var c in px) { r += c.r; g += c.g; b += c.b; }
+        float n = Math.Max(1, px.Length);
+        return new Color(r / n * m.color.r, g / n * m.color.g, b / n * m.color.b);
     }
 
     static Material Tiled(string name, Texture2D tex, float metres) =>

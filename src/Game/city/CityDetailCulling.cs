@@ -4,13 +4,19 @@ using Stuntfield.Engine;
 namespace Stuntfield.City;
 
 /// <summary>Far blocks are drawn cheaply: the merged cells of small things (lamps, furniture, trees, road paint)
-/// are drawn only near the main camera; beyond, the haze leaves only the buildings, roads and ground to see.</summary>
+/// are drawn only near the main camera; beyond, the haze leaves only the buildings, roads and ground to see, and the
+/// buildings of a cell beyond <see cref="BlockDistance"/> are one plain mesh in their tones instead of their
+/// textured facades, roofs and roof plant.</summary>
 public sealed class CityDetailCulling : Behaviour
 {
     public const float DetailDistance = 260f;
+    /// <summary>Deep enough in the haze that the facades' windows no longer read.</summary>
+    public const float BlockDistance = 380f;
     public const int EveryFrames = 6;
 
     public CityWorld world = null!;
+    /// <summary>The distances in use (the bench widens them to see what the cheapening saves).</summary>
+    public float detailDistance = DetailDistance, blockDistance = BlockDistance;
     Camera? cam;
     int frame;
     Vector2[]? centres;
@@ -28,11 +34,20 @@ public sealed class CityDetailCulling : Behaviour
         }
         var at = cam.transform.position;
         var here = new Vector2(at.X, at.Z);
-        float reach = DetailDistance + CityWorld.CellSize * 0.71f;
+        float reach = detailDistance + CityWorld.CellSize * 0.71f;
         for (int i = 0; i < centres.Length; i++)
         {
-            bool near = Vector2.DistanceSquared(centres[i], here) < reach * reach;
+            bool near = reach >= float.MaxValue || Vector2.DistanceSquared(centres[i], here) < reach * reach;
             if (details[i].activeSelf != near) details[i].SetActive(near);
+        }
+        float blockReach = blockDistance + CityWorld.CellSize * 0.5f;
+        foreach (var cell in world.blockCells)
+        {
+            // A cell without a far mesh keeps its own.
+            bool far = cell.far != null && blockReach < float.MaxValue && Vector2.DistanceSquared(cell.centre, here) > blockReach * blockReach;
+            if (cell.showsFar == far) continue;
+            cell.far?.SetActive(far);
+            foreach (var n in cell.near) n.SetActive(!far);
         }
     }
 }

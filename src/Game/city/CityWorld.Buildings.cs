@@ -33,15 +33,35 @@ public sealed partial class CityWorld
                     for (int j = 0; j < rule.along; j++)
                     {
                         var lot = new GroundRect(b.Bounds.MinX + i * cellW, b.Bounds.MinZ + j * cellD, b.Bounds.MinX + (i + 1) * cellW, b.Bounds.MinZ + (j + 1) * cellD).Shrink(rule.setback);
-                        var roofs = Cell(art.Vertex, lot.Centre);
-                        if (towers) Tower(lot, district, rule.low, rule.high, rnd, Cell(art.Facades[rnd.Next(art.Facades.Length)], lot.Centre), roofs);
-                        else Shed(lot, district.Kind, rule.low, rule.high, rnd, Cell(art.Sheds[rnd.Next(art.Sheds.Length)], lot.Centre), roofs);
+                        var roofs = Block(art.BuildingRoofs, lot.Centre);
+                        var far = Far(lot.Centre);
+                        if (towers)
+                        {
+                            int f = rnd.Next(art.Facades.Length);
+                            Tower(lot, district, rule.low, rule.high, rnd, Block(art.Facades[f], lot.Centre), roofs, far, FacadeTones[f]);
+                        }
+                        else
+                        {
+                            int f = rnd.Next(art.Sheds.Length);
+                            Shed(lot, district.Kind, rule.low, rule.high, rnd, Block(art.Sheds[f], lot.Centre), roofs, far, ShedTones[f]);
+                        }
                     }
             }
         }
 
         /// <summary>A tower on a lot: taller towards the middle of downtown; some on a wider podium, some stepped.</summary>
-        void Tower(GroundRect lot, District district, float low, float high, Random rnd, MeshData facade, MeshData roofs)
+        Color[]? facadeTones, shedTones;
+        Color[] FacadeTones => facadeTones ??= art.Facades.Select(CityArt.Tone).ToArray();
+        Color[] ShedTones => shedTones ??= art.Sheds.Select(CityArt.Tone).ToArray();
+
+        /// <summary>The far version of a building's box: its tone, the roof's colour on top.</summary>
+        static void FarBox(MeshData far, Vector3 size, Vector3 centre, Color tone)
+        {
+            MeshBuilder.AddBox(far, size, centre, tone);
+            MeshBuilder.AddBox(far, new Vector3(size.X + 0.6f, 0.6f, size.Z + 0.6f), centre + Vector3.UnitY * (size.Y * 0.5f + 0.3f), RoofTop);
+        }
+
+        void Tower(GroundRect lot, District district, float low, float high, Random rnd, MeshData facade, MeshData roofs, MeshData far, Color tone)
         {
             var c = lot.Centre;
             float toMiddle = Vector2.Distance(new Vector2(c.X, c.Z), new Vector2(district.Bounds.Centre.X, district.Bounds.Centre.Z));
@@ -55,10 +75,12 @@ public sealed partial class CityWorld
                 // A podium filling the lot, the tower set back on it.
                 float ph = 2f * CityArt.FloorHeight;
                 MeshBuilder.AddBox(facade, new Vector3(lot.Width, ph, lot.Depth), new Vector3(c.X, baseY + ph * 0.5f, c.Z), Color.white);
+                FarBox(far, new Vector3(lot.Width, ph, lot.Depth), new Vector3(c.X, baseY + ph * 0.5f, c.Z), tone);
                 BoxCollider("Podium", new Vector3(c.X, baseY + ph * 0.5f, c.Z), new Vector3(lot.Width, ph, lot.Depth));
                 w = MathF.Min(w, lot.Width - 6f); d = MathF.Min(d, lot.Depth - 6f);
             }
             MeshBuilder.AddBox(facade, new Vector3(w, h, d), new Vector3(c.X, baseY + h * 0.5f, c.Z), Color.white);
+            FarBox(far, new Vector3(w, h, d), new Vector3(c.X, baseY + h * 0.5f, c.Z), tone);
             BoxCollider("Tower", new Vector3(c.X, baseY + h * 0.5f, c.Z), new Vector3(w, h, d));
             float top = baseY + h;
             if (h > 60f && rnd.Next(2) == 0)
@@ -66,6 +88,7 @@ public sealed partial class CityWorld
                 // A stepped crown.
                 float sh = Floors(h * 0.18f);
                 MeshBuilder.AddBox(facade, new Vector3(w * 0.7f, sh, d * 0.7f), new Vector3(c.X, top + sh * 0.5f, c.Z), Color.white);
+                FarBox(far, new Vector3(w * 0.7f, sh, d * 0.7f), new Vector3(c.X, top + sh * 0.5f, c.Z), tone);
                 MeshBuilder.AddBox(roofs, new Vector3(w + 0.6f, 0.6f, d + 0.6f), new Vector3(c.X, top + 0.3f, c.Z), RoofTop);
                 top += sh;
                 w *= 0.7f; d *= 0.7f;
@@ -77,13 +100,14 @@ public sealed partial class CityWorld
 
         /// <summary>A warehouse or factory hall filling most of a lot, with a roof and, in the industrial estate,
         /// a chimney.</summary>
-        void Shed(GroundRect lot, DistrictKind kind, float low, float high, Random rnd, MeshData mesh, MeshData roofs)
+        void Shed(GroundRect lot, DistrictKind kind, float low, float high, Random rnd, MeshData mesh, MeshData roofs, MeshData far, Color tone)
         {
             var c = lot.Centre;
             float h = low + (high - low) * (float)rnd.NextDouble();
             float w = lot.Width, d = lot.Depth;
             float baseY = CityMap.KerbHeight;
             MeshBuilder.AddBox(mesh, new Vector3(w, h, d), new Vector3(c.X, baseY + h * 0.5f, c.Z), Color.white);
+            FarBox(far, new Vector3(w, h, d), new Vector3(c.X, baseY + h * 0.5f, c.Z), tone);
             BoxCollider("Shed", new Vector3(c.X, baseY + h * 0.5f, c.Z), new Vector3(w, h, d));
             // A shallow pitched roof along the longer side.
             bool alongZ = d > w;
@@ -105,6 +129,7 @@ public sealed partial class CityWorld
                 float ch = h + 12f + 14f * (float)rnd.NextDouble();
                 var at = new Vector3(c.X + w * 0.3f, baseY + ch * 0.5f, c.Z + d * 0.3f);
                 MeshBuilder.AddCylinder(roofs, 1.6f, 1.1f, ch, 10, at, Chimney);
+                MeshBuilder.AddCylinder(far, 1.6f, 1.1f, ch, 5, at, Chimney);
                 MeshBuilder.AddCylinder(roofs, 1.25f, 1.25f, 1.2f, 10, at + Vector3.UnitY * (ch * 0.5f - 2f), Color.white);
             }
         }

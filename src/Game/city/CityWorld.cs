@@ -18,6 +18,22 @@ public sealed partial class CityWorld : Behaviour
     public readonly List<GameObject> trafficCars = new();
     /// <summary>The merged batches of small things, switched off beyond <see cref="CityDetailCulling.DetailDistance"/>.</summary>
     public readonly List<GameObject> details = new();
+    /// <summary>The buildings, one mesh per material per ground cell (not merged further).</summary>
+    public GameObject blocks = null!;
+    /// <summary>Each ground cell near and far: its buildings' and ground's full meshes, and the one low-detail mesh
+    /// drawn instead beyond <see cref="CityDetailCulling.BlockDistance"/> (the buildings as plain boxes, the ground
+    /// untextured, all in their materials' tones).</summary>
+    public readonly List<BlockCell> blockCells = new();
+
+    public sealed class BlockCell
+    {
+        public int cx, cz;
+        public Vector2 centre;
+        public readonly List<GameObject> near = new();
+        public GameObject? far;
+        /// <summary>Whether the far mesh is drawn in place of the full ones.</summary>
+        public bool showsFar => far is { activeSelf: true };
+    }
 
     public static CityWorld Build(CityMap map)
     {
@@ -28,6 +44,7 @@ public sealed partial class CityWorld : Behaviour
         w.props = Holder(root, "Props", false);
         w.traffic = Holder(root, "Traffic", false);
         w.freeRoam = Holder(root, "Free Roam", false);
+        w.blocks = Holder(root, "Blocks", true);
         var art = new CityArt();
         var b = new Builder(w, art);
         b.Environment();
@@ -38,11 +55,14 @@ public sealed partial class CityWorld : Behaviour
         b.StuntPark();
         b.Props();
         b.FlushCells();
+        var ground = new List<GameObject>();
         foreach (var batch in StaticBatcher.Combine(w.scenery, CellSize))
         {
             var mat = batch.GetComponent<MeshRenderer>()!.sharedMaterial;
             if (mat == art.Detail || mat == art.Glow) w.details.Add(batch);
+            else ground.Add(batch);
         }
+        b.FarCells(ground);
         root.AddComponent<CityDetailCulling>().world = w;
         b.Traffic();
         return w;
@@ -77,6 +97,28 @@ public sealed partial class CityWorld : Behaviour
 
         readonly Dictionary<(Material mat, int cx, int cz, bool shadows), MeshData> cells = new();
         readonly List<(Material mat, int cx, int cz, bool shadows)> cellOrder = new();
+        /// <summary>Building meshes per material per cell, and each cell's far version.</summary>
+        readonly Dictionary<(Material mat, int cx, int cz), MeshData> blockMeshes = new();
+        readonly Dictionary<(int cx, int cz), MeshData> farMeshes = new();
+        readonly List<(int cx, int cz)> blockOrder = new();
+
+        static (int cx, int cz) CellOf(Vector3 at) => ((int)MathF.Floor(at.X / CellSize), (int)MathF.Floor(at.Z / CellSize));
+
+        /// <summary>The building mesh of one material in the cell holding <paramref name="at"/>.</summary>
+        MeshData Block(Material mat, Vector3 at)
+        {
+            var (cx, cz) = CellOf(at);
+            if (!blockMeshes.TryGetValue((mat, cx, cz), out var d)) blockMeshes[(mat, cx, cz)] = d = new MeshData();
+            if (!farMeshes.ContainsKey((cx, cz))) { farMeshes[(cx, cz)] = new MeshData(); blockOrder.Add((cx, cz)); }
+            return d;
+        }
+
+        /// <summary>The low-detail mesh of the cell holding <paramref name="at"/>: plain boxes in the buildings' tones.</summary>
+        MeshData Far(Vector3 at)
+        {
+            Block(art.BuildingRoofs, at);
+            return farMeshes[CellOf(at)];
+        }
 
         /// <summary>The mesh of one material in the ground cell holding <paramref name="at"/>: geometry spread over the
         /// city is gathered per cell, so each merged batch covers one cell and the frustum and draw distance can
@@ -88,20 +130,66 @@ public sealed partial class CityWorld : Behaviour
             return d;
         }
 
-        /// <summary>One static object per filled cell mesh.</summary>
+        readonly Dictionary<(int cx, int cz), BlockCell> blockCellAt = new();
+
+        BlockCell CellAt((int cx, int cz) key)
+        {
+            if (blockCellAt.TryGetValue(key, out var cell)) return cell;
+            cell = blockCellAt[key] = new BlockCell { cx = key.cx, cz = key.cz, centre = new Vector2((key.cx + 0.5f) * CellSize, (key.cz + 0.5f) * CellSize) };
+            if (!farMeshes.ContainsKey(key)) { farMeshes[key] = new MeshData(); blockOrder.Add(key); }
+            return cell;
+        }
+
+        /// <summary>One static object per filled cell mesh; per cell, its buildings' meshes.</summary>
         public void FlushCells()
         {
             foreach (var key in cellOrder)
                 if (cells[key].vertices.Count > 0) Solid($"{key.mat.name} {key.cx},{key.cz}", cells[key], key.mat, key.shadows);
             cells.Clear();
             cellOrder.Clear();
+            foreach (var ((mat, cx, cz), data) in blockMeshes)
+                if (data.vertices.Count > 0) CellAt((cx, cz)).near.Add(Solid($"{mat.name} {cx},{cz}", data, mat, parent: w.blocks.transform));
+            blockMeshes.Clear();
         }
 
-        /// <summary>A static mesh object under the scenery holder, merged later.</summary>
-        GameObject Solid(string name, MeshData data, Material mat, bool shadows = true)
+        readonly Dictionary<Material, Color> tones = new();
+
+        /// <summary>Each cell's far mesh: its buildings' plain boxes and a copy of its merged ground in the ground
+        /// materials' tones. A ground batch reaching well beyond its cell (the hills, the sea floor) stays as it is.</summary>
+        public void FarCells(List<GameObject> ground)
+        {
+            foreach (var batch in ground)
+            {
+                var r = batch.GetComponent<MeshRenderer>()!;
+                var mesh = batch.GetComponent<MeshFilter>()?.sharedMesh;
+                var b = r.bounds;
+                if (mesh == null || r.sharedMaterial is not { } mat || b.size.X > CellSize + 10f || b.size.Z > CellSize + 10f) continue;
+                var key = CellOf(b.center);
+                CellAt(key).near.Add(batch);
+                if (!tones.TryGetValue(mat, out var tone)) tones[mat] = tone = CityArt.Tone(mat);
+                farMeshes[key].Append(mesh, batch.transform.localToWorldMatrix, tone);
+            }
+            foreach (var key in blockOrder)
+            {
+                var cell = CellAt(key);
+                if (farMeshes[key].vertices.Count > 0)
+                {
+                    // Beyond the shadow distance: it neither casts nor needs to.
+                    cell.far = Solid($"Far Blocks {key.cx},{key.cz}", farMeshes[key], art.FarBlocks, shadows: false, parent: w.blocks.transform);
+                    cell.far.SetActive(false);
+                }
+                w.blockCells.Add(cell);
+            }
+            farMeshes.Clear();
+            blockOrder.Clear();
+            blockCellAt.Clear();
+        }
+
+        /// <summary>A static mesh object under the scenery holder (merged later) or another holder.</summary>
+        GameObject Solid(string name, MeshData data, Material mat, bool shadows = true, Transform? parent = null)
         {
             var go = new GameObject(name) { isStatic = true };
-            go.transform.SetParent(w.scenery.transform, false);
+            go.transform.SetParent(parent ?? w.scenery.transform, false);
             go.AddComponent<MeshFilter>().sharedMesh = data.ToMesh(name);
             var r = go.AddComponent<MeshRenderer>();
             r.sharedMaterial = mat;

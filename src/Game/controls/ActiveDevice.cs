@@ -21,6 +21,9 @@ public static class ActiveDevice
 
     public static InputDevice Current => S.device;
 
+    /// <summary>Notes a device the game saw in use where the ordinary input was held (a binding capture).</summary>
+    public static void Note(InputDevice device) => S.device = device;
+
     /// <summary>Notes which device was pressed this frame, if any.</summary>
     public static void Watch()
     {

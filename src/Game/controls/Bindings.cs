@@ -65,6 +65,9 @@ public sealed class Bindings
     /// "W / UP", "T / BACKSPACE"; with <paramref name="gamepad"/> the pad's: "RT".</summary>
     public static string Describe(DriveAction action, bool gamepad = false) => Current.DescribeOwn(action, gamepad);
 
+    /// <summary>What <see cref="Describe"/> says of an action with nothing bound.</summary>
+    public const string Unbound = "UNBOUND";
+
     public string DescribeOwn(DriveAction action, bool gamepad)
     {
         var parts = new List<string>(Slots);
@@ -73,8 +76,26 @@ public sealed class Bindings
             if (gamepad) { if (pads[(int)action, s] is var p and not PadInput.None) parts.Add(PadInputs.Label(p)); }
             else if (keys[(int)action, s] is var k and not Key.None) parts.Add(KeyLabel(k));
         }
-        return parts.Count == 0 ? "UNBOUND" : string.Join(" / ", parts);
+        return parts.Count == 0 ? Unbound : string.Join(" / ", parts);
     }
+
+    /// <summary>True while the action's keys (or pad controls) are the factory ones.</summary>
+    public bool IsDefault(DriveAction a, bool gamepad)
+    {
+        var d = Defaults[(int)a];
+        return gamepad ? pads[(int)a, 0] == d.p1 && pads[(int)a, 1] == d.p2 : keys[(int)a, 0] == d.k1 && keys[(int)a, 1] == d.k2;
+    }
+
+    /// <summary>One slot's key or pad control as the guide cards write it ("I", "Up", "Left Shift", "PAD B"); empty
+    /// for an empty slot.</summary>
+    public string Name(DriveAction a, int slot, bool gamepad)
+    {
+        if (gamepad) return pads[(int)a, slot] is var p and not PadInput.None ? PadInputs.Label(p) : "";
+        return keys[(int)a, slot] is var k and not Key.None ? TitleCase(KeyLabel(k)) : "";
+    }
+
+    static string TitleCase(string text) =>
+        string.Join(' ', text.Split(' ').Select(w => w.Length <= 1 ? w : char.ToUpperInvariant(w[0]) + w[1..].ToLowerInvariant()));
 
     public static string KeyLabel(Key k) => k switch
     {

@@ -7,56 +7,62 @@ namespace Stuntfield.Controls;
 public enum ControlDevice { Keyboard, Gamepad, Touch }
 
 /// <summary>What the guide cards and the help card name a control for.</summary>
-public enum GuideAction { Accelerate, Brake, Steer, Handbrake, Boost, Repair, ResetCar, Camera, Pause }
+public enum GuideAction { Accelerate, Brake, Steer, Handbrake, Boost, Repair, ResetCar, Camera, Pause, GearUp, GearDown }
 
-/// <summary>The one place the cards read the controls from: what drives each action on each device, as the player
-/// reads it ("W / Up", "Right trigger", "the GAS pedal"). The keyboard's entries are the keys
-/// <see cref="DesktopDriveInput"/> listens to; touch follows the stored control scheme.</summary>
+/// <summary>What the guide and help cards name each action's control by on each device ("W / UP", "RT", "the GAS
+/// pedal"): the keyboard's and the pad's from the player's <see cref="Bindings"/>, so a rebound key reads as rebound;
+/// touch follows the stored control scheme.</summary>
 public static class ControlsGuide
 {
-    /// <summary>The control, or null where the device has none for the action (the pad has no boost button).</summary>
-    public static string? Describe(GuideAction action, ControlDevice device) => device switch
+    /// <summary>The control, or null where the device has none bound for the action.</summary>
+    public static string? Describe(GuideAction action, ControlDevice device)
     {
-        ControlDevice.Keyboard => action switch
+        if (device == ControlDevice.Touch) return DescribeTouch(action);
+        bool pad = device == ControlDevice.Gamepad;
+        if (action == GuideAction.Steer)
         {
-            GuideAction.Accelerate => "W / Up",
-            GuideAction.Brake => "S / Down",
-            GuideAction.Steer => "A / D or Left / Right",
-            GuideAction.Handbrake => "Space",
-            GuideAction.Boost => "Shift",
-            GuideAction.Repair => "R",
-            GuideAction.ResetCar => "T / Backspace",
-            GuideAction.Camera => "C",
-            GuideAction.Pause => "Esc",
-            _ => null,
-        },
-        ControlDevice.Gamepad => action switch
+            var left = Bound(DriveAction.SteerLeft, pad);
+            var right = Bound(DriveAction.SteerRight, pad);
+            return left == null && right == null ? null : $"{left ?? "-"} and {right ?? "-"}";
+        }
+        return Bound(action switch
         {
-            GuideAction.Accelerate => "Right trigger",
-            GuideAction.Brake => "Left trigger",
-            GuideAction.Steer => "Left stick",
-            GuideAction.ResetCar => "Y",
-            GuideAction.Pause => "Back",
-            _ => null,
-        },
-        _ => action switch
+            GuideAction.Accelerate => DriveAction.Accelerate,
+            GuideAction.Brake => DriveAction.Brake,
+            GuideAction.Handbrake => DriveAction.Handbrake,
+            GuideAction.Boost => DriveAction.Boost,
+            GuideAction.Repair => DriveAction.Repair,
+            GuideAction.ResetCar => DriveAction.ResetCar,
+            GuideAction.Camera => DriveAction.Camera,
+            GuideAction.GearUp => DriveAction.GearUp,
+            GuideAction.GearDown => DriveAction.GearDown,
+            _ => DriveAction.Pause,
+        }, pad);
+    }
+
+    static string? Bound(DriveAction action, bool pad)
+    {
+        var text = Bindings.Describe(action, pad);
+        return text == Bindings.Unbound ? null : text;
+    }
+
+    static string? DescribeTouch(GuideAction action) => action switch
+    {
+        GuideAction.Accelerate => "the GAS pedal",
+        GuideAction.Brake => "the BRAKE pedal",
+        GuideAction.Steer => PlayerPrefs.GetString(PrefKeys.GameMode, MobileInput.ButtonScheme) switch
         {
-            GuideAction.Accelerate => "the GAS pedal",
-            GuideAction.Brake => "the BRAKE pedal",
-            GuideAction.Steer => PlayerPrefs.GetString(PrefKeys.GameMode, MobileInput.ButtonScheme) switch
-            {
-                MobileInput.Tilt => "tilting the screen",
-                MobileInput.Steer => "the wheel",
-                _ => "the LEFT / RIGHT buttons",
-            },
-            GuideAction.Handbrake => "the HAND button",
-            GuideAction.Boost => "the BOOST button",
-            GuideAction.Repair => "the REPAIR button",
-            GuideAction.ResetCar => "the RESET CAR button",
-            GuideAction.Camera => "the CAMERA button",
-            GuideAction.Pause => "the II button",
-            _ => null,
+            MobileInput.Tilt => "tilting the screen",
+            MobileInput.Steer => "the wheel",
+            _ => "the LEFT / RIGHT buttons",
         },
+        GuideAction.Handbrake => "the HAND button",
+        GuideAction.Boost => "the BOOST button",
+        GuideAction.Repair => "the REPAIR button",
+        GuideAction.ResetCar => "the RESET CAR button",
+        GuideAction.Camera => "the CAMERA button",
+        GuideAction.Pause => "the II button",
+        _ => null,
     };
 
     /// <summary>The action's control on the device, falling back to its on-screen button (a pad has no boost).</summary>
@@ -75,6 +81,7 @@ public static class ControlsGuide
         (GuideAction.Accelerate, "accelerate"), (GuideAction.Brake, "brake / reverse"), (GuideAction.Steer, "steer"),
         (GuideAction.Handbrake, "handbrake"), (GuideAction.Boost, "boost"), (GuideAction.Repair, "repair"),
         (GuideAction.ResetCar, "reset car"), (GuideAction.Camera, "camera"), (GuideAction.Pause, "pause"),
+        (GuideAction.GearUp, "gear up (manual gearbox)"), (GuideAction.GearDown, "gear down (manual gearbox)"),
     };
 
     /// <summary>The device's controls, one line each; the reset line only where a level can put the car back.</summary>
@@ -85,7 +92,11 @@ public static class ControlsGuide
         foreach (var (action, what) in SheetRows)
         {
             if (action == GuideAction.ResetCar && !withReset) continue;
-            if (Describe(action, device) is not { } control) { onScreen.Add(what); continue; }
+            if (Describe(action, device) is not { } control)
+            {
+                if (DescribeTouch(action) != null) onScreen.Add(what);
+                continue;
+            }
             lines.Add(Capitalise(control) + ": " + what);
         }
         if (onScreen.Count > 0) lines.Add("On-screen buttons: " + string.Join(", ", onScreen));

@@ -14,7 +14,6 @@ public sealed class TouchLayoutAutoHide : Behaviour
 {
     /// <summary>Seconds the controls take to fade out once a key or the pad drives.</summary>
     public const float FadeSeconds = 0.25f;
-    const float StickDeadZone = 0.15f, TriggerDeadZone = 0.1f;
 
     /// <summary>The three scheme layouts, each with the group that fades it.</summary>
     public CanvasGroup[] layouts = Array.Empty<CanvasGroup>();
@@ -53,12 +52,13 @@ public sealed class TouchLayoutAutoHide : Behaviour
 
     static bool PointerTouched() => Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1);
 
-    /// <summary>A key pressed (other than the back key and the function keys, which do not drive) or the pad moved.</summary>
+    /// <summary>A key pressed (other than the back key and the function keys, which do not drive) or a gamepad
+    /// control (a button, a trigger or a stick pushed past its press point) pressed this frame.</summary>
     static bool DeviceDrives()
     {
-        for (var k = Key.A; k < Key.Count; k++)
-            if (k != Key.Escape && (k < Key.F1 || k > Key.F12) && Input.GetKeyDown(k)) return true;
-        return Input.gamepadLeftStick.Length() > StickDeadZone || Input.gamepadRightTrigger > TriggerDeadZone
-            || Input.gamepadLeftTrigger > TriggerDeadZone;
+        var key = Input.AnyKeyDown();
+        if (key != Key.None && key != Key.Escape && (key < Key.F1 || key > Key.F12)) return true;
+        var pad = Input.AnyPadButtonDown();
+        return pad != PadInput.None && pad != PadInput.Back;
     }
 }

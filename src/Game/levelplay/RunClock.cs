@@ -89,9 +89,11 @@ public sealed class RunClock : Behaviour
         Show();
     }
 
-    void Show()
+    void Show() => Show(Centiseconds);
+
+    /// <summary>Writes a time to the HUD when its hundredth changed (every frame while running).</summary>
+    internal void Show(int cs)
     {
-        int cs = Centiseconds;
         if (cs == shownCentiseconds) return;
         shownCentiseconds = cs;
         if (clockText != null) clockText.text = RunTime.MinutesSeconds(cs);

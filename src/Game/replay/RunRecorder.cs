@@ -34,6 +34,9 @@ public sealed class RunRecorder : Behaviour
     float startedAt;
     LevelStatus? failVolume;
     bool fellIn;
+    /// <summary>The sea and the pools under water stretches and gaps, and whether each held the car last step.</summary>
+    Content.Zones.WaterBasic[] waters = Array.Empty<Content.Zones.WaterBasic>();
+    bool[] inWater = Array.Empty<bool>();
     GameObject? car;
     VehicleController? vehicle;
     VehicleEngine? engine;
@@ -44,6 +47,8 @@ public sealed class RunRecorder : Behaviour
         manager ??= FindObjectOfType<GameManager>();
         rescue ??= FindObjectOfType<CarRescue>();
         failVolume = FindObjectOfType<LevelStatus>(true);
+        waters = FindObjectsOfType<Content.Zones.WaterBasic>(true).ToArray();
+        inWater = new bool[waters.Length];
         recording.Mode = mode;
         recording.Level = level;
         if (clock != null) clock.Started += Begin;
@@ -91,6 +96,13 @@ public sealed class RunRecorder : Behaviour
         {
             fellIn = true;
             recording.AddIncident(IncidentKind.Fall, elapsed);
+        }
+        // A car that drops into water is put back on the road a second later: a fall all the same.
+        for (int i = 0; i < waters.Length; i++)
+        {
+            bool now = waters[i] != null && waters[i].isTriggered;
+            if (now && !inWater[i]) recording.AddIncident(IncidentKind.Fall, elapsed);
+            inWater[i] = now;
         }
     }
 

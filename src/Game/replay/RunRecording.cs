@@ -113,13 +113,23 @@ public sealed class RunRecording
         return (frame - from) * Interval;
     }
 
-    /// <summary>The last take-off (a grounded frame followed by an airborne one) at or before frame
-    /// <paramref name="before"/>: the index of the last grounded frame, or -1 when the car never left the ground.</summary>
+    /// <summary>Poses on the ground a take-off needs before it: a wheel that brushes a lip or a wall in the air for a
+    /// moment is no take-off of its own.</summary>
+    public const int TakeOffGroundFrames = 4;
+
+    /// <summary>The last take-off at or before frame <paramref name="before"/>: the last of at least
+    /// <see cref="TakeOffGroundFrames"/> grounded frames followed by an airborne one; -1 when the car never left the
+    /// ground from a run on its wheels.</summary>
     public int LastTakeOff(int before)
     {
         before = Math.Min(before, Count - 1);
-        for (int i = before; i > 0; i--)
-            if (frames[i].Airborne && !frames[i - 1].Airborne) return i - 1;
+        for (int i = before; i >= TakeOffGroundFrames; i--)
+        {
+            if (!frames[i].Airborne || frames[i - 1].Airborne) continue;
+            bool ran = true;
+            for (int k = i - TakeOffGroundFrames; k < i; k++) ran &= !frames[k].Airborne;
+            if (ran) return i - 1;
+        }
         return -1;
     }
 }

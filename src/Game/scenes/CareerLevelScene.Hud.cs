@@ -18,6 +18,8 @@ public static partial class CareerLevelScene
     static void Interface(Refs r)
     {
         var canvas = Ui.Canvas("Canvas");
+        // The driving screen has no top bar above its pages, so it takes the player's interface size.
+        canvas.gameObject.GetComponent<Canvas>()!.followsPlayerScale = true;
         canvas.gameObject.tag = "Canves";
         r.vehicleMenu = canvas.gameObject.AddComponent<VehicleMenu>();
         r.hud = canvas.gameObject.AddComponent<CanvasManager_>();

@@ -76,6 +76,8 @@ public static partial class CityScene
         var r = new CareerLevelScene.Refs { mode = ModeTable.Free, mapStart = map.SpawnPosition };
         r.fade = ShellUi.FadeOverlay();
         var canvas = Ui.Canvas("Canvas");
+        // The driving screen has no top bar above its pages, so it takes the player's interface size.
+        canvas.gameObject.GetComponent<Canvas>()!.followsPlayerScale = true;
         canvas.gameObject.tag = "Canves";
         r.vehicleMenu = canvas.gameObject.AddComponent<VehicleMenu>();
         r.vehicleMenu.spawnPos = spawn;

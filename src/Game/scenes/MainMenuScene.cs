@@ -335,7 +335,7 @@ public static partial class MainMenuScene
     }
 
     /// <summary>A level button: child 0 shows the open level (its picture, name and number), child 1 the lock; both
-    /// carry the number; child 2 is the medal won. Both level pickers (the menu's panels and the "Level Selection"
+    /// carry the number. Child 2 is the best medal won. Both level pickers (the menu's panels and the "Level Selection"
     /// scene) use it.</summary>
     public static void LevelButton(UiNode parent, int level, int shown, string mode = "")
     {
@@ -363,7 +363,9 @@ public static partial class MainMenuScene
                 .Image("Medal", UiAnchor.TopRight, new Vector2(44, 44), new Vector2(-4, -4), with: i =>
                 {
                     i.raycastTarget = false;
-                    i.gameObject.AddComponent<MedalMark>().image = i;
+                    var mark = i.gameObject.AddComponent<MedalMark>();
+                    mark.image = i;
+                    mark.mode = mode;
                 });
         });
     }

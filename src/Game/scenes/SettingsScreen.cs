@@ -124,7 +124,7 @@ public static partial class SettingsScreen
             .OptionSwitch("Post Effects", "POST EFFECTS", () => PlayerOptions.PostEffects, on => { PlayerOptions.PostEffects = on; PlayerOptions.ApplyGraphics(); }, pages)
             .ChoiceRow("Draw Distance", "DRAW DISTANCE", new[] { "NEAR", "MIDDLE", "FAR" }, () => PlayerOptions.DrawDistance,
                 i => { PlayerOptions.DrawDistance = i; PlayerOptions.ApplyGraphics(); }, pages)
-            .ChoiceRow("UI Scale", "INTERFACE SIZE", PlayerOptions.UiScales.Select(s => $"{MathF.Round(s * 100f)}%").ToArray(),
+            .ChoiceRow("UI Scale", "DRIVING UI SIZE", PlayerOptions.UiScales.Select(s => $"{MathF.Round(s * 100f)}%").ToArray(),
                 () => Array.IndexOf(PlayerOptions.UiScales, PlayerOptions.UiScale), i => { PlayerOptions.UiScale = PlayerOptions.UiScales[i]; PlayerOptions.ApplyGraphics(); }, pages)
             .Hidden());
     }
@@ -154,7 +154,7 @@ public static partial class SettingsScreen
                 PlayerOptions.AutomaticGearbox = on;
                 if (GameObject.FindWithTag("Car")?.GetComponent<Engine.Vehicles.Gearbox>() is { } gearbox) gearbox.automatic = on;
             }, pages)
-            .ChoiceRow("Ghost", "GHOST CAR", new[] { "OFF", "ON" }, () => Replay.GhostSetting.On ? 1 : 0, i => Replay.GhostSetting.On = i == 1, pages)
+            .OptionSwitch("Ghost", "GHOST CAR", () => Replay.GhostSetting.On, on => Replay.GhostSetting.On = on, pages)
             .Text("Stuntfield " + Application.version + " - progress is saved as you play.", UiAnchor.Bottom, new Vector2(760, 40), new Vector2(0, 20), 24, ShellTheme.Muted, name: "Version")
             .Hidden());
         panel.statesPanel = Page(p, "States");

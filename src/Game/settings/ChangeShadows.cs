@@ -13,6 +13,7 @@ public sealed class ChangeShadows : Behaviour
     protected override void Start()
     {
         musicSource = GetComponent<AudioSource>();
+        PlayerOptions.ApplyGraphics();
         cube_Map = Resources.Load<Cubemap>(SettingPanel.CubeMapName);
         if (!mainMenu)
         {

@@ -118,6 +118,7 @@ public sealed class ControlsScreen : Behaviour
 
     void Take(DriveAction action, int slot, BindResult result, string name, DriveAction? owner)
     {
+        ActiveDevice.Note(gamepad ? InputDevice.Gamepad : InputDevice.Keyboard);
         switch (result)
         {
             case BindResult.InUse:

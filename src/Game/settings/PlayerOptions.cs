@@ -106,7 +106,8 @@ public static class PlayerOptions
         DisplaySettings.Request(w, h, Fullscreen && !keepWindow, VSync, FrameCap);
     }
 
-    /// <summary>The graphics switches over the quality level, and the interface scale.</summary>
+    /// <summary>The graphics switches over the quality level, and the size of the driving screens' interface (the
+    /// levels' and the city's: HUD, pause panel and pop-ups; the menus keep theirs, laid out under their top bar).</summary>
     public static void ApplyGraphics()
     {
         QualitySettings.postEffectsOverride = PlayerPrefs.HasKey(PostEffectsKey) ? PostEffects : null;

@@ -10,12 +10,15 @@ namespace Stuntfield.Shell;
 public sealed class MedalMark : Behaviour
 {
     public Image? image;
+    /// <summary>The set the button belongs to; empty for the stored "ModeSelected", as the unlocking rule reads it.</summary>
+    public string mode = "";
     public Medal shown;
 
     protected override void Start()
     {
         var button = GetComponentInParent<LevelSelection>();
-        shown = button?.LevelNumber is int b ? RunRecords.BestMedal(CareerLevel.OfButton(CareerProgress.SelectedMode, b)) : Medal.None;
+        string set = mode.Length > 0 ? mode : CareerProgress.SelectedMode;
+        shown = button?.LevelNumber is int b ? RunRecords.BestMedal(CareerLevel.OfButton(set, b)) : Medal.None;
         image ??= GetComponent<Image>();
         if (image != null) image.sprite = MedalArt.For(shown);
         gameObject.SetActive(shown != Medal.None);

@@ -8,6 +8,8 @@ public static partial class TrackBuilder
 {
     /// <summary>Least distance on the ground plane between the road's edge and the rim of an island.</summary>
     public const float SceneryClearance = 10f;
+    /// <summary>Size of the cells the scenery is merged in, metres (the road's are the batcher's 40).</summary>
+    const float SceneryCell = 160f;
 
     /// <summary>Decoration in the set's world, all static and merged by the batcher, nothing within reach of the road:
     /// islands with beaches, palms and lighthouses by the sea; lit towers and street lamps in the city; crags, pines
@@ -55,6 +57,9 @@ public static partial class TrackBuilder
         }
         if (world.Scenery == WorldScenery.Mountains) Peaks(ctx, holder, rnd);
         Roadside(ctx, Child(ctx.Static, "Roadside", true));
+        // Scenery stands apart, piece by piece: merged in wide cells it costs a few draws instead of one or more per
+        // tower or island, and being off the road it loses little to the coarser culling.
+        StaticBatcher.Combine(holder, SceneryCell, batchParent: ctx.Static);
     }
 
     static bool TooCloseToRoad(TrackLayout layout, Vector3 p, float clearance)

@@ -41,6 +41,42 @@ public class CitySceneTests
     }
 
     [Fact]
+    public void Far_blocks_are_one_plain_mesh_per_cell_covering_its_buildings_and_swap_with_the_camera()
+    {
+        using var run = new CityRun();
+        run.host.RunFrames(CityDetailCulling.EveryFrames * 2);
+        var cells = run.World.blockCells;
+        Assert.True(cells.Count > 80, $"{cells.Count} building cells");
+        void Check(string where)
+        {
+            var cam = Camera.main!.transform.position;
+            int near = 0, far = 0;
+            foreach (var c in cells)
+            {
+                float dist = Vector2.Distance(c.centre, new Vector2(cam.X, cam.Z));
+                if (dist < CityDetailCulling.BlockDistance - 10f) { Assert.False(c.showsFar, $"{where}: cell {c.cx},{c.cz} at {dist:0} m drawn far"); Assert.All(c.near, n => Assert.True(n.activeSelf)); near++; }
+                if (dist > CityDetailCulling.BlockDistance + 2f * CityWorld.CellSize && c.far != null) { Assert.True(c.showsFar, $"{where}: cell {c.cx},{c.cz} at {dist:0} m drawn in full"); Assert.All(c.near, n => Assert.False(n.activeSelf)); far++; }
+            }
+            Assert.True(near > 0 && far > 0, $"{where}: {near} near, {far} far");
+        }
+        Check("at the spawn");
+        foreach (var c in cells.Where(c => c.far != null))
+        {
+            // The far mesh stands where the full buildings do: same footprint, same height, one material.
+            var fb = c.far!.GetComponent<MeshRenderer>()!.bounds;
+            var nb = c.near.Select(n => n.GetComponent<MeshRenderer>()!.bounds).Aggregate((a, b) => { a.Encapsulate(b); return a; });
+            Assert.True(Vector3.Distance(fb.min, nb.min) < 3f && MathF.Abs(fb.max.X - nb.max.X) < 3f && MathF.Abs(fb.max.Z - nb.max.Z) < 3f, $"cell {c.cx},{c.cz}: far {fb.min}-{fb.max}, full {nb.min}-{nb.max}");
+            Assert.True(fb.max.Y > nb.max.Y - 16f, $"cell {c.cx},{c.cz}: far top {fb.max.Y}, full {nb.max.Y}");
+            Assert.Single(c.far.GetComponent<MeshRenderer>()!.sharedMaterials);
+        }
+        // Across the city the two swap round.
+        var car = run.Car!;
+        Stuntfield.LevelPlay.CarPlacement.Place(car, new Vector3(-600f + CityMap.LaneOffset, 0.6f, 600f), Quaternion.Identity);
+        run.host.RunFrames(CityDetailCulling.EveryFrames * 4);
+        Check("in the far corner");
+    }
+
+    [Fact]
     public void Small_things_are_merged_per_cell_and_drawn_only_near_the_camera()
     {
         using var run = new CityRun();

@@ -226,4 +226,42 @@ public class BindingsTests
         run.host.RunFrames(3);
         Assert.Equal(gearAfter, gearbox.currentGear);
     }
+
+    /// <summary>The window script CI runs (the controls screen, a refused key, the new key driving a level), headless
+    /// through the real scenes, so the script keeps up with the screen it shows.</summary>
+    [Fact]
+    public void TheControlsScreenScript_RunsHeadless()
+    {
+        using var game = new HeadlessGame(null);
+        Assert.True(game.Host.Start("0"));
+        var output = new StringWriter();
+        var script = Path.Combine(AppContext.BaseDirectory, "Controls", "scripts", "controls-screen.txt");
+        int exit = new Stuntfield.Engine.Hosting.ScriptRunner(game.Host, game.Input, () => HeadlessGame.Frame, output).RunFile(script);
+        Assert.True(exit == 0, output.ToString());
+        Assert.True(Car.GetComponent<Rigidbody>()!.velocity.Length() > 3f, "the rebound key drove the car off the start");
+    }
+
+    /// <summary>The help card names the player's own keys once they rebind one, and the defaults' words otherwise.</summary>
+    [Fact]
+    public void TheHelpCard_NamesAReboundKey()
+    {
+        using var run = new CareerRun(ModeTable.Classic, 6, () => PlayerPrefs.SetInt(PrefKeys.FirstRunGuideShown, 1));
+        var game = run.game;
+        run.host.RunFrames(5);
+        run.Click("Help");
+        Assert.Contains("W / UP: accelerate", HelpKeys());
+        run.Click("Help OK");
+        game.Click("Pause");
+        game.Click("Pause Settings");
+        game.Click("Controls Tab");
+        Rebind(game, "Accelerate 1", Key.I);
+        Rebind(game, "SteerRight 2", Key.L);
+        game.Click("Settings Done");
+        game.Click("Resume");
+        run.Click("Help");
+        Assert.Contains("I / UP: accelerate", HelpKeys());
+        Assert.Contains("A / LEFT and D / L: steer", HelpKeys());
+    }
+
+    static string HelpKeys() => GameObject.Find("Keys")!.GetComponent<Text>()!.text;
 }

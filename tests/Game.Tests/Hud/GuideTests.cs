@@ -35,13 +35,13 @@ public class GuideTests
         Assert.False(run.Shown("Start Card"));
         Assert.Equal(new[] { "DRIVE", "BOOST", "JUMP", "REPAIR", "RESET" }, Guide().titles);
         Assert.Equal("DRIVE", TextOf("Guide Title"));
-        Assert.Contains("W / Up to drive", TextOf("Guide Text"));
+        Assert.Contains("W / UP to drive", TextOf("Guide Text"));
 
         // The cards hold nothing: the car drives off under the first one, which then gives way to the next.
         run.input.Press(Key.W);
         Assert.True(run.RunUntil(() => TextOf("Guide Title") == "BOOST", 6f), "driving did not move the drive card on");
         run.input.Release(Key.W);
-        Assert.Contains("Shift fires the nitro", TextOf("Guide Text"));
+        Assert.Contains("LEFT SHIFT / RIGHT SHIFT fires the nitro", TextOf("Guide Text"));
         run.Tap(Key.Enter);
         Assert.Equal("JUMP", TextOf("Guide Title"));
         run.Click("Guide Next");
@@ -58,7 +58,7 @@ public class GuideTests
         using var run = new CareerRun(ModeTable.Classic, FirstLevel);
         Assert.True(WaitForCards(run));
         Assert.True(run.RunUntil(() => TextOf("Guide Title") == "RESET", 5 * FirstRunGuide.MaxSeconds));
-        Assert.Contains("T / Backspace puts the car back on the road", TextOf("Guide Text"));
+        Assert.Contains("T / BACKSPACE puts the car back on the road", TextOf("Guide Text"));
         Assert.True(run.RunUntil(() => !run.Shown("Guide Card"), FirstRunGuide.MaxSeconds + 1f));
     }
 
@@ -81,25 +81,37 @@ public class GuideTests
         run.input.SetLeftStick(new Vector2(0.8f, 0f));
         run.host.RunFrames(3);
         run.input.SetLeftStick(Vector2.Zero);
-        Assert.Contains("Right trigger to drive, Left trigger to brake and reverse, Left stick to steer", TextOf("Guide Text"));
+        Assert.Contains("RT to drive, LT to brake and reverse, L-STICK LEFT / D-PAD LEFT and L-STICK RIGHT / D-PAD RIGHT to steer", TextOf("Guide Text"));
         Assert.DoesNotContain("Enter", TextOf("Guide Step"));
 
-        // A finger on the on-screen gas pedal; the first touch brings back the buttons the pad put away.
+        // A finger on the on-screen gas pedal: the first touch brings the controls back (they fade while a pad
+        // drives), the second presses the pedal.
         var pedal = GameObject.Find("Accelerate")!.GetComponent<RectTransform>()!;
         var at = pedal.GetScreenRect().center;
-        run.input.PointerDown(at);
-        run.host.RunFrames(2);
-        run.input.PointerUp(at);
-        run.host.RunFrames(30);
-        run.input.PointerDown(at);
-        run.host.RunFrames(2);
-        run.input.PointerUp(at);
-        run.host.RunFrames(2);
+        for (int i = 0; i < 2; i++)
+        {
+            run.input.PointerDown(at);
+            run.host.RunFrames(2);
+            run.input.PointerUp(at);
+            run.host.RunSeconds(0.5f);
+        }
         Assert.Contains("The GAS pedal to drive, the BRAKE pedal to brake and reverse, the LEFT / RIGHT buttons to steer", TextOf("Guide Text"));
 
         run.Tap(Key.D);
-        Assert.Contains("W / Up to drive", TextOf("Guide Text"));
+        Assert.Contains("W / UP to drive", TextOf("Guide Text"));
         Assert.Contains("Enter: next", TextOf("Guide Step"));
+    }
+
+    [Fact]
+    public void ARemappedKey_IsTheKeyTheCardsAndTheHelpName()
+    {
+        using var run = new CareerRun(ModeTable.Classic, FirstLevel,
+            () => Assert.Equal(BindResult.Bound, Bindings.Current.SetKey(DriveAction.Accelerate, 0, Key.I, out _)));
+        Assert.True(WaitForCards(run));
+        Assert.Contains("I / UP to drive", TextOf("Guide Text"));
+        run.Click("Help");
+        Assert.Contains("I / UP: accelerate", TextOf("Keys"));
+        Assert.DoesNotContain("W /", TextOf("Keys"));
     }
 
     /// <summary>The keys the cards and the help name are the keys that drive: each one pressed does what its line says.</summary>
@@ -116,11 +128,11 @@ public class GuideTests
     public void EveryKeyTheCardsName_DoesWhatTheySay(GuideAction action)
     {
         var named = ControlsGuide.Describe(action, ControlDevice.Keyboard)!;
-        var keys = named.Split(new[] { " / ", " or " }, StringSplitOptions.RemoveEmptyEntries).ToList();
+        var keys = named.Split(new[] { " / ", " and " }, StringSplitOptions.RemoveEmptyEntries).ToList();
         Assert.NotEmpty(keys);
         foreach (var name in keys)
         {
-            Assert.True(KeyNames.TryParse(name, out var key), $"\"{name}\" is not a key");
+            Assert.True(KeyNames.TryParse(name.Replace(" ", ""), out var key), $"\"{name}\" is not a key");
             using var run = new CareerRun(ModeTable.Classic, 3);
             run.host.RunSeconds(1f);
             var input = run.Manager.vehicleMenu_!.GetComponent<MobileInput>()!;
@@ -133,7 +145,7 @@ public class GuideTests
             {
                 GuideAction.Accelerate => input.accel > 0f,
                 GuideAction.Brake => input.brake > 0f,
-                // The line names both ways; A and Left turn left, D and Right turn right.
+                // The line names both ways: each of its keys turns the car.
                 GuideAction.Steer => input.steer != 0f,
                 GuideAction.Handbrake => input.ebrake > 0f,
                 GuideAction.Boost => input.boost,
@@ -185,8 +197,8 @@ public class GuideTests
         Assert.Equal(0f, Time.timeScale);
         Assert.Contains("Race 2 rival cars", TextOf("Goal"));
         Assert.Equal("KEYBOARD", TextOf("Device"));
-        Assert.Contains("W / Up: accelerate", TextOf("Keys"));
-        Assert.Contains("T / Backspace: reset car", TextOf("Keys"));
+        Assert.Contains("W / UP: accelerate", TextOf("Keys"));
+        Assert.Contains("T / BACKSPACE: reset car", TextOf("Keys"));
         run.Click("Help OK");
 
         run.input.SetLeftStick(new Vector2(-0.9f, 0f));
@@ -194,16 +206,16 @@ public class GuideTests
         run.input.SetLeftStick(Vector2.Zero);
         run.Click("Help");
         Assert.Equal("GAMEPAD", TextOf("Device"));
-        Assert.Contains("Right trigger: accelerate", TextOf("Keys"));
-        Assert.Contains("Y: reset car", TextOf("Keys"));
-        Assert.Contains("On-screen buttons: handbrake, boost, repair, camera", TextOf("Keys"));
+        Assert.Contains("RT: accelerate", TextOf("Keys"));
+        Assert.Contains("PAD Y: reset car", TextOf("Keys"));
+        Assert.Contains("PAD X: boost", TextOf("Keys"));
 
         run.Click("Help TOUCH");
         Assert.Equal("TOUCH", TextOf("Device"));
         Assert.Equal(Ui.Theme.primary, TabLabel("TOUCH").color);
         Assert.NotEqual(Ui.Theme.primary, TabLabel("GAMEPAD").color);
         Assert.Contains("The GAS pedal: accelerate", TextOf("Keys"));
-        Assert.DoesNotContain("W / Up", TextOf("Keys"));
+        Assert.DoesNotContain("W / UP", TextOf("Keys"));
         run.Click("Help OK");
         Assert.Equal(1f, Time.timeScale);
     }

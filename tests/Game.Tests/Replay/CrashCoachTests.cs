@@ -92,6 +92,50 @@ public class CrashCoachTests
         Assert.InRange(screen.time, coach.TakeOffTime - CrashCoach.LeadSeconds, coach.TakeOffTime);
     }
 
+    /// <summary>The first Classic level that opens with two straights, a ramp and a gap over a pool, no boost pad on
+    /// the way.</summary>
+    static readonly int PoolLevel = FirstPoolOpening();
+    static int PoolScene => CareerLevel.OfNumber(ModeTable.Classic, PoolLevel).Scene;
+    const int PoolGapSegment = 3;
+
+    static int FirstPoolOpening()
+    {
+        var catalogue = LevelCatalogue.Installed();
+        for (int n = 1; n <= 31; n++)
+        {
+            var segs = catalogue.Load(ModeTable.Classic, n).Level!.Segments;
+            if (segs.Count > 4 && segs[0].Kind == SegmentKind.Straight && segs[1].Kind == SegmentKind.Straight && segs[2].Kind == SegmentKind.Ramp
+                && segs[3] is { Kind: SegmentKind.Gap, Pool: true } && segs.Take(3).All(s => s.Features.All(f => f.Kind is not ("NitrousBoost" or "SpingBox" or "box_out"))))
+                return n;
+        }
+        throw new InvalidOperationException("no Classic level opens with a gap over a pool");
+    }
+
+    [Fact]
+    public void AFallIntoAPool_IsOneTheCoachExplains_AfterTheCarIsPutBack()
+    {
+        using var run = new CareerRun(ModeTable.Classic, PoolScene);
+        run.game.RunSeconds(1f);
+        // Off the accelerator well before the ramp: the car rolls over the lip far too slowly.
+        run.Hold(Key.W, 4.5f);
+        var recording = run.game.Get<RunRecorder>().recording;
+        Assert.True(run.RunUntil(() => recording.IncidentCount > 0, 15f), "the car did not fall into the pool");
+        Assert.Equal(IncidentKind.Fall, recording.IncidentAt(0).Kind);
+        // The pool puts the car back and the run goes on.
+        run.game.RunSeconds(2f);
+        Assert.Equal(GameManager.Playing, run.Manager.gameState);
+
+        run.Click("Pause");
+        run.Click("Pause Replay");
+        run.Click("Why");
+        var coach = EngineObject.FindObjectOfType<ReplayScreen>(true)!.coach!;
+        var level = new LevelCatalogue(Path.Combine(Application.dataPath, "levels")).Load(ModeTable.Classic, PoolLevel).Level!;
+        Assert.Equal(TrackLayout.Build(level).Spans[PoolGapSegment].MinSpeed, coach.NeededSpeed);
+        Assert.True(coach.TakeOffSpeed < coach.NeededSpeed);
+        Assert.EndsWith("boost earlier", coach.Hint);
+        Assert.Contains(coach.Hint, run.game.Texts());
+    }
+
     /// <summary>Poses of a made-up run: 'g' on the ground, 'a' in the air, one every 1/25 s.</summary>
     static RunRecording Run(string air, params (IncidentKind kind, int frame)[] incidents)
     {
@@ -106,10 +150,14 @@ public class CrashCoachTests
     {
         // poses, incident frame, expected take-off frame
         { "ggggaaaagg", 9, 3 },
-        { "ggaaggggaaaaaa", 13, 7 },
-        { "ggaaggggaaaaaa", 5, 1 },
+        { "ggggaaggggaaaaaa", 15, 9 },
+        { "ggggaaggggaaaaaa", 7, 3 },
+        // Wheels that brush the landing lip for a moment in the middle of a fall.
+        { "gggggaaaagaaaa", 13, 4 },
+        { "gggggaaaaggaaaa", 14, 4 },
         { "gggggggggg", 8, -1 },
         { "aaaaaa", 5, -1 },
+        { "ggaaaa", 5, -1 },
     };
 
     /// <summary>The coach names the last take-off before the fall, not the first of the run nor one after it.</summary>

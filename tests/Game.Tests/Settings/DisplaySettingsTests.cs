@@ -175,16 +175,59 @@ public class DisplaySettingsTests
         Assert.Equal(blur, intensity > 0f);
     }
 
-    /// <summary>The interface size scales every canvas: a 115 % choice makes the menu's layout space smaller by as much.</summary>
+    /// <summary>The driving UI size scales a level's interface at once, from its pause settings; the menus keep theirs.</summary>
     [Fact]
-    public void TheInterfaceSize_ScalesTheCanvases()
+    public void TheDrivingUiSize_ScalesTheLevelsInterface_AndLeavesTheMenus()
     {
-        using var game = ShellGame.Menu();
-        Open(game, "Video Tab");
-        var canvas = EngineObject.FindObjectOfType<Canvas>()!;
+        using var run = new CareerRun(ModeTable.Classic, 2);
+        var game = run.game;
+        run.host.RunSeconds(1f);
+        var canvas = GameObject.Find("Canvas")!.GetComponent<Canvas>()!;
         float before = canvas.scaleFactor;
+        game.Click("Pause");
+        game.Click("Pause Settings");
+        game.Click("Video Tab");
         game.Click("UI Scale 115%");
         Assert.Equal(before * 1.15f, canvas.scaleFactor, 3);
         Assert.Equal(1.15f, game.Float(PlayerOptions.UiScaleKey), 3);
+        Assert.True(game.CanClick("Settings Done"), "the settings still fit the larger interface");
+
+        game.Load(BuildList.MainMenu);
+        var menu = EngineObject.FindObjectsOfType<Canvas>().First(c => c.isRootCanvas);
+        Assert.Equal(1f, menu.scaleFactor, 3);
+    }
+
+    /// <summary>V-sync and the frame cap are asked of the window at once and again at the next start.</summary>
+    [Fact]
+    public void VSyncAndTheFrameCap_AreAskedOfTheWindow_AndSurviveARestart()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "stuntfield-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var menu = new HeadlessGame(BuildList.MainMenu.ToString(), store: Seeded(dir)))
+            {
+                Assert.Equal((false, 60), (DisplaySettings.vSync, DisplaySettings.frameCap));
+                Open(menu, "Video Tab");
+                menu.Click("VSync ON");
+                menu.Click("Frame Cap UNCAPPED");
+                Assert.Equal((true, 0), (DisplaySettings.vSync, DisplaySettings.frameCap));
+                menu.Click("Frame Cap 30");
+                Assert.Equal(30, DisplaySettings.frameCap);
+            }
+            using var again = new HeadlessGame(BuildList.MainMenu.ToString(), store: SqlitePreferenceStore.OpenInFolder(dir));
+            Assert.Equal((true, 30), (DisplaySettings.vSync, DisplaySettings.frameCap));
+        }
+        finally { SqliteConnection.ClearAllPools(); try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    /// <summary>A window size given on the command line wins over the saved one for that run, fullscreen included.</summary>
+    [Theory]
+    [InlineData(false, 1600, 900)]
+    [InlineData(true, 1280, 720)]
+    public void ACommandLineSize_WinsOverTheSavedWindow(bool sizeGiven, int width, int height)
+    {
+        using var game = new HeadlessGame(BuildList.MainMenu.ToString(), new Stuntfield.Launch.LaunchOptions { Headless = true, SizeGiven = sizeGiven },
+            prefs: new (string, object)[] { (PrefKeys.ConsentPopUp, 2), (PlayerOptions.WindowSizeKey, "1600x900") });
+        Assert.Equal((width, height), (Screen.width, Screen.height));
     }
 }

@@ -1,0 +1,263 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Stuntfield.Engine;
+using Stuntfield.Engine.Hosting;
+using Stuntfield.Engine.Raylib;
+using Stuntfield.Launch;
+using Stuntfield.Scenes;
+using Stuntfield.Testing;
+using RL = Raylib_cs.Raylib;
+
+namespace Stuntfield.Bench;
+
+/// <summary>The render anchor: the engine's frame against a plain raylib loop that submits the very same work.
+/// Each engine frame records what its renderer submitted (meshes, shaders and every uniform value, the shadow pass
+/// into the same depth map with the same copy from the static casters' map, the same off-screen target and post
+/// pass); the next frame replays that recording with nothing but rlgl calls, and so on, interleaved frame by frame
+/// in one window, so both see the same load and the same stretch of the drive. Printed for the heaviest level and
+/// the city at quality 0 and 2: both medians and p99s, their ratio, and the ratio with the engine's UI left out.
+/// Particles are not replayed (the engine draws them). Then the replay's picture is compared with the engine's.</summary>
+public static class RenderAnchor
+{
+    const int Warmup = 60, Frames = 240;
+
+    public static void Run()
+    {
+        using var window = new RaylibBackend(1280, 720, mute: true);
+        window.SetTargetFps(0);
+        Console.WriteLine($"# driver: {window.DriverName}");
+        var shared = new RenderBench.SharedWindow(window, mixAudio: true);
+        var (mode, number, scene) = LevelBench.Heaviest();
+        Console.WriteLine($"# heaviest level: {mode} {number} (scene {scene}); the city with the autopilot driving");
+        foreach (int quality in new[] { 0, 2 })
+        {
+            using (var host = LevelBench.Host(shared, mode, scene, autopilot: true))
+                Compare($"level_q{quality}", host, window, quality);
+            using (var host = City(shared))
+                Compare($"city_q{quality}", host, window, quality);
+        }
+        window.Renderer.recording = null;
+        window.DrawUi = true;
+    }
+
+    static GameHost City(IPlatformBackend backend) =>
+        new HeadlessGame(BuildList.FreeRoamCity.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            new LaunchOptions { Headless = false, Seed = 1, Autopilot = true }, backend: backend, startFrames: 0).Host;
+
+    static void Compare(string name, GameHost host, RaylibBackend window, int quality)
+    {
+        QualitySettings.SetQualityLevel(quality);
+        var renderer = window.Renderer;
+        var recording = new FrameRecording();
+        renderer.recording = recording;
+        for (int i = 0; i < Warmup; i++) host.RunFrame(1f / 60f);
+        var engine = new List<double>(Frames);
+        var engineNoUi = new List<double>(Frames);
+        var anchor = new List<double>(Frames);
+        var render = new List<double>(Frames);
+        var sw = new Stopwatch();
+        for (int i = 0; i < Frames; i++)
+        {
+            // Engine with its UI, the anchor replaying that frame, the engine without UI, the anchor again.
+            window.DrawUi = i % 2 == 0;
+            sw.Restart();
+            host.RunFrame(1f / 60f);
+            (window.DrawUi ? engine : engineNoUi).Add(sw.Elapsed.TotalMilliseconds);
+            if (!window.DrawUi) render.Add(window.SubmitMilliseconds + window.UiMilliseconds + window.PresentMilliseconds);
+            sw.Restart();
+            RL.BeginDrawing();
+            Replay(recording, renderer);
+            RL.EndDrawing();
+            anchor.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        window.DrawUi = true;
+        var (em, ep) = Measure.Percentiles(engine);
+        var (nm, np) = Measure.Percentiles(engineNoUi);
+        var (am, ap) = Measure.Percentiles(anchor);
+        Measure.Print($"anchor_{name}_engine_frame_median", em, "ms");
+        Measure.Print($"anchor_{name}_engine_frame_p99", ep, "ms");
+        Measure.Print($"anchor_{name}_engine_without_ui_frame_median", nm, "ms");
+        Measure.Print($"anchor_{name}_engine_without_ui_frame_p99", np, "ms");
+        Measure.Print($"anchor_{name}_replay_frame_median", am, "ms");
+        Measure.Print($"anchor_{name}_replay_frame_p99", ap, "ms");
+        Measure.Print($"anchor_{name}_engine_vs_replay", em / am, "x");
+        Measure.Print($"anchor_{name}_engine_without_ui_vs_replay", nm / am, "x");
+        // The engine's frame also runs the game (physics, behaviours, UI layout); its drawing alone, without UI:
+        var rm = Measure.Percentiles(render).median;
+        Measure.Print($"anchor_{name}_engine_drawing_without_ui_median", rm, "ms");
+        Measure.Print($"anchor_{name}_engine_drawing_without_ui_vs_replay", rm / am, "x");
+        Measure.Print($"anchor_{name}_draws_replayed", recording.cameras.Sum(c => c.opaque.Count + c.transparent.Count + (c.sky != null ? 1 : 0)), "draws");
+        Measure.Print($"anchor_{name}_casters_replayed", recording.cameras.Sum(c => c.shadows.Sum(s => s.casters.Count)), "casters");
+        Pictures(name, host, window, recording);
+        renderer.recording = null;
+    }
+
+    /// <summary>The engine's picture (no UI, no particles) and the replay's of the same frame; prints the pixels that
+    /// differ by more than 2 of 255 in a channel.</summary>
+    static void Pictures(string name, GameHost host, RaylibBackend window, FrameRecording recording)
+    {
+        var renderer = window.Renderer;
+        host.Use();
+        renderer.skipped = Renderer.Passes.Particles;
+        RL.BeginDrawing();
+        renderer.RenderFrame(host.Runtime, RL.GetRenderWidth(), RL.GetRenderHeight());
+        Rlgl.DrawRenderBatchActive();
+        var engine = Grab();
+        RL.EndDrawing();
+        RL.BeginDrawing();
+        Replay(recording, renderer);
+        Rlgl.DrawRenderBatchActive();
+        var replay = Grab();
+        RL.EndDrawing();
+        renderer.skipped = Renderer.Passes.None;
+        int differing = 0;
+        for (int i = 0; i < engine.Length && i < replay.Length; i += 4)
+            if (Math.Abs(engine[i] - replay[i]) > 2 || Math.Abs(engine[i + 1] - replay[i + 1]) > 2 || Math.Abs(engine[i + 2] - replay[i + 2]) > 2) differing++;
+        Measure.Print($"anchor_{name}_pixels_differing", differing, "pixels");
+    }
+
+    static unsafe byte[] Grab()
+    {
+        var image = RL.LoadImageFromScreen();
+        var bytes = new byte[image.Width * image.Height * 4];
+        new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+        RL.UnloadImage(image);
+        return bytes;
+    }
+
+    const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    const int GlDepthBufferBit = 0x100;
+
+    /// <summary>Submits a recorded frame with plain rlgl calls: no scene, no culling, no sorting, no state tracking.</summary>
+    static unsafe void Replay(FrameRecording rec, Renderer renderer)
+    {
+        var shaders = renderer.Shaders;
+        Rlgl.DrawRenderBatchActive();
+        foreach (var cam in rec.cameras)
+        {
+            foreach (var sh in cam.shadows)
+            {
+                if (sh.blitFrom is { } from)
+                {
+                    Rlgl.BindFramebuffer(GlReadFramebuffer, from.target.Id);
+                    Rlgl.BindFramebuffer(GlDrawFramebuffer, sh.map.target.Id);
+                    RlglNative.BlitFramebuffer(sh.blitX, sh.blitY, sh.blitX + sh.map.size, sh.blitY + sh.map.size, 0, 0, sh.map.size, sh.map.size, GlDepthBufferBit);
+                }
+                Rlgl.EnableFramebuffer(sh.map.target.Id);
+                Rlgl.Viewport(0, 0, sh.map.size, sh.map.size);
+                if (sh.clear) Rlgl.ClearScreenBuffers();
+                Rlgl.EnableDepthTest();
+                Rlgl.EnableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.EnableShader(shaders.depth.shader.Id);
+                foreach (var c in sh.casters)
+                {
+                    Rlgl.SetUniformMatrix(shaders.depth.mvp, Matrix4x4.Transpose(c.mvp));
+                    Chunks(c.chunks);
+                }
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.DisableFramebuffer();
+            }
+            if (cam.framebuffer != 0) Rlgl.EnableFramebuffer(cam.framebuffer); else Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(0, 0, cam.framebuffer != 0 ? cam.width : RL.GetRenderWidth(), cam.framebuffer != 0 ? cam.height : RL.GetRenderHeight());
+            if (cam.clear)
+            {
+                Rlgl.ClearColor((byte)cam.clearColour.X, (byte)cam.clearColour.Y, (byte)cam.clearColour.Z, 255);
+                Rlgl.ClearScreenBuffers();
+            }
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(0);
+            Rlgl.DisableColorBlend();
+            foreach (var (prog, v) in cam.values) CameraUniforms(prog, v);
+            foreach (var d in cam.opaque) DrawOne(d);
+            if (cam.sky is { } sky)
+            {
+                var p = sky.program;
+                Rlgl.EnableShader(p.shader.Id);
+                Vec3(p.skyZenith, cam.skyZenith); Vec3(p.horizon, cam.skyHorizon); Vec3(p.ground, cam.skyGround);
+                Float(p.sunSize, cam.sunSize);
+                Float(p.stars, cam.skyStars);
+                Vec4(p.planetDir, cam.skyPlanet);
+                Vec3(p.planetColor, cam.skyPlanetColour);
+                Rlgl.SetUniformMatrix(p.mvp, Matrix4x4.Transpose(sky.mvp));
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.DisableDepthMask();
+                Chunks(sky.chunks);
+                Rlgl.EnableDepthMask();
+                Rlgl.EnableBackfaceCulling();
+            }
+            if (cam.transparent.Count > 0)
+            {
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+                Rlgl.DisableDepthMask();
+                foreach (var d in cam.transparent) DrawOne(d);
+                Rlgl.EnableDepthMask();
+            }
+            Rlgl.EnableColorBlend();
+            Rlgl.DisableShader();
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.SetCullFace(1);
+            Rlgl.DisableDepthTest();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            if (cam.framebuffer != 0) Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+        }
+        if (rec.post == FrameRecording.Post.RadialBlur) renderer.Post.DrawRadialBlur(shaders.radialBlur, rec.blurIntensity, rec.blurCentre);
+        else if (rec.post == FrameRecording.Post.Smooth) renderer.Post.DrawSmoothed(shaders.fxaa);
+    }
+
+    static unsafe void CameraUniforms(ShaderProgram p, in FrameRecording.CameraValues v)
+    {
+        Rlgl.EnableShader(p.shader.Id);
+        Vec3(p.sunDir, v.sunDir); Vec3(p.sunColor, v.sunColor); Vec3(p.ambientSky, v.ambientSky); Vec3(p.ambientGround, v.ambientGround);
+        Vec3(p.camPos, v.camPos); Vec4(p.fogColor, v.fogColor); Vec4(p.fogParams, v.fogParams); Vec4(p.shadowParams, v.shadowParams);
+        if (p.lightVP >= 0) Rlgl.SetUniformMatrix(p.lightVP, Matrix4x4.Transpose(v.lightVP));
+        Float(p.time, v.time); Vec3(p.horizon, v.horizon);
+        int zero = 0, one = 1;
+        if (p.texture0 >= 0) Rlgl.SetUniform(p.texture0, &zero, (int)ShaderUniformDataType.Int, 1);
+        if (p.shadowMap >= 0)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(v.shadowTexture);
+            Rlgl.SetUniform(p.shadowMap, &one, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.ActiveTextureSlot(0);
+        }
+    }
+
+    static void DrawOne(in FrameRecording.Draw d)
+    {
+        var p = d.program;
+        Rlgl.EnableShader(p.shader.Id);
+        Rlgl.SetUniformMatrix(p.mvp, Matrix4x4.Transpose(d.mvp));
+        if (p.model >= 0) Rlgl.SetUniformMatrix(p.model, Matrix4x4.Transpose(d.model));
+        if (p.normalMatrix >= 0) Rlgl.SetUniformMatrix(p.normalMatrix, d.inverse);
+        Vec4(p.uvST, d.uvST);
+        Vec4(p.colDiffuse, d.color);
+        Vec3(p.emission, new Vector3(d.emission.X, d.emission.Y, d.emission.Z));
+        Float(p.doubleSided, d.emission.W);
+        if (d.water) { Float(p.waveScale, d.waveScale); Vec4(p.waveOffset, d.waveOffset); }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(d.texture);
+        if (d.twoSided) Rlgl.DisableBackfaceCulling();
+        Chunks(d.chunks);
+        if (d.twoSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    static unsafe void Chunks(Raylib_cs.Mesh[] chunks)
+    {
+        foreach (var c in chunks)
+        {
+            if (!Rlgl.EnableVertexArray(c.VaoId)) continue;
+            Rlgl.DrawVertexArrayElements(0, c.TriangleCount * 3, null);
+        }
+        Rlgl.DisableVertexArray();
+    }
+
+    static unsafe void Vec4(int loc, Vector4 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1); }
+    static unsafe void Vec3(int loc, Vector3 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1); }
+    static unsafe void Float(int loc, float v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1); }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Stuntfield.Engine.Raylib;
+
+/// <summary>What the renderer submitted for one frame, with every value it computed, so a plain loop can submit the
+/// same work again without the engine (the bench's render anchor).</summary>
+internal sealed class FrameRecording
+{
+    /// <summary>The per-camera values a scene program takes.</summary>
+    internal struct CameraValues
+    {
+        public Vector3 sunDir, sunColor, ambientSky, ambientGround, camPos, horizon;
+        public Vector4 fogColor, fogParams, shadowParams;
+        public Matrix4x4 lightVP;
+        public float time;
+        public uint shadowTexture;
+    }
+
+    internal struct Draw
+    {
+        public ShaderProgram program;
+        public RlMesh[] chunks;
+        public Matrix4x4 mvp, model, inverse;
+        public Vector4 uvST, color, emission, waveOffset;
+        public float waveScale;
+        public uint texture;
+        public bool twoSided, water;
+    }
+
+    internal struct Caster { public RlMesh[] chunks; public Matrix4x4 mvp; }
+
+    internal sealed class ShadowPass
+    {
+        public ShadowMap map = null!;
+        public bool clear;
+        /// <summary>Set when the pass starts from the static casters' wide map: the square copied out of it.</summary>
+        public ShadowMap? blitFrom;
+        public int blitX, blitY;
+        public readonly List<Caster> casters = new();
+    }
+
+    internal sealed class CameraPass
+    {
+        public uint framebuffer;
+        public int width, height;
+        public bool clear;
+        public Vector4 clearColour;
+        public readonly List<ShadowPass> shadows = new();
+        public readonly Dictionary<ShaderProgram, CameraValues> values = new();
+        public readonly List<Draw> opaque = new(), transparent = new();
+        public Draw? sky;
+        public Vector3 skyZenith, skyHorizon, skyGround;
+        public float sunSize, skyStars;
+        public Vector4 skyPlanet;
+        public Vector3 skyPlanetColour;
+    }
+
+    public readonly List<CameraPass> cameras = new();
+    /// <summary>The full-screen pass that put the off-screen frame on the window: none, blur or smoothing.</summary>
+    public enum Post { None, RadialBlur, Smooth }
+    public Post post;
+    public float blurIntensity;
+    public Vector2 blurCentre;
+    public uint postTarget;
+    public int postWidth, postHeight;
+
+    internal CameraPass? current;
+    internal ShadowPass? shadow;
+}
