@@ -41,6 +41,12 @@ if (onlyMode != null && (LevelCatalogue.FindSet(onlyMode) is not { } only || onl
     return 1;
 }
 int failures = 0;
+// The obstacle sequences of every level already on disk, replaced level by level as new ones are written.
+var catalogue = new LevelCatalogue(root);
+var sequences = new Dictionary<(string, int), IReadOnlySet<string>>();
+foreach (var set in LevelCatalogue.Sets)
+    for (int n = 1; n <= set.Count; n++)
+        if (onlyMode != null && catalogue.Load(set.Mode, n) is { Ok: true } old) sequences[(set.Mode, n)] = CourseCensus.ObstacleSequences(old.Layout!);
 foreach (var set in LevelCatalogue.Sets)
 {
     if (onlyMode != null && set.Mode != onlyMode) continue;
@@ -48,7 +54,9 @@ foreach (var set in LevelCatalogue.Sets)
     for (int n = 1; n <= set.Count; n++)
     {
         if (onlyMode != null && n != onlyNumber) continue;
-        var (level, layout, attempts, problems) = Courses.Make(set, n);
+        var others = sequences.Where(kv => kv.Key != (set.Mode, n)).Select(kv => kv.Value).ToList();
+        var (level, layout, attempts, problems) = Courses.Make(set, n, others);
+        sequences[(set.Mode, n)] = CourseCensus.ObstacleSequences(layout);
         if (problems.Count > 0)
         {
             failures++;
@@ -58,7 +66,8 @@ foreach (var set in LevelCatalogue.Sets)
         File.WriteAllText(Path.Combine(root, set.Folder, $"{n:00}.json"), LevelWriter.ToJson(level));
         Console.WriteLine($"{set.Mode} {n,2} \"{level.Name}\": {layout.TotalLength:0} m, {level.Segments.Count} segments, " +
             $"reference {layout.ReferenceTime():0} s, limit {level.TimeLimit} s, kinds {LevelDesignRules.StuntKinds(level).Count}" +
-            (level.Race ? $", race vs {level.Opponents}" : "") + $" (attempt {attempts})");
+            (level.Race ? $", race vs {level.Opponents}" : "") + $", {string.Join(", ", level.SetPieces.Select(p => p.Kind))}" +
+            (level.Finale == true ? ", finale" : "") + $" (attempt {attempts})");
     }
 }
 // Fresh courses carry no medal times: they come from the autopilot's runs on the files just written.

@@ -142,8 +142,14 @@ public sealed partial class FollowAIDriver
         while (i > 0 && !resettable[i]) i--;
         float safeEnd = cumulative[i];
         while (i > 0 && resettable[i - 1] && safeEnd - cumulative[i - 1] <= ResetRunUp) i--;
+        // Stopped by another unsafe stretch behind (the landing edge of a gap): a car put down at rest right at the
+        // edge hangs its rear over the gap and tips back in, so it goes a little way onto the road.
+        if (i > 0 && !resettable[i - 1]) return MathF.Min(safeEnd, cumulative[i] + LandingMargin);
         return cumulative[i];
     }
+
+    /// <summary>How far past the edge of an unsafe stretch behind it a car is put back.</summary>
+    public const float LandingMargin = 8f;
 
     /// <summary>The highest speed the path asks for within a short run ahead (a loop or gap right after a reset).</summary>
     float NeededSpeedAhead(float at, float within)

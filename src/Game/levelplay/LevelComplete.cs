@@ -18,6 +18,8 @@ public sealed partial class LevelComplete : Behaviour
     public Text? rewardText;
     /// <summary>The finishing place of a race level ("FINISHED 2nd OF 4"); hidden on other levels.</summary>
     public Text? placeText;
+    /// <summary>The drift score a Drift level ended with; hidden on other levels.</summary>
+    public Text? driftText;
     public FadeEffect? fadeEffect_;
     public string modename = "";
     public int modeValue, modeLimit;
@@ -29,6 +31,7 @@ public sealed partial class LevelComplete : Behaviour
         if (!paid) cash2X_Btn?.gameObject.SetActive(false);
         ShowReward();
         ShowPlace();
+        ShowDrift();
         var level = CareerProgress.Selected();
         (modename, modeValue, modeLimit) = (level.Mode, level.Offset, level.Limit);
         // The unlock, the reward and the run's records are one save, so a crash cannot keep one without the others.
@@ -52,6 +55,14 @@ public sealed partial class LevelComplete : Behaviour
         if (standings == null) return;
         int field = 1 + (standings.race?.carsInstance.Count(c => c != null && !c.IsDestroyed) ?? 0);
         placeText.text = $"FINISHED {Content.Course.RaceStandings.Ordinal(standings.CurrentPosition())} OF {field}";
+    }
+
+    void ShowDrift()
+    {
+        if (driftText == null) return;
+        var drift = FindObjectOfType<Hud.DriftScoreReadout>();
+        driftText.gameObject.SetActive(drift != null);
+        if (drift != null) driftText.text = drift.ResultText();
     }
 
     void ShowReward()

@@ -86,7 +86,8 @@ public static partial class CareerLevelScene
                     with: t => p.gameObject.AddComponent<timeMode>().timerText = t),
                 with: n => { r.manager.timer = n.gameObject; r.hud.timer_Canvas = n.gameObject; n.gameObject.SetActive(false); })
             .Do(n => MinimapPanel(n, r))
-            .Do(n => RunClockPanel(n, r));
+            .Do(n => RunClockPanel(n, r))
+            .Do(n => DriftScore(n, r));
         Speedometer(hud, r);
         RescueControls(hud, r);
         Controls(hud, r);
@@ -94,6 +95,15 @@ public static partial class CareerLevelScene
         GuideCard(hud, r);
         hud.Text("LOOK", UiAnchor.Bottom, new Vector2(360, 28), new Vector2(0, 84), 22, Ui.Theme.mutedText, TextAnchor.MiddleCenter, UiFonts.Title, "Look Label")
             .Slider("Slider", -1f, 1f, 0f, _ => input.CamSlider(), UiAnchor.Bottom, new Vector2(360, 40), new Vector2(0, 40));
+    }
+
+    /// <summary>A Drift level's score where a timed level has its clock (Drift levels are not timed).</summary>
+    static void DriftScore(UiNode hud, Refs r)
+    {
+        if (r.mode != "Drift") return;
+        hud.Panel("Drift Score", UiAnchor.Top, new Vector2(260, 84), new Vector2(115, -20), Glass, content: p => p
+            .Text(DriftScoreReadout.Label + "0", UiAnchor.Stretch, null, null, 44, Ui.Theme.coin, font: UiFonts.Title, name: "Drift",
+                with: t => p.gameObject.AddComponent<DriftScoreReadout>().text = t));
     }
 
     /// <summary>Pause, repair, help and camera in the top-left corner.</summary>

@@ -43,6 +43,7 @@ public static partial class CareerLevelScene
             .Title("LEVEL COMPLETE", 30, 76, Ui.Theme.primary)
             .Text($"{r.mode.ToUpperInvariant()} · LEVEL {r.number}", UiAnchor.Top, new Vector2(600, 40), new Vector2(0, -124), 28, Ui.Theme.mutedText, font: UiFonts.Title, name: "Subtitle")
             .Text("", UiAnchor.Top, new Vector2(600, 40), new Vector2(0, -166), 32, Color.white, font: UiFonts.Title, name: "Place")
+            .Text("", UiAnchor.Top, new Vector2(600, 40), new Vector2(0, -166), 32, Ui.Theme.coin, font: UiFonts.Title, name: "Drift Result")
             .Text("REWARD", UiAnchor.Center, new Vector2(600, 36), new Vector2(0, 48), 26, Ui.Theme.mutedText, font: UiFonts.Title, name: "Reward Label")
             .Text("2000", UiAnchor.Center, new Vector2(600, 90), new Vector2(0, -6), 88, Ui.Theme.coin, font: UiFonts.Title, name: "Reward")
             .Row("Buttons", UiAnchor.Bottom, new Vector2(680, 80), new Vector2(0, 104), 16, content: row => row
@@ -58,6 +59,7 @@ public static partial class CareerLevelScene
                 popup.fadeEffect_ = r.fade;
                 popup.rewardText = Named<Text>(go, "Reward");
                 popup.placeText = Named<Text>(go, "Place");
+                popup.driftText = Named<Text>(go, "Drift Result");
                 popup.nextLevel_Btn = Named<Button>(go, "Next Level");
                 popup.cash2X_Btn = Named<Button>(go, "Double Reward");
                 r.manager.levelComplete_PopUp = go;

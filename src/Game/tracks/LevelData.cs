@@ -24,8 +24,36 @@ public sealed record LevelData
     public required StartPlatformData Start { get; init; }
     public required IReadOnlyList<SegmentData> Segments { get; init; }
     public required FinishData Finish { get; init; }
+    /// <summary>The named stunts this level is remembered by; older files have none.</summary>
+    public IReadOnlyList<SetPieceData> SetPieces { get; init; } = Array.Empty<SetPieceData>();
+    /// <summary>The last level of its set: longer, with the set's biggest set piece (the art gives it its own sky).</summary>
+    public bool? Finale { get; init; }
     /// <summary>The medal times the level tool measured with the autopilot; null in a file without them.</summary>
     public MedalTimes? Medals { get; init; }
+}
+
+/// <summary>A named stunt built from a run of segments: the course's own canyon jump, corkscrew, ring of fire ...</summary>
+public sealed record SetPieceData
+{
+    /// <summary>One of <see cref="SetPieceKinds.All"/>, e.g. "canyon-jump".</summary>
+    public required string Kind { get; init; }
+    /// <summary>The name the level gives it, unique among the shipped levels.</summary>
+    public required string Name { get; init; }
+    /// <summary>Index of its first segment.</summary>
+    public required int Segment { get; init; }
+    /// <summary>How many segments it spans.</summary>
+    public required int Segments { get; init; }
+}
+
+/// <summary>The kinds of set piece a course is composed of.</summary>
+public static class SetPieceKinds
+{
+    public const string CanyonJump = "canyon-jump", Corkscrew = "corkscrew", RingOfFire = "ring-of-fire",
+        BuildingDrop = "building-drop", SkiJump = "ski-jump", WallRide = "wall-ride", LoopChain = "loop-chain",
+        GravityFlip = "gravity-flip";
+
+    public static readonly IReadOnlyList<string> All =
+        new[] { CanyonJump, Corkscrew, RingOfFire, BuildingDrop, SkiJump, WallRide, LoopChain, GravityFlip };
 }
 
 /// <summary>A level's medal times in seconds, from the autopilot's own finishing time (see

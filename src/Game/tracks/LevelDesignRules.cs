@@ -86,8 +86,47 @@ public static class LevelDesignRules
         }
         CheckClearLane(layout, problems);
         CheckVariety(level, problems);
+        CheckSetPieces(level, problems);
         CheckCrossings(layout, problems);
         return problems;
+    }
+
+    /// <summary>A shipped level is remembered by a set piece of its own, and each one named is built as its kind says:
+    /// a canyon jump over open ground, loops in a chain, a bank steep enough to ride as a wall ...</summary>
+    static void CheckSetPieces(LevelData level, List<string> problems)
+    {
+        if (level.SetPieces.Count == 0) problems.Add("no set piece of its own");
+        var set = LevelCatalogue.FindSet(level.Mode);
+        bool last = set is not null && level.Number == set.Count;
+        if ((level.Finale == true) != last)
+            problems.Add(last ? "the last level of its set is not marked as its finale" : "only the last level of its set is a finale");
+        foreach (var piece in level.SetPieces)
+        {
+            if (piece.Segment < 0 || piece.Segments < 1 || piece.Segment + piece.Segments > level.Segments.Count) continue;
+            var segs = level.Segments.Skip(piece.Segment).Take(piece.Segments).ToList();
+            if (!IsBuiltAs(piece.Kind, segs)) problems.Add($"set piece \"{piece.Name}\" is not built as a {piece.Kind}");
+        }
+    }
+
+    /// <summary>Least steep bank a wall ride takes, and the least drop of a building drop, metres.</summary>
+    public const float WallRideBank = 30f, BuildingDropHeight = 8f, CanyonGap = 14f;
+
+    static bool IsBuiltAs(string kind, List<SegmentData> segs)
+    {
+        var gaps = segs.Where(s => s.Kind == SegmentKind.Gap).ToList();
+        return kind switch
+        {
+            SetPieceKinds.CanyonJump => gaps.Any(g => g.Pool != true && g.Length >= CanyonGap),
+            SetPieceKinds.RingOfFire => gaps.Any(g => g.Features.Any(f => f.Kind == "ring")),
+            SetPieceKinds.BuildingDrop => gaps.Any(g => g.Drop >= BuildingDropHeight),
+            SetPieceKinds.SkiJump => segs.FindIndex(s => s.Kind == SegmentKind.Ramp && s.Angle < 0f) is var down && down >= 0
+                && segs.Skip(down).Any(s => s.Kind == SegmentKind.Ramp && s.Angle > 0f) && gaps.Count > 0,
+            SetPieceKinds.WallRide => segs.Any(s => s.Kind == SegmentKind.Bank && s.Bank >= WallRideBank),
+            SetPieceKinds.LoopChain => segs.Count(s => s.Kind == SegmentKind.Loop) >= 2,
+            SetPieceKinds.Corkscrew => segs.Any(s => s.Kind == SegmentKind.Loop && s.Side is not null) && segs.Any(s => s.Kind == SegmentKind.Bank),
+            SetPieceKinds.GravityFlip => segs.Any(s => s.Features.Any(f => f.Kind == "Gravitytest" && f.Check == true)),
+            _ => false,
+        };
     }
 
     static bool HasBoost(SegmentData? s) => s is not null && s.Features.Any(f => f.Kind == "NitrousBoost");

@@ -46,18 +46,31 @@ public static class LevelReader
         var start = f.Object("start") is { } s ? ReadStart(s) : null;
         var segments = f.Array("segments", max: LevelLimits.MaxSegments)?.Select(x => ReadSegment(x)).ToList();
         var finish = f.Object("finish") is { } fin ? ReadFinish(fin) : null;
+        var pieces = f.Array("setPieces", required: false, max: LevelLimits.MaxSegments)?.Select(x => ReadSetPiece(x)).ToList();
+        bool? finale = f.Bool("finale", required: false);
         // Older files have no medal times; the level plays without medals.
         var medals = f.Object("medals", required: false) is { } m ? ReadMedals(m) : null;
         f.RejectUnknown();
         if (name is null || mode is null || number is null || timeLimit is null || timed is null || race is null
             || opponents is null || env is null || start is null || segments is null || finish is null
-            || segments.Any(x => x is null)) return null;
+            || segments.Any(x => x is null) || pieces is not null && pieces.Any(x => x is null)) return null;
         return new LevelData
         {
             Name = name, Mode = mode, Number = number.Value, TimeLimit = timeLimit.Value, IsTimeMode = timed.Value,
             Race = race.Value, Opponents = opponents.Value, Environment = env, Start = start,
-            Segments = segments!, Finish = finish, Medals = medals,
+            Segments = segments!, Finish = finish, SetPieces = pieces is null ? Array.Empty<SetPieceData>() : pieces!, Finale = finale, Medals = medals,
         };
+    }
+
+    static SetPieceData? ReadSetPiece(Fields f)
+    {
+        var kind = f.String("kind");
+        var name = f.String("name");
+        var segment = f.Int("segment");
+        var count = f.Int("segments");
+        f.RejectUnknown();
+        if (kind is null || name is null || segment is null || count is null) return null;
+        return new SetPieceData { Kind = kind, Name = name, Segment = segment.Value, Segments = count.Value };
     }
 
     static MedalTimes? ReadMedals(Fields f)

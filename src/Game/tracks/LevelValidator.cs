@@ -75,6 +75,19 @@ public static partial class LevelValidator
         int features = level.Segments.Sum(s => s.Features.Count);
         if (features > LevelLimits.MaxFeatures) errors.Add(new("segments", $"hold {features} features; a level may have at most {LevelLimits.MaxFeatures}"));
         for (int i = 0; i < level.Segments.Count; i++) CheckSegment(level.Segments, i, errors);
+        for (int i = 0; i < level.SetPieces.Count; i++) CheckSetPiece(level, i, errors);
+    }
+
+    static void CheckSetPiece(LevelData level, int i, List<LevelError> errors)
+    {
+        var p = level.SetPieces[i];
+        string at = $"setPieces[{i}]";
+        if (!SetPieceKinds.All.Contains(p.Kind))
+            errors.Add(new($"{at}.kind", $"unknown set piece \"{p.Kind}\" ({string.Join(", ", SetPieceKinds.All)})"));
+        if (string.IsNullOrWhiteSpace(p.Name)) errors.Add(new($"{at}.name", "must not be empty"));
+        if (p.Segment < 0 || p.Segment >= level.Segments.Count) errors.Add(new($"{at}.segment", $"must name one of the {level.Segments.Count} segments"));
+        else if (p.Segments < 1 || p.Segment + p.Segments > level.Segments.Count)
+            errors.Add(new($"{at}.segments", $"must be at least 1 and end within the {level.Segments.Count} segments"));
     }
 
     /// <summary>Each medal is at least as slow as the one above it, gold slower than the autopilot that proves it

@@ -20,8 +20,12 @@ public static class LevelWriter
     static void OmitEmptyFeatureLists(JsonTypeInfo type)
     {
         foreach (var p in type.Properties)
+        {
             if (p.PropertyType == typeof(IReadOnlyList<FeatureData>))
                 p.ShouldSerialize = (_, value) => value is IReadOnlyList<FeatureData> { Count: > 0 };
+            if (p.PropertyType == typeof(IReadOnlyList<SetPieceData>))
+                p.ShouldSerialize = (_, value) => value is IReadOnlyList<SetPieceData> { Count: > 0 };
+        }
     }
 
     public static string ToJson(LevelData level) =>

@@ -101,7 +101,7 @@ public sealed partial class TrackLayout
         for (int i = 0; i < level.Segments.Count; i++)
         {
             var seg = level.Segments[i];
-            bool respawn = seg.Kind is not (SegmentKind.Gap or SegmentKind.Loop) && !LeadsIntoGap(level.Segments, i);
+            bool respawn = seg.Kind is not (SegmentKind.Gap or SegmentKind.Loop) && !LeadsIntoGap(level.Segments, i) && !ShortRunUpToLoop(level.Segments, i);
             var respawnAt = cursor.Position;
             var respawnHeading = VectorUtil.Euler(0f, cursor.Yaw, 0f);
             int first = samples.Count - 1;
@@ -128,6 +128,12 @@ public sealed partial class TrackLayout
     static bool LeadsIntoGap(IReadOnlyList<SegmentData> segs, int i) =>
         i + 1 < segs.Count && segs[i + 1].Kind == SegmentKind.Gap
         || i + 2 < segs.Count && segs[i + 1].Kind == SegmentKind.Ramp && segs[i + 2].Kind == SegmentKind.Gap;
+
+    /// <summary>True for a run-up shorter than a loop needs (between the loops of a chain): a car put back there at
+    /// rest cannot reach the loop's speed, so it is put back before the stretch that leads into it.</summary>
+    static bool ShortRunUpToLoop(IReadOnlyList<SegmentData> segs, int i) =>
+        i + 1 < segs.Count && segs[i + 1].Kind == SegmentKind.Loop && segs[i].Kind == SegmentKind.Straight
+        && (segs[i].Length ?? 0f) < LevelDesignRules.LoopRunUp;
 
     /// <summary>Lays out a level. The level is expected to have passed <see cref="LevelValidator"/>.</summary>
     public static TrackLayout Build(LevelData level)

@@ -12,10 +12,33 @@ namespace Game.Tests.Content;
 /// <summary>The props of real career levels, with the car the spawner makes.</summary>
 public class LevelPropTests
 {
+    /// <summary>The scene of the first Classic level that holds a feature of that kind; with <paramref name="clearRun"/>,
+    /// one of them leads its straight, after flat road, with that many metres of road before it for a car to drive
+    /// at it, and it is the level's only one.</summary>
+    static int With(string kind, float clearRun = 0f)
+    {
+        var catalogue = Stuntfield.Tracks.LevelCatalogue.Installed();
+        for (int n = 1; n <= 31; n++)
+        {
+            var segs = catalogue.Load(ModeTable.Classic, n).Level!.Segments;
+            var placed = Enumerable.Range(0, segs.Count).SelectMany(i => segs[i].Features.Where(f => f.Kind == kind).Select(f => (i, f))).ToList();
+            if (placed.Count == 0) continue;
+            if (clearRun == 0f) return CareerLevel.OfNumber(ModeTable.Classic, n).Scene;
+            if (placed.Count != 1) continue;
+            var (at, feature) = placed[0];
+            var before = at > 0 ? segs[at - 1] : null;
+            bool leads = segs[at].Kind == Stuntfield.Tracks.SegmentKind.Straight && !segs[at].Features.Any(o => o.At < feature.At && o.Kind is not ("ring" or "checkpoint"));
+            bool flat = feature.At >= clearRun || before is { Kind: Stuntfield.Tracks.SegmentKind.Straight } && before.Length >= clearRun - feature.At
+                && !before.Features.Any(o => o.At >= (before.Length ?? 0f) - (clearRun - feature.At) && o.Kind is not ("ring" or "checkpoint"));
+            if (leads && flat) return CareerLevel.OfNumber(ModeTable.Classic, n).Scene;
+        }
+        throw new InvalidOperationException($"no Classic level holds a {kind}" + (clearRun > 0f ? $" with {clearRun} m of clear road before it" : ""));
+    }
+
     [Fact]
     public void Poles_StandUntouched_WhileTheCarWaits()
     {
-        using var run = new CareerRun(ModeTable.Classic, 3);
+        using var run = new CareerRun(ModeTable.Classic, With("DestoryPoles"));
         int poles = EngineObject.FindObjectsOfType<DestoryPoles>().Count;
         Assert.True(poles > 0);
         run.host.RunSeconds(DestoryPoles.ReleaseDelay + DestoryPoles.ClearDelay + 2f);
@@ -27,7 +50,7 @@ public class LevelPropTests
     [InlineData("Untagged", false)]
     public void APole_FallsAndIsCleared_OnlyWhenTheCarHitsIt(string tag, bool cleared)
     {
-        using var run = new CareerRun(ModeTable.Classic, 3);
+        using var run = new CareerRun(ModeTable.Classic, With("DestoryPoles"));
         run.host.RunSeconds(DestoryPoles.ReleaseDelay + 0.5f);
         var pole = EngineObject.FindObjectsOfType<DestoryPoles>()[0];
         // A heavy block dropped on the pole's side: a real contact from something tagged as the car, or not.
@@ -46,7 +69,7 @@ public class LevelPropTests
     [Fact]
     public void DrivingThroughABrickWall_ScattersTheBricks_AndKeepsTheCarOnTheRoad()
     {
-        using var run = new CareerRun(ModeTable.Classic, 3);
+        using var run = new CareerRun(ModeTable.Classic, With("BrickBreak", clearRun: 25f));
         run.host.RunSeconds(1f);
         var wall = EngineObject.FindObjectsOfType<BrickBreak>().First(b => b.breakableRB.Length > 0);
         var bricks = wall.breakableRB;
@@ -75,7 +98,7 @@ public class LevelPropTests
     [Fact]
     public void FallenBalls_AreClearedOnceTheCarIsThere()
     {
-        using var run = new CareerRun(ModeTable.Classic, 11);
+        using var run = new CareerRun(ModeTable.Classic, With("SphereBall"));
         int balls = EngineObject.FindObjectsOfType<SphereBall>().Count;
         Assert.True(balls > 0);
         run.host.RunSeconds(12f);
@@ -101,7 +124,7 @@ public class LevelPropTests
     {
         string[] Run()
         {
-            using var run = new CareerRun(ModeTable.Classic, 3);
+            using var run = new CareerRun(ModeTable.Classic, With("RandomLevel"));
             run.host.RunFrames(3);
             var group = EngineObject.FindObjectOfType<Stuntfield.Shell.RandomLevel>()!;
             var crates = group.GetComponentsInChildren<Collider>();

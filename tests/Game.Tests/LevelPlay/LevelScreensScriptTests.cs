@@ -38,7 +38,9 @@ public class LevelScreensScriptTests
         var late = camera.Shots["shots/loading-late.png"].Bar!.Value;
         Assert.True(early > 0.05f && early < late && late < 1f, $"bar at {early} then {late}");
         int paused = Seconds(camera.Shots["shots/paused.png"].Clock), resumed = Seconds(camera.Shots["shots/resumed.png"].Clock);
-        Assert.InRange(paused, 55, 59);
+        // Rush 1's clock starts at its limit; about four seconds of driving come off it before the first pause.
+        int limit = (int)Stuntfield.Tracks.LevelCatalogue.Installed().Load("Rush", 1).Level!.TimeLimit;
+        Assert.InRange(paused, limit - 6, limit - 2);
         Assert.InRange(resumed, paused - 5, paused - 3);
         Assert.Matches("^FINISHED [1-3](st|nd|rd) OF 3$", camera.Shots["shots/race-result.png"].Place);
     }

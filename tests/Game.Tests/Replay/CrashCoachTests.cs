@@ -11,15 +11,35 @@ namespace Game.Tests.Replay;
 
 public class CrashCoachTests
 {
-    /// <summary>Classic 3's first gap has no pool: a car that drops into it falls off the course.</summary>
-    const int Classic3 = 4, GapSegment = 6;
-    const float SlowSpeed = 11f;
+    /// <summary>The first untimed level over the void whose first gap, off a ramp with no boost pad on the way, has no
+    /// pool: a slow car that drops into it falls off the course.</summary>
+    static readonly (string Mode, int Number, int Gap) Falling = FirstFall();
+    static int FallScene => CareerLevel.OfNumber(Falling.Mode, Falling.Number).Scene;
+    static int GapSegment => Falling.Gap;
 
-    /// <summary>The autopilot drives Classic 3 too slowly for its gap and lets go of the car once it is in the air,
+    static (string, int, int) FirstFall()
+    {
+        var catalogue = LevelCatalogue.Installed();
+        foreach (var set in LevelCatalogue.Sets.Where(s => s.Mode != ModeTable.Rush))
+            for (int n = 1; n <= set.Count; n++)
+            {
+                var level = catalogue.Load(set.Mode, n).Level!;
+                if (level.Environment.Ground != "void" || level.Race) continue;
+                var segs = level.Segments;
+                int gap = segs.ToList().FindIndex(s => s.Kind == SegmentKind.Gap);
+                if (gap >= 2 && segs[gap].Pool != true && segs[gap - 1].Kind == SegmentKind.Ramp && segs[gap].Features.All(f => f.Kind != "Gravitytest")
+                    && segs.Take(gap).All(s => s.Features.All(f => f.Kind is not ("NitrousBoost" or "SpingBox" or "box_out")))) return (set.Mode, n, gap);
+            }
+        throw new InvalidOperationException("no untimed level over the void opens with a gap without a pool");
+    }
+
+    const float SlowSpeed = 10f;
+
+    /// <summary>The autopilot drives that level too slowly for its gap and lets go of the car once it is in the air,
     /// so the car falls and the level fails.</summary>
     static CareerRun FallIntoTheGap()
     {
-        var run = new CareerRun(ModeTable.Classic, Classic3, autopilot: true);
+        var run = new CareerRun(Falling.Mode, FallScene, autopilot: true);
         var car = run.Car!;
         var ai = car.GetComponent<FollowAIDriver>()!;
         var screen = EngineObject.FindObjectOfType<ReplayScreen>(true)!;
@@ -30,18 +50,18 @@ public class CrashCoachTests
         ai.maxSpeed = SlowSpeed;
         ai.useBoost = false;
         var vc = car.GetComponent<VehicleController>()!;
-        var layout = TrackLayout.Build(Classic3Level());
+        var layout = TrackLayout.Build(FallLevel());
         var lip = layout.Samples[layout.Spans[GapSegment].FirstSample].Position;
         Assert.True(run.RunUntil(() =>
         {
             if (ai.enabled && !vc.isGrounded && Vector3.Distance(car.transform.position, lip) < 15f) ai.enabled = false;
             return run.Manager.gameState == GameManager.Failed;
-        }, 120f), "the car did not fall off Classic 3");
+        }, 120f), $"the car did not fall off {Falling.Mode} {Falling.Number}");
         run.game.RunFrames(2);
         return run;
     }
 
-    static LevelData Classic3Level() => new LevelCatalogue(Path.Combine(Application.dataPath, "levels")).Load(ModeTable.Classic, 3).Level!;
+    static LevelData FallLevel() => new LevelCatalogue(Path.Combine(Application.dataPath, "levels")).Load(Falling.Mode, Falling.Number).Level!;
 
     [Fact]
     public void AfterAFall_WhyShowsTheLastTakeOff_AndItsSpeedAgainstTheSpeedTheGapNeeds()
@@ -49,7 +69,7 @@ public class CrashCoachTests
         using var run = FallIntoTheGap();
         var recording = run.game.Get<RunRecorder>().recording;
         Assert.Equal(IncidentKind.Fall, recording.IncidentAt(recording.IncidentCount - 1).Kind);
-        float gapNeeds = TrackLayout.Build(Classic3Level()).Spans[GapSegment].MinSpeed;
+        float gapNeeds = TrackLayout.Build(FallLevel()).Spans[GapSegment].MinSpeed;
         Assert.True(gapNeeds > SlowSpeed + 3f, $"the gap needs only {gapNeeds} m/s");
 
         run.Click("Why Failed");
@@ -72,16 +92,32 @@ public class CrashCoachTests
         Assert.InRange(screen.time, coach.TakeOffTime - CrashCoach.LeadSeconds, coach.TakeOffTime);
     }
 
-    /// <summary>Classic 19 opens with two straights, a ramp and a gap over a pool.</summary>
-    const int Classic19 = 20, PoolGapSegment = 3;
+    /// <summary>The first Classic level that opens with two straights, a ramp and a gap over a pool, no boost pad on
+    /// the way.</summary>
+    static readonly int PoolLevel = FirstPoolOpening();
+    static int PoolScene => CareerLevel.OfNumber(ModeTable.Classic, PoolLevel).Scene;
+    const int PoolGapSegment = 3;
+
+    static int FirstPoolOpening()
+    {
+        var catalogue = LevelCatalogue.Installed();
+        for (int n = 1; n <= 31; n++)
+        {
+            var segs = catalogue.Load(ModeTable.Classic, n).Level!.Segments;
+            if (segs.Count > 4 && segs[0].Kind == SegmentKind.Straight && segs[1].Kind == SegmentKind.Straight && segs[2].Kind == SegmentKind.Ramp
+                && segs[3] is { Kind: SegmentKind.Gap, Pool: true } && segs.Take(3).All(s => s.Features.All(f => f.Kind is not ("NitrousBoost" or "SpingBox" or "box_out"))))
+                return n;
+        }
+        throw new InvalidOperationException("no Classic level opens with a gap over a pool");
+    }
 
     [Fact]
     public void AFallIntoAPool_IsOneTheCoachExplains_AfterTheCarIsPutBack()
     {
-        using var run = new CareerRun(ModeTable.Classic, Classic19);
+        using var run = new CareerRun(ModeTable.Classic, PoolScene);
         run.game.RunSeconds(1f);
         // Off the accelerator well before the ramp: the car rolls over the lip far too slowly.
-        run.Hold(Key.W, 6.5f);
+        run.Hold(Key.W, 4.5f);
         var recording = run.game.Get<RunRecorder>().recording;
         Assert.True(run.RunUntil(() => recording.IncidentCount > 0, 15f), "the car did not fall into the pool");
         Assert.Equal(IncidentKind.Fall, recording.IncidentAt(0).Kind);
@@ -93,7 +129,7 @@ public class CrashCoachTests
         run.Click("Pause Replay");
         run.Click("Why");
         var coach = EngineObject.FindObjectOfType<ReplayScreen>(true)!.coach!;
-        var level = new LevelCatalogue(Path.Combine(Application.dataPath, "levels")).Load(ModeTable.Classic, 19).Level!;
+        var level = new LevelCatalogue(Path.Combine(Application.dataPath, "levels")).Load(ModeTable.Classic, PoolLevel).Level!;
         Assert.Equal(TrackLayout.Build(level).Spans[PoolGapSegment].MinSpeed, coach.NeededSpeed);
         Assert.True(coach.TakeOffSpeed < coach.NeededSpeed);
         Assert.EndsWith("boost earlier", coach.Hint);

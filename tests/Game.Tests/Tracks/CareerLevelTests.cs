@@ -140,4 +140,75 @@ public class CareerLevelTests
             Assert.True(layouts[^1].Layout.TotalLength > 1.5f * layouts[0].Layout.TotalLength, set.Mode);
         }
     }
+
+    static IEnumerable<((string Mode, int Count) Set, List<(LevelData Level, TrackLayout Layout)> Levels)> AllSets() =>
+        LevelCatalogue.Sets.Select(set => ((set.Mode, set.Count), Enumerable.Range(1, set.Count).Select(n => Load(set.Mode, n)).ToList()));
+
+    [Fact]
+    public void EveryLevel_HasSetPiecesOfItsOwn_AndEachSetEndsInItsLongestLevel_ItsFinale()
+    {
+        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (set, levels) in AllSets())
+        {
+            foreach (var (level, _) in levels)
+            {
+                Assert.NotEmpty(level.SetPieces);
+                foreach (var piece in level.SetPieces)
+                    Assert.True(names.Add(piece.Name), $"{set.Mode} {level.Number}: the set piece \"{piece.Name}\" is another level's too");
+                Assert.Equal(level.Number == set.Count, level.Finale == true);
+            }
+            // Neighbouring levels never open their set piece list with the same kind.
+            for (int n = 1; n < levels.Count; n++)
+                Assert.NotEqual(levels[n - 1].Level.SetPieces[0].Kind, levels[n].Level.SetPieces[0].Kind);
+            var finale = levels[^1];
+            Assert.All(levels.SkipLast(1), l => Assert.True(l.Layout.TotalLength < finale.Layout.TotalLength,
+                $"{set.Mode} {l.Level.Number} is longer than its set's finale"));
+            Assert.NotEqual(levels[^2].Level.Environment.SkyHorizon, finale.Level.Environment.SkyHorizon);
+        }
+    }
+
+    [Fact]
+    public void NoRunOfObstaclesAtTheSameSpacing_TurnsUpInMoreThanTwoLevels()
+    {
+        var sequences = AllSets().SelectMany(s => s.Levels).Select(l => CourseCensus.ObstacleSequences(l.Layout)).ToList();
+        Assert.Empty(CourseCensus.Repeated(sequences));
+    }
+
+    [Fact]
+    public void NoTwoLevelsOfASet_OpenAlike_AndTheLastClassicDoesNotStartLikeTheFirst()
+    {
+        foreach (var (set, levels) in AllSets())
+        {
+            var openings = levels.Select(l => CourseCensus.Opening(l.Layout)).ToList();
+            Assert.True(openings.Distinct().Count() == openings.Count, $"{set.Mode}: two levels open alike");
+            // No boost pad at the same distance into most of a set's straights.
+            var pads = levels.SelectMany(l => l.Level.Segments).SelectMany(s => s.Features).Where(f => f.Kind == "NitrousBoost")
+                .GroupBy(f => f.At).Max(g => g.Count());
+            Assert.True(pads <= 3 + levels.Count / 5, $"{set.Mode}: {pads} boost pads at the same distance into their segments");
+        }
+        var first = Load("Classic", 1).Layout;
+        var last = Load("Classic", 31).Layout;
+        Assert.NotEqual(CourseCensus.Opening(first), CourseCensus.Opening(last));
+        Assert.NotEqual(first.Spans[0].EndDistance, last.Spans[0].EndDistance);
+    }
+
+    [Fact]
+    public void Traps_RiseWithTheLevelNumber_InEverySet()
+    {
+        foreach (var (set, levels) in AllSets())
+        {
+            double rho = CourseCensus.RankCorrelation(levels.Select(l => (double)CourseCensus.TrapCount(l.Level)).ToList());
+            Assert.True(rho >= 0.6, $"{set.Mode}: trap count against level number has rank correlation {rho:0.00}");
+        }
+    }
+
+    [Fact]
+    public void Rush_TimePressureTightens_AcrossTheSet()
+    {
+        var factors = Enumerable.Range(1, 10).Select(n => Load("Rush", n)).Select(l => l.Level.TimeLimit / l.Layout.ReferenceTime()).ToList();
+        for (int n = 1; n < factors.Count; n++)
+            Assert.True(factors[n] <= factors[n - 1] + 0.02f, $"Rush {n + 1} allows more time for its course than Rush {n}");
+        Assert.True(factors[^1] < factors[0] - 0.25f);
+    }
 }
+

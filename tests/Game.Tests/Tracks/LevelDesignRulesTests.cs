@@ -9,11 +9,12 @@ public class LevelDesignRulesTests
     static readonly FeatureData Barrel = new() { Kind = "Barrel", At = 10f };
     static readonly FeatureData Poles = new() { Kind = "DestoryPoles", At = 20f, Count = 3, Spacing = 3f };
 
-    static List<string> Problems(params SegmentData[] segments)
-    {
-        var level = Level(segments);
-        return LevelDesignRules.Check(level, TrackLayout.Build(level));
-    }
+    /// <summary>The fair course's jump, named as its set piece.</summary>
+    static readonly SetPieceData Canyon = new() { Kind = SetPieceKinds.CanyonJump, Name = "Fixture Canyon", Segment = 1, Segments = 2 };
+
+    static List<string> Problems(params SegmentData[] segments) => Problems(Level(segments) with { SetPieces = new[] { Canyon } });
+
+    static List<string> Problems(LevelData level) => LevelDesignRules.Check(level, TrackLayout.Build(level));
 
     /// <summary>A fair course with a jump, a loop and three kinds of stunt.</summary>
     static SegmentData[] Fair() => new[]
@@ -77,4 +78,36 @@ public class LevelDesignRulesTests
         Assert.Contains(normal, p => p.StartsWith("segments[1].length", StringComparison.Ordinal));
         Assert.Empty(floaty);
     }
+
+    public static TheoryData<string, string> SetPieceFaults => new()
+    {
+        { "none", "no set piece of its own" },
+        { "jump named a wall ride", "\"Fixture Canyon\" is not built as a wall-ride" },
+        { "loop named a loop chain", "\"Fixture Canyon\" is not built as a loop-chain" },
+        { "gap over a pool named a canyon jump", "\"Fixture Canyon\" is not built as a canyon-jump" },
+        { "finale in the middle of the set", "only the last level of its set is a finale" },
+        { "last level without its finale", "the last level of its set is not marked as its finale" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SetPieceFaults))]
+    public void Check_RefusesALevelWithoutASetPieceOfItsOwn(string fault, string expected)
+    {
+        var level = Level(Fair()) with { SetPieces = new[] { Canyon } };
+        var segments = Fair();
+        level = fault switch
+        {
+            "none" => level with { SetPieces = Array.Empty<SetPieceData>() },
+            "jump named a wall ride" => level with { SetPieces = new[] { Canyon with { Kind = SetPieceKinds.WallRide } } },
+            "loop named a loop chain" => level with { SetPieces = new[] { Canyon with { Kind = SetPieceKinds.LoopChain, Segment = 4, Segments = 3 } } },
+            "gap over a pool named a canyon jump" => level with { Segments = segments.Select((s, i) => i == 2 ? s with { Pool = true } : s).ToArray() },
+            "finale in the middle of the set" => level with { Finale = true },
+            _ => level with { Number = 31 },
+        };
+        Assert.Contains(Problems(level), p => p.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Check_PassesTheLastLevelOfASetMarkedAsItsFinale() =>
+        Assert.Empty(Problems(Level(Fair()) with { SetPieces = new[] { Canyon }, Number = 31, Finale = true }));
 }
