@@ -41,7 +41,7 @@ public static class CityBench
         {
             var build = Stopwatch.StartNew();
             using var host = Host(shared);
-            QualitySettings.SetQualityLevel(quality);
+            Measure.UseQuality(quality);
             Measure.Print($"city_q{quality}_window_build", build.Elapsed.TotalMilliseconds, "ms");
             var first = Stopwatch.StartNew();
             host.RunFrame(1f / 60f);

@@ -47,7 +47,7 @@ public static class CityProfile
         {
             using var host = new HeadlessGame(start is { } k ? CityScene.DistrictScenePrefix + k.ToString().ToLowerInvariant() : BuildList.FreeRoamCity.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 new LaunchOptions { Headless = false, Seed = 1 }, backend: shared, startFrames: 0).Host;
-            QualitySettings.SetQualityLevel(2);
+            Measure.UseQuality(2);
             for (int i = 0; i < 90; i++) host.RunFrame(1f / 60f);
             host.Use();
             var world = EngineObject.FindObjectOfType<CityWorld>()!;
@@ -59,7 +59,7 @@ public static class CityProfile
                 for (int v = 0; v < variants.Length; v++)
                 {
                     var variant = variants[v];
-                    QualitySettings.SetQualityLevel(variant.quality);
+                    Measure.UseQuality(variant.quality);
                     window.SkippedPasses = variant.skip;
                     window.DrawUi = variant.ui;
                     culling.blockDistance = variant.fullBlocks ? float.MaxValue : CityDetailCulling.BlockDistance;
@@ -86,7 +86,7 @@ public static class CityProfile
             }
             window.SkippedPasses = Renderer.Passes.None;
             window.DrawUi = true;
-            QualitySettings.SetQualityLevel(2);
+            Measure.UseQuality(2);
         }
     }
 }

@@ -70,7 +70,7 @@ public static class FrameAb
 
     static void Compare(string name, GameHost host, RaylibBackend window, Setting[] settings, Action<GameHost>? setUp = null)
     {
-        QualitySettings.SetQualityLevel(2);
+        Measure.UseQuality(2);
         for (int i = 0; i < 5; i++) host.RunFrame(1f / 60f);
         setUp?.Invoke(host);
         Apply(host, window, settings[0]);

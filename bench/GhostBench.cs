@@ -11,7 +11,7 @@ namespace Stuntfield.Bench;
 /// autopilot run without the recorder, with it, and with it and the ghost of an earlier finish beside the car.</summary>
 public static class GhostBench
 {
-    const int Warmup = 120, Frames = 600;
+    const int Warmup = 120, Frames = 300;
 
     enum Variant { Bare, Recording, RecordingAndGhost }
 
@@ -23,13 +23,24 @@ public static class GhostBench
         foreach (var backend in new IPlatformBackend[] { new HeadlessBackend(), window })
         {
             string where = backend.IsHeadless ? "headless" : "window_q2";
-            foreach (var variant in new[] { Variant.Bare, Variant.Recording, Variant.RecordingAndGhost })
+            // Each variant runs twice, in the order A B C C B A, so a machine that slows down or speeds up during the
+            // bench weighs on every variant alike.
+            var variants = new[] { Variant.Bare, Variant.Recording, Variant.RecordingAndGhost };
+            var samples = variants.ToDictionary(v => v, _ => new List<double>());
+            var bytes = variants.ToDictionary(v => v, _ => 0L);
+            foreach (var variant in variants.Concat(variants.Reverse()))
             {
-                var (median, p99, alloc) = Drive(backend, mode, scene, number, variant, ghost);
+                var (times, allocated) = Drive(backend, mode, scene, number, variant, ghost);
+                samples[variant].AddRange(times);
+                bytes[variant] += allocated;
+            }
+            foreach (var variant in variants)
+            {
+                var (median, p99) = Measure.Percentiles(samples[variant]);
                 string name = variant switch { Variant.Bare => "no_recorder", Variant.Recording => "recording", _ => "recording_ghost" };
                 Measure.Print($"level_{where}_{name}_frame_median", median, "ms");
                 Measure.Print($"level_{where}_{name}_frame_p99", p99, "ms");
-                Measure.Print($"level_{where}_{name}_alloc_per_frame", alloc, "bytes");
+                Measure.Print($"level_{where}_{name}_alloc_per_frame", bytes[variant] / (double)samples[variant].Count, "bytes");
             }
         }
     }
@@ -44,7 +55,7 @@ public static class GhostBench
         return File.Exists(path) ? File.ReadAllBytes(path) : null;
     }
 
-    static (double median, double p99, double alloc) Drive(IPlatformBackend backend, string mode, int scene, int number, Variant variant, byte[] ghost)
+    static (List<double> times, long bytes) Drive(IPlatformBackend backend, string mode, int scene, int number, Variant variant, byte[] ghost)
     {
         using var game = HeadlessGame.Career(mode, scene, autopilot: true, backend: backend, startFrames: 0, prefs: () =>
         {
@@ -54,7 +65,7 @@ public static class GhostBench
             File.WriteAllBytes(path, ghost);
         });
         var host = game.Host;
-        if (backend is not HeadlessBackend) QualitySettings.SetQualityLevel(2);
+        if (backend is not HeadlessBackend) Measure.UseQuality(2);
         host.RunFrame(1f / 60f);
         if (variant == Variant.Bare)
             foreach (var recorder in host.Runtime.FindObjectsOfType<RunRecorder>(true)) recorder.enabled = false;
@@ -70,8 +81,6 @@ public static class GhostBench
             host.RunFrame(1f / 60f);
             samples.Add(sw.Elapsed.TotalMilliseconds);
         }
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        var (median, p99) = Measure.Percentiles(samples);
-        return (median, p99, bytes / (double)Frames);
+        return (samples, GC.GetAllocatedBytesForCurrentThread() - bytes);
     }
 }

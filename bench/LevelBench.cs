@@ -30,7 +30,7 @@ public static class LevelBench
         foreach (int quality in new[] { 0, 2 })
         {
             using var host = Host(shared, mode, scene, autopilot: true);
-            QualitySettings.SetQualityLevel(quality);
+            Measure.UseQuality(quality);
             // The first frame in the window starts every behaviour and puts the scene on the GPU: part of the load,
             // reported apart from play (at quality 0 it also carries the process's first compiles).
             var first = Stopwatch.StartNew();

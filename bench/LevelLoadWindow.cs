@@ -57,7 +57,7 @@ public static class LevelLoadWindow
     static Load Once(RenderBench.SharedWindow shared, string mode, int scene)
     {
         using var host = LevelBench.Host(shared, mode, BuildList.MainMenu, autopilot: false);
-        QualitySettings.SetQualityLevel(2);
+        Measure.UseQuality(2);
         double last = shared.RealTime;
         void Frame()
         {

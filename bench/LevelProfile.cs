@@ -40,7 +40,7 @@ public static class LevelProfile
         foreach (int quality in new[] { 0, 2 })
         {
             using var host = LevelBench.Host(shared, mode, scene, autopilot: true);
-            QualitySettings.SetQualityLevel(quality);
+            Measure.UseQuality(quality);
             var records = Record(host, window, Warmup + Frames, realClock: false);
             Report(quality, records.Skip(Warmup).ToList(), records.Take(Warmup).ToList());
             ReportAllocations(quality, records.Skip(Warmup).ToList());
@@ -50,7 +50,7 @@ public static class LevelProfile
         // several fixed steps in the next (the bench's fixed 1/60 s frames never show that).
         using (var host = LevelBench.Host(shared, mode, scene, autopilot: true))
         {
-            QualitySettings.SetQualityLevel(2);
+            Measure.UseQuality(2);
             var frames = Record(host, window, Warmup + Frames, realClock: true).Skip(Warmup).ToList();
             var (median, p99) = Measure.Percentiles(frames.Select(f => f.total).ToList());
             Measure.Print("profile_level_q2_real_clock_frame_median", median, "ms");
@@ -66,7 +66,7 @@ public static class LevelProfile
     static void Breaks(IPlatformBackend backend, RaylibBackend window, string mode, int scene)
     {
         using var host = LevelBench.Host(backend, mode, scene, autopilot: false);
-        QualitySettings.SetQualityLevel(2);
+        Measure.UseQuality(2);
         host.RunFrames(Warmup);
         var costs = new List<double>[3] { new(), new(), new() };
         var baseline = new List<double>();

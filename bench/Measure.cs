@@ -5,6 +5,15 @@ namespace Stuntfield.Bench;
 /// <summary>Timing and allocation helpers shared by the suites.</summary>
 public static class Measure
 {
+    /// <summary>Draws the running game at <paramref name="quality"/> as a `--quality` launch would: a level's start
+    /// puts the player's saved preset back unless the launch names a quality, so setting the level alone lasts only
+    /// until the scene's first frame.</summary>
+    public static void UseQuality(int quality)
+    {
+        if (Engine.Runtime.HasCurrent && Engine.Runtime.Current.GetService<Launch.LaunchOptions>() is { } options) options.Quality = quality;
+        Engine.QualitySettings.SetQualityLevel(quality);
+    }
+
     public static void Print(string metric, double value, string unit) =>
         Console.WriteLine($"{metric}: {value.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} {unit}");
 

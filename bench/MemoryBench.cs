@@ -29,7 +29,7 @@ public static class MemoryBench
         var shared = new RenderBench.SharedWindow(window, mixAudio: true);
         var (mode, scene) = levels[0];
         using var host = LevelBench.Host(shared, mode, scene, autopilot: true);
-        QualitySettings.SetQualityLevel(2);
+        Measure.UseQuality(2);
         host.RunFrames(FramesPerLevel);
         Measure.Print("memory_rss_first_level", ResidentMegabytes(), "MB");
         double first = 0, peak = 0;

@@ -47,7 +47,7 @@ public static class RenderAnchor
 
     static void Compare(string name, GameHost host, RaylibBackend window, int quality)
     {
-        QualitySettings.SetQualityLevel(quality);
+        Measure.UseQuality(quality);
         var renderer = window.Renderer;
         var recording = new FrameRecording();
         renderer.recording = recording;

@@ -62,7 +62,7 @@ public static class RenderBench
             {
                 using var host = TestHost.Create(shared);
                 SceneManager.SetBuildList(new[] { new SceneDefinition(0, name, build) });
-                QualitySettings.SetQualityLevel(quality);
+                Measure.UseQuality(quality);
                 host.Start("0");
                 var (median, p99) = Time(() => host.RunFrame(1f / 60f));
                 var (calls, _) = window.LastFrameStats;

@@ -34,7 +34,7 @@ public static class RenderProfile
         {
             using var host = TestHost.Create(shared);
             SceneManager.SetBuildList(new[] { new SceneDefinition(0, name, build) });
-            QualitySettings.SetQualityLevel(2);
+            Measure.UseQuality(2);
             host.Start("0");
             host.RunFrames(30);
             var ground = GameObject.Find("Ground")?.GetComponent<MeshRenderer>();

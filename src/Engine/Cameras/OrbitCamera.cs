@@ -34,7 +34,20 @@ public sealed class OrbitCamera : Behaviour
     public float underwaterDistance = 4.5f;
 
     Vector3 smoothedUp = Vector3.UnitY, roadUp = Vector3.UnitY, heading = Vector3.UnitZ;
-    float airborne;
+    float airborne, shakeLeft, shakeStrength;
+
+    /// <summary>How long a shake lasts, seconds, and the most it moves the lens, metres.</summary>
+    public const float ShakeSeconds = 0.35f, MaxShake = 0.3f;
+
+    /// <summary>The lens's current shake off its path (zero when still).</summary>
+    public Vector3 shakeOffset { get; private set; }
+
+    /// <summary>Jolts the lens for a moment (a hard hit): it moves, it never rolls, and never into a wall.</summary>
+    public void Shake(float strength)
+    {
+        shakeStrength = MathF.Max(shakeLeft > 0f ? shakeStrength : 0f, Mathf.Clamp(strength, 0f, MaxShake));
+        shakeLeft = ShakeSeconds;
+    }
     bool initialised;
 
     /// <summary>Orbits the view by a pointer drag in pixels.</summary>
@@ -110,10 +123,20 @@ public sealed class OrbitCamera : Behaviour
         var pos = snap ? wanted : Vector3.Lerp(transform.position, wanted, kp);
         // Never across the surface from the car, even for one frame of catching up.
         if (surface != null && (pos.Y < surface) != under) pos = wanted;
+        pos += ShakeStep(dt);
         pos = CameraClearance.PullIn(pivot, CameraClearance.KeepSide(pivot, pos, surface), body, collisionMask);
         transform.position = pos;
         transform.rotation = VectorUtil.LookRotation(pivot - pos, smoothedUp);
         initialised = true;
+    }
+
+    /// <summary>This frame's shake: a quick wobble on all three axes, dying away over the shake's time.</summary>
+    Vector3 ShakeStep(float dt)
+    {
+        if (shakeLeft <= 0f) return shakeOffset = Vector3.Zero;
+        shakeLeft = MathF.Max(0f, shakeLeft - dt);
+        float fade = shakeLeft / ShakeSeconds, t = shakeLeft * 60f;
+        return shakeOffset = new Vector3(MathF.Sin(t * 1.7f), MathF.Sin(t * 2.3f + 1f), MathF.Sin(t * 1.3f + 2f)) * (shakeStrength * fade);
     }
 
     /// <summary>Extra height (m) and share of the distance of the spots tried when the one behind the car is blocked.</summary>

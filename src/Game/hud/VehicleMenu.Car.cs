@@ -117,6 +117,7 @@ public sealed partial class VehicleMenu
         }
         engine = car.GetComponentInChildren<VehicleEngine>();
         Audio.CarSoundRig.Attach(car);
+        car.AddComponent<CrashShake>();
         propertySetter = car.GetComponent<SteeringPresetSetter>();
 
         if (autopilotPath != null) StartAutopilot(car);

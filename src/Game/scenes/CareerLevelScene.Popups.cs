@@ -52,7 +52,7 @@ public static partial class CareerLevelScene
                 .Button("NEXT", () => popup?.NextLevel(), size: new Vector2(190, 72), style: ButtonStyle.Success, name: "Next Level"))
             .Button("WATCH AD  ×2 COINS", () => r.hud.WatchAD_2X(), UiAnchor.Bottom, new Vector2(420, 64), new Vector2(0, 24), ButtonStyle.Primary, name: "Double Reward",
                 with: WaitsForVideo)
-            .Do(c => ReplayButton(c, r, () => r.manager.levelComplete_PopUp, UiAnchor.TopRight, new Vector2(160, 56), new Vector2(-20, -20))),
+            .Do(c => ReplayButton(c, r, () => r.manager.levelComplete_PopUp, UiAnchor.TopRight, new Vector2(128, 50), new Vector2(-14, -14))),
             go =>
             {
                 popup = go.AddComponent<LevelComplete>();
@@ -133,7 +133,9 @@ public static partial class CareerLevelScene
                         name: "Help " + ControlsGuide.Name(device), fontSize: 22, with: b => tabs.Add((device, b.GetComponentInChildren<Text>()!)));
             })
             .Text("", UiAnchor.Top, new Vector2(700, 30), new Vector2(0, -256), 22, Ui.Theme.mutedText, TextAnchor.MiddleCenter, UiFonts.Title, "Device")
-            .Text("", UiAnchor.Center, new Vector2(680, 250), new Vector2(0, -88), 23, Color.white, TextAnchor.MiddleCenter, name: "Keys")
+            // A keyboard sheet with the gear keys runs to thirteen lines: the text shrinks to stay inside its box.
+            .Text("", UiAnchor.Center, new Vector2(680, 258), new Vector2(0, -88), 23, Color.white, TextAnchor.MiddleCenter, name: "Keys",
+                with: t => { t.resizeTextForBestFit = true; t.resizeTextMaxSize = 23; t.resizeTextMinSize = 14; })
             .Button("OK", null, UiAnchor.Bottom, new Vector2(200, 64), new Vector2(0, 22), ButtonStyle.Primary, name: "Help OK",
                 with: b => b.onClick.AddListener(() => b.transform.parent!.parent!.gameObject.SetActive(false))),
             go =>

@@ -9,8 +9,9 @@ namespace Stuntfield.Tracks;
 public static partial class TrackBuilder
 {
     public const float RingRadius = 3.4f;
-    /// <summary>Width of a checkpoint's light beam once it has widened, metres: thick enough to read as light.</summary>
-    public const float CheckpointBeamWidth = 2.2f;
+    /// <summary>Width of a checkpoint's light beam once it has widened, metres: thick enough to read as light, and no
+    /// wider, since every pixel of a see-through column up to the sky is blended.</summary>
+    public const float CheckpointBeamWidth = 1.6f;
 
     static void Features(Context ctx, BuiltTrack built)
     {

@@ -4,6 +4,8 @@ using Stuntfield.Cameras;
 using Stuntfield.Career;
 using Stuntfield.Content.Course;
 using Stuntfield.Content.Zones;
+using Stuntfield.Engine.Cameras;
+using Stuntfield.Settings;
 using Stuntfield.Engine;
 using Stuntfield.LevelPlay;
 using Stuntfield.Shell;
@@ -20,9 +22,9 @@ public class CarInViewTests
     {
         public readonly CareerRun run;
         public readonly BuiltTrack track;
-        public Spot(string mode, int number, int view)
+        public Spot(string mode, int number, int view, Action? prefs = null)
         {
-            run = new CareerRun(mode, number, () => PlayerPrefs.SetInt(PrefKeys.CamOption, view));
+            run = new CareerRun(mode, number, () => { PlayerPrefs.SetInt(PrefKeys.CamOption, view); prefs?.Invoke(); });
             run.host.RunSeconds(1f);
             track = EngineObject.FindObjectOfType<TrackPacer>()!.track!;
         }
@@ -124,6 +126,32 @@ public class CarInViewTests
         var go = new GameObject(name);
         go.transform.SetPositionAndRotation(at, VectorUtil.LookRotation(facing, Vector3.UnitY));
         go.AddComponent<BoxCollider>().size = size;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACrashIntoAWall_JoltsTheCamera_OnlyWithCameraShakeOn_AndNeverRollsOrHidesTheCar(bool shake)
+    {
+        using var s = new Spot(ModeTable.Classic, 2, 1, () => PlayerOptions.CameraShake = shake);
+        var (at, fwd, up) = s.Frame(0.3f);
+        CarPlacement.Place(s.Car, at + up * 0.6f, VectorUtil.LookRotation(fwd, up));
+        s.run.host.RunSeconds(1f);
+        Solid("Wall", at + fwd * 9f + Vector3.UnitY * 2f, fwd, new Vector3(14f, 4f, 1f));
+        s.Body.velocity = fwd * 22f;
+        var orbit = s.Camera.GetComponent<OrbitCamera>()!;
+        float most = 0f, slowest = float.MaxValue;
+        for (int f = 0; f < 90; f++)
+        {
+            s.run.host.RunFrames(1);
+            most = MathF.Max(most, orbit.shakeOffset.Length());
+            slowest = MathF.Min(slowest, Vector3.Dot(s.Body.velocity, fwd));
+            Assert.True(Roll(s.Camera) < 8f, $"frame {f}: the horizon rolled {Roll(s.Camera):0} degrees");
+            Assert.Null(Blocked(s));
+        }
+        Assert.True(slowest < 8f, "the car never hit the wall");
+        if (shake) Assert.True(most > 0.05f, $"the camera shook only {most:0.000} m");
+        else Assert.Equal(0f, most);
     }
 
     /// <summary>How far the camera's picture is turned off the horizon, degrees.</summary>
