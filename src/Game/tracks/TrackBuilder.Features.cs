@@ -61,6 +61,9 @@ public static partial class TrackBuilder
         float lift = MathF.Max(0f, p.Feature.Height) + RingRadius - 1f;
         Solid(holder, "Ring Model", MeshBuilder.Torus(RingRadius, 0.35f, 28, 8, Color.white), ctx.M.Ring,
             pose.Position + pose.Up * lift, pose.Rotation);
+        // The ring a ring-of-fire jump flies through is the one over its gap.
+        if (ctx.Level.Segments[p.Segment].Kind == SegmentKind.Gap && InSetPiece(ctx, p.Segment, SetPieceKinds.RingOfFire))
+            FireRing(holder, ctx, pose.Position + pose.Up * lift, pose);
         var volume = new GameObject(CourseTrackers.RingName(number));
         volume.transform.SetParent(holder.transform, false);
         volume.transform.SetPositionAndRotation(pose.Position + pose.Up * (lift * 0.5f + 0.5f), pose.Rotation);
@@ -68,6 +71,29 @@ public static partial class TrackBuilder
         var pick = volume.AddComponent<PickUp>();
         pick.ring_ = holder;
         return pick;
+    }
+
+    static bool InSetPiece(Context ctx, int segment, string kind) =>
+        ctx.Level.SetPieces.Any(piece => piece.Kind == kind && segment >= piece.Segment && segment < piece.Segment + piece.Segments);
+
+    /// <summary>A ring of a ring-of-fire jump: a burning band round it and flames licking up from its rim.</summary>
+    static void FireRing(GameObject holder, Context ctx, Vector3 centre, Pose pose)
+    {
+        var band = Solid(holder, "Fire Band", MeshBuilder.Torus(RingRadius + 0.1f, 0.5f, 28, 8, Color.Hex("#FF6A1A")), ctx.M.Glow, centre, pose.Rotation);
+        band.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
+        foreach (float degrees in new[] { 0f, 60f, 120f, 180f, 240f, 300f })
+        {
+            float a = degrees * MathF.PI / 180f;
+            var flame = new GameObject("Flames");
+            flame.transform.SetParent(holder.transform, false);
+            flame.transform.SetPositionAndRotation(centre + pose.Right * (MathF.Cos(a) * RingRadius) + pose.Up * (MathF.Sin(a) * RingRadius),
+                Quaternion.Identity);
+            var fire = ParticleSystem.Create(flame, ParticlePreset.Smoke);
+            (fire.emissionRate, fire.startLifetime, fire.startSpeed, fire.startSize, fire.endSize) = (18f, 0.55f, 2.2f, 0.9f, 0.15f);
+            (fire.startColor, fire.endColor) = (new Color(1f, 0.62f, 0.12f, 0.9f), new Color(1f, 0.18f, 0.02f, 0f));
+            (fire.gravityModifier, fire.coneAngle, fire.shapeRadius, fire.additive, fire.maxParticles) = (-0.4f, 18f, 0.4f, true, 24);
+            fire.Seed(ctx.Level.Number * 1000 + (int)degrees);
+        }
     }
 
     /// <summary>A checkpoint gate: two light beams that reach up to whatever is above them, each as wide as a post and
