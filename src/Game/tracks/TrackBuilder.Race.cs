@@ -37,7 +37,7 @@ public static partial class TrackBuilder
         camPos.transform.SetParent(go.transform, false);
         camPos.transform.SetPositionAndRotation(ctx.Layout.StartPlatform.Position, ctx.Layout.StartPlatform.Rotation);
         race.animCamPos = camPos;
-        race.startRaceCamera = IntroRig(ctx);
+        race.startRaceCamera = IntroRig(ctx, GridCentre(built.raceGrid));
         race.startRaceCount = Countdown();
         built.race = race;
         built.standings = go.AddComponent<RaceStandings>();
@@ -64,8 +64,17 @@ public static partial class TrackBuilder
         return car;
     }
 
-    /// <summary>The intro shot: a camera that sweeps from behind the grid round to its front, then hands over.</summary>
-    static GameObject IntroRig(Context ctx)
+    /// <summary>The middle of the grid's cars, a little above the road: what the intro shot looks at.</summary>
+    static Vector3 GridCentre(List<Transform> grid)
+    {
+        var sum = Vector3.Zero;
+        foreach (var spot in grid) sum += spot.position;
+        return sum / Math.Max(1, grid.Count) + new Vector3(0f, 1.2f, 0f);
+    }
+
+    /// <summary>The intro shot: a camera that sweeps from behind the grid round to its front, looking at the grid,
+    /// then hands over.</summary>
+    static GameObject IntroRig(Context ctx, Vector3 gridCentre)
     {
         var rig = new GameObject("Start Race Camera");
         rig.transform.SetParent(ctx.Root.transform, false);
@@ -73,12 +82,13 @@ public static partial class TrackBuilder
         cam.fieldOfView = 55f;
         cam.farClipPlane = 900f;
         var anim = rig.AddComponent<Animator>();
-        float l = ctx.Level.Start.Length;
-        anim.AddState(Cameras.CameraAnimator.RaceStart)
-            .MoveLocal("", new Vector3(-18f, 9f, -l), new Vector3(14f, 5f, l * 0.9f), IntroSeconds)
-            .Rotate("", new Vector3(20f, 40f, 0f), new Vector3(12f, 200f, 0f), IntroSeconds)
-            .Event(IntroSeconds, "StartRaceAnim AnimationEvent__");
+        anim.AddState(Cameras.CameraAnimator.RaceStart).Event(IntroSeconds, "StartRaceAnim AnimationEvent__");
         rig.AddComponent<Cameras.CameraAnimator>();
+        var sweep = rig.AddComponent<Cameras.GridSweep>();
+        sweep.centre = gridCentre;
+        sweep.facing = ctx.Layout.StartPlatform.Rotation;
+        sweep.radius = MathF.Max(20f, ctx.Level.Start.Length * 0.8f);
+        sweep.seconds = IntroSeconds;
         rig.AddComponent<StartRaceAnim>();
         rig.SetActive(false);
         return rig;

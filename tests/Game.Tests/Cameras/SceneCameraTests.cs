@@ -77,6 +77,32 @@ public class SceneCameraTests
         Assert.True(run.RunUntil(() => race.missionState >= HeadToHeadRace.Racing, 20f));
     }
 
+    /// <summary>The intro sweeps round the grid: every frame of it has the player's car and every grid spot in view,
+    /// near the middle of the picture, rather than the platform's wall or the sea.</summary>
+    [Fact]
+    public void TheRaceIntro_KeepsTheGridInFrameAllTheWay()
+    {
+        using var run = new CareerRun(ModeTable.Classic, 6);
+        var race = EngineObject.FindObjectOfType<HeadToHeadRace>()!;
+        Assert.True(run.RunUntil(() => EngineObject.FindObjectOfType<CameraAnimator>() is { } c && c.isActiveAndEnabled, 10f));
+        var shot = EngineObject.FindObjectOfType<CameraAnimator>()!.GetComponent<Camera>()!;
+        var spots = race.aicarsPos.Select(p => p.transform.position).Append(race.playerSpawn!.position).ToList();
+        int frames = 0;
+        while (race.missionState < HeadToHeadRace.Racing && !shot.gameObject.IsDestroyed && frames < 600)
+        {
+            run.host.RunFrames(5);
+            frames += 5;
+            if (shot.gameObject.IsDestroyed || !shot.gameObject.activeInHierarchy) break;
+            foreach (var spot in spots)
+            {
+                var v = shot.WorldToViewportPoint(spot);
+                Assert.True(v.Z > 0f && v.X is > 0.05f and < 0.95f && v.Y is > 0.05f and < 0.95f,
+                    $"a grid spot is at {v} of the intro camera's picture after {frames} frames");
+            }
+        }
+        Assert.True(frames >= 60, "the intro ended before it was looked at");
+    }
+
     [Fact]
     public void TheShowroomGlide_ReachesItsSpotInAboutASecond_ThenTheOrbitTakesOver()
     {

@@ -55,7 +55,7 @@ public class ReplayTourScriptTests
     }
 
     [Fact]
-    public void TheFall_FailsClassic31_AndWhyShowsTheCoach()
+    public void TheFall_FailsGravity1_AndWhyShowsTheCoach()
     {
         var camera = Camera();
         Play(camera, "replay-fall.txt", () => 1f / 60f, "steady 1/60 s");
