@@ -18,7 +18,7 @@ public sealed record LevelPreview(string Name, UiTexture? Picture, bool FromCach
 public static class LevelPreviews
 {
     /// <summary>Raised whenever the painting changes, so pictures of an older painter are not reused.</summary>
-    const int PainterVersion = 1;
+    const int PainterVersion = 2;
     const string FolderName = "previews";
 
     public static string Folder => Path.Combine(Application.persistentDataPath, FolderName);

@@ -16,10 +16,17 @@ public static class PreviewPainter
     const int Super = 2;
     const float Margin = 40f;
 
-    /// <summary>Picks what the picture shows: the biggest loop, else the longest jump, a gravity section, a banked
+    /// <summary>Picks what the picture shows: the level's first set piece, else the biggest loop, else the longest jump, a gravity section, a banked
     /// turn, a tunnel, a pool, a ramp, a turn, and the opening straight when the level has none of those.</summary>
     public static PreviewSubject Subject(LevelData level, TrackLayout layout)
     {
+        // The level's own set piece when its file names one: what the level is remembered by.
+        if (level.SetPieces.Count > 0)
+        {
+            var piece = level.SetPieces[0];
+            var spans = layout.Spans.Where(s => s.Segment >= piece.Segment && s.Segment < piece.Segment + Math.Max(1, piece.Segments)).ToList();
+            if (spans.Count > 0) return new PreviewSubject(spans[0].FirstSample, spans[^1].LastSample, spans[0].Kind, false);
+        }
         if ((Biggest(level, layout, SegmentKind.Loop) ?? Biggest(level, layout, SegmentKind.Gap)) is { } stunt) return stunt;
         if (layout.GravitySections.Count > 0)
         {
