@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Tests.Hosting;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Testing;
@@ -9,23 +10,6 @@ namespace Engine.Tests.Core;
 /// builder step per frame; headless, where there is no clock, it keeps one step per frame.</summary>
 public class SceneBuildBudgetTests
 {
-    /// <summary>A window-like backend (not headless) whose clock the test moves: each builder step "takes" its cost.</summary>
-    sealed class ClockedBackend : IPlatformBackend
-    {
-        readonly HeadlessBackend inner = new();
-        public double now;
-        public bool IsHeadless => false;
-        public IInputSource Input => inner.Input;
-        public (int width, int height) WindowSize => inner.WindowSize;
-        public bool CloseRequested => false;
-        public double RealTime => now;
-        public void Initialize(Runtime runtime) { }
-        public void Render(Runtime runtime) { }
-        public bool Screenshot(string path) => false;
-        public void PumpAudio(Runtime runtime, float seconds) { }
-        public void Dispose() { }
-    }
-
     /// <summary>Loads a scene of <paramref name="steps"/> builder steps of <paramref name="stepSeconds"/> each and
     /// returns the frames until it was active, with the progress seen before.</summary>
     static (int frames, List<float> progress, int built) Load(bool clocked, int steps, double stepSeconds)

@@ -8,23 +8,6 @@ namespace Engine.Tests.Hosting;
 /// frames. Every step stays the same fixed step.</summary>
 public class FramePacingTests
 {
-    /// <summary>A window-like backend whose clock moves by the frame times the test lists.</summary>
-    sealed class ClockedBackend : IPlatformBackend
-    {
-        readonly HeadlessBackend inner = new();
-        public double now;
-        public bool IsHeadless => false;
-        public IInputSource Input => inner.Input;
-        public (int width, int height) WindowSize => inner.WindowSize;
-        public bool CloseRequested => false;
-        public double RealTime => now;
-        public void Initialize(Runtime runtime) { }
-        public void Render(Runtime runtime) { }
-        public bool Screenshot(string path) => false;
-        public void PumpAudio(Runtime runtime, float seconds) { }
-        public void Dispose() { }
-    }
-
     sealed class StepCounter : Behaviour
     {
         public int steps;
