@@ -73,9 +73,6 @@ public static partial class TrackBuilder
         return pick;
     }
 
-    static bool InSetPiece(Context ctx, int segment, string kind) =>
-        ctx.Level.SetPieces.Any(piece => piece.Kind == kind && segment >= piece.Segment && segment < piece.Segment + piece.Segments);
-
     /// <summary>A ring of a ring-of-fire jump: a burning band round it and flames licking up from its rim.</summary>
     static void FireRing(GameObject holder, Context ctx, Vector3 centre, Pose pose)
     {

@@ -94,7 +94,7 @@ public static partial class TrackBuilder
             () => { Platform(ctx, built); Finish(ctx, built); Respawns(ctx, built); },
             () => Ground(ctx, built),
             () => Features(ctx, built),
-            () => Scenery(ctx),
+            () => { Scenery(ctx); SetPieceScenery(ctx); },
             () => CentreLine(ctx, built),
             () => { if (built.isRace) Race(ctx, built); },
             () =>
