@@ -135,9 +135,24 @@ public sealed class ScriptRunner
             case "expect-pref":
             {
                 var (key, want) = Split(rest);
-                var seen = PlayerPrefs.CurrentStore?.TryGet(key, out var v) == true ? v.ToString() : null;
+                var seen = SavedText(key);
                 if (!PrefMatches(seen, want))
                     throw new ScriptFailure($"expect-pref {key} {want} failed: saw {(seen == null ? "no value" : seen)}");
+                break;
+            }
+            case "wait-until-pref":
+            {
+                // For what arrives from outside the game (a download): game time runs on while it is awaited.
+                var (s, r2) = Split(rest);
+                var (key, want) = Split(r2);
+                if (key.Length == 0) throw new ScriptFailure("usage: wait-until-pref SECONDS KEY VALUE");
+                double end = host.Runtime.time.unscaledTime + Seconds(s) - 1e-6;
+                while (!PrefMatches(SavedText(key), want))
+                {
+                    if (host.Runtime.time.unscaledTime >= end || host.QuitRequested)
+                        throw new ScriptFailure($"wait-until-pref {s} {key} {want} failed: saw {SavedText(key) ?? "no value"}");
+                    Frame();
+                }
                 break;
             }
             case "set-pref":
@@ -180,6 +195,8 @@ public sealed class ScriptRunner
     static bool TextShown(string text) => UiAutomation.ShownTexts().Any(t => t.Contains(text, StringComparison.Ordinal));
 
     static string ShownTexts() => $"shown texts are [{string.Join(" | ", UiAutomation.ShownTexts().Take(40))}]";
+
+    static string? SavedText(string key) => PlayerPrefs.CurrentStore?.TryGet(key, out var v) == true ? v.ToString() : null;
 
     static bool PrefMatches(string? seen, string want)
     {

@@ -106,6 +106,8 @@ public class ScriptRunnerTests
     [InlineData("wait-until-text soon LEVEL", 2, "expected a number")]
     [InlineData("expect-pref Coins 5", 2, "expect-pref Coins 5 failed: saw 4")]
     [InlineData("expect-pref Gems 1", 2, "saw no value")]
+    [InlineData("wait-until-pref 0.5 Coins 5", 2, "wait-until-pref 0.5 Coins 5 failed: saw 4")]
+    [InlineData("wait-until-pref 5", 2, "usage: wait-until-pref SECONDS KEY VALUE")]
     [InlineData("fly away", 2, "unknown command \"fly\"")]
     [InlineData("press nosuchkey", 2, "unknown key")]
     [InlineData("expect-scene 7", 2, "the active scene is 0")]
