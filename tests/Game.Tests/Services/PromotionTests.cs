@@ -12,6 +12,7 @@ using Stuntfield.Shell;
 namespace Game.Tests.Services;
 
 /// <summary>The bridge between the remote-settings library and the game, and the promotion cards, from the boot scene.</summary>
+[Collection(RemoteSettingsCollection.Name)]
 public class PromotionTests
 {
     static readonly (string key, string value)[] SampleIds =

@@ -9,6 +9,7 @@ namespace Game.Tests.Services;
 
 /// <summary>The services tour CI plays in a window, run headless through the real scenes against the sample remote
 /// files on a loopback server.</summary>
+[Collection(RemoteSettingsCollection.Name)]
 public class ServicesTourScriptTests
 {
     static string Script => Path.Combine(AppContext.BaseDirectory, "Services", "scripts", "services-tour.txt");
