@@ -1,6 +1,5 @@
+using Game.Tests.Shell;
 using Stuntfield.Engine;
-using Stuntfield.Engine.Hosting;
-using Stuntfield.Testing;
 using Xunit;
 
 namespace Game.Tests.FreeRoam;
@@ -16,12 +15,8 @@ public class CityScriptTests
     [InlineData(TimeState.MaxFrameTime)]
     public void TheScript_DrivesIntoAZone_AndPlaysTheMissionToItsResult(float frame)
     {
-        using var game = new HeadlessGame(null);
-        var host = game.Host;
-        Assert.True(host.Start("0"));
-        var output = new StringWriter();
-        int exit = new ScriptRunner(host, host.Simulator!, () => frame, output).RunFile(Script);
-        Assert.True(exit == 0, output.ToString());
-        Assert.Contains("CONTINUE", output.ToString());
+        var (exit, output) = BootScript.Run(Script, frame);
+        Assert.True(exit == 0, output);
+        Assert.Contains("CONTINUE", output);
     }
 }

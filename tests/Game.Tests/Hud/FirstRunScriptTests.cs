@@ -1,6 +1,5 @@
+using Game.Tests.Shell;
 using Stuntfield.Engine;
-using Stuntfield.Engine.Hosting;
-using Stuntfield.Testing;
 
 namespace Game.Tests.Hud;
 
@@ -15,11 +14,7 @@ public class FirstRunScriptTests
     [InlineData(TimeState.MaxFrameTime)]
     public void TheScript_ShowsTheGoalCards_AndTheRescue(float frame)
     {
-        using var game = new HeadlessGame(null);
-        var host = game.Host;
-        Assert.True(host.Start("0"));
-        var output = new StringWriter();
-        int exit = new ScriptRunner(host, host.Simulator!, () => frame, output).RunFile(Script);
-        Assert.True(exit == 0, output.ToString());
+        var (exit, output) = BootScript.Run(Script, frame);
+        Assert.True(exit == 0, output);
     }
 }
