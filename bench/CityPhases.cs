@@ -71,10 +71,7 @@ public static class CityPhases
         if (!PngCodec.TryDecode(File.ReadAllBytes(args[1]), 8192, out var a, out int aw, out int ah, out var ea)) { Console.Error.WriteLine(ea); return; }
         if (!PngCodec.TryDecode(File.ReadAllBytes(args[2]), 8192, out var b, out int bw, out int bh, out var eb)) { Console.Error.WriteLine(eb); return; }
         if (aw != bw || ah != bh) { Console.WriteLine($"sizes differ: {aw}x{ah} against {bw}x{bh}"); return; }
-        int differing = 0;
-        for (int i = 0; i < a.Length; i++)
-            if (Math.Abs(a[i].r - b[i].r) > 2 || Math.Abs(a[i].g - b[i].g) > 2 || Math.Abs(a[i].b - b[i].b) > 2) differing++;
-        Measure.Print("pixels_differing", differing, "pixels");
+        Measure.Print("pixels_differing", CityAb.PixelsDiffering(args[1], args[2]), "pixels");
     }
 
     static GameHost City(IPlatformBackend backend) =>

@@ -14,6 +14,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["city-phases"] = CityPhases.Run,
     ["draw-census"] = CityPhases.LevelCensus,
     ["city-kinds"] = CityKinds.Run,
+    ["city-ab"] = CityAb.Run,
     ["png-diff"] = () => CityPhases.PngDiff(args),
     ["render-profile"] = RenderProfile.Run,
     ["level-profile"] = LevelProfile.Run,
