@@ -9,7 +9,7 @@ using Stuntfield.Testing;
 namespace Stuntfield.Bench;
 
 /// <summary>The city's quality-2 window frame with the mission autopilot driving, the game's own choices against
-/// their alternatives (far groups off: each far cell its own draw), in alternating short blocks over many rounds in
+/// their alternatives (far and detail groups off: each cell its own draws; the minimap not drawn), in alternating short blocks over many rounds in
 /// one process, with the UI drawn and without; each line is the median of all its frames, with the p99.</summary>
 public static class CityAb
 {
@@ -21,9 +21,9 @@ public static class CityAb
 
     static readonly Variant[] variants =
     {
-        new("now", c => { c.groupFar = true; Map(2); }),
-        new("far_ungrouped", c => { c.groupFar = false; Map(2); }),
-        new("without_minimap", c => { c.groupFar = true; Map(int.MaxValue); }),
+        new("now", c => { c.useGroups = true; Map(2); }),
+        new("ungrouped", c => { c.useGroups = false; Map(2); }),
+        new("without_minimap", c => { c.useGroups = true; Map(int.MaxValue); }),
     };
 
     static void Map(int interval) { if (minimap != null) minimap.renderInterval = interval; }

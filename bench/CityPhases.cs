@@ -72,6 +72,20 @@ public static class CityPhases
         if (!PngCodec.TryDecode(File.ReadAllBytes(args[2]), 8192, out var b, out int bw, out int bh, out var eb)) { Console.Error.WriteLine(eb); return; }
         if (aw != bw || ah != bh) { Console.WriteLine($"sizes differ: {aw}x{ah} against {bw}x{bh}"); return; }
         Measure.Print("pixels_differing", CityAb.PixelsDiffering(args[1], args[2]), "pixels");
+        // A third path gets the differing pixels in red over a dimmed first picture.
+        if (args.Length > 3)
+        {
+            var mark = new Color32[a.Length];
+            int minX = aw, minY = ah, maxX = 0, maxY = 0;
+            for (int i = 0; i < a.Length; i++)
+            {
+                bool differs = Math.Abs(a[i].r - b[i].r) > 2 || Math.Abs(a[i].g - b[i].g) > 2 || Math.Abs(a[i].b - b[i].b) > 2;
+                mark[i] = differs ? new Color32(255, 0, 0, 255) : new Color32((byte)(a[i].r / 3), (byte)(a[i].g / 3), (byte)(a[i].b / 3), 255);
+                if (differs) { minX = Math.Min(minX, i % aw); maxX = Math.Max(maxX, i % aw); minY = Math.Min(minY, i / aw); maxY = Math.Max(maxY, i / aw); }
+            }
+            File.WriteAllBytes(args[3], PngCodec.Encode(mark, aw, ah));
+            Console.WriteLine($"# differing within x {minX}-{maxX}, y {minY}-{maxY}");
+        }
     }
 
     static GameHost City(IPlatformBackend backend) =>
