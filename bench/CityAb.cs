@@ -67,8 +67,10 @@ public static class CityAb
                     frames[v].calls.Add(window.LastFrameStats.drawCalls);
                 }
             }
-        // The same frame drawn by each variant, against the first.
+        // The same frame drawn by each variant, against the first; the shadow map drawn whole each time, so the
+        // static casters' cache, refitted where a variant changes the casters, does not shift the shadow edges.
         window.DrawUi = false;
+        window.CacheStaticShadows = false;
         var shots = new List<string>();
         for (int v = 0; v < variants.Length; v++)
         {
@@ -82,6 +84,7 @@ public static class CityAb
         variants[0].apply(culling);
         culling.Refresh();
         window.DrawUi = true;
+        window.CacheStaticShadows = true;
         for (int v = 0; v < variants.Length; v++)
         {
             var (m, p) = Measure.Percentiles(frames[v].ui);

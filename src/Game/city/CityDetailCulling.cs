@@ -19,7 +19,7 @@ public sealed class CityDetailCulling : Behaviour
     public float detailDistance = DetailDistance, blockDistance = BlockDistance;
     /// <summary>Whether far and detail groups stand in for their cells (the bench turns it off to measure what they save).</summary>
     public bool useGroups = true;
-    bool groupedLast = true;
+    bool? groupedLast;
     Camera? cam;
     int frame;
     Vector2[]? centres;
@@ -79,11 +79,23 @@ public sealed class CityDetailCulling : Behaviour
             if (cell.showsFar == far) continue;
             cell.showsFar = far;
             changed = true;
-            foreach (var n in cell.near) n.SetActive(!far);
+            foreach (var n in cell.near) if (!cell.groundGrouped || !cell.ground.Contains(n)) n.SetActive(!far);
             if (!cell.grouped) cell.far?.SetActive(far);
         }
         if (!changed && groupedLast == useGroups) return;
         groupedLast = useGroups;
+        // A group whose cells are all near draws their ground in one mesh per material instead of one each.
+        foreach (var g in world.groundGroups)
+        {
+            bool whole = useGroups;
+            foreach (var c in g.cells) whole &= !c.showsFar;
+            if (g.shown != whole) { g.shown = whole; foreach (var m in g.meshes) m.SetActive(whole); }
+            foreach (var c in g.cells)
+            {
+                bool own = !c.showsFar && !whole;
+                foreach (var n in c.ground) if (n.activeSelf != own) n.SetActive(own);
+            }
+        }
         // A group whose cells are all far draws them in one mesh instead of one each.
         foreach (var g in world.farGroups)
         {

@@ -43,11 +43,27 @@ public sealed partial class CityWorld : Behaviour
         public int cx, cz;
         public Vector2 centre;
         public readonly List<GameObject> near = new();
+        /// <summary>The ground batches among <see cref="near"/>.</summary>
+        public readonly List<GameObject> ground = new();
         public GameObject? far;
         /// <summary>Whether the cell is drawn far (by its own far mesh or its group's) instead of in full.</summary>
         public bool showsFar { get; internal set; }
         /// <summary>In a far group: the group's culling switches its far mesh.</summary>
         internal bool grouped;
+        /// <summary>In a ground group: the group's culling switches its ground batches.</summary>
+        internal bool groundGrouped;
+    }
+
+    /// <summary>Squares of <see cref="FarGroupCells"/> × <see cref="FarGroupCells"/> cells whose ground batches are
+    /// also merged, one mesh per material, drawn in place of theirs while every one of its cells is near.</summary>
+    public readonly List<GroundGroup> groundGroups = new();
+
+    public sealed class GroundGroup
+    {
+        public readonly List<BlockCell> cells = new();
+        public readonly List<GameObject> meshes = new();
+        /// <summary>Whether the group's meshes are drawn in place of its cells' ground.</summary>
+        public bool shown { get; internal set; }
     }
 
     public sealed class FarGroup
@@ -192,6 +208,7 @@ public sealed partial class CityWorld : Behaviour
                 if (mesh == null || r.sharedMaterial is not { } mat || b.size.X > CellSize + 10f || b.size.Z > CellSize + 10f) continue;
                 var key = CellOf(b.center);
                 CellAt(key).near.Add(batch);
+                CellAt(key).ground.Add(batch);
                 if (!tones.TryGetValue(mat, out var tone)) tones[mat] = tone = CityArt.Tone(mat);
                 farMeshes[key].Append(mesh, batch.transform.localToWorldMatrix, tone);
             }
@@ -207,6 +224,7 @@ public sealed partial class CityWorld : Behaviour
                 w.blockCells.Add(cell);
             }
             FarGroups();
+            GroundGroups();
             farMeshes.Clear();
             blockOrder.Clear();
             blockCellAt.Clear();
@@ -237,21 +255,65 @@ public sealed partial class CityWorld : Behaviour
             }
         }
 
+        /// <summary>The ground groups: each square's ground batches merged once more per material (the same
+        /// triangles), for the frames all its cells are near.</summary>
+        void GroundGroups()
+        {
+            var groups = new Dictionary<(int gx, int gz), GroundGroup>();
+            var order = new List<GroundGroup>();
+            foreach (var cell in w.blockCells)
+            {
+                if (cell.ground.Count == 0) continue;
+                var key = ((int)MathF.Floor(cell.cx / (float)FarGroupCells), (int)MathF.Floor(cell.cz / (float)FarGroupCells));
+                if (!groups.TryGetValue(key, out var g)) { groups[key] = g = new GroundGroup(); order.Add(g); }
+                g.cells.Add(cell);
+            }
+            foreach (var g in order)
+            {
+                if (g.cells.Count < 2) continue;
+                var byMaterial = new Dictionary<(Material mat, ShadowCastingMode shadow, bool receive), MeshData>();
+                var matOrder = new List<(Material mat, ShadowCastingMode shadow, bool receive)>();
+                Transform? parent = null;
+                foreach (var cell in g.cells)
+                    foreach (var batch in cell.ground)
+                    {
+                        var r = batch.GetComponent<MeshRenderer>()!;
+                        parent ??= batch.transform.parent;
+                        var key = (r.sharedMaterial!, r.shadowCastingMode, r.receiveShadows);
+                        if (!byMaterial.TryGetValue(key, out var data)) { byMaterial[key] = data = new MeshData(); matOrder.Add(key); }
+                        data.Append(batch.GetComponent<MeshFilter>()!.sharedMesh!, batch.transform.localToWorldMatrix * parent!.worldToLocalMatrix);
+                    }
+                var first = g.cells[0];
+                foreach (var key in matOrder)
+                {
+                    var go = Solid($"Ground Group {key.mat.name} {first.cx},{first.cz}", byMaterial[key], key.mat, key.shadow != ShadowCastingMode.Off, parent);
+                    var r = go.GetComponent<MeshRenderer>()!;
+                    r.shadowCastingMode = key.shadow;
+                    r.receiveShadows = key.receive;
+                    go.SetActive(false);
+                    g.meshes.Add(go);
+                }
+                foreach (var c in g.cells) c.groundGrouped = true;
+                w.groundGroups.Add(g);
+            }
+        }
+
         /// <summary>The detail groups: each square's detail batches of one material merged once more (the same
         /// triangles), for the frames all of them are drawn.</summary>
         public void DetailGroups()
         {
-            var groups = new Dictionary<(Material mat, int gx, int gz), DetailGroup>();
-            var order = new List<(Material mat, DetailGroup g)>();
+            // Keyed as the batches were: a cell's paint (no shadow) and its posts (casting) are batches of one material.
+            var groups = new Dictionary<(Material mat, ShadowCastingMode shadow, bool receive, int gx, int gz), DetailGroup>();
+            var order = new List<DetailGroup>();
             for (int i = 0; i < w.details.Count; i++)
             {
                 var r = w.details[i].GetComponent<MeshRenderer>()!;
                 var (cx, cz) = CellOf(r.bounds.center);
-                var key = (r.sharedMaterial!, (int)MathF.Floor(cx / (float)FarGroupCells), (int)MathF.Floor(cz / (float)FarGroupCells));
-                if (!groups.TryGetValue(key, out var g)) { groups[key] = g = new DetailGroup(); order.Add((key.Item1, g)); }
+                var key = (r.sharedMaterial!, r.shadowCastingMode, r.receiveShadows, (int)MathF.Floor(cx / (float)FarGroupCells), (int)MathF.Floor(cz / (float)FarGroupCells));
+                if (!groups.TryGetValue(key, out var g)) { groups[key] = g = new DetailGroup(); order.Add(g); }
                 g.members.Add(i);
             }
-            foreach (var (mat, g) in order)
+            foreach (var g in order)
             {
                 if (g.members.Count < 2) continue;
                 var first = w.details[g.members[0]];
@@ -259,8 +321,10 @@ public sealed partial class CityWorld : Behaviour
                 var toParent = first.transform.parent!.worldToLocalMatrix;
                 foreach (int i in g.members) data.Append(w.details[i].GetComponent<MeshFilter>()!.sharedMesh!, w.details[i].transform.localToWorldMatrix * toParent);
                 var r = first.GetComponent<MeshRenderer>()!;
-                g.mesh = Solid($"Detail Group {first.name}", data, mat, r.shadowCastingMode != ShadowCastingMode.Off, first.transform.parent);
-                g.mesh.GetComponent<MeshRenderer>()!.receiveShadows = r.receiveShadows;
+                g.mesh = Solid($"Detail Group {first.name}", data, r.sharedMaterial!, parent: first.transform.parent);
+                var gr = g.mesh.GetComponent<MeshRenderer>()!;
+                gr.shadowCastingMode = r.shadowCastingMode;
+                gr.receiveShadows = r.receiveShadows;
                 g.mesh.SetActive(false);
                 w.detailGroups.Add(g);
             }

@@ -54,7 +54,14 @@ public class CitySceneTests
             foreach (var c in cells)
             {
                 float dist = Vector2.Distance(c.centre, new Vector2(cam.X, cam.Z));
-                if (dist < CityDetailCulling.BlockDistance - 10f) { Assert.False(c.showsFar, $"{where}: cell {c.cx},{c.cz} at {dist:0} m drawn far"); Assert.All(c.near, n => Assert.True(n.activeSelf)); near++; }
+                if (dist < CityDetailCulling.BlockDistance - 10f)
+                {
+                    Assert.False(c.showsFar, $"{where}: cell {c.cx},{c.cz} at {dist:0} m drawn far");
+                    // Its ground is drawn by itself or, with its whole group near, by the group's meshes.
+                    var group = run.World.groundGroups.FirstOrDefault(g => g.cells.Contains(c));
+                    Assert.All(c.near, n => Assert.True(n.activeSelf != (group is { shown: true } && c.ground.Contains(n)), $"{where}: {n.name}"));
+                    near++;
+                }
                 if (dist > CityDetailCulling.BlockDistance + 2f * CityWorld.CellSize && c.far != null) { Assert.True(c.showsFar, $"{where}: cell {c.cx},{c.cz} at {dist:0} m drawn in full"); Assert.All(c.near, n => Assert.False(n.activeSelf)); far++; }
             }
             Assert.True(near > 0 && far > 0, $"{where}: {near} near, {far} far");
@@ -66,10 +73,18 @@ public class CitySceneTests
                 foreach (var c in g.cells) Assert.Equal(c.showsFar && !whole, c.far!.activeSelf);
             }
             Assert.Contains(run.World.farGroups, g => g.mesh.activeSelf);
+            foreach (var g in run.World.groundGroups)
+            {
+                Assert.Equal(g.cells.All(c => !c.showsFar), g.shown);
+                Assert.All(g.meshes, m => Assert.Equal(g.shown, m.activeSelf));
+            }
+            Assert.Contains(run.World.groundGroups, g => g.shown);
         }
         Check("at the spawn");
-        // A group's mesh is its cells' far meshes, nothing more.
+        // A group's mesh is its cells' far meshes, nothing more; a ground group's meshes are its cells' ground.
         Assert.NotEmpty(run.World.farGroups);
+        foreach (var g in run.World.groundGroups)
+            Assert.Equal(g.cells.Sum(c => c.ground.Sum(n => n.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount)), g.meshes.Sum(m => m.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount));
         foreach (var g in run.World.farGroups)
             Assert.Equal(g.cells.Sum(c => c.far!.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount), g.mesh.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount);
         foreach (var c in cells.Where(c => c.far != null))
@@ -118,7 +133,10 @@ public class CitySceneTests
             Assert.Equal(whole, g.mesh.activeSelf);
             foreach (int i in g.members) Assert.Equal(culling.DetailShown(i) && !whole, details[i].activeSelf);
             Assert.Equal(g.members.Sum(i => details[i].GetComponent<MeshFilter>()!.sharedMesh!.vertexCount), g.mesh.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount);
-            Assert.All(g.members, i => Assert.Same(details[i].GetComponent<MeshRenderer>()!.sharedMaterial, g.mesh.GetComponent<MeshRenderer>()!.sharedMaterial));
+            // Drawn and casting as its batches were (a cell's paint casts no shadow, its lamp posts do).
+            var gr = g.mesh.GetComponent<MeshRenderer>()!;
+            Assert.All(g.members, i => Assert.Equal((details[i].GetComponent<MeshRenderer>()!.sharedMaterial, details[i].GetComponent<MeshRenderer>()!.shadowCastingMode),
+                (gr.sharedMaterial, gr.shadowCastingMode)));
         }
     }
 }
