@@ -9,7 +9,7 @@ using Stuntfield.Testing;
 namespace Stuntfield.Bench;
 
 /// <summary>The city's quality-2 window frame with the mission autopilot driving, the game's own choices against
-/// their alternatives (far and detail groups off: each cell its own draws; the minimap not drawn), in alternating short blocks over many rounds in
+/// their alternatives (far and ground groups off: each cell its own draws; the minimap not drawn), in alternating short blocks over many rounds in
 /// one process, with the UI drawn and without; each line is the median of all its frames, with the p99.</summary>
 public static class CityAb
 {

@@ -23,6 +23,27 @@ public static class CityPhases
     public static void Run()
     {
         Console.WriteLine($"# load: {File.ReadAllText("/proc/loadavg").Trim()}");
+        var loads = new List<double>();
+        for (int i = 0; i < 3; i++)
+        {
+            var t = Stopwatch.StartNew();
+            using var h = City(new HeadlessBackend());
+            h.RunFrame(1f / 60f);
+            loads.Add(t.Elapsed.TotalMilliseconds);
+            if (i == 0)
+            {
+                // The vertices the city keeps, and those its group meshes add (they repeat their cells' triangles).
+                var world = EngineObject.FindObjectOfType<Stuntfield.City.CityWorld>()!;
+                long all = h.Runtime.AllObjects(true).Sum(go => (long)(go.GetComponent<MeshFilter>()?.sharedMesh?.vertexCount ?? 0));
+                long groups = world.farGroups.Sum(g => (long)g.mesh.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount)
+                    + world.groundGroups.Sum(g => g.meshes.Sum(m => (long)m.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount));
+                Measure.Print("city_mesh_vertices", all, "vertices");
+                Measure.Print("city_group_mesh_vertices", groups, "vertices");
+                Measure.Print("city_far_group_vertices", world.farGroups.Sum(g => (long)g.mesh.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount), "vertices");
+                Measure.Print("city_ground_group_vertices", world.groundGroups.Sum(g => g.meshes.Sum(m => (long)m.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount)), "vertices");
+            }
+        }
+        Measure.Print("city_build_headless_median", Measure.Percentiles(loads).median, "ms");
         using (var host = City(new HeadlessBackend()))
             Report("city_phases_headless", Record(host, null, Warmup + Frames).Skip(Warmup).ToList());
         using var window = new RaylibBackend(1280, 720, mute: true);

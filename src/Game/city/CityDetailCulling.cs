@@ -17,22 +17,18 @@ public sealed class CityDetailCulling : Behaviour
     public CityWorld world = null!;
     /// <summary>The distances in use (the bench widens them to see what the cheapening saves).</summary>
     public float detailDistance = DetailDistance, blockDistance = BlockDistance;
-    /// <summary>Whether far and detail groups stand in for their cells (the bench turns it off to measure what they save).</summary>
+    /// <summary>Whether far and ground groups stand in for their cells (the bench turns it off to measure what they save).</summary>
     public bool useGroups = true;
     bool? groupedLast;
     Camera? cam;
     int frame;
     Vector2[]? centres;
-    bool[]? near, grouped;
 
     protected override void LateUpdate()
     {
         if (frame++ % EveryFrames != 0) return;
         Refresh();
     }
-
-    /// <summary>Whether a detail batch is drawn, by itself or in its group's mesh.</summary>
-    public bool DetailShown(int index) => near != null && index < near.Length && near[index];
 
     /// <summary>Switches the cells for the camera's place now.</summary>
     public void Refresh()
@@ -45,30 +41,14 @@ public sealed class CityDetailCulling : Behaviour
         {
             centres = new Vector2[details.Count];
             for (int i = 0; i < centres.Length; i++) { var c = details[i].GetComponent<MeshRenderer>()!.bounds.center; centres[i] = new Vector2(c.X, c.Z); }
-            near = new bool[details.Count];
-            grouped = new bool[details.Count];
-            foreach (var g in world.detailGroups) foreach (int i in g.members) grouped[i] = true;
-            for (int i = 0; i < near.Length; i++) near[i] = details[i].activeSelf;
         }
         var at = cam.transform.position;
         var here = new Vector2(at.X, at.Z);
         float reach = detailDistance + CityWorld.CellSize * 0.71f;
         for (int i = 0; i < centres.Length; i++)
         {
-            near![i] = reach >= float.MaxValue || Vector2.DistanceSquared(centres[i], here) < reach * reach;
-            if (!grouped![i] && details[i].activeSelf != near[i]) details[i].SetActive(near[i]);
-        }
-        // A group whose batches are all near draws them in one mesh instead of one each.
-        foreach (var g in world.detailGroups)
-        {
-            bool whole = useGroups;
-            foreach (int i in g.members) whole &= near![i];
-            if (g.mesh.activeSelf != whole) g.mesh.SetActive(whole);
-            foreach (int i in g.members)
-            {
-                bool own = near![i] && !whole;
-                if (details[i].activeSelf != own) details[i].SetActive(own);
-            }
+            bool near = reach >= float.MaxValue || Vector2.DistanceSquared(centres[i], here) < reach * reach;
+            if (details[i].activeSelf != near) details[i].SetActive(near);
         }
         float blockReach = blockDistance + CityWorld.CellSize * 0.5f;
         bool changed = false;

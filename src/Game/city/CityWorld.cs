@@ -18,16 +18,6 @@ public sealed partial class CityWorld : Behaviour
     public readonly List<GameObject> trafficCars = new();
     /// <summary>The merged batches of small things, switched off beyond <see cref="CityDetailCulling.DetailDistance"/>.</summary>
     public readonly List<GameObject> details = new();
-    /// <summary>Squares of <see cref="FarGroupCells"/> × <see cref="FarGroupCells"/> cells whose detail batches of one
-    /// material are also merged into one, drawn in place of theirs while every one of them is near.</summary>
-    public readonly List<DetailGroup> detailGroups = new();
-
-    public sealed class DetailGroup
-    {
-        /// <summary>Indices into <see cref="details"/>.</summary>
-        public readonly List<int> members = new();
-        public GameObject mesh = null!;
-    }
     /// <summary>The buildings, one mesh per material per ground cell (not merged further).</summary>
     public GameObject blocks = null!;
     /// <summary>Each ground cell near and far: its buildings' and ground's full meshes, and the one low-detail mesh
@@ -104,7 +94,6 @@ public sealed partial class CityWorld : Behaviour
             else ground.Add(batch);
         }
         b.FarCells(ground);
-        b.DetailGroups();
         root.AddComponent<CityDetailCulling>().world = w;
         b.Traffic();
         return w;
@@ -295,38 +284,6 @@ public sealed partial class CityWorld : Behaviour
                 }
                 foreach (var c in g.cells) c.groundGrouped = true;
                 w.groundGroups.Add(g);
-            }
-        }
-
-        /// <summary>The detail groups: each square's detail batches of one material merged once more (the same
-        /// triangles), for the frames all of them are drawn.</summary>
-        public void DetailGroups()
-        {
-            // Keyed as the batches were: a cell's paint (no shadow) and its posts (casting) are batches of one material.
-            var groups = new Dictionary<(Material mat, ShadowCastingMode shadow, bool receive, int gx, int gz), DetailGroup>();
-            var order = new List<DetailGroup>();
-            for (int i = 0; i < w.details.Count; i++)
-            {
-                var r = w.details[i].GetComponent<MeshRenderer>()!;
-                var (cx, cz) = CellOf(r.bounds.center);
-                var key = (r.sharedMaterial!, r.shadowCastingMode, r.receiveShadows, (int)MathF.Floor(cx / (float)FarGroupCells), (int)MathF.Floor(cz / (float)FarGroupCells));
-                if (!groups.TryGetValue(key, out var g)) { groups[key] = g = new DetailGroup(); order.Add(g); }
-                g.members.Add(i);
-            }
-            foreach (var g in order)
-            {
-                if (g.members.Count < 2) continue;
-                var first = w.details[g.members[0]];
-                var data = new MeshData();
-                var toParent = first.transform.parent!.worldToLocalMatrix;
-                foreach (int i in g.members) data.Append(w.details[i].GetComponent<MeshFilter>()!.sharedMesh!, w.details[i].transform.localToWorldMatrix * toParent);
-                var r = first.GetComponent<MeshRenderer>()!;
-                g.mesh = Solid($"Detail Group {first.name}", data, r.sharedMaterial!, parent: first.transform.parent);
-                var gr = g.mesh.GetComponent<MeshRenderer>()!;
-                gr.shadowCastingMode = r.shadowCastingMode;
-                gr.receiveShadows = r.receiveShadows;
-                g.mesh.SetActive(false);
-                w.detailGroups.Add(g);
             }
         }
 

@@ -111,32 +111,16 @@ public class CitySceneTests
         var details = run.World.details;
         Assert.True(details.Count > 100, $"{details.Count} detail batches: not split per cell");
         var cam = Camera.main!.transform.position;
-        var culling = run.World.GetComponent<CityDetailCulling>()!;
         int near = 0, far = 0;
-        for (int i = 0; i < details.Count; i++)
+        foreach (var d in details)
         {
-            var d = details[i];
             var b = d.GetComponent<MeshRenderer>()!.bounds;
             // A batch stays within its cell, give or take a lamp arm reaching over the line.
             Assert.True(b.size.X < CityWorld.CellSize + 10f && b.size.Z < CityWorld.CellSize + 10f, $"{d.name} spans {b.size}");
             float dist = Vector2.Distance(new Vector2(b.center.X, b.center.Z), new Vector2(cam.X, cam.Z));
-            if (dist < 150f) { Assert.True(culling.DetailShown(i), $"{d.name} near the camera is hidden"); near++; }
-            if (dist > 500f) { Assert.False(culling.DetailShown(i), $"{d.name} {dist:0} m away is drawn"); Assert.False(d.activeSelf); far++; }
+            if (dist < 150f) { Assert.True(d.activeSelf, $"{d.name} near the camera is hidden"); near++; }
+            if (dist > 500f) { Assert.False(d.activeSelf, $"{d.name} {dist:0} m away is drawn"); far++; }
         }
         Assert.True(near > 0 && far > 0);
-        // A batch shown is drawn once: by its group's mesh while the whole group is shown, else by itself; a group's
-        // mesh is its batches, nothing more.
-        Assert.Contains(run.World.detailGroups, g => g.mesh.activeSelf);
-        foreach (var g in run.World.detailGroups)
-        {
-            bool whole = g.members.All(culling.DetailShown);
-            Assert.Equal(whole, g.mesh.activeSelf);
-            foreach (int i in g.members) Assert.Equal(culling.DetailShown(i) && !whole, details[i].activeSelf);
-            Assert.Equal(g.members.Sum(i => details[i].GetComponent<MeshFilter>()!.sharedMesh!.vertexCount), g.mesh.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount);
-            // Drawn and casting as its batches were (a cell's paint casts no shadow, its lamp posts do).
-            var gr = g.mesh.GetComponent<MeshRenderer>()!;
-            Assert.All(g.members, i => Assert.Equal((details[i].GetComponent<MeshRenderer>()!.sharedMaterial, details[i].GetComponent<MeshRenderer>()!.shadowCastingMode),
-                (gr.sharedMaterial, gr.shadowCastingMode)));
-        }
     }
 }
