@@ -48,7 +48,8 @@ internal static partial class UiRenderer
 
     internal static string KindOf(in UiDrawCommand c) => c.kind switch
     {
-        UiDrawKind.Rect => (c.cornerRadius > 0.5f ? "rect_rounded" : "rect") + (c.outlineWidth > 0f && c.outlineColor.a > 0f ? "_outlined" : ""),
+        UiDrawKind.Rect => (c.cornerRadius > 0.5f ? RoundedCached(c) ? "rect_rounded_cached" : "rect_rounded" : "rect")
+            + (c.outlineWidth > 0f && c.outlineColor.a > 0f ? "_outlined" : ""),
         UiDrawKind.Texture => c.texture == null ? "texture_none"
             : c.sliced ? "texture_sliced"
             : skipClearCores && FullUv(c) && Upload(c.texture) is var _ && PiecesOf(c.texture) != null ? "texture_pieces"
@@ -58,6 +59,12 @@ internal static partial class UiRenderer
         UiDrawKind.RenderTexture => c.cornerRadius > 0.5f ? "render_texture_rounded" : "render_texture",
         _ => "other",
     };
+
+    static bool RoundedCached(in UiDrawCommand c)
+    {
+        float minSide = Math.Min(c.rect.width, c.rect.height);
+        return minSide > 0 && ShapeCache.Holds(ToRl(c.rect), Math.Clamp(c.cornerRadius * 2f / minSide, 0f, 1f), Segments(c.cornerRadius), 0f);
+    }
 
     static string TextKind(in UiDrawCommand c)
     {
@@ -93,8 +100,11 @@ internal static partial class UiRenderer
                 }
                 // Rounded corners blend their edge; a square fill of full alpha only overwrites.
                 bool translucent = c.color.a < 1f || c.cornerRadius > 0.5f || c.outlineWidth > 0f && c.outlineColor.a < 1f;
-                int seg = Segments(c.cornerRadius);
-                int quads = (c.cornerRadius > 0.5f ? 4 * seg + 5 : 1) + (c.outlineWidth > 0f && c.outlineColor.a > 0f ? (c.cornerRadius > 0.5f ? 4 * seg + 4 : 4) : 0);
+                // raylib draws two segments of a rounded corner per quad.
+                int seg = (Segments(c.cornerRadius) + 1) / 2;
+                bool cached = kind.StartsWith("rect_rounded_cached", StringComparison.Ordinal);
+                int quads = (c.cornerRadius > 0.5f ? cached ? 1 : 4 * seg + 5 : 1)
+                    + (c.outlineWidth > 0f && c.outlineColor.a > 0f ? (c.cornerRadius > 0.5f ? cached ? 1 : 4 * seg + 4 : 4) : 0);
                 return new UiCensusItem(kind, source, px, translucent, false, 0, px > 0 ? shapes : 0, 0, quads);
             }
             case UiDrawKind.Texture:

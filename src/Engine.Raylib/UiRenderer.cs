@@ -77,7 +77,11 @@ internal static partial class UiRenderer
         drawnScene = runtime.activeScene;
         if (sceneChanged) PruneTextures(0);
         else if (frame % 300 == 0) PruneTextures(600);
-        if (frame % 60 == 0 || sceneChanged) TextCache.Prune(frame, sceneChanged ? 0 : 120);
+        if (frame % 60 == 0 || sceneChanged)
+        {
+            TextCache.Prune(frame, sceneChanged ? 0 : 120);
+            ShapeCache.Prune(frame, sceneChanged ? 0 : 120);
+        }
     }
 
     static void DrawCommands(Renderer renderer, UiDrawList list, int from)
@@ -113,9 +117,11 @@ internal static partial class UiRenderer
         if (c.cornerRadius > 0.5f)
         {
             float roundness = Math.Clamp(c.cornerRadius * 2f / minSide, 0f, 1f);
-            RL.DrawRectangleRounded(r, roundness, Segments(c.cornerRadius), ToRl(c.color));
-            if (c.outlineWidth > 0f && c.outlineColor.a > 0f)
-                RL.DrawRectangleRoundedLinesEx(r, roundness, Segments(c.cornerRadius), c.outlineWidth, ToRl(c.outlineColor));
+            int segments = Segments(c.cornerRadius);
+            if (!ShapeCache.TryDraw(r, roundness, segments, 0f, ToRl(c.color), frame))
+                RL.DrawRectangleRounded(r, roundness, segments, ToRl(c.color));
+            if (c.outlineWidth > 0f && c.outlineColor.a > 0f && !ShapeCache.TryDraw(r, roundness, segments, c.outlineWidth, ToRl(c.outlineColor), frame))
+                RL.DrawRectangleRoundedLinesEx(r, roundness, segments, c.outlineWidth, ToRl(c.outlineColor));
         }
         else
         {
