@@ -23,6 +23,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["level-load-window"] = LevelLoadWindow.Run,
     ["render-anchor"] = RenderAnchor.Run,
     ["census"] = CensusBench.Run,
+    ["ui-census"] = UiCensus.Run,
 };
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))
 {
