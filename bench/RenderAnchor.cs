@@ -41,7 +41,7 @@ public static class RenderAnchor
         window.DrawUi = true;
     }
 
-    static GameHost City(IPlatformBackend backend) =>
+    internal static GameHost City(IPlatformBackend backend) =>
         new HeadlessGame(BuildList.FreeRoamCity.ToString(System.Globalization.CultureInfo.InvariantCulture),
             new LaunchOptions { Headless = false, Seed = 1, Autopilot = true }, backend: backend, startFrames: 0).Host;
 
@@ -117,7 +117,7 @@ public static class RenderAnchor
         Measure.Print($"anchor_{name}_pixels_differing", differing, "pixels");
     }
 
-    static unsafe byte[] Grab()
+    internal static unsafe byte[] Grab()
     {
         var image = RL.LoadImageFromScreen();
         var bytes = new byte[image.Width * image.Height * 4];
@@ -129,16 +129,26 @@ public static class RenderAnchor
     const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
     const int GlDepthBufferBit = 0x100;
 
+    /// <summary>What a replay leaves out or does differently (the overdraw census times each against the whole).</summary>
+    /// <param name="opaqueScissored">The opaque draws clipped to one pixel: what is left is their vertex and set-up work.</param>
+    /// <param name="opaqueProgram">Set: the opaque draws shaded by this program instead of their own.</param>
+    internal sealed record ReplayOptions(bool shadowPass = true, bool lookups = true, bool opaque = true, bool sky = true, bool post = true,
+        bool shadowCopy = true, bool opaqueScissored = false, ShaderProgram? opaqueProgram = null);
+
+    internal static readonly ReplayOptions Whole = new();
+
     /// <summary>Submits a recorded frame with plain rlgl calls: no scene, no culling, no sorting, no state tracking.</summary>
-    static unsafe void Replay(FrameRecording rec, Renderer renderer)
+    internal static unsafe void Replay(FrameRecording rec, Renderer renderer, ReplayOptions? options = null)
     {
+        var o = options ?? Whole;
         var shaders = renderer.Shaders;
         Rlgl.DrawRenderBatchActive();
         foreach (var cam in rec.cameras)
         {
             foreach (var sh in cam.shadows)
             {
-                if (sh.blitFrom is { } from)
+                if (!o.shadowPass) break;
+                if (sh.blitFrom is { } from && o.shadowCopy)
                 {
                     Rlgl.BindFramebuffer(GlReadFramebuffer, from.target.Id);
                     Rlgl.BindFramebuffer(GlDrawFramebuffer, sh.map.target.Id);
@@ -171,9 +181,12 @@ public static class RenderAnchor
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(0);
             Rlgl.DisableColorBlend();
-            foreach (var (prog, v) in cam.values) CameraUniforms(prog, v);
-            foreach (var d in cam.opaque) DrawOne(d);
-            if (cam.sky is { } sky)
+            foreach (var (prog, v) in cam.values) CameraUniforms(prog, o.lookups ? v : v with { shadowParams = v.shadowParams with { X = 0f } });
+            if (o.opaqueProgram is { } over && cam.values.FirstOrDefault(kv => renderer.Shaders.IsLit(kv.Key)) is { Key: not null } litValues) CameraUniforms(over, litValues.Value);
+            if (o.opaqueScissored) { Rlgl.EnableScissorTest(); Rlgl.Scissor(0, 0, 1, 1); }
+            if (o.opaque) foreach (var d in cam.opaque) DrawOne(o.opaqueProgram is { } op ? d with { program = op } : d);
+            if (o.opaqueScissored) Rlgl.DisableScissorTest();
+            if (o.sky && cam.sky is { } sky)
             {
                 var p = sky.program;
                 Rlgl.EnableShader(p.shader.Id);
@@ -206,11 +219,12 @@ public static class RenderAnchor
             if (cam.framebuffer != 0) Rlgl.DisableFramebuffer();
             Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
         }
+        if (!o.post) return;
         if (rec.post == FrameRecording.Post.RadialBlur) renderer.Post.DrawRadialBlur(shaders.radialBlur, rec.blurIntensity, rec.blurCentre);
         else if (rec.post == FrameRecording.Post.Smooth) renderer.Post.DrawSmoothed(shaders.fxaa);
     }
 
-    static unsafe void CameraUniforms(ShaderProgram p, in FrameRecording.CameraValues v)
+    internal static unsafe void CameraUniforms(ShaderProgram p, in FrameRecording.CameraValues v)
     {
         Rlgl.EnableShader(p.shader.Id);
         Vec3(p.sunDir, v.sunDir); Vec3(p.sunColor, v.sunColor); Vec3(p.ambientSky, v.ambientSky); Vec3(p.ambientGround, v.ambientGround);
@@ -228,7 +242,7 @@ public static class RenderAnchor
         }
     }
 
-    static void DrawOne(in FrameRecording.Draw d)
+    internal static void DrawOne(in FrameRecording.Draw d)
     {
         var p = d.program;
         Rlgl.EnableShader(p.shader.Id);
@@ -247,7 +261,7 @@ public static class RenderAnchor
         if (d.twoSided) Rlgl.EnableBackfaceCulling();
     }
 
-    static unsafe void Chunks(Raylib_cs.Mesh[] chunks)
+    internal static unsafe void Chunks(Raylib_cs.Mesh[] chunks)
     {
         foreach (var c in chunks)
         {
