@@ -27,6 +27,12 @@ public static class Overdraw
         ("without_sky", new(sky: false)),
         ("without_post", new(post: false)),
         ("without_shadow_copy", new(shadowCopy: false)),
+        ("without_moving_casters", new(shadowCasters: false)),
+        ("shadow_map_not_sampled", new(shadowSampled: false)),
+        ("wide_static_map_sampled", new(sampleWideMap: true)),
+        ("frame_map_sampled_by_the_last_5_draws", new(frameMapForLast: 5)),
+        ("moving_casters_drawn_aside_and_copied", new(castersViaScratch: true)),
+        ("frame_map_sampled_by_the_last_30_draws", new(frameMapForLast: 30)),
         ("opaque_clipped_to_a_pixel", new(opaqueScissored: true)),
         ("opaque_flat_shaded", new(opaqueProgram: Flat)),
         ("opaque_lit_without_texture", new(opaqueProgram: Variant("texture(texture0, fragUV)", "vec4(1.0)"))),
@@ -114,6 +120,7 @@ public static class Overdraw
         var times = variants.Select(_ => new List<double>(Rounds)).ToArray();
         var counts = new Counters();
         var sw = new Stopwatch();
+        var only = Environment.GetEnvironmentVariable("OVERDRAW_VARIANTS")?.Split(',');
         for (int round = 0; round < Rounds; round++)
         {
             host.RunFrame(1f / 60f);
@@ -122,6 +129,7 @@ public static class Overdraw
             for (int k = 0; k < variants.Length; k++)
             {
                 int v = (k + round) % variants.Length;
+                if (v > 0 && only != null && !only.Contains(variants[v].name)) continue;
                 sw.Restart();
                 RL.BeginDrawing();
                 RenderAnchor.Replay(recording, renderer, variants[v].options);
@@ -146,6 +154,7 @@ public static class Overdraw
         var whole = Measure.Percentiles(times[0]).median;
         for (int v = 0; v < variants.Length; v++)
         {
+            if (times[v].Count == 0) continue;
             var (median, p99) = Measure.Percentiles(times[v]);
             Measure.Print($"overdraw_{name}_q2_replay_{variants[v].name}_median", median, "ms");
             Measure.Print($"overdraw_{name}_q2_replay_{variants[v].name}_p99", p99, "ms");

@@ -133,7 +133,9 @@ public static class RenderAnchor
     /// <param name="opaqueScissored">The opaque draws clipped to one pixel: what is left is their vertex and set-up work.</param>
     /// <param name="opaqueProgram">Set: the opaque draws shaded by this program instead of their own.</param>
     internal sealed record ReplayOptions(bool shadowPass = true, bool lookups = true, bool opaque = true, bool sky = true, bool post = true,
-        bool shadowCopy = true, bool opaqueScissored = false, ShaderProgram? opaqueProgram = null);
+        bool shadowCopy = true, bool opaqueScissored = false, ShaderProgram? opaqueProgram = null, bool shadowCasters = true, bool shadowSampled = true, bool sampleWideMap = false, int frameMapForLast = 0, bool castersViaScratch = false);
+
+    static readonly ShadowMap scratch = new();
 
     internal static readonly ReplayOptions Whole = new();
 
@@ -148,13 +150,15 @@ public static class RenderAnchor
             foreach (var sh in cam.shadows)
             {
                 if (!o.shadowPass) break;
+                var into = sh.map;
+                if (o.castersViaScratch && sh.blitFrom != null) { scratch.Ensure(sh.map.size); into = scratch; }
                 if (sh.blitFrom is { } from && o.shadowCopy)
                 {
                     Rlgl.BindFramebuffer(GlReadFramebuffer, from.target.Id);
-                    Rlgl.BindFramebuffer(GlDrawFramebuffer, sh.map.target.Id);
+                    Rlgl.BindFramebuffer(GlDrawFramebuffer, into.target.Id);
                     RlglNative.BlitFramebuffer(sh.blitX, sh.blitY, sh.blitX + sh.map.size, sh.blitY + sh.map.size, 0, 0, sh.map.size, sh.map.size, GlDepthBufferBit);
                 }
-                Rlgl.EnableFramebuffer(sh.map.target.Id);
+                Rlgl.EnableFramebuffer(into.target.Id);
                 Rlgl.Viewport(0, 0, sh.map.size, sh.map.size);
                 if (sh.clear) Rlgl.ClearScreenBuffers();
                 Rlgl.EnableDepthTest();
@@ -163,11 +167,19 @@ public static class RenderAnchor
                 Rlgl.EnableShader(shaders.depth.shader.Id);
                 foreach (var c in sh.casters)
                 {
+                    if (!o.shadowCasters) break;
                     Rlgl.SetUniformMatrix(shaders.depth.mvp, Matrix4x4.Transpose(c.mvp));
                     Chunks(c.chunks);
                 }
                 Rlgl.EnableBackfaceCulling();
                 Rlgl.DisableFramebuffer();
+                if (into != sh.map)
+                {
+                    Rlgl.BindFramebuffer(GlReadFramebuffer, into.target.Id);
+                    Rlgl.BindFramebuffer(GlDrawFramebuffer, sh.map.target.Id);
+                    RlglNative.BlitFramebuffer(0, 0, sh.map.size, sh.map.size, 0, 0, sh.map.size, sh.map.size, GlDepthBufferBit);
+                    Rlgl.DisableFramebuffer();
+                }
             }
             if (cam.framebuffer != 0) Rlgl.EnableFramebuffer(cam.framebuffer); else Rlgl.DisableFramebuffer();
             Rlgl.Viewport(0, 0, cam.framebuffer != 0 ? cam.width : RL.GetRenderWidth(), cam.framebuffer != 0 ? cam.height : RL.GetRenderHeight());
@@ -181,10 +193,22 @@ public static class RenderAnchor
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(0);
             Rlgl.DisableColorBlend();
-            foreach (var (prog, v) in cam.values) CameraUniforms(prog, o.lookups ? v : v with { shadowParams = v.shadowParams with { X = 0f } });
+            foreach (var (prog, v) in cam.values)
+                CameraUniforms(prog, (o.lookups ? v : v with { shadowParams = v.shadowParams with { X = 0f } }) with { shadowTexture = !o.shadowSampled ? Rlgl.GetTextureIdDefault() : (o.sampleWideMap || o.frameMapForLast > 0) && cam.shadows.FirstOrDefault(s => s.blitFrom != null)?.blitFrom is { } wide ? wide.target.Depth.Id : v.shadowTexture });
             if (o.opaqueProgram is { } over && cam.values.FirstOrDefault(kv => renderer.Shaders.IsLit(kv.Key)) is { Key: not null } litValues) CameraUniforms(over, litValues.Value);
             if (o.opaqueScissored) { Rlgl.EnableScissorTest(); Rlgl.Scissor(0, 0, 1, 1); }
-            if (o.opaque) foreach (var d in cam.opaque) DrawOne(o.opaqueProgram is { } op ? d with { program = op } : d);
+            if (o.opaque)
+                for (int i = 0; i < cam.opaque.Count; i++)
+                {
+                    if (o.frameMapForLast > 0 && i == Math.Max(0, cam.opaque.Count - o.frameMapForLast))
+                    {
+                        Rlgl.ActiveTextureSlot(1);
+                        Rlgl.EnableTexture(cam.values.First().Value.shadowTexture);
+                        Rlgl.ActiveTextureSlot(0);
+                    }
+                    var d = cam.opaque[i];
+                    DrawOne(o.opaqueProgram is { } op ? d with { program = op } : d);
+                }
             if (o.opaqueScissored) Rlgl.DisableScissorTest();
             if (o.sky && cam.sky is { } sky)
             {
