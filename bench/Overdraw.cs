@@ -32,6 +32,7 @@ public static class Overdraw
         ("wide_static_map_sampled", new(sampleWideMap: true)),
         ("frame_map_sampled_by_the_last_5_draws", new(frameMapForLast: 5)),
         ("moving_casters_drawn_aside_and_copied", new(castersViaScratch: true)),
+        ("finished_before_the_scene", new(finishShadows: true)),
         ("frame_map_sampled_by_the_last_30_draws", new(frameMapForLast: 30)),
         ("opaque_clipped_to_a_pixel", new(opaqueScissored: true)),
         ("opaque_flat_shaded", new(opaqueProgram: Flat)),

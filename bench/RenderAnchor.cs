@@ -30,7 +30,7 @@ public static class RenderAnchor
         var shared = new RenderBench.SharedWindow(window, mixAudio: true);
         var (mode, number, scene) = LevelBench.Heaviest();
         Console.WriteLine($"# heaviest level: {mode} {number} (scene {scene}); the city with the autopilot driving");
-        foreach (int quality in new[] { 0, 2 })
+        foreach (int quality in new[] { 0, 1, 2 })
         {
             using (var host = LevelBench.Host(shared, mode, scene, autopilot: true))
                 Compare($"level_q{quality}", host, window, quality);
@@ -110,11 +110,26 @@ public static class RenderAnchor
         Rlgl.DrawRenderBatchActive();
         var replay = Grab();
         RL.EndDrawing();
+        Measure.Print($"anchor_{name}_pixels_differing", Differing(engine, replay), "pixels");
+        // The same frame through the general scene programs: the variants must draw the same picture.
+        renderer.shaderVariants = false;
+        RL.BeginDrawing();
+        renderer.RenderFrame(host.Runtime, RL.GetRenderWidth(), RL.GetRenderHeight());
+        Rlgl.DrawRenderBatchActive();
+        var general = Grab();
+        RL.EndDrawing();
+        renderer.shaderVariants = true;
         renderer.skipped = Renderer.Passes.None;
+        Measure.Print($"anchor_{name}_general_programs_pixels_differing", Differing(engine, general), "pixels");
+    }
+
+    /// <summary>Pixels of two RGBA pictures that differ by more than 2 of 255 in a colour channel.</summary>
+    internal static int Differing(byte[] a, byte[] b)
+    {
         int differing = 0;
-        for (int i = 0; i < engine.Length && i < replay.Length; i += 4)
-            if (Math.Abs(engine[i] - replay[i]) > 2 || Math.Abs(engine[i + 1] - replay[i + 1]) > 2 || Math.Abs(engine[i + 2] - replay[i + 2]) > 2) differing++;
-        Measure.Print($"anchor_{name}_pixels_differing", differing, "pixels");
+        for (int i = 0; i < a.Length && i < b.Length; i += 4)
+            if (Math.Abs(a[i] - b[i]) > 2 || Math.Abs(a[i + 1] - b[i + 1]) > 2 || Math.Abs(a[i + 2] - b[i + 2]) > 2) differing++;
+        return differing;
     }
 
     internal static unsafe byte[] Grab()
@@ -133,7 +148,10 @@ public static class RenderAnchor
     /// <param name="opaqueScissored">The opaque draws clipped to one pixel: what is left is their vertex and set-up work.</param>
     /// <param name="opaqueProgram">Set: the opaque draws shaded by this program instead of their own.</param>
     internal sealed record ReplayOptions(bool shadowPass = true, bool lookups = true, bool opaque = true, bool sky = true, bool post = true,
-        bool shadowCopy = true, bool opaqueScissored = false, ShaderProgram? opaqueProgram = null, bool shadowCasters = true, bool shadowSampled = true, bool sampleWideMap = false, int frameMapForLast = 0, bool castersViaScratch = false);
+        bool shadowCopy = true, bool opaqueScissored = false, ShaderProgram? opaqueProgram = null, bool shadowCasters = true, bool shadowSampled = true, bool sampleWideMap = false, int frameMapForLast = 0, bool castersViaScratch = false, bool finishShadows = false);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    static extern void glFinish();
 
     static readonly ShadowMap scratch = new();
 
@@ -181,6 +199,7 @@ public static class RenderAnchor
                     Rlgl.DisableFramebuffer();
                 }
             }
+            if (o.finishShadows) glFinish();
             if (cam.framebuffer != 0) Rlgl.EnableFramebuffer(cam.framebuffer); else Rlgl.DisableFramebuffer();
             Rlgl.Viewport(0, 0, cam.framebuffer != 0 ? cam.width : RL.GetRenderWidth(), cam.framebuffer != 0 ? cam.height : RL.GetRenderHeight());
             if (cam.clear)

@@ -13,6 +13,8 @@ internal sealed partial class Renderer
     readonly List<(Matrix4x4 world, Mesh mesh, int version)> staticCasterState = new();
     RenderRegistry? staticRegistry;
     Vector3 staticDirection;
+    /// <summary>Where the view's focus was when the wide map was last drawn.</summary>
+    Vector3 staticFocus;
     /// <summary>Times the static casters' wide depth map was drawn (the bench reports it).</summary>
     internal int staticShadowRedraws;
     /// <summary>Off: every draw takes the general lit or unlit program instead of its variant (the bench compares both).</summary>
@@ -187,7 +189,13 @@ internal sealed partial class Renderer
         }
         if (!valid)
         {
-            staticShadow.Fit(sunDir, focus, quality.shadowDistance / size * wide);
+            // Centred ahead, along the way the view went since the last redraw: driving on, the square then crosses
+            // most of the wide map before it leaves it again instead of half of it. The texel grid stays the same.
+            var moved = focus - staticFocus;
+            float lead = margin * 0.75f * (quality.shadowDistance / size);
+            var ahead = staticShadow.worldTexel > 0f && moved.LengthSquared() > lead * lead * 0.01f ? Vector3.Normalize(moved) * lead : Vector3.Zero;
+            staticFocus = focus;
+            staticShadow.Fit(sunDir, focus + ahead, quality.shadowDistance / size * wide);
             RecordShadow(staticShadow, clear: true);
             BeginShadowTarget(staticShadow, clear: true);
             DrawCasters(staticShadow.lightViewProjection, Casters.Static);
