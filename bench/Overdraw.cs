@@ -13,7 +13,9 @@ namespace Stuntfield.Bench;
 /// screen pixel by the opaque pass (against the pixels it covers: the overdraw), by the sky and the transparent
 /// pass, the opaque fragments that look the shadow map up, the opaque fragments with no depth test at all, and the
 /// casters' fragments per shadow-map texel. Then the recorded frame is replayed whole and with one pass left out,
-/// interleaved on the same frame, so the time of each pass (the shadow casters apart from the lookups) reads off.</summary>
+/// interleaved on the same frame, so the time of each pass (the shadow casters apart from the lookups) reads off, and
+/// a few variants that change the picture (timing only) show what the opaque shading spends on what.
+/// OVERDRAW_VARIANTS=name,name limits the timed variants to those named (and the whole frame).</summary>
 public static class Overdraw
 {
     const int Warmup = 60, Rounds = 160, CountEvery = 40;
@@ -21,18 +23,19 @@ public static class Overdraw
     static readonly (string name, RenderAnchor.ReplayOptions options)[] variants =
     {
         ("whole", RenderAnchor.Whole),
-        ("without_shadow_casters", new(shadowPass: false)),
-        ("without_shadow_lookups", new(lookups: false)),
+        ("without_shadow_pass", new(shadowPass: false)),
+        // The lit programs' shadow switch off: a software rasteriser still runs the branch (compare the variant below).
+        ("shadow_lookups_switched_off", new(lookups: false)),
         ("without_opaque", new(opaque: false)),
         ("without_sky", new(sky: false)),
         ("without_post", new(post: false)),
         ("without_shadow_copy", new(shadowCopy: false)),
+        // Sampling a map drawn this frame against one drawn frames ago (the static casters' wide map) or a white texel.
         ("without_moving_casters", new(shadowCasters: false)),
         ("shadow_map_not_sampled", new(shadowSampled: false)),
         ("wide_static_map_sampled", new(sampleWideMap: true)),
         ("frame_map_sampled_by_the_last_5_draws", new(frameMapForLast: 5)),
         ("moving_casters_drawn_aside_and_copied", new(castersViaScratch: true)),
-        ("finished_before_the_scene", new(finishShadows: true)),
         ("frame_map_sampled_by_the_last_30_draws", new(frameMapForLast: 30)),
         ("opaque_clipped_to_a_pixel", new(opaqueScissored: true)),
         ("opaque_flat_shaded", new(opaqueProgram: Flat)),

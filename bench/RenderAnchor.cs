@@ -148,10 +148,7 @@ public static class RenderAnchor
     /// <param name="opaqueScissored">The opaque draws clipped to one pixel: what is left is their vertex and set-up work.</param>
     /// <param name="opaqueProgram">Set: the opaque draws shaded by this program instead of their own.</param>
     internal sealed record ReplayOptions(bool shadowPass = true, bool lookups = true, bool opaque = true, bool sky = true, bool post = true,
-        bool shadowCopy = true, bool opaqueScissored = false, ShaderProgram? opaqueProgram = null, bool shadowCasters = true, bool shadowSampled = true, bool sampleWideMap = false, int frameMapForLast = 0, bool castersViaScratch = false, bool finishShadows = false);
-
-    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
-    static extern void glFinish();
+        bool shadowCopy = true, bool opaqueScissored = false, ShaderProgram? opaqueProgram = null, bool shadowCasters = true, bool shadowSampled = true, bool sampleWideMap = false, int frameMapForLast = 0, bool castersViaScratch = false);
 
     static readonly ShadowMap scratch = new();
 
@@ -199,7 +196,6 @@ public static class RenderAnchor
                     Rlgl.DisableFramebuffer();
                 }
             }
-            if (o.finishShadows) glFinish();
             if (cam.framebuffer != 0) Rlgl.EnableFramebuffer(cam.framebuffer); else Rlgl.DisableFramebuffer();
             Rlgl.Viewport(0, 0, cam.framebuffer != 0 ? cam.width : RL.GetRenderWidth(), cam.framebuffer != 0 ? cam.height : RL.GetRenderHeight());
             if (cam.clear)
