@@ -22,6 +22,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["frame-ab"] = FrameAb.Run,
     ["level-load-window"] = LevelLoadWindow.Run,
     ["render-anchor"] = RenderAnchor.Run,
+    ["overdraw"] = Overdraw.Run,
     ["census"] = CensusBench.Run,
     ["ui-census"] = UiCensus.Run,
 };
