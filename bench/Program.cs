@@ -22,7 +22,9 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["frame-ab"] = FrameAb.Run,
     ["level-load-window"] = LevelLoadWindow.Run,
     ["render-anchor"] = RenderAnchor.Run,
+    ["overdraw"] = Overdraw.Run,
     ["census"] = CensusBench.Run,
+    ["ui-census"] = UiCensus.Run,
 };
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))
 {
