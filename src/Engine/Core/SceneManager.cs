@@ -145,8 +145,13 @@ public static class SceneManager
         s!.pending = null;
         runtime.SwapScene(p.scene);
         // The new scene's colliders go into the physics world now, under the loading screen, not in the first fixed
-        // step of its first drawn frame: nothing runs in between, so they go in with the same poses.
-        p.scene.physicsWorld?.Flush();
+        // step of its first drawn frame: nothing runs in between, so they go in with the same poses. Those its builder
+        // prepared are in already; the ones the activation left switched off come out.
+        if (p.scene.physicsWorld is { } world)
+        {
+            world.SettlePrepared();
+            world.Flush();
+        }
         p.operation?.Complete();
     }
 
