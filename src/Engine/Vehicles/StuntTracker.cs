@@ -18,7 +18,7 @@ public struct StuntSample
 /// <summary>The drift and jump state machine behind <see cref="StuntDetector"/>, free of any scene object.</summary>
 /// <remarks>Drift: on the ground at speed with the nose well off the travel direction; it ends once the car runs
 /// straight again for a moment, slows down or leaves the ground. Jump: every wheel off the ground; it ends at
-/// the first touch, and counts when the car was in the air long enough.</remarks>
+/// the first touch, and counts when the car was in the air long enough and had been on the ground before.</remarks>
 public sealed class StuntTracker
 {
     public float driftMinSpeed = 6f;
@@ -47,6 +47,9 @@ public sealed class StuntTracker
 
     float straightTime;
     Vector3 takeOff, rotationAccum;
+    /// <summary>False until a wheel first touches the ground: a car dropped onto the road when it appears has not
+    /// taken off from anywhere, so that fall is no jump.</summary>
+    bool touchedDown;
 
     /// <summary>A fresh tracker with the same thresholds and no listeners.</summary>
     public StuntTracker CopySettings() => new()
@@ -92,6 +95,8 @@ public sealed class StuntTracker
 
     void StepJump(in StuntSample s, float dt)
     {
+        if (s.groundedWheels > 0) touchedDown = true;
+        else if (!touchedDown) return;
         if (s.groundedWheels == 0)
         {
             if (!airborne)

@@ -5,7 +5,8 @@ using Stuntfield.Shell;
 namespace Stuntfield.Controls;
 
 /// <summary>Puts the on-screen driving controls away while a keyboard or a gamepad drives, and brings them back at
-/// the first touch or click, unless the player chose to always see them.</summary>
+/// the first touch or click that is not on a menu button (see <see cref="ActiveDevice"/>), unless the player chose
+/// to always see them.</summary>
 /// <remarks>The six large translucent buttons cover a good part of the window; a software rasteriser blends every one
 /// of their pixels each frame for a player who never touches them. They fade out (their group's alpha at 0 draws
 /// nothing) but stay active, so the schemes, the wheel's keyboard turning and the result pop-ups that hide the
@@ -23,8 +24,8 @@ public sealed class TouchLayoutAutoHide : Behaviour
 
     protected override void Update()
     {
-        if (PointerTouched()) hidden = false;
-        else if (!hidden && DeviceDrives())
+        if (ActiveDevice.Current == ControlDevice.Touch) hidden = false;
+        else if (!hidden && ActiveDevice.DrivePressedThisFrame)
             // Read at the moment it decides, so a change made in the pause panel's settings holds at once.
             hidden = PlayerPrefs.GetInt(PrefKeys.AlwaysShowTouchControls, 0) != 1;
         alpha = hidden ? Math.Max(0f, alpha - Time.unscaledDeltaTime / FadeSeconds) : 1f;
@@ -50,15 +51,4 @@ public sealed class TouchLayoutAutoHide : Behaviour
         }
     }
 
-    static bool PointerTouched() => Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1);
-
-    /// <summary>A key pressed (other than the back key and the function keys, which do not drive) or a gamepad
-    /// control (a button, a trigger or a stick pushed past its press point) pressed this frame.</summary>
-    static bool DeviceDrives()
-    {
-        var key = Input.AnyKeyDown();
-        if (key != Key.None && key != Key.Escape && (key < Key.F1 || key > Key.F12)) return true;
-        var pad = Input.AnyPadButtonDown();
-        return pad != PadInput.None && pad != PadInput.Back;
-    }
 }

@@ -18,7 +18,6 @@ public sealed class FirstRunGuide : Behaviour
 
     public GameObject? card;
     public Text? title, body, step;
-    public DeviceWatch? watch;
     /// <summary>Shows the cards when the level is the first one and the player has not seen them.</summary>
     public bool firstLevel;
     /// <summary>False where the car cannot be put back (no reset card then).</summary>
@@ -29,6 +28,7 @@ public sealed class FirstRunGuide : Behaviour
     readonly List<Card> cards = new();
     int index = -1;
     float shownFor;
+    ControlDevice filledFor;
 
     public int current => index;
     public bool showing => index >= 0 && index < cards.Count;
@@ -46,7 +46,6 @@ public sealed class FirstRunGuide : Behaviour
         }
         cards.AddRange(Cards());
         PlayerPrefs.SetInt(PrefKeys.FirstRunGuideShown, 1);
-        if (watch != null) watch.Changed += _ => Fill();
         card?.SetActive(false);
     }
 
@@ -77,6 +76,7 @@ public sealed class FirstRunGuide : Behaviour
             return;
         }
         if (!showing) return;
+        if (ActiveDevice.Current != filledFor) Fill();
         // Game time: a pause or the help card holds the card with the level.
         shownFor += Time.deltaTime;
         if (Input.GetKeyDown(Key.Enter)) { Next(); return; }
@@ -101,7 +101,7 @@ public sealed class FirstRunGuide : Behaviour
     void Fill()
     {
         if (!showing) return;
-        var device = watch?.current ?? ControlDevice.Keyboard;
+        var device = filledFor = ActiveDevice.Current;
         var c = cards[index];
         if (title != null) title.text = c.title;
         if (body != null) body.text = c.text(device);

@@ -9,7 +9,6 @@ namespace Stuntfield.Hud;
 public sealed class HelpPanel : Behaviour
 {
     public Text? goalText, keysText, deviceText;
-    public DeviceWatch? watch;
     /// <summary>The goal line: what the level asks for.</summary>
     public string goal = "";
     public bool withReset = true;
@@ -22,7 +21,7 @@ public sealed class HelpPanel : Behaviour
     protected override void OnEnable()
     {
         Time.timeScale = 0f;
-        Show(watch?.current ?? ControlDevice.Keyboard);
+        Show(ActiveDevice.Current);
     }
 
     protected override void OnDisable() => Time.timeScale = 1f;

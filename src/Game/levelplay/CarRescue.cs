@@ -43,6 +43,8 @@ public sealed class CarRescue : Behaviour
     /// <summary>Times the car has been put back, by the key or by itself.</summary>
     public int rescues { get; private set; }
     public bool busy { get; private set; }
+    /// <summary>True while the put-back under way was asked for by the player (the reset key or control).</summary>
+    public bool byPlayer { get; private set; }
     /// <summary>Metres along <see cref="line"/> of the finish line, once the car has been found.</summary>
     public float finishDistance => finishAt;
 
@@ -55,7 +57,7 @@ public sealed class CarRescue : Behaviour
     public void ResetCar()
     {
         if (!CanRescue()) return;
-        StartCoroutine(PutBack());
+        StartCoroutine(PutBack(byPlayer: true));
     }
 
     protected override void FixedUpdate()
@@ -71,7 +73,7 @@ public sealed class CarRescue : Behaviour
         {
             if (upsideDownTime < UpsideDownSeconds) return;
             ShowHint();
-            StartCoroutine(PutBack());
+            StartCoroutine(PutBack(byPlayer: false));
             return;
         }
         if (driver!.progress > headwayMark + Headway) { headwayMark = driver.progress; stuckTime = 0f; }
@@ -82,7 +84,7 @@ public sealed class CarRescue : Behaviour
         if (stuckTime >= StuckSeconds || upsideDownTime >= UpsideDownSeconds)
         {
             ShowHint();
-            StartCoroutine(PutBack());
+            StartCoroutine(PutBack(byPlayer: false));
         }
     }
 
@@ -149,9 +151,10 @@ public sealed class CarRescue : Behaviour
         return at;
     }
 
-    IEnumerator PutBack()
+    IEnumerator PutBack(bool byPlayer)
     {
         busy = true;
+        this.byPlayer = byPlayer;
         stuckTime = upsideDownTime = 0f;
         fade?.FadeIn_anim();
         yield return new WaitForSeconds(FadeSeconds);

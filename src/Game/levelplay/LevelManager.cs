@@ -144,7 +144,8 @@ public sealed partial class LevelManager : Behaviour, ICourseTracker
             ShowChild(destructionObj, 0);
             ShowChild(destructionObj, 1);
             destroyedObj = TextOf(destructionObj, 1);
-            if (destroyedObj != null) destroyedObj.text = "";
+            // The count shows from the start ("00/10"), so the panel is never an empty box while the clock runs.
+            if (destroyedObj != null) destroyedObj.text = DestroyedText(collectedRings, destructionAmout);
         }
         if (speedTrapMode_ && hud?.speedTrap_Canvas != null)
         {
@@ -169,6 +170,10 @@ public sealed partial class LevelManager : Behaviour, ICourseTracker
     }
 
     public void initialize_() => vehicleParent_ = GameObject.FindWithTag("Car")?.GetComponent<VehicleController>();
+
+    /// <summary>The destruction counter: props destroyed with two digits, out of the target.</summary>
+    public static string DestroyedText(int destroyed, int target) =>
+        destroyed.ToString("00", CultureInfo.InvariantCulture) + "/" + target.ToString(CultureInfo.InvariantCulture);
 
     static Text? TextOf(GameObject panel, int child) =>
         panel.transform.childCount > child ? panel.transform.GetChild(child).gameObject.GetComponentInChildren<Text>(true) : null;
@@ -214,8 +219,7 @@ public sealed partial class LevelManager : Behaviour, ICourseTracker
         {
             // The car ploughs on through the crates while the win waits to be shown: those do not count.
             if (collectedRings > destructionAmout) collectedRings = destructionAmout;
-            if (destroyedObj != null)
-                destroyedObj.text = collectedRings.ToString("00", CultureInfo.InvariantCulture) + "/" + destructionAmout.ToString(CultureInfo.InvariantCulture);
+            if (destroyedObj != null) destroyedObj.text = DestroyedText(collectedRings, destructionAmout);
             DestructionCheck();
             return;
         }

@@ -76,7 +76,10 @@ public static class CrashCoach
         return left + Mph(takeOffSpeed) + "; " + what + " needs " + Mph(needed) + " — fast enough: keep straight and land on your wheels";
     }
 
-    static string StuckHint(Incident incident) => incident.Kind == IncidentKind.PutBack
-        ? "No jump went wrong here: the car was stuck and was put back on the road"
-        : "The car slid off the road without leaving the ground — keep to the middle";
+    static string StuckHint(Incident incident) => incident.Kind switch
+    {
+        IncidentKind.PutBack => "No jump went wrong here: the car was stuck and was put back on the road",
+        IncidentKind.Reset => "No jump went wrong here: you reset the car onto the road",
+        _ => "The car slid off the road without leaving the ground — keep to the middle",
+    };
 }

@@ -119,7 +119,7 @@ public static class GhostFile
         for (int i = 0; i < incidents; i++)
         {
             r.U8(out byte kind); r.F32(out float time);
-            if (kind is not ((byte)IncidentKind.Fall or (byte)IncidentKind.PutBack) || !float.IsFinite(time) || time < 0f || time > end + 1f)
+            if (kind is not ((byte)IncidentKind.Fall or (byte)IncidentKind.PutBack or (byte)IncidentKind.Reset) || !float.IsFinite(time) || time < 0f || time > end + 1f)
             { fault = $"incident {i} is damaged"; return null; }
             run.AddIncident((IncidentKind)kind, time);
         }

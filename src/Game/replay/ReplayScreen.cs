@@ -216,6 +216,8 @@ public sealed partial class ReplayScreen : Behaviour
         if (cameraLabel != null) cameraLabel.text = CameraNames[(int)view];
     }
 
+    static string IncidentLabel(IncidentKind kind) => kind switch { IncidentKind.PutBack => "PUT BACK", IncidentKind.Reset => "RESET", _ => "FELL" };
+
     void ShowCoach(bool shown)
     {
         coachPanel?.SetActive(shown && coach != null);
@@ -229,7 +231,7 @@ public sealed partial class ReplayScreen : Behaviour
         if (coachSpeeds != null)
             coachSpeeds.text = coach.HasTakeOff
                 ? "TAKE-OFF " + CrashCoach.Mph(coach.TakeOffSpeed) + "   ·   NEEDED " + (coach.NeededSpeed > 0f ? CrashCoach.Mph(coach.NeededSpeed) : "no jump here")
-                : (coach.Incident.Kind == IncidentKind.PutBack ? "PUT BACK" : "FELL") + " AT " + RunTime.Format(LevelPlay.RunTime.ToCentiseconds(coach.Incident.Time));
+                : IncidentLabel(coach.Incident.Kind) + " AT " + RunTime.Format(LevelPlay.RunTime.ToCentiseconds(coach.Incident.Time));
         if (!coach.HasTakeOff || Run is not { } run) return;
         if (takeOffMark != null && scrub != null && run.Duration > 0f)
         {

@@ -90,7 +90,7 @@ public sealed class RunRecorder : Behaviour
     void WatchIncidents(float elapsed)
     {
         bool busy = rescue?.busy ?? false;
-        if (busy && !wasBusy) recording.AddIncident(IncidentKind.PutBack, elapsed);
+        if (busy && !wasBusy) recording.AddIncident(rescue!.byPlayer ? IncidentKind.Reset : IncidentKind.PutBack, elapsed);
         wasBusy = busy;
         if (!fellIn && failVolume is { isTriggered: true })
         {

@@ -23,8 +23,9 @@ public readonly record struct RunPose(Vector3 Position, Quaternion Rotation, flo
     public bool Airborne => (Flags & PoseFlags.Airborne) != 0;
 }
 
-/// <summary>Why a run went wrong at a moment: the car fell off (the level failed) or was put back on the road.</summary>
-public enum IncidentKind : byte { Fall = 1, PutBack = 2 }
+/// <summary>Why a run went wrong at a moment: the car fell off (the level failed), was put back on the road by
+/// itself (stuck or on its roof), or the player reset it.</summary>
+public enum IncidentKind : byte { Fall = 1, PutBack = 2, Reset = 3 }
 
 public readonly record struct Incident(IncidentKind Kind, float Time);
 

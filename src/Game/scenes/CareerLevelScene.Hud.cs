@@ -153,7 +153,6 @@ public static partial class CareerLevelScene
     {
         var guide = hud.gameObject.AddComponent<FirstRunGuide>();
         guide.firstLevel = r.mode == Career.ModeTable.Classic && r.number == 1 && !Launch.GameSetup.Options.Autopilot;
-        guide.watch = r.Watch;
         guide.withReset = r.rescue != null;
         guide.delay = r.manager.isTimeMode ? 0f : StartCard.ShowSeconds;
         hud.Panel("Guide Card", UiAnchor.Top, new Vector2(620, 166), new Vector2(0, -150), Glass, content: p => p
@@ -241,8 +240,7 @@ public static partial class CareerLevelScene
             var h = i.gameObject.AddComponent<HoldButton>();
             h.face = i;
             h.normal = Pedal;
-            // A press on a pedal tells the help and guide cards the player drives by touch.
-            h.onDown = () => { i.gameObject.GetComponentInParent<DeviceWatch>()?.Touched(); down(); };
+            h.onDown = down;
             h.onUp = up;
             Ui.On(i.gameObject).Text(label, UiAnchor.Stretch, null, null, 30, Ui.Theme.darkText, font: UiFonts.Title, name: "Label");
         });

@@ -145,7 +145,6 @@ public static partial class CareerLevelScene
                 panel.goalText = Named<Text>(go, "Goal");
                 panel.keysText = Named<Text>(go, "Keys");
                 panel.deviceText = Named<Text>(go, "Device");
-                panel.watch = r.Watch;
                 panel.withReset = r.rescue != null;
                 panel.tabs = tabs;
                 panel.markedTab = Ui.Theme.primary;

@@ -41,9 +41,6 @@ public static partial class CareerLevelScene
         public RunClock? clock;
         /// <summary>The replay of the run; none in the free-roam city.</summary>
         public Replay.ReplayScreen? replay;
-        DeviceWatch? watch;
-        /// <summary>The device the player drives with, on the interface canvas (made with the first card that asks).</summary>
-        public DeviceWatch Watch => watch ??= input.gameObject.AddComponent<DeviceWatch>();
         /// <summary>What the level asks for, as the start card and the help card name it.</summary>
         public LevelGoal Goal => mode == ModeTable.Free ? CityGoal : LevelGoal.For(level, mode);
     }

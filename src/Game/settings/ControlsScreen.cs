@@ -108,7 +108,6 @@ public sealed class ControlsScreen : Behaviour
     {
         if (releasePending && Time.frameCount >= releaseFrame) { Input.Release(this); releasePending = false; }
         if (device != null) device.text = "IN USE: " + ActiveDevice.Label(ActiveDevice.Current);
-        ActiveDevice.Watch();
         if (capturing is not var (action, slot)) return;
         var key = Input.AnyKeyDownUnheld();
         if (key == Key.Escape) { Cancel(); return; }
@@ -118,7 +117,7 @@ public sealed class ControlsScreen : Behaviour
 
     void Take(DriveAction action, int slot, BindResult result, string name, DriveAction? owner)
     {
-        ActiveDevice.Note(gamepad ? InputDevice.Gamepad : InputDevice.Keyboard);
+        ActiveDevice.Note(gamepad ? ControlDevice.Gamepad : ControlDevice.Keyboard);
         switch (result)
         {
             case BindResult.InUse:

@@ -154,7 +154,7 @@ public class BindingsTests
         game.Input.SetPad(PadInput.B, 1f);
         game.RunSeconds(0.5f);
         Assert.Equal(1f, Car.accelInput);
-        Assert.Equal(InputDevice.Gamepad, ActiveDevice.Current);
+        Assert.Equal(ControlDevice.Gamepad, ActiveDevice.Current);
     }
 
     public static TheoryData<string, string, string> SavedLayouts => new()

@@ -82,6 +82,42 @@ public class TouchLayoutTests
         Assert.Equal(0f, input.accel);
     }
 
+    /// <summary>One record of the device in use serves the fade, the controls screen and the help card: mouse clicks
+    /// on menu buttons (pause, settings, resume, "?") leave it on the pad, a press on the open screen makes it touch.</summary>
+    [Fact]
+    public void MenuClicks_LeaveThePadInUse_EverywhereItIsShown_TillTheScreenIsTouched()
+    {
+        using var run = new CareerRun(ModeTable.Classic, 2, () => PlayerPrefs.SetInt(PrefKeys.FirstRunGuideShown, 1));
+        var game = run.game;
+        run.host.RunSeconds(0.7f);
+        run.input.SetLeftStick(new Vector2(0.8f, 0f));
+        run.host.RunFrames(3);
+        run.input.SetLeftStick(Vector2.Zero);
+        run.host.RunSeconds(TouchLayoutAutoHide.FadeSeconds + 0.1f);
+        Assert.False(PedalsShown(run));
+
+        game.Click("Pause");
+        game.Click("Pause Settings");
+        game.Click("Controls Tab");
+        game.RunFrames(2);
+        Assert.Equal("IN USE: GAMEPAD", GameObject.Find("Device In Use")!.GetComponent<Text>()!.text);
+        game.Click("Settings Done");
+        game.Click("Resume");
+        run.host.RunSeconds(0.5f);
+        Assert.False(PedalsShown(run), "a click on resume is no touch on the driving controls");
+        game.Click("Help");
+        Assert.Equal("GAMEPAD", GameObject.Find("Device")!.GetComponent<Text>()!.text);
+        game.Click("Help OK");
+
+        var gas = CentreOf(run, "Accelerate");
+        run.input.PointerDown(gas);
+        run.host.RunFrames(2);
+        run.input.PointerUp(gas);
+        run.host.RunFrames(2);
+        Assert.True(PedalsShown(run));
+        Assert.Equal(ControlDevice.Touch, ActiveDevice.Current);
+    }
+
     [Theory]
     [InlineData(1, Key.W, true)]
     [InlineData(0, Key.F5, true)]

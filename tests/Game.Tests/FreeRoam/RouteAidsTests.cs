@@ -96,6 +96,19 @@ public class RouteAidsTests
         Assert.Equal(trick, EngineObject.FindObjectOfType<VehicleMenu>()!.stuntMode);
     }
 
+    /// <summary>The drop onto the road as the car appears is no jump: the readout, the best combo and the lifetime
+    /// stunt score stay at nothing until the car leaves the ground from its wheels.</summary>
+    [Fact]
+    public void TrickMode_OnArrival_ShowsNoJump()
+    {
+        using var run = new MissionRun(() => PlayerPrefs.SetInt(PrefKeys.IsStuntMode, 1));
+        run.host.RunSeconds(2f);
+        var readout = EngineObject.FindObjectOfType<TrickReadout>()!;
+        Assert.Contains("Air time  0.0 s", readout.text!.text);
+        Assert.Equal(0f, readout.bestCombo);
+        Assert.Equal(0f, PlayerPrefs.GetFloat(PrefKeys.StuntScore, 0f));
+    }
+
     [Fact]
     public void TrickMode_HasStuntHandlingAndTheTrickReadout_AndNoMissions()
     {

@@ -183,6 +183,40 @@ public class CrashCoachTests
     public void TheHint_ComparesTheSpeedsAsTheSpeedometerShowsThem(float takeOff, float needed, bool loop, string hint) =>
         Assert.Equal(hint, CrashCoach.Hint(takeOff, needed, loop));
 
+    public static TheoryData<IncidentKind, string> GroundIncidents => new()
+    {
+        { IncidentKind.PutBack, "No jump went wrong here: the car was stuck and was put back on the road" },
+        { IncidentKind.Reset, "No jump went wrong here: you reset the car onto the road" },
+        { IncidentKind.Fall, "The car slid off the road without leaving the ground — keep to the middle" },
+    };
+
+    /// <summary>With no take-off before it, the coach says what happened: the car was stuck and put back by itself, the
+    /// player reset it, or it slid off.</summary>
+    [Theory, MemberData(nameof(GroundIncidents))]
+    public void WithoutATakeOff_TheCoachSaysWhatHappened(IncidentKind kind, string hint) =>
+        Assert.Equal(hint, CrashCoach.Explain(Run("gggggggggg", (kind, 8)), Array.Empty<Vector3>(), null)!.Hint);
+
+    /// <summary>The reset key is the player's own doing: "WHY?" says so rather than calling the car stuck.</summary>
+    [Fact]
+    public void AfterTheResetKey_WhySaysThePlayerResetTheCar()
+    {
+        using var run = new CareerRun(ModeTable.Classic, 2, () => Stuntfield.Engine.PlayerPrefs.SetInt(Stuntfield.Shell.PrefKeys.FirstRunGuideShown, 1));
+        run.game.RunSeconds(1.5f);
+        run.Tap(Key.T);
+        var rescue = EngineObject.FindObjectOfType<CarRescue>()!;
+        Assert.True(run.RunUntil(() => rescue.rescues == 1 && !rescue.busy, 2f), "the reset did not put the car back");
+        var recording = run.game.Get<RunRecorder>().recording;
+        Assert.Equal(IncidentKind.Reset, recording.IncidentAt(recording.IncidentCount - 1).Kind);
+
+        run.Click("Pause");
+        run.Click("Pause Replay");
+        run.Click("Why");
+        var texts = run.game.Texts();
+        Assert.Contains("No jump went wrong here: you reset the car onto the road", texts);
+        Assert.Contains(texts, t => t.StartsWith("RESET AT ", StringComparison.Ordinal));
+        Assert.DoesNotContain(texts, t => t.Contains("was stuck", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void ARunWithoutAFallOrPutBack_HasNothingToExplain() =>
         Assert.Null(CrashCoach.Explain(Run("ggaagg"), Array.Empty<Vector3>(), null));

@@ -10,7 +10,7 @@ namespace Game.Tests.Replay;
 
 public class GhostFileTests
 {
-    /// <summary>A short sound run of Classic 1: three poses and a put-back.</summary>
+    /// <summary>A short sound run of Classic 1: three poses, a put-back and a reset.</summary>
     static RunRecording Fixture(int centiseconds = 1234)
     {
         var run = new RunRecording(8) { Mode = ModeTable.Classic, Level = 1, Car = 3, Centiseconds = centiseconds };
@@ -18,6 +18,7 @@ public class GhostFileTests
         run.Add(new RunPose(new Vector3(0f, 1.5f, 3f), Quaternion.CreateFromYawPitchRoll(0.3f, 0.1f, 0f), 200f, 12.5f, 20f, PoseFlags.Boost));
         run.Add(new RunPose(new Vector3(0.5f, 3f, 5f), Quaternion.CreateFromYawPitchRoll(0.4f, -0.2f, 0.1f), 359.9f, 0f, 31.25f, PoseFlags.Boost | PoseFlags.Airborne));
         run.AddIncident(IncidentKind.PutBack, 0.05f);
+        run.AddIncident(IncidentKind.Reset, 0.07f);
         return run;
     }
 
@@ -38,7 +39,8 @@ public class GhostFileTests
             Assert.Equal(run[i].Speed, back[i].Speed, 0.01f);
             Assert.Equal(run[i].Flags, back[i].Flags);
         }
-        Assert.Equal(run.IncidentAt(0), back.IncidentAt(0));
+        Assert.Equal(run.IncidentCount, back.IncidentCount);
+        for (int i = 0; i < run.IncidentCount; i++) Assert.Equal(run.IncidentAt(i), back.IncidentAt(i));
     }
 
     /// <summary>Offsets into the fixture's bytes: the header's fields, then the first pose.</summary>
