@@ -39,7 +39,9 @@ public static class LevelLoadWindow
         Console.WriteLine($"# start-up warm-up {(LoadWarmUp.on ? "on" : "off (BENCH_WARMUP=0)")}");
         var loads = new List<Load>();
         var atSwap = new List<Load>();
-        for (int i = 0; i < Loads; i++)
+        // BENCH_LOADS=n: fewer loads (at least 3), as when only the first one is compared.
+        int count = int.TryParse(Environment.GetEnvironmentVariable("BENCH_LOADS"), out int n) ? Math.Clamp(n, 3, Loads) : Loads;
+        for (int i = 0; i < count; i++)
         {
             bool prepare = i % 2 == 0;
             var l = Once(shared, mode, scene, prepare);
@@ -73,6 +75,14 @@ public static class LevelLoadWindow
             Measure.Print($"level_load_window_first_frame_{phase}_median", Median(warm, l => l.firstPhases.GetValueOrDefault(phase)), "ms");
         foreach (var phase in warm[0].swapPhases.Keys)
             Measure.Print($"level_load_window_swap_frame_{phase}_median", Median(warm, l => l.swapPhases.GetValueOrDefault(phase)), "ms");
+    }
+
+    /// <summary>Time the calling thread has spent on a CPU (Linux schedstat), which a loaded machine inflates far less
+    /// than the wall clock: the work a load does, apart from the waits for a core.</summary>
+    static double ThreadCpuMilliseconds()
+    {
+        try { return long.Parse(File.ReadAllText("/proc/thread-self/schedstat").Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1e6; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return 0; }
     }
 
     static double Median(List<Load> loads, Func<Load, double> of) => Measure.Percentiles(loads.Select(of).ToList()).median;
@@ -123,6 +133,7 @@ public static class LevelLoadWindow
             phaseClock.Restart();
         };
         if (LoadWarmUp.Running is { } warmUp) Console.WriteLine($"# warm-up {(warmUp.IsCompleted ? "done" : "still running")} at the press");
+        double cpuBefore = ThreadCpuMilliseconds();
         var pauseBefore = GC.GetTotalPauseDuration();
         int[] gcBefore = { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
         var total = Stopwatch.StartNew();
@@ -151,6 +162,7 @@ public static class LevelLoadWindow
         frame.Restart();
         Frame();
         double first = frame.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"# main thread on a CPU from the press to the first frame's end: {ThreadCpuMilliseconds() - cpuBefore:0} ms");
         Console.WriteLine($"# GC during the load: {(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:0} ms paused, collections {GC.CollectionCount(0) - gcBefore[0]}/{GC.CollectionCount(1) - gcBefore[1]}/{GC.CollectionCount(2) - gcBefore[2]}");
         var firstRender = (shared.inner.SubmitMilliseconds, shared.inner.UiMilliseconds, shared.inner.PresentMilliseconds);
         double totalMs = total.Elapsed.TotalMilliseconds;

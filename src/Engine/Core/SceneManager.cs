@@ -159,6 +159,11 @@ public static class SceneManager
     /// 60 Hz frame, leaving the rest for drawing the loading screen.</summary>
     public const double BuildSecondsPerFrame = 0.012;
 
+    /// <summary>Whether the scene being built now comes from an asynchronous load (one that shows a loading screen
+    /// over frames); a plain load builds and swaps in one frame.</summary>
+    internal static bool BuildingAsynchronously(Runtime runtime) =>
+        runtime.GetService<State>()?.pending is { operation: not null } p && p.scene != null && ReferenceEquals(p.scene, runtime.buildingScene);
+
     /// <summary>The scene an asynchronous load is building now, not yet active; null when none is.</summary>
     internal static Scene? Building(Runtime runtime) => runtime.GetService<State>()?.pending?.scene;
 

@@ -61,13 +61,15 @@ public static class Physics
     /// world ahead of its activation, where a large level's triangles would otherwise hold up the frame that swaps it
     /// in (well over 100 ms). With a real clock it yields the share done after each slice of
     /// <see cref="PrepareSliceSeconds"/>, so the loading bar moves; headless it does all at once without yielding.</summary>
-    /// <remarks>Outside a scene build (a scene that is already active) it does nothing: colliders there register as
-    /// they are enabled. What the activation leaves switched off is taken out again as the scene is swapped in.</remarks>
+    /// <remarks>Outside an asynchronous scene build (a scene that is already active, or one loaded in a single frame) it
+    /// does nothing: colliders there register as they are enabled. What the activation leaves switched off is taken out again as the scene is swapped in.</remarks>
     public static IEnumerator<float> PrepareColliders()
     {
         var runtime = Runtime.Current;
         var scene = runtime.buildingScene;
-        if (scene == null || !PrepareBeforeActivation(runtime)) yield break;
+        // A plain load builds and swaps in one frame: preparing there gains nothing and only keeps the new colliders
+        // alive beside the old scene.
+        if (scene == null || !PrepareBeforeActivation(runtime) || !SceneManager.BuildingAsynchronously(runtime)) yield break;
         var list = PhysicsWorld.StaticCollidersToPrepare(scene);
         if (list.Count == 0) yield break;
         var world = scene.Physics;

@@ -97,7 +97,7 @@ public class ColliderPreparationTests
     }
 
     [Fact]
-    public void OutsideASceneBuild_PreparingDoesNothing()
+    public void OutsideAnAsynchronousBuild_PreparingDoesNothing()
     {
         using var host = PhysicsScene.Start(() => PhysicsScene.MeshGround());
         var steps = EnginePhysics.PrepareColliders();

@@ -5,14 +5,14 @@ using Stuntfield.Shell;
 
 namespace Game.Tests.Shell;
 
-/// <summary>The start-up warm-up builds a level in a game nobody sees, on a thread of its own, and must leave the
-/// player's game exactly as it was.</summary>
+/// <summary>The start-up warm-up builds a level and drives the vehicle lab in games nobody sees, on a thread of its
+/// own, and must leave the player's game exactly as it was.</summary>
 public class LoadWarmUpTests
 {
     [Theory]
     [InlineData(ModeTable.Classic, 31)]
     [InlineData(ModeTable.Rush, 1)]
-    public void TheUnseenBuild_ReachesTheLevelsActivation_AndLeavesThePlayersGameAlone(string mode, int number)
+    public void TheUnseenBuildAndDrive_RunToTheirEnd_AndLeaveThePlayersGameAlone(string mode, int number)
     {
         using var game = ShellGame.Menu();
         game.RunFrames(5);
@@ -25,7 +25,7 @@ public class LoadWarmUpTests
         Exception? failure = null;
         var thread = new Thread(() =>
         {
-            try { reached = LoadWarmUp.BuildUnseen(CareerLevel.OfNumber(mode, number), assets); }
+            try { reached = LoadWarmUp.BuildUnseen(CareerLevel.OfNumber(mode, number), assets) && LoadWarmUp.DriveUnseen(assets); }
             catch (Exception e) { failure = e; }
         });
         thread.Start();
