@@ -86,9 +86,11 @@ public static class Physics
         }
     }
 
-    /// <summary>Real seconds of collider preparation between two yields: more than a frame's build share, as each
-    /// loading frame also costs its own drawing, and the bar still moves at 30 frames a second.</summary>
-    public const double PrepareSliceSeconds = 0.02;
+    /// <summary>Real seconds of collider preparation between two yields: well over a frame's build share, as each
+    /// loading frame also costs its drawing and its wait for the frame pace (with 20 ms slices the first load of a
+    /// process, which prepares at a third of the later speed, spent twice as long under the bar); the bar still moves
+    /// at 20 frames a second.</summary>
+    public const double PrepareSliceSeconds = 0.04;
 
     sealed class NoPreparation { }
 
