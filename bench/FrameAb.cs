@@ -20,7 +20,7 @@ public static class FrameAb
 
     /// <param name="touchLayout">The on-screen driving buttons shown, as before they went away while a keyboard or pad
     /// drives; off is what a keyboard driver sees now.</param>
-    sealed record Setting(string name, bool smoothEdges, bool cacheShadows, bool shadows = true, bool ui = true, bool textCache = true, bool touchLayout = false, bool wholeOverlays = false);
+    sealed record Setting(string name, bool smoothEdges, bool cacheShadows, bool shadows = true, bool ui = true, bool textCache = true, bool touchLayout = false, bool wholeOverlays = false, bool shaderVariants = true);
 
     public static void Run()
     {
@@ -30,8 +30,9 @@ public static class FrameAb
         bool defaultEdges = window.SmoothEdges;
         var settings = new[]
         {
-            new Setting("earlier", true, false, textCache: false, touchLayout: true, wholeOverlays: true),
+            new Setting("earlier", true, false, textCache: false, touchLayout: true, wholeOverlays: true, shaderVariants: false),
             new Setting("now", defaultEdges, true),
+            new Setting("now_general_programs", defaultEdges, true, shaderVariants: false),
             new Setting("now_touch_layout_shown", defaultEdges, true, touchLayout: true),
             new Setting("now_overlays_drawn_whole", defaultEdges, true, wholeOverlays: true),
             new Setting("edges_on_shadow_cache", true, true),
@@ -53,6 +54,7 @@ public static class FrameAb
             Compare("showroom", host, window, menuSettings, OpenShowroom);
         window.SmoothEdges = defaultEdges;
         window.CacheStaticShadows = true;
+        window.Renderer.shaderVariants = true;
         window.SkippedPasses = Renderer.Passes.None;
         window.DrawUi = true;
         TextCache.enabled = true;
@@ -116,6 +118,7 @@ public static class FrameAb
         foreach (var fade in EngineObject.FindObjectsOfType<TouchLayoutAutoHide>()) fade.Show(s.touchLayout);
         window.SmoothEdges = s.smoothEdges;
         window.CacheStaticShadows = s.cacheShadows;
+        window.Renderer.shaderVariants = s.shaderVariants;
         window.SkippedPasses = s.shadows ? Renderer.Passes.None : Renderer.Passes.Shadow;
         window.DrawUi = s.ui;
         TextCache.enabled = s.textCache;
@@ -127,7 +130,7 @@ public static class FrameAb
     static void Pictures(string name, GameHost host, RaylibBackend window, Setting[] settings)
     {
         var dir = Path.Combine(Path.GetTempPath(), "stuntfield-bench");
-        Color32[]? reference = null;
+        Color32[]? reference = null, now = null;
         foreach (var s in settings)
         {
             if (!s.shadows || !s.ui) continue;
@@ -137,10 +140,17 @@ public static class FrameAb
             window.Screenshot(path);
             if (!window.Screenshot(path) || !PngCodec.TryDecode(File.ReadAllBytes(path), 16384, out var px, out _, out _, out _)) continue;
             if (reference == null) { reference = px; Console.WriteLine($"# pictures in {dir}"); continue; }
-            int differing = 0;
-            for (int i = 0; i < px.Length && i < reference.Length; i++)
-                if (Math.Abs(px[i].r - reference[i].r) > 2 || Math.Abs(px[i].g - reference[i].g) > 2 || Math.Abs(px[i].b - reference[i].b) > 2) differing++;
-            Measure.Print($"ab_{name}_q2_{s.name}_pixels_differing_from_earlier", differing, "pixels");
+            Measure.Print($"ab_{name}_q2_{s.name}_pixels_differing_from_earlier", Differing(px, reference), "pixels");
+            if (s.name == "now") now = px;
+            else if (now != null) Measure.Print($"ab_{name}_q2_{s.name}_pixels_differing_from_now", Differing(px, now), "pixels");
         }
+    }
+
+    static int Differing(Color32[] a, Color32[] b)
+    {
+        int differing = 0;
+        for (int i = 0; i < a.Length && i < b.Length; i++)
+            if (Math.Abs(a[i].r - b[i].r) > 2 || Math.Abs(a[i].g - b[i].g) > 2 || Math.Abs(a[i].b - b[i].b) > 2) differing++;
+        return differing;
     }
 }

@@ -30,7 +30,7 @@ public static class RenderAnchor
         var shared = new RenderBench.SharedWindow(window, mixAudio: true);
         var (mode, number, scene) = LevelBench.Heaviest();
         Console.WriteLine($"# heaviest level: {mode} {number} (scene {scene}); the city with the autopilot driving");
-        foreach (int quality in new[] { 0, 2 })
+        foreach (int quality in new[] { 0, 1, 2 })
         {
             using (var host = LevelBench.Host(shared, mode, scene, autopilot: true))
                 Compare($"level_q{quality}", host, window, quality);
@@ -41,7 +41,7 @@ public static class RenderAnchor
         window.DrawUi = true;
     }
 
-    static GameHost City(IPlatformBackend backend) =>
+    internal static GameHost City(IPlatformBackend backend) =>
         new HeadlessGame(BuildList.FreeRoamCity.ToString(System.Globalization.CultureInfo.InvariantCulture),
             new LaunchOptions { Headless = false, Seed = 1, Autopilot = true }, backend: backend, startFrames: 0).Host;
 
@@ -110,14 +110,29 @@ public static class RenderAnchor
         Rlgl.DrawRenderBatchActive();
         var replay = Grab();
         RL.EndDrawing();
+        Measure.Print($"anchor_{name}_pixels_differing", Differing(engine, replay), "pixels");
+        // The same frame through the general scene programs: the variants must draw the same picture.
+        renderer.shaderVariants = false;
+        RL.BeginDrawing();
+        renderer.RenderFrame(host.Runtime, RL.GetRenderWidth(), RL.GetRenderHeight());
+        Rlgl.DrawRenderBatchActive();
+        var general = Grab();
+        RL.EndDrawing();
+        renderer.shaderVariants = true;
         renderer.skipped = Renderer.Passes.None;
-        int differing = 0;
-        for (int i = 0; i < engine.Length && i < replay.Length; i += 4)
-            if (Math.Abs(engine[i] - replay[i]) > 2 || Math.Abs(engine[i + 1] - replay[i + 1]) > 2 || Math.Abs(engine[i + 2] - replay[i + 2]) > 2) differing++;
-        Measure.Print($"anchor_{name}_pixels_differing", differing, "pixels");
+        Measure.Print($"anchor_{name}_general_programs_pixels_differing", Differing(engine, general), "pixels");
     }
 
-    static unsafe byte[] Grab()
+    /// <summary>Pixels of two RGBA pictures that differ by more than 2 of 255 in a colour channel.</summary>
+    internal static int Differing(byte[] a, byte[] b)
+    {
+        int differing = 0;
+        for (int i = 0; i < a.Length && i < b.Length; i += 4)
+            if (Math.Abs(a[i] - b[i]) > 2 || Math.Abs(a[i + 1] - b[i + 1]) > 2 || Math.Abs(a[i + 2] - b[i + 2]) > 2) differing++;
+        return differing;
+    }
+
+    internal static unsafe byte[] Grab()
     {
         var image = RL.LoadImageFromScreen();
         var bytes = new byte[image.Width * image.Height * 4];
@@ -129,22 +144,36 @@ public static class RenderAnchor
     const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
     const int GlDepthBufferBit = 0x100;
 
+    /// <summary>What a replay leaves out or does differently (the overdraw census times each against the whole).</summary>
+    /// <param name="opaqueScissored">The opaque draws clipped to one pixel: what is left is their vertex and set-up work.</param>
+    /// <param name="opaqueProgram">Set: the opaque draws shaded by this program instead of their own.</param>
+    internal sealed record ReplayOptions(bool shadowPass = true, bool lookups = true, bool opaque = true, bool sky = true, bool post = true,
+        bool shadowCopy = true, bool opaqueScissored = false, ShaderProgram? opaqueProgram = null, bool shadowCasters = true, bool shadowSampled = true, bool sampleWideMap = false, int frameMapForLast = 0, bool castersViaScratch = false);
+
+    static readonly ShadowMap scratch = new();
+
+    internal static readonly ReplayOptions Whole = new();
+
     /// <summary>Submits a recorded frame with plain rlgl calls: no scene, no culling, no sorting, no state tracking.</summary>
-    static unsafe void Replay(FrameRecording rec, Renderer renderer)
+    internal static unsafe void Replay(FrameRecording rec, Renderer renderer, ReplayOptions? options = null)
     {
+        var o = options ?? Whole;
         var shaders = renderer.Shaders;
         Rlgl.DrawRenderBatchActive();
         foreach (var cam in rec.cameras)
         {
             foreach (var sh in cam.shadows)
             {
-                if (sh.blitFrom is { } from)
+                if (!o.shadowPass) break;
+                var into = sh.map;
+                if (o.castersViaScratch && sh.blitFrom != null) { scratch.Ensure(sh.map.size); into = scratch; }
+                if (sh.blitFrom is { } from && o.shadowCopy)
                 {
                     Rlgl.BindFramebuffer(GlReadFramebuffer, from.target.Id);
-                    Rlgl.BindFramebuffer(GlDrawFramebuffer, sh.map.target.Id);
+                    Rlgl.BindFramebuffer(GlDrawFramebuffer, into.target.Id);
                     RlglNative.BlitFramebuffer(sh.blitX, sh.blitY, sh.blitX + sh.map.size, sh.blitY + sh.map.size, 0, 0, sh.map.size, sh.map.size, GlDepthBufferBit);
                 }
-                Rlgl.EnableFramebuffer(sh.map.target.Id);
+                Rlgl.EnableFramebuffer(into.target.Id);
                 Rlgl.Viewport(0, 0, sh.map.size, sh.map.size);
                 if (sh.clear) Rlgl.ClearScreenBuffers();
                 Rlgl.EnableDepthTest();
@@ -153,11 +182,19 @@ public static class RenderAnchor
                 Rlgl.EnableShader(shaders.depth.shader.Id);
                 foreach (var c in sh.casters)
                 {
+                    if (!o.shadowCasters) break;
                     Rlgl.SetUniformMatrix(shaders.depth.mvp, Matrix4x4.Transpose(c.mvp));
                     Chunks(c.chunks);
                 }
                 Rlgl.EnableBackfaceCulling();
                 Rlgl.DisableFramebuffer();
+                if (into != sh.map)
+                {
+                    Rlgl.BindFramebuffer(GlReadFramebuffer, into.target.Id);
+                    Rlgl.BindFramebuffer(GlDrawFramebuffer, sh.map.target.Id);
+                    RlglNative.BlitFramebuffer(0, 0, sh.map.size, sh.map.size, 0, 0, sh.map.size, sh.map.size, GlDepthBufferBit);
+                    Rlgl.DisableFramebuffer();
+                }
             }
             if (cam.framebuffer != 0) Rlgl.EnableFramebuffer(cam.framebuffer); else Rlgl.DisableFramebuffer();
             Rlgl.Viewport(0, 0, cam.framebuffer != 0 ? cam.width : RL.GetRenderWidth(), cam.framebuffer != 0 ? cam.height : RL.GetRenderHeight());
@@ -171,9 +208,24 @@ public static class RenderAnchor
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(0);
             Rlgl.DisableColorBlend();
-            foreach (var (prog, v) in cam.values) CameraUniforms(prog, v);
-            foreach (var d in cam.opaque) DrawOne(d);
-            if (cam.sky is { } sky)
+            foreach (var (prog, v) in cam.values)
+                CameraUniforms(prog, (o.lookups ? v : v with { shadowParams = v.shadowParams with { X = 0f } }) with { shadowTexture = !o.shadowSampled ? Rlgl.GetTextureIdDefault() : (o.sampleWideMap || o.frameMapForLast > 0) && cam.shadows.FirstOrDefault(s => s.blitFrom != null)?.blitFrom is { } wide ? wide.target.Depth.Id : v.shadowTexture });
+            if (o.opaqueProgram is { } over && cam.values.FirstOrDefault(kv => renderer.Shaders.IsLit(kv.Key)) is { Key: not null } litValues) CameraUniforms(over, litValues.Value);
+            if (o.opaqueScissored) { Rlgl.EnableScissorTest(); Rlgl.Scissor(0, 0, 1, 1); }
+            if (o.opaque)
+                for (int i = 0; i < cam.opaque.Count; i++)
+                {
+                    if (o.frameMapForLast > 0 && i == Math.Max(0, cam.opaque.Count - o.frameMapForLast))
+                    {
+                        Rlgl.ActiveTextureSlot(1);
+                        Rlgl.EnableTexture(cam.values.First().Value.shadowTexture);
+                        Rlgl.ActiveTextureSlot(0);
+                    }
+                    var d = cam.opaque[i];
+                    DrawOne(o.opaqueProgram is { } op ? d with { program = op } : d);
+                }
+            if (o.opaqueScissored) Rlgl.DisableScissorTest();
+            if (o.sky && cam.sky is { } sky)
             {
                 var p = sky.program;
                 Rlgl.EnableShader(p.shader.Id);
@@ -206,11 +258,12 @@ public static class RenderAnchor
             if (cam.framebuffer != 0) Rlgl.DisableFramebuffer();
             Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
         }
+        if (!o.post) return;
         if (rec.post == FrameRecording.Post.RadialBlur) renderer.Post.DrawRadialBlur(shaders.radialBlur, rec.blurIntensity, rec.blurCentre);
         else if (rec.post == FrameRecording.Post.Smooth) renderer.Post.DrawSmoothed(shaders.fxaa);
     }
 
-    static unsafe void CameraUniforms(ShaderProgram p, in FrameRecording.CameraValues v)
+    internal static unsafe void CameraUniforms(ShaderProgram p, in FrameRecording.CameraValues v)
     {
         Rlgl.EnableShader(p.shader.Id);
         Vec3(p.sunDir, v.sunDir); Vec3(p.sunColor, v.sunColor); Vec3(p.ambientSky, v.ambientSky); Vec3(p.ambientGround, v.ambientGround);
@@ -228,7 +281,7 @@ public static class RenderAnchor
         }
     }
 
-    static void DrawOne(in FrameRecording.Draw d)
+    internal static void DrawOne(in FrameRecording.Draw d)
     {
         var p = d.program;
         Rlgl.EnableShader(p.shader.Id);
@@ -247,7 +300,7 @@ public static class RenderAnchor
         if (d.twoSided) Rlgl.EnableBackfaceCulling();
     }
 
-    static unsafe void Chunks(Raylib_cs.Mesh[] chunks)
+    internal static unsafe void Chunks(Raylib_cs.Mesh[] chunks)
     {
         foreach (var c in chunks)
         {

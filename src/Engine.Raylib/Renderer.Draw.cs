@@ -13,19 +13,25 @@ internal sealed partial class Renderer
     readonly List<(Matrix4x4 world, Mesh mesh, int version)> staticCasterState = new();
     RenderRegistry? staticRegistry;
     Vector3 staticDirection;
+    /// <summary>Where the view's focus was when the wide map was last drawn.</summary>
+    Vector3 staticFocus;
     /// <summary>Times the static casters' wide depth map was drawn (the bench reports it).</summary>
     internal int staticShadowRedraws;
+    /// <summary>Off: every draw takes the general lit or unlit program instead of its variant (the bench compares both).</summary>
+    internal bool shaderVariants = true;
     /// <summary>Off: every caster is drawn into the shadow map every frame (the bench compares both).</summary>
     internal bool cacheStaticShadows = true;
     Texture2D? particleTexture;
 
     unsafe void DrawItemNow(MeshRenderer r, Mesh mesh, int submesh, Material m, Vector3 sunDir, Color sunColor)
     {
+        uint tex = cache.TextureId(m.mainTexture);
+        bool textured = tex != 0;
         var prog = m.kind switch
         {
-            MaterialKind.Unlit or MaterialKind.Sky => shaders.unlit,
+            MaterialKind.Unlit or MaterialKind.Sky => shaderVariants ? shaders.Unlit(textured, sceneFog) : shaders.unlit,
             MaterialKind.Water => shaders.water,
-            _ => shaders.lit,
+            _ => shaderVariants ? shaders.Lit(textured, sceneFog, sceneShadows) : shaders.lit,
         };
         Rlgl.EnableShader(prog.shader.Id);
         if (prog.cameraStamp != stamp) { SetCameraUniforms(prog, sunDir, sunColor); prog.cameraStamp = stamp; }
@@ -54,7 +60,6 @@ internal sealed partial class Renderer
             SetFloat(prog.waveScale, scale);
             SetVec4(prog.waveOffset, m.HasProperty("_WaveOffset") ? m.GetVector("_WaveOffset") : WaveOffset(m.GetVector("WaveSpeed"), scale));
         }
-        uint tex = cache.TextureId(m.mainTexture);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(tex != 0 ? tex : whiteTexture);
         if (!prog.samplersBound)
@@ -76,7 +81,7 @@ internal sealed partial class Renderer
             {
                 program = prog, chunks = gpu.submeshes[submesh], mvp = model * viewProjection, model = model, inverse = inverse,
                 uvST = uvST, color = color, emission = emission, texture = tex != 0 ? tex : whiteTexture, twoSided = twoSided,
-                water = m.kind == MaterialKind.Water,
+                water = m.kind == MaterialKind.Water, name = r.gameObject.name,
             };
             if (d.water)
             {
@@ -184,7 +189,13 @@ internal sealed partial class Renderer
         }
         if (!valid)
         {
-            staticShadow.Fit(sunDir, focus, quality.shadowDistance / size * wide);
+            // Centred ahead, along the way the view went since the last redraw: driving on, the square then crosses
+            // most of the wide map before it leaves it again instead of half of it. The texel grid stays the same.
+            var moved = focus - staticFocus;
+            float lead = margin * 0.75f * (quality.shadowDistance / size);
+            var ahead = staticShadow.worldTexel > 0f && moved.LengthSquared() > lead * lead * 0.01f ? Vector3.Normalize(moved) * lead : Vector3.Zero;
+            staticFocus = focus;
+            staticShadow.Fit(sunDir, focus + ahead, quality.shadowDistance / size * wide);
             RecordShadow(staticShadow, clear: true);
             BeginShadowTarget(staticShadow, clear: true);
             DrawCasters(staticShadow.lightViewProjection, Casters.Static);
@@ -294,9 +305,12 @@ internal sealed partial class Renderer
 
     void DrawSky(Vector3 sunDir, Color sunColor)
     {
-        var prog = shaders.sky;
-        Rlgl.EnableShader(prog.shader.Id);
         var sky = RenderSettings.skybox;
+        float starsValue = sky != null && sky.HasProperty("_Stars") ? sky.GetFloat("_Stars") : 0f;
+        var planetValue = sky != null && sky.HasProperty("_PlanetDir") ? sky.GetVector("_PlanetDir") : Vector4.Zero;
+        // The sky's stars and planet show only above 0; a sky without them takes the program built without them.
+        var prog = shaderVariants ? shaders.Sky(starsValue > 0f, planetValue.W > 0f) : shaders.sky;
+        Rlgl.EnableShader(prog.shader.Id);
         Color Param(string name, Color fallback) => sky != null && sky.HasProperty(name) ? sky.GetColor(name) : fallback;
         var zenith = sky != null ? sky.color : SkyDefaults.zenith;
         var horizon = Param("_HorizonColor", SkyDefaults.horizon);

@@ -26,6 +26,8 @@ internal sealed class FrameRecording
         public float waveScale;
         public uint texture;
         public bool twoSided, water;
+        /// <summary>The drawn object's name, for the bench's listings.</summary>
+        public string name;
     }
 
     internal struct Caster { public RlMesh[] chunks; public Matrix4x4 mvp; }

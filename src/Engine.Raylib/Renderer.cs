@@ -46,6 +46,9 @@ internal sealed partial class Renderer : IDisposable
     Matrix4x4 view, projection, viewProjection;
     Vector3 cameraPosition;
     bool shadowsOn, softShadows;
+    /// <summary>The camera's shadow filter and fog mode: which variant of the scene programs its draws take.</summary>
+    SceneShadows sceneShadows;
+    SceneFog sceneFog;
     float shadowStrength;
     Runtime runtime = null!;
     RenderRegistry registry = null!;
@@ -252,6 +255,8 @@ internal sealed partial class Renderer : IDisposable
         shadowsOn = sun != null && sun.shadows != LightShadows.None && quality.shadowMapSize > 0;
         softShadows = shadowsOn && sun!.shadows == LightShadows.Soft && quality.softShadows;
         shadowStrength = sun?.shadowStrength ?? 0f;
+        sceneShadows = SceneVariant.Shadows(shadowsOn, softShadows);
+        sceneFog = SceneVariant.Fog(RenderSettings.fog, RenderSettings.fogMode);
         var sunDir = sun != null ? sun.transform.forward : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
         if (recording != null)
         {

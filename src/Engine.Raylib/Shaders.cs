@@ -80,12 +80,16 @@ internal static class ShaderSources
         uniform vec4 fogColor;
         uniform vec4 fogParams;
         float fogFactor(vec3 p) {
+        #ifdef FOG_LINEAR
+            return clamp((length(p - camPos) - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+        #else
             if (fogParams.w < 0.5) return 0.0;
             float d = length(p - camPos);
             if (fogParams.w < 1.5) return clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
             if (fogParams.w < 2.5) return 1.0 - exp(-fogParams.z * d);
             float e = fogParams.z * d;
             return 1.0 - exp(-e * e);
+        #endif
         }
         """;
 
@@ -99,6 +103,11 @@ internal static class ShaderSources
         in vec4 fragColor;
         in vec4 fragLight;
         uniform sampler2D texture0;
+        #ifdef UNTEXTURED
+        #define ALBEDO (colDiffuse * fragColor)
+        #else
+        #define ALBEDO (texture(texture0, fragUV) * colDiffuse * fragColor)
+        #endif
         """;
 
     public const string LitFragment = FragmentInputs + """
@@ -127,7 +136,12 @@ internal static class ShaderSources
             vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float z = p.z - 0.0008;
+        #ifdef SHADOWS_HARD
+            return z > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+        #else
+        #ifndef SHADOWS_SOFT
             if (shadowParams.w < 0.5) return z > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+        #endif
             float t = shadowParams.z;
         #ifdef GL_ARB_texture_gather
             // Four bilinear lookups half a texel apart: a smooth 4x4 tent from four gathers instead of nine taps.
@@ -141,18 +155,23 @@ internal static class ShaderSources
                     sum += z > texture(shadowMap, p.xy + vec2(x, y) * t).r ? 0.0 : 1.0;
             return sum / 9.0;
         #endif
+        #endif
         }
         void main() {
-            vec4 albedo = texture(texture0, fragUV) * colDiffuse * fragColor;
+            vec4 albedo = ALBEDO;
             vec2 shade = fragShade;
             // Our front faces are the ones GL calls back faces (clockwise winding).
             if (doubleSided > 0.5 && gl_FrontFacing) shade = -shade;
             float ndl = max(shade.x, 0.0);
             float lit = 1.0;
+        #ifndef SHADOWS_OFF
             if (shadowParams.x > 0.5 && ndl > 0.0) lit = mix(1.0, shadowAt(fragLight), shadowParams.y);
+        #endif
             vec3 ambient = mix(ambientGround, ambientSky, shade.y * 0.5 + 0.5);
             vec3 c = albedo.rgb * (ambient + sunColor * ndl * lit) + emission;
+        #ifndef FOG_OFF
             c = mix(c, fogColor.rgb, fogFactor(fragPos));
+        #endif
             finalColor = vec4(c, albedo.a);
         }
         """;
@@ -164,8 +183,12 @@ internal static class ShaderSources
         out vec4 finalColor;
         """ + Common + """
         void main() {
-            vec4 c = texture(texture0, fragUV) * colDiffuse * fragColor;
+            vec4 c = ALBEDO;
+        #ifdef FOG_OFF
+            finalColor = vec4(c.rgb + emission, c.a);
+        #else
             finalColor = vec4(mix(c.rgb + emission, fogColor.rgb, fogFactor(fragPos)), c.a);
+        #endif
         }
         """;
 
@@ -247,6 +270,7 @@ internal static class ShaderSources
         void main() {
             vec3 d = normalize(fragDir);
             vec3 c = d.y >= 0.0 ? mix(horizonColor, zenithColor, pow(d.y, 0.55)) : mix(horizonColor, groundColor, pow(min(-d.y * 4.0, 1.0), 0.6));
+        #ifndef NO_STARS
             if (stars > 1.0 || stars > 0.0 && d.y > -0.05) {
                 // Stars: one cell of a fine direction grid in a few hundred lights, fading into the horizon haze.
                 vec3 cell = floor(d * 700.0);
@@ -254,7 +278,9 @@ internal static class ShaderSources
                 float lit = step(1.0 - 0.0025 * min(stars, 1.0), h) * (0.55 + 0.45 * fract(h * 97.0));
                 c += vec3(lit) * (stars > 1.0 ? 1.0 : smoothstep(0.0, 0.25, d.y) * stars);
             }
+        #endif
             float covered = 0.0;
+        #ifndef NO_PLANET
             if (planetDir.w > 0.0) {
                 // A planet: a disc lit on the side that faces the sun, with a thin rim of atmosphere.
                 vec3 pd = normalize(planetDir.xyz);
@@ -269,6 +295,7 @@ internal static class ShaderSources
                     covered = off < r ? 1.0 : 0.0;
                 }
             }
+        #endif
             float s = dot(d, -sunDir);
             float disc = smoothstep(cos(sunSize), cos(sunSize * 0.7), s);
             float glow = pow(max(s, 0.0), 24.0) * 0.35 + pow(max(s, 0.0), 300.0) * 0.5;
@@ -343,10 +370,31 @@ internal static class ShaderSources
     public static string Scene => SceneVertex;
 }
 
+/// <summary>What a camera's scene programs can leave out, known before the draws: a software rasteriser runs both
+/// sides of every branch, so work a uniform switches off is still paid unless the program is built without it.</summary>
+internal enum SceneShadows { Off, Hard, Soft }
+internal enum SceneFog { Off, Linear, Other }
+
+/// <summary>Which variant of the scene programs a camera's settings call for.</summary>
+internal static class SceneVariant
+{
+    public static SceneShadows Shadows(bool shadowsOn, bool soft) => !shadowsOn ? SceneShadows.Off : soft ? SceneShadows.Soft : SceneShadows.Hard;
+    public static SceneFog Fog(bool fog, FogMode mode) => !fog ? SceneFog.Off : mode == FogMode.Linear ? SceneFog.Linear : SceneFog.Other;
+}
+
 /// <summary>All programs of the renderer, compiled once per window.</summary>
+/// <remarks>The lit and unlit programs come in variants: with or without the texture lookup (untextured materials
+/// sample a white texel), with the fog mode and the shadow filter of the camera built in. Each variant gives the
+/// same colours as the general program under the settings it is chosen for.</remarks>
 internal sealed class ShaderSet : IDisposable
 {
-    public readonly ShaderProgram lit, unlit, water, sky, depth, radialBlur, fxaa;
+    /// <summary>The general programs: texture, fog mode and shadow filter chosen at run time.</summary>
+    public readonly ShaderProgram lit, unlit;
+    public readonly ShaderProgram water, sky, depth, radialBlur, fxaa;
+    /// <summary>The sky without its stars, without its planet, or without both: [stars? 0 : 1] + [planet? 0 : 2], 0 is <see cref="sky"/>.</summary>
+    readonly ShaderProgram[] skyVariants = new ShaderProgram[4];
+    readonly ShaderProgram[] litVariants = new ShaderProgram[2 * 3 * 3], unlitVariants = new ShaderProgram[2 * 3];
+
     public ShaderSet()
     {
         lit = new ShaderProgram(ShaderSources.Scene, ShaderSources.LitFragment);
@@ -356,9 +404,46 @@ internal sealed class ShaderSet : IDisposable
         depth = new ShaderProgram(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         radialBlur = new ShaderProgram(null, ShaderSources.RadialBlurFragment);
         fxaa = new ShaderProgram(null, ShaderSources.SmoothFragment);
+        skyVariants[0] = sky;
+        for (int i = 1; i < 4; i++)
+        {
+            int line = ShaderSources.SkyFragment.IndexOf('\n') + 1;
+            skyVariants[i] = new ShaderProgram(ShaderSources.SkyVertex,
+                ShaderSources.SkyFragment.Insert(line, ((i & 1) != 0 ? "#define NO_STARS\n" : "") + ((i & 2) != 0 ? "#define NO_PLANET\n" : "")));
+        }
+        foreach (bool textured in new[] { true, false })
+            foreach (var fog in Enum.GetValues<SceneFog>())
+            {
+                unlitVariants[Index(textured, fog)] = new ShaderProgram(ShaderSources.Scene, Defines(ShaderSources.UnlitFragment, textured, fog, null));
+                foreach (var shadows in Enum.GetValues<SceneShadows>())
+                    litVariants[Index(textured, fog, shadows)] = new ShaderProgram(ShaderSources.Scene, Defines(ShaderSources.LitFragment, textured, fog, shadows));
+            }
     }
+
+    public ShaderProgram Lit(bool textured, SceneFog fog, SceneShadows shadows) => litVariants[Index(textured, fog, shadows)];
+    public ShaderProgram Unlit(bool textured, SceneFog fog) => unlitVariants[Index(textured, fog)];
+    /// <summary>The sky program for a sky that shows stars or a planet or neither; the switches it leaves out are off.</summary>
+    public ShaderProgram Sky(bool stars, bool planet) => skyVariants[(stars ? 0 : 1) + (planet ? 0 : 2)];
+    public bool IsLit(ShaderProgram p) => ReferenceEquals(p, lit) || Array.IndexOf(litVariants, p) >= 0;
+
+    internal static int Index(bool textured, SceneFog fog) => (textured ? 0 : 3) + (int)fog;
+    internal static int Index(bool textured, SceneFog fog, SceneShadows shadows) => Index(textured, fog) * 3 + (int)shadows;
+
+    /// <summary>The source with the variant's switches defined after its version line.</summary>
+    internal static string Defines(string source, bool textured, SceneFog fog, SceneShadows? shadows)
+    {
+        var defines = (textured ? "" : "#define UNTEXTURED\n")
+            + fog switch { SceneFog.Off => "#define FOG_OFF\n", SceneFog.Linear => "#define FOG_LINEAR\n", _ => "" }
+            + shadows switch { SceneShadows.Off => "#define SHADOWS_OFF\n", SceneShadows.Hard => "#define SHADOWS_HARD\n", SceneShadows.Soft => "#define SHADOWS_SOFT\n", _ => "" };
+        int line = source.IndexOf('\n') + 1;
+        return source.Insert(line, defines);
+    }
+
     public void Dispose()
     {
         lit.Dispose(); unlit.Dispose(); water.Dispose(); sky.Dispose(); depth.Dispose(); radialBlur.Dispose(); fxaa.Dispose();
+        foreach (var p in litVariants) p.Dispose();
+        foreach (var p in unlitVariants) p.Dispose();
+        for (int i = 1; i < 4; i++) skyVariants[i].Dispose();
     }
 }
