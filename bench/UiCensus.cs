@@ -110,7 +110,7 @@ public static class UiCensus
     }
 
     sealed record Variant(string name, Func<UiDrawCommand, bool>? skip = null, bool ui = true, bool wholeOverlays = false,
-        int band = TexturePieces.DefaultBand, bool shapeCache = true, bool shadowCache = true);
+        int band = TexturePieces.DefaultBand, bool shapeCache = true);
 
     static void Apply(RaylibBackend window, Variant v)
     {
@@ -119,7 +119,6 @@ public static class UiCensus
         UiRenderer.skipClearCores = !v.wholeOverlays;
         UiRenderer.piecesBand = v.band;
         ShapeCache.enabled = v.shapeCache;
-        TextCache.shadowed = v.shadowCache;
     }
 
     /// <summary>The frame with the UI whole, without each kind that covers pixels, and without any UI, and the drawing
@@ -131,9 +130,8 @@ public static class UiCensus
             .Select(g => g.Key).ToList();
         var variants = new List<Variant>
         {
-            new("all"), new("none", ui: false), new("earlier", wholeOverlays: true, shapeCache: false, shadowCache: false),
+            new("all"), new("none", ui: false), new("earlier", wholeOverlays: true, shapeCache: false),
             new("overlays_whole", wholeOverlays: true), new("rounded_as_triangles", shapeCache: false),
-            new("shadowed_text_direct", shadowCache: false),
             new("pieces_band16", band: 16),
         };
         foreach (var k in kinds) variants.Add(new("without_" + k, c => UiRenderer.KindOf(c) == k));

@@ -5,9 +5,9 @@ using RL = Raylib_cs.Raylib;
 
 namespace Stuntfield.Engine.Raylib;
 
-/// <summary>Outlined or shadowed text drawn once into a texture of its own and then as one quad: an outline is eight
-/// extra copies of every glyph, a shadow one, and a software rasteriser blends each of them over the whole glyph box
-/// every frame (the menu's title alone covered about 400,000 pixels a frame).</summary>
+/// <summary>Outlined text drawn once into a texture of its own and then as one quad: an outline is eight extra
+/// copies of every glyph, and a software rasteriser blends each of them over the whole glyph box every frame
+/// (the menu's title alone covered about 400,000 pixels a frame).</summary>
 /// <remarks>The texture holds premultiplied colour (alpha accumulated as the layers are drawn), so putting it on the
 /// screen gives what drawing the layers there would, up to rounding. Text that changes from frame to frame (a
 /// countdown growing, a fade) is drawn directly: a text is cached only when the same command was drawn the frame
@@ -28,17 +28,10 @@ internal static class TextCache
     const int MaxPixels = 1024 * 512;
 
     static readonly Dictionary<Key, Entry> entries = new();
-    /// <summary>Texts drawn but not cached yet: the frame each was first drawn in its current run of frames, and the last.</summary>
-    static readonly Dictionary<Key, (int first, int last)> seen = new();
-    /// <summary>Frames a text with only a shadow must stay the same before it gets a texture: it saves one glyph copy,
-    /// not eight, so a readout that changes every few frames (the speed) is not worth a texture each time.</summary>
-    const int ShadowSteadyFrames = 30;
+    static readonly Dictionary<Key, int> seen = new();
     static readonly List<Key> stale = new();
     /// <summary>Off: outlined text is drawn layer by layer (the bench compares both).</summary>
     internal static bool enabled = true;
-    /// <summary>Texts with a drop shadow are cached too: two copies of every glyph, small quads a software rasteriser
-    /// pays for one by one (off: drawn directly, the bench compares both).</summary>
-    internal static bool shadowed = true;
 
     static Key KeyOf(in UiDrawCommand c) =>
         new(c.text!, c.font ?? UiFonts.Body, c.fontSize, c.color, c.outlineColor, c.outlineWidth, c.shadowColor, c.shadowOffset);
@@ -55,10 +48,8 @@ internal static class TextCache
         var key = KeyOf(c);
         if (!entries.TryGetValue(key, out var e))
         {
-            var run = seen.TryGetValue(key, out var r) && r.last >= frame - 1 ? (r.first, frame) : (frame, frame);
-            seen[key] = run;
-            bool outlined = c.outlineWidth > 0f && c.outlineColor.a > 0f;
-            bool steady = run.Item1 < frame && (outlined || frame - run.Item1 >= ShadowSteadyFrames);
+            bool steady = seen.TryGetValue(key, out int last) && last >= frame - 1;
+            seen[key] = frame;
             if (!steady || !Build(c, font, spacing, key, out e)) return false;
             entries[key] = e;
         }
@@ -104,7 +95,7 @@ internal static class TextCache
             entries.Remove(k);
         }
         stale.Clear();
-        foreach (var (k, f) in seen) if (frame - f.last > 2) stale.Add(k);
+        foreach (var (k, f) in seen) if (frame - f > 2) stale.Add(k);
         foreach (var k in stale) seen.Remove(k);
     }
 

@@ -71,7 +71,7 @@ internal static partial class UiRenderer
         bool outlined = c.outlineWidth > 0f && c.outlineColor.a > 0f;
         bool shadow = c.shadowOffset != System.Numerics.Vector2.Zero && c.shadowColor.a > 0f;
         if (outlined) return TextCache.Holds(c) ? "text_outlined_cached" : "text_outlined";
-        return shadow ? TextCache.Holds(c) ? "text_shadow_cached" : "text_shadow" : "text";
+        return shadow ? "text_shadow" : "text";
     }
 
     static bool FullUv(in UiDrawCommand c) => c.uv.x == 0f && c.uv.y == 0f && c.uv.width == 1f && c.uv.height == 1f;
@@ -131,7 +131,7 @@ internal static partial class UiRenderer
             {
                 if (string.IsNullOrEmpty(c.text)) return new UiCensusItem(kind, source, 0, false, true, 0, 0, 0, 0);
                 var font = metrics.FontFor(c.font ?? UiFonts.Body, c.fontSize);
-                if (kind is "text_outlined_cached" or "text_shadow_cached")
+                if (kind == "text_outlined_cached")
                 {
                     var (tw, th) = TextCache.SizeOf(c);
                     return new UiCensusItem(kind, source, (long)tw * th, true, true, 0, TextCache.TextureOf(c), 2, 1);

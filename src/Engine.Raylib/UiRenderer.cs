@@ -244,9 +244,7 @@ internal static partial class UiRenderer
         var font = metrics.FontFor(c.font ?? UiFonts.Body, c.fontSize);
         float spacing = RaylibFontMetrics.Spacing(c.font, c.fontSize);
         var pos = new Vector2(MathF.Round(c.rect.x), MathF.Round(c.rect.y));
-        bool outlined = c.outlineWidth > 0f && c.outlineColor.a > 0f;
-        bool shadowed = c.shadowOffset != Vector2.Zero && c.shadowColor.a > 0f;
-        if ((outlined || shadowed && TextCache.shadowed) && TextCache.TryDraw(c, font, spacing, pos, frame)) return;
+        if (c.outlineWidth > 0f && c.outlineColor.a > 0f && TextCache.TryDraw(c, font, spacing, pos, frame)) return;
         DrawTextLayers(c, font, spacing, pos);
     }
 
