@@ -41,6 +41,9 @@ public static class FrameAb
             new Setting("now_without_shadows", defaultEdges, true, shadows: false),
             new Setting("now_without_ui", defaultEdges, true, ui: false),
         };
+        // FRAMEAB_SETTINGS=name,name keeps only those settings beside "earlier" (a quicker run).
+        if (Environment.GetEnvironmentVariable("FRAMEAB_SETTINGS")?.Split(',') is { } kept)
+            settings = settings.Where((s, i) => i == 0 || kept.Contains(s.name)).ToArray();
         var shared = new RenderBench.SharedWindow(window, mixAudio: true);
         var (mode, number, scene) = LevelBench.Heaviest();
         Console.WriteLine($"# heaviest level: {mode} {number} (scene {scene})");
@@ -81,7 +84,7 @@ public static class FrameAb
         var samples = settings.Select(_ => new List<double>()).ToArray();
         var ui = settings.Select(_ => new List<double>()).ToArray();
         var present = settings.Select(_ => new List<double>()).ToArray();
-        int redraws = window.StaticShadowRedraws;
+        int redraws = window.StaticShadowRedraws, left = window.Renderer.staticShadowRedrawsLeft;
         var sw = new Stopwatch();
         for (int b = 0; b < Blocks; b++)
             for (int k = 0; k < settings.Length; k++)
@@ -109,6 +112,7 @@ public static class FrameAb
             Measure.Print($"ab_{name}_q2_{settings[k].name}_present_median", Measure.Percentiles(present[k]).median, "ms");
         }
         Measure.Print($"ab_{name}_static_shadow_redraws", window.StaticShadowRedraws - redraws, "redraws");
+        Measure.Print($"ab_{name}_static_shadow_redraws_for_leaving_the_map", window.Renderer.staticShadowRedrawsLeft - left, "redraws");
         Pictures(name, host, window, settings);
     }
 

@@ -15,8 +15,9 @@ internal sealed partial class Renderer
     Vector3 staticDirection;
     /// <summary>Where the view's focus was when the wide map was last drawn.</summary>
     Vector3 staticFocus;
-    /// <summary>Times the static casters' wide depth map was drawn (the bench reports it).</summary>
-    internal int staticShadowRedraws;
+    /// <summary>Times the static casters' wide depth map was drawn (the bench reports it), and of those the times
+    /// because the frame's square had left it rather than because a static caster changed or the sun turned.</summary>
+    internal int staticShadowRedraws, staticShadowRedrawsLeft;
     /// <summary>Off: every draw takes the general lit or unlit program instead of its variant (the bench compares both).</summary>
     internal bool shaderVariants = true;
     /// <summary>Off: every caster is drawn into the shadow map every frame (the bench compares both).</summary>
@@ -186,6 +187,7 @@ internal sealed partial class Renderer
         {
             shadowMap.Fit(sunDir, focus, quality.shadowDistance, staticShadow.depthCentre);
             valid = Math.Abs(shadowMap.centreX - staticShadow.centreX) <= margin && Math.Abs(shadowMap.centreY - staticShadow.centreY) <= margin;
+            if (!valid) staticShadowRedrawsLeft++;
         }
         if (!valid)
         {
