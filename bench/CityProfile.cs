@@ -20,7 +20,7 @@ public static class CityProfile
     const int Rounds = 5, Block = 30;
 
     sealed record Variant(string label, Renderer.Passes skip = Renderer.Passes.None, bool fullBlocks = false, bool allDetails = false, bool ui = true,
-        float farClip = CityWorld.FarClip, int quality = 2);
+        float farClip = CityWorld.FarClip, int quality = 2, int minimapInterval = 2);
 
     static readonly Variant[] variants =
     {
@@ -32,6 +32,8 @@ public static class CityProfile
         new("without_ui", ui: false),
         new("full_blocks_everywhere", fullBlocks: true),
         new("details_everywhere", allDetails: true),
+        new("without_minimap", minimapInterval: int.MaxValue),
+        new("minimap_every_4", minimapInterval: 4),
         new("far_clip_400", farClip: 400f),
         new("far_clip_250", farClip: 250f),
         new("q0_all", quality: 0),
@@ -40,6 +42,7 @@ public static class CityProfile
 
     public static void Run()
     {
+        Console.WriteLine($"# load: {File.ReadAllText("/proc/loadavg").Trim()}");
         using var window = new RaylibBackend(1280, 720, mute: true);
         window.SetTargetFps(0);
         var shared = new RenderBench.SharedWindow(window, mixAudio: true);
@@ -52,6 +55,7 @@ public static class CityProfile
             host.Use();
             var world = EngineObject.FindObjectOfType<CityWorld>()!;
             var culling = world.GetComponent<CityDetailCulling>()!;
+            var minimap = EngineObject.FindObjectOfType<Stuntfield.Hud.Minimap>();
             var medians = variants.Select(_ => new List<double>()).ToArray();
             var calls = variants.Select(_ => new List<double>()).ToArray();
             var sw = new Stopwatch();
@@ -65,6 +69,7 @@ public static class CityProfile
                     culling.blockDistance = variant.fullBlocks ? float.MaxValue : CityDetailCulling.BlockDistance;
                     culling.detailDistance = variant.allDetails ? float.MaxValue : CityDetailCulling.DetailDistance;
                     Camera.main!.farClipPlane = variant.farClip;
+                    if (minimap != null) minimap.renderInterval = variant.minimapInterval;
                     for (int i = 0; i < CityDetailCulling.EveryFrames + 2; i++) host.RunFrame(1f / 60f);
                     var frame = new List<double>(Block);
                     double drawn = 0;
@@ -86,7 +91,9 @@ public static class CityProfile
             }
             window.SkippedPasses = Renderer.Passes.None;
             window.DrawUi = true;
+            if (minimap != null) minimap.renderInterval = 2;
             Measure.UseQuality(2);
         }
+        Console.WriteLine($"# load: {File.ReadAllText("/proc/loadavg").Trim()}");
     }
 }

@@ -119,7 +119,7 @@ public static class LevelBench
     }
 
     /// <summary>The level BENCH_LEVEL names ("Rush 10"), if it names one (a bench switch, not a game setting).</summary>
-    static (string mode, int number, int scene)? Chosen()
+    internal static (string mode, int number, int scene)? Chosen()
     {
         var parts = (Environment.GetEnvironmentVariable("BENCH_LEVEL") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length != 2 || Career.CareerSet.Find(parts[0]) is not { } set || !int.TryParse(parts[1], out int n) || n < 1 || n > set.Count) return null;

@@ -11,6 +11,11 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["level"] = LevelBench.Run,
     ["city"] = CityBench.Run,
     ["city-profile"] = CityProfile.Run,
+    ["city-phases"] = CityPhases.Run,
+    ["draw-census"] = CityPhases.LevelCensus,
+    ["city-kinds"] = CityKinds.Run,
+    ["city-ab"] = CityAb.Run,
+    ["png-diff"] = () => CityPhases.PngDiff(args),
     ["render-profile"] = RenderProfile.Run,
     ["level-profile"] = LevelProfile.Run,
     ["memory"] = MemoryBench.Run,
@@ -19,6 +24,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["render-anchor"] = RenderAnchor.Run,
     ["overdraw"] = Overdraw.Run,
     ["census"] = CensusBench.Run,
+    ["ui-census"] = UiCensus.Run,
 };
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))
 {

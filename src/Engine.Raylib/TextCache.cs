@@ -33,10 +33,19 @@ internal static class TextCache
     /// <summary>Off: outlined text is drawn layer by layer (the bench compares both).</summary>
     internal static bool enabled = true;
 
+    static Key KeyOf(in UiDrawCommand c) =>
+        new(c.text!, c.font ?? UiFonts.Body, c.fontSize, c.color, c.outlineColor, c.outlineWidth, c.shadowColor, c.shadowOffset);
+
+    /// <summary>Whether this text is drawn from its texture now.</summary>
+    internal static bool Holds(in UiDrawCommand c) => enabled && c.text != null && entries.ContainsKey(KeyOf(c));
+    internal static (int width, int height) SizeOf(in UiDrawCommand c) =>
+        entries.TryGetValue(KeyOf(c), out var e) ? (e.target.Texture.Width, e.target.Texture.Height) : (0, 0);
+    internal static uint TextureOf(in UiDrawCommand c) => entries.TryGetValue(KeyOf(c), out var e) ? e.target.Texture.Id : 0;
+
     public static bool TryDraw(in UiDrawCommand c, Font font, float spacing, Vector2 pos, int frame)
     {
         if (!enabled) return false;
-        var key = new Key(c.text!, c.font ?? UiFonts.Body, c.fontSize, c.color, c.outlineColor, c.outlineWidth, c.shadowColor, c.shadowOffset);
+        var key = KeyOf(c);
         if (!entries.TryGetValue(key, out var e))
         {
             bool steady = seen.TryGetValue(key, out int last) && last >= frame - 1;

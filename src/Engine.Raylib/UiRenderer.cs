@@ -9,7 +9,7 @@ namespace Stuntfield.Engine.Raylib;
 /// <summary>Draws the canvases of the running game over the 3D frame, from the engine's UI draw list.</summary>
 /// <remarks>Fonts are rasterised from assets/fonts at the exact pixel size asked for (rounded), so text stays crisp
 /// at any window size; textures are uploaded once per UI texture and again when its version changes.</remarks>
-internal static class UiRenderer
+internal static partial class UiRenderer
 {
     static readonly RaylibFontMetrics metrics = new();
     static readonly Dictionary<UiTexture, CachedTexture> textures = new(ReferenceEqualityComparer.Instance);
@@ -23,9 +23,9 @@ internal static class UiRenderer
         public Raylib_cs.Texture2D texture;
         public int version;
         public int lastUsed;
-        /// <summary>A rectangle of texels around the middle that are all fully clear, one texel in from any that is
-        /// not (so filtering reads nothing there either); empty when the texture has none worth skipping.</summary>
-        public Rectangle clearCore;
+        /// <summary>The parts that hold something (see <see cref="TexturePieces"/>); null when it is drawn whole.</summary>
+        public TexturePieces? pieces;
+        public int piecesBand;
         /// <summary>Every texel fully opaque.</summary>
         public bool opaque;
     }
@@ -37,8 +37,10 @@ internal static class UiRenderer
         return true;
     }
 
-    /// <summary>Off: textures with a clear middle are drawn as one quad (the bench compares both).</summary>
+    /// <summary>Off: textures that are mostly clear are drawn as one quad (the bench compares both).</summary>
     internal static bool skipClearCores = true;
+    /// <summary>The band height of the texture pieces (the bench tries others).</summary>
+    internal static int piecesBand = TexturePieces.DefaultBand;
 
     /// <summary>Builds this frame's UI draw list; <paramref name="cover"/> is the last command that covers the whole
     /// window with opaque pixels (a loading screen, an advert), or -1: nothing drawn before it can be seen.</summary>
@@ -69,9 +71,25 @@ internal static class UiRenderer
     public static void Draw(Runtime runtime, Renderer renderer, UiDrawList list, int from = 0)
     {
         frame++;
+        DrawCommands(renderer, list, from);
+        // A scene change frees at once the textures the new scene's first frame did not draw; otherwise after 10 s.
+        bool sceneChanged = !ReferenceEquals(drawnScene, runtime.activeScene);
+        drawnScene = runtime.activeScene;
+        if (sceneChanged) PruneTextures(0);
+        else if (frame % 300 == 0) PruneTextures(600);
+        if (frame % 60 == 0 || sceneChanged)
+        {
+            TextCache.Prune(frame, sceneChanged ? 0 : 120);
+            ShapeCache.Prune(frame, sceneChanged ? 0 : 120);
+        }
+    }
+
+    static void DrawCommands(Renderer renderer, UiDrawList list, int from)
+    {
         for (int i = Math.Max(0, from); i < list.Count; i++)
         {
             var c = list.items[i];
+            if (skip != null && skip(c)) continue;
             switch (c.kind)
             {
                 case UiDrawKind.Rect: DrawRect(c); break;
@@ -81,12 +99,6 @@ internal static class UiRenderer
                 case UiDrawKind.RenderTexture: DrawRenderTexture(c, renderer); break;
             }
         }
-        // A scene change frees at once the textures the new scene's first frame did not draw; otherwise after 10 s.
-        bool sceneChanged = !ReferenceEquals(drawnScene, runtime.activeScene);
-        drawnScene = runtime.activeScene;
-        if (sceneChanged) PruneTextures(0);
-        else if (frame % 300 == 0) PruneTextures(600);
-        if (frame % 60 == 0 || sceneChanged) TextCache.Prune(frame, sceneChanged ? 0 : 120);
     }
 
     static RColor ToRl(Color c) => new(
@@ -105,9 +117,11 @@ internal static class UiRenderer
         if (c.cornerRadius > 0.5f)
         {
             float roundness = Math.Clamp(c.cornerRadius * 2f / minSide, 0f, 1f);
-            RL.DrawRectangleRounded(r, roundness, Segments(c.cornerRadius), ToRl(c.color));
-            if (c.outlineWidth > 0f && c.outlineColor.a > 0f)
-                RL.DrawRectangleRoundedLinesEx(r, roundness, Segments(c.cornerRadius), c.outlineWidth, ToRl(c.outlineColor));
+            int segments = Segments(c.cornerRadius);
+            if (!ShapeCache.TryDraw(r, roundness, segments, 0f, ToRl(c.color), frame))
+                RL.DrawRectangleRounded(r, roundness, segments, ToRl(c.color));
+            if (c.outlineWidth > 0f && c.outlineColor.a > 0f && !ShapeCache.TryDraw(r, roundness, segments, c.outlineWidth, ToRl(c.outlineColor), frame))
+                RL.DrawRectangleRoundedLinesEx(r, roundness, segments, c.outlineWidth, ToRl(c.outlineColor));
         }
         else
         {
@@ -136,35 +150,27 @@ internal static class UiRenderer
         }
         var src = new Rectangle(c.uv.x * t.width, c.uv.y * t.height, c.uv.width * t.width, c.uv.height * t.height);
         if (skipClearCores && c.uv.x == 0f && c.uv.y == 0f && c.uv.width == 1f && c.uv.height == 1f
-            && textures[t].clearCore is { Width: > 0 } core && DrawAroundCore(tex, t, dest, core, ToRl(c.color))) return;
+            && PiecesOf(t) is { } pieces && DrawPieces(tex, t, dest, pieces, ToRl(c.color))) return;
         RL.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, ToRl(c.color));
     }
 
-    /// <summary>A full-window overlay that is clear in the middle (speed lines, the boost glow) drawn as the four strips
-    /// around its clear core: blending a clear pixel leaves it as it was, and a software rasteriser would still pay
-    /// for every one of them. The strips meet on whole pixels with the full quad's texture mapping, so the picture is
-    /// the same.</summary>
-    static bool DrawAroundCore(Raylib_cs.Texture2D tex, UiTexture t, Rectangle dest, Rectangle core, RColor colour)
+    static TexturePieces? PiecesOf(UiTexture t)
     {
-        if (dest.Width <= 0 || dest.Height <= 0) return false;
-        float sx = dest.Width / t.width, sy = dest.Height / t.height;
-        // The core on the screen, rounded inwards to whole pixels.
-        float x0 = MathF.Ceiling(dest.X + core.X * sx), y0 = MathF.Ceiling(dest.Y + core.Y * sy);
-        float x1 = MathF.Floor(dest.X + (core.X + core.Width) * sx), y1 = MathF.Floor(dest.Y + (core.Y + core.Height) * sy);
-        if (x1 - x0 < 8 || y1 - y0 < 8) return false;
-        float right = dest.X + dest.Width, bottom = dest.Y + dest.Height;
-        Strip(dest.X, dest.Y, right, y0);
-        Strip(dest.X, y1, right, bottom);
-        Strip(dest.X, y0, x0, y1);
-        Strip(x1, y0, right, y1);
-        return true;
+        var cached = textures[t];
+        if (cached.piecesBand != piecesBand) { cached.pieces = TexturePieces.Of(t, piecesBand); cached.piecesBand = piecesBand; }
+        return cached.pieces;
+    }
 
-        void Strip(float ax, float ay, float bx, float by)
-        {
-            if (bx <= ax || by <= ay) return;
-            var src = new Rectangle((ax - dest.X) / sx, (ay - dest.Y) / sy, (bx - ax) / sx, (by - ay) / sy);
-            RL.DrawTexturePro(tex, src, new Rectangle(ax, ay, bx - ax, by - ay), Vector2.Zero, 0f, colour);
-        }
+    static readonly List<(Rectangle dest, Rectangle source)> placedPieces = new();
+
+    /// <summary>An overlay that is clear over most of the window (speed lines, the boost glow) drawn as its pieces only:
+    /// blending a clear texel leaves the pixel as it was, and a software rasteriser would still pay for every one of
+    /// them. Pieces off the window are left out.</summary>
+    static bool DrawPieces(Raylib_cs.Texture2D tex, UiTexture t, Rectangle dest, TexturePieces pieces, RColor colour)
+    {
+        if (!pieces.Place(dest, t.width, t.height, RL.GetScreenWidth(), RL.GetScreenHeight(), placedPieces)) return false;
+        foreach (var (d, src) in placedPieces) RL.DrawTexturePro(tex, src, d, Vector2.Zero, 0f, colour);
+        return true;
     }
 
     /// <summary>A camera's target. GL keeps it bottom row first, so v is flipped against the command's v-down uv.</summary>
@@ -269,7 +275,7 @@ internal static class UiRenderer
             {
                 fixed (byte* p = t.rgba) RL.UpdateTexture(cached.texture, p);
                 cached.version = t.version;
-                cached.clearCore = ClearCore.Of(t);
+                cached.piecesBand = -1;
                 cached.opaque = Opaque(t);
             }
             return cached.texture;
@@ -281,7 +287,7 @@ internal static class UiRenderer
             tex = RL.LoadTextureFromImage(image);
         }
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
-        textures[t] = new CachedTexture { texture = tex, version = t.version, lastUsed = frame, clearCore = ClearCore.Of(t), opaque = Opaque(t) };
+        textures[t] = new CachedTexture { texture = tex, version = t.version, lastUsed = frame, piecesBand = -1, opaque = Opaque(t) };
         return tex;
     }
 

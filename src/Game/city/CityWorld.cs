@@ -24,6 +24,9 @@ public sealed partial class CityWorld : Behaviour
     /// drawn instead beyond <see cref="CityDetailCulling.BlockDistance"/> (the buildings as plain boxes, the ground
     /// untextured, all in their materials' tones).</summary>
     public readonly List<BlockCell> blockCells = new();
+    /// <summary>Squares of <see cref="FarGroupCells"/> × <see cref="FarGroupCells"/> cells whose far meshes are also
+    /// merged into one, drawn in place of theirs while every one of its cells is far.</summary>
+    public readonly List<FarGroup> farGroups = new();
 
     public sealed class BlockCell
     {
@@ -31,9 +34,21 @@ public sealed partial class CityWorld : Behaviour
         public Vector2 centre;
         public readonly List<GameObject> near = new();
         public GameObject? far;
-        /// <summary>Whether the far mesh is drawn in place of the full ones.</summary>
-        public bool showsFar => far is { activeSelf: true };
+        /// <summary>Whether the cell is drawn far (by its own far mesh or its group's) instead of in full.</summary>
+        public bool showsFar { get; internal set; }
+        /// <summary>In a far group: the group's culling switches its far mesh.</summary>
+        internal bool grouped;
     }
+
+    public sealed class FarGroup
+    {
+        /// <summary>The cells with far meshes in the group.</summary>
+        public readonly List<BlockCell> cells = new();
+        public GameObject mesh = null!;
+    }
+
+    /// <summary>The side of a far group, in cells: the far ring's many small meshes cost a draw each.</summary>
+    public const int FarGroupCells = 2;
 
     public static CityWorld Build(CityMap map)
     {
@@ -180,9 +195,35 @@ public sealed partial class CityWorld : Behaviour
                 }
                 w.blockCells.Add(cell);
             }
+            FarGroups();
             farMeshes.Clear();
             blockOrder.Clear();
             blockCellAt.Clear();
+        }
+
+        /// <summary>The far groups: the far meshes of each square of cells merged once more (the same triangles).</summary>
+        void FarGroups()
+        {
+            var groups = new Dictionary<(int gx, int gz), FarGroup>();
+            var order = new List<FarGroup>();
+            foreach (var cell in w.blockCells)
+            {
+                if (cell.far == null) continue;
+                var key = ((int)MathF.Floor(cell.cx / (float)FarGroupCells), (int)MathF.Floor(cell.cz / (float)FarGroupCells));
+                if (!groups.TryGetValue(key, out var g)) { groups[key] = g = new FarGroup(); order.Add(g); }
+                g.cells.Add(cell);
+            }
+            foreach (var g in order)
+            {
+                if (g.cells.Count < 2) continue;
+                var data = new MeshData();
+                foreach (var c in g.cells) data.Append(c.far!.GetComponent<MeshFilter>()!.sharedMesh!, c.far.transform.localToWorldMatrix * w.blocks.transform.worldToLocalMatrix);
+                var first = g.cells[0];
+                g.mesh = Solid($"Far Group {first.cx},{first.cz}", data, art.FarBlocks, shadows: false, parent: w.blocks.transform);
+                g.mesh.SetActive(false);
+                foreach (var c in g.cells) c.grouped = true;
+                w.farGroups.Add(g);
+            }
         }
 
         /// <summary>A static mesh object under the scenery holder (merged later) or another holder.</summary>

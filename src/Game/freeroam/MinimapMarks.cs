@@ -43,6 +43,8 @@ public sealed class MinimapMarks : Behaviour
 
     /// <summary>The minimap camera the marks are drawn for; found at start.</summary>
     public Transform? map;
+    /// <summary>Starts and clears the city's courses; found at start. Without one the running course is searched for.</summary>
+    public MissionManager? missions;
 
     protected override void Start()
     {
@@ -54,7 +56,7 @@ public sealed class MinimapMarks : Behaviour
         rim = half * rimShare;
         size = half * sizeShare;
         checkMat = new Material("Checkpoint Mark", MaterialKind.Unlit, CheckpointColor);
-        var manager = FindObjectOfType<MissionManager>(true);
+        var manager = missions ??= FindObjectOfType<MissionManager>(true);
         foreach (var z in FindObjectsOfType<StartMission>(true))
         {
             int type = TypeOf(manager, z);
@@ -89,7 +91,7 @@ public sealed class MinimapMarks : Behaviour
     {
         if (map == null) return;
         var centre = map.position;
-        var lm = GameObject.FindWithTag(CourseTrackers.Tag)?.GetComponent<LevelManager>();
+        var lm = RunningCourse();
         foreach (var (zone, mark) in zones)
         {
             bool show = lm == null && zone.gameObject.activeInHierarchy;
@@ -100,6 +102,15 @@ public sealed class MinimapMarks : Behaviour
         if (lm != null && lm.collectedRings < lm.ringsobject.Count) next = lm.ringsobject[lm.collectedRings];
         checkpoint?.SetActive(next != null);
         if (next != null && checkpoint != null) Place(checkpoint, next.transform.position, centre);
+    }
+
+    /// <summary>The course being run, if any. The mission manager holds the one it started, so the marks need not
+    /// search the city's thousands of objects for the course's tag every frame.</summary>
+    LevelManager? RunningCourse()
+    {
+        if (missions == null || missions.IsDestroyed) return GameObject.FindWithTag(CourseTrackers.Tag)?.GetComponent<LevelManager>();
+        var lm = missions.levelmanager_;
+        return lm != null && !lm.IsDestroyed && lm.gameObject.activeInHierarchy && lm.gameObject.CompareTag(CourseTrackers.Tag) ? lm : null;
     }
 
     void Place(GameObject mark, Vector3 at, Vector3 centre)

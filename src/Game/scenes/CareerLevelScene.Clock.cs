@@ -11,7 +11,8 @@ public static partial class CareerLevelScene
     static readonly Vector2 ClockSize = new(260, 72);
     const float ClockSplit = 152f;
 
-    /// <summary>The run clock at the top centre; a timed level keeps its countdown there and shows the clock below it.</summary>
+    /// <summary>The run clock at the top centre; a timed level keeps its countdown there and a Drift level its score,
+    /// and they show the clock below.</summary>
     static void RunClockPanel(UiNode hud, Refs r)
     {
         var clock = new GameObject("Run Clock").AddComponent<RunClock>();
@@ -19,7 +20,7 @@ public static partial class CareerLevelScene
         clock.level = r.played;
         clock.medals = r.level?.Medals;
         r.clock = clock;
-        float top = r.level?.IsTimeMode == true ? -112f : -20f;
+        float top = r.level?.IsTimeMode == true || r.mode == Career.ModeTable.Drift ? -112f : -20f;
         hud.Panel("Run Clock", UiAnchor.Top, ClockSize, new Vector2(115, top), Glass, content: p => p
             .Text("0:00", UiAnchor.Left, new Vector2(ClockSplit - 8f, ClockSize.Y), new Vector2(8f, 2f), 52, Color.white, TextAnchor.MiddleRight, UiFonts.Title, "Clock",
                 with: t => clock.clockText = t)

@@ -129,7 +129,9 @@ public static partial class CareerLevelScene
     static void RescueControls(UiNode hud, Refs r)
     {
         if (r.rescue is not { } rescue) return;
-        hud.Button("RESET CAR", rescue.ResetCar, UiAnchor.TopLeft, new Vector2(200, 64), new Vector2(24, -118), style: ButtonStyle.Dark, name: "Reset Car", fontSize: 26)
+        // A Drift level's map sits under the corner buttons: the reset goes below it, as in the city.
+        float top = r.mode == Career.ModeTable.Drift ? -360f : -118f;
+        hud.Button("RESET CAR", rescue.ResetCar, UiAnchor.TopLeft, new Vector2(200, 64), new Vector2(24, top), style: ButtonStyle.Dark, name: "Reset Car", fontSize: 26)
             .Text(CarRescue.HintText, UiAnchor.Center, new Vector2(720, 60), new Vector2(0, 225), 36, Color.white, TextAnchor.MiddleCenter, UiFonts.Title, "Rescue Hint",
                 t => { t.outlineWidth = 1.5f; rescue.hint = t.gameObject; t.gameObject.SetActive(false); });
     }
@@ -139,7 +141,9 @@ public static partial class CareerLevelScene
     static void StartCardPanel(UiNode hud, Refs r)
     {
         var goal = r.Goal;
-        hud.Panel("Start Card", UiAnchor.Top, new Vector2(620, 124), new Vector2(0, -150), Glass, content: p => p
+        // A Drift level's run clock stands under its score: the card starts below the clock.
+        float top = r.mode == Career.ModeTable.Drift ? -196f : -150f;
+        hud.Panel("Start Card", UiAnchor.Top, new Vector2(620, 124), new Vector2(0, top), Glass, content: p => p
                 .Text($"{(r.mode.Length > 0 ? r.mode.ToUpperInvariant() : "CAREER")} · LEVEL {r.number}", UiAnchor.Top, new Vector2(600, 26), new Vector2(0, -8), 20,
                     Ui.Theme.mutedText, font: UiFonts.Title, name: "Start Level")
                 .Text(goal.Title, UiAnchor.Top, new Vector2(600, 44), new Vector2(0, -34), 38, Ui.Theme.primary, font: UiFonts.Title, name: "Start Goal Title")

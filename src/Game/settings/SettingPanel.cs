@@ -39,7 +39,8 @@ public sealed class SettingPanel : Behaviour
         FlipControlSetter();
         TrafficSetter();
         TouchControlsSetter();
-        ControlsInit(PlayerPrefs.GetString(PrefKeys.GameMode, ""));
+        // The scheme the driving controls take when none was chosen is marked too, not left looking unchosen.
+        ControlsInit(PlayerPrefs.GetString(PrefKeys.GameMode, Controls.MobileInput.ButtonScheme));
     }
 
     /// <summary>Shows the stored traffic setting, as the flip switch does; a setting never made shows nothing.</summary>

@@ -35,7 +35,7 @@ public static partial class TrackBuilder
             wall.AddComponent<BoxCollider>().size = size;
         }
         StartMarkings(ctx, pose, sp.Length, road);
-        Pillars(ctx, MeshBuilder.StraightLine(pose.Position - pose.Forward * (sp.Length / 2f - 2f), pose.Forward, sp.Length - 4f, 4), null);
+        Pillars(ctx, ctx.Static, MeshBuilder.StraightLine(pose.Position - pose.Forward * (sp.Length / 2f - 2f), pose.Forward, sp.Length - 4f, 4), null);
 
         var platform = Marker(ctx.Root, "Start Platform", pose);
         var component = platform.AddComponent<StartPlatForm>();

@@ -12,6 +12,7 @@ public static partial class TrackBuilder
         var layout = ctx.Layout;
         var segs = ctx.Level.Segments;
         var roads = Child(ctx.Static, "Road", true);
+        var supports = Child(ctx.Static, "Supports", true);
         foreach (var span in layout.Spans)
         {
             if (span.Kind == SegmentKind.Gap) continue;
@@ -25,7 +26,7 @@ public static partial class TrackBuilder
             if (span.Kind != SegmentKind.Loop) SegmentRails(ctx, roads, line, seg.Width, span.Segment);
             else LoopEdges(ctx, roads, line, seg.Width, span.Segment);
             if (span.Kind == SegmentKind.Tunnel) Tunnel(ctx, roads, line, seg.Width, span.Segment);
-            if (span.Kind is not (SegmentKind.Loop or SegmentKind.Water)) Pillars(ctx, line, span);
+            if (span.Kind is not (SegmentKind.Loop or SegmentKind.Water)) Pillars(ctx, supports, line, span);
         }
         // The finish run-out: a flat pad beyond the gate where the car stops.
         var end = layout.FinishPose;
@@ -40,7 +41,11 @@ public static partial class TrackBuilder
         var wall = Solid(roads, "Run-out Wall", MeshBuilder.Box(new Vector3(w + 2f * RailWidth, 2.4f, 1f), Color.Hex("#E63946")), ctx.M.Vertex,
             end.Position + end.Forward * (runout + 0.5f) + Vector3.UnitY * 1.2f, end.Rotation, true);
         wall.AddComponent<BoxCollider>().size = new Vector3(w + 2f * RailWidth, 2.4f, 1f);
-        Pillars(ctx, pad, null);
+        Pillars(ctx, supports, pad, null);
+        // The road, its rails and light strips follow the whole course in long thin pieces: merged in wide cells
+        // they cost a few draws instead of one per material per 40 m, for little the culling would have saved.
+        StaticBatcher.Combine(roads, SceneryCell, batchParent: ctx.Static);
+        StaticBatcher.Combine(supports, SceneryCell, batchParent: ctx.Static);
     }
 
     static CentreLine Line(TrackLayout layout, int first, int last)
@@ -158,9 +163,9 @@ public static partial class TrackBuilder
     }
 
     /// <summary>Pillars under the road every 24 m down to the ground (water or the void's floor).</summary>
-    static void Pillars(Context ctx, CentreLine line, TrackSpan? span)
+    static void Pillars(Context ctx, GameObject parent, CentreLine line, TrackSpan? span)
     {
-        if (ctx.World.Keel) { Keel(ctx, line); return; }
+        if (ctx.World.Keel) { Keel(ctx, parent, line); return; }
         float ground = ctx.Level.Environment.GroundHeight - (ctx.Level.Environment.Ground == "water" ? 1f : 30f);
         float along = 12f;
         for (int i = 1; i < line.Count; i++)
@@ -172,14 +177,14 @@ public static partial class TrackBuilder
             float h = top.Y - ground;
             if (h < 1f) continue;
             var mesh = MeshBuilder.Box(new Vector3(1.6f, h, 1.6f), Color.white);
-            Solid(ctx.Static, "Pillar", mesh, ctx.M.Pillar, new Vector3(top.X, ground + h / 2f, top.Z), Quaternion.Identity, true);
+            Solid(parent, "Pillar", mesh, ctx.M.Pillar, new Vector3(top.X, ground + h / 2f, top.Z), Quaternion.Identity, true);
         }
         _ = span;
     }
 
     /// <summary>Under a station's deck: a girder keel along the road instead of pillars down to a ground that
     /// orbit does not have, with a line of light along its underside.</summary>
-    static void Keel(Context ctx, CentreLine line)
+    static void Keel(Context ctx, GameObject parent, CentreLine line)
     {
         if (line.Count < 2) return;
         var keel = new[]
@@ -187,13 +192,13 @@ public static partial class TrackBuilder
             new Vector2(-2.2f, -RoadThickness + 0.05f), new Vector2(-1.2f, -RoadThickness - 2.2f),
             new Vector2(1.2f, -RoadThickness - 2.2f), new Vector2(2.2f, -RoadThickness + 0.05f),
         };
-        Solid(ctx.Static, "Keel", MeshBuilder.Extrude(keel, line, Color.Hex(ctx.World.Pillar)), ctx.M.Vertex, Vector3.Zero, Quaternion.Identity, true);
+        Solid(parent, "Keel", MeshBuilder.Extrude(keel, line, Color.Hex(ctx.World.Pillar)), ctx.M.Vertex, Vector3.Zero, Quaternion.Identity, true);
         var lights = new[]
         {
             new Vector2(-0.5f, -RoadThickness - 2.45f), new Vector2(-0.5f, -RoadThickness - 2.15f),
             new Vector2(0.5f, -RoadThickness - 2.15f), new Vector2(0.5f, -RoadThickness - 2.45f),
         };
-        Solid(ctx.Static, "Keel Lights", MeshBuilder.Extrude(lights, line, Color.Hex(ctx.World.LoopGlow)), ctx.M.Glow, Vector3.Zero, Quaternion.Identity, true)
+        Solid(parent, "Keel Lights", MeshBuilder.Extrude(lights, line, Color.Hex(ctx.World.LoopGlow)), ctx.M.Glow, Vector3.Zero, Quaternion.Identity, true)
             .GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
     }
 }

@@ -58,8 +58,20 @@ public class CitySceneTests
                 if (dist > CityDetailCulling.BlockDistance + 2f * CityWorld.CellSize && c.far != null) { Assert.True(c.showsFar, $"{where}: cell {c.cx},{c.cz} at {dist:0} m drawn in full"); Assert.All(c.near, n => Assert.False(n.activeSelf)); far++; }
             }
             Assert.True(near > 0 && far > 0, $"{where}: {near} near, {far} far");
+            // A far cell is drawn once: by its group's mesh while the whole group is far, else by its own.
+            foreach (var g in run.World.farGroups)
+            {
+                bool whole = g.cells.All(c => c.showsFar);
+                Assert.Equal(whole, g.mesh.activeSelf);
+                foreach (var c in g.cells) Assert.Equal(c.showsFar && !whole, c.far!.activeSelf);
+            }
+            Assert.Contains(run.World.farGroups, g => g.mesh.activeSelf);
         }
         Check("at the spawn");
+        // A group's mesh is its cells' far meshes, nothing more.
+        Assert.NotEmpty(run.World.farGroups);
+        foreach (var g in run.World.farGroups)
+            Assert.Equal(g.cells.Sum(c => c.far!.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount), g.mesh.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount);
         foreach (var c in cells.Where(c => c.far != null))
         {
             // The far mesh stands where the full buildings do: same footprint, same height, one material.

@@ -34,6 +34,12 @@ public class RouteAidsTests
         Assert.True(marks.centre.Y - mark.Y > 1f, "the mark floats under the map camera");
         Assert.Equal(CityScene.MapMarkLayer, GameObject.Find("Checkpoint Mark")!.layer);
         Assert.Equal(0, Camera.main!.cullingMask & (1 << CityScene.MapMarkLayer));
+
+        // The mission aborted from the pause panel: the checkpoint mark goes and the zones are marked again.
+        EngineObject.FindObjectOfType<PausePanel>(true)!.AbortMission();
+        run.host.RunSeconds(1.5f);
+        Assert.Null(marks.checkpointMark);
+        Assert.Equal(run.Manager.mission_.Count, marks.zoneMarksShown);
     }
 
     [Fact]

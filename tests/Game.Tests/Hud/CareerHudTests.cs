@@ -36,6 +36,39 @@ public class CareerHudTests
         Assert.True(run.RunUntil(() => run.Manager is { gameState: GameManager.Playing } m && !run.Shown(popup), 5f));
     }
 
+    /// <summary>The corner and top panels a level shows beside each other.</summary>
+    static readonly string[] TopPanels = { "Top Left", "Reset Car", "Minimap", "Timer", "Drift Score", "Run Clock", "Level Badge", "Speedometer", "Start Card" };
+
+    /// <summary>In the first level of every set, just after the start and once the start card has gone, no two of the
+    /// corner and top panels cover each other: a Drift level has its map, its score and the run clock besides.</summary>
+    [Theory]
+    [InlineData("Classic")]
+    [InlineData("Rush")]
+    [InlineData("Drift")]
+    [InlineData("Gravity")]
+    public void TheTopPanels_OverlapNoOther(string mode)
+    {
+        using var run = new CareerRun(mode, CareerLevel.OfNumber(mode, 1).Scene, () => PlayerPrefs.SetInt(Stuntfield.Shell.PrefKeys.FirstRunGuideShown, 1));
+        run.game.RunFrames(3);
+        if (run.Manager.holdAtStart) run.Manager.AcceptMission();
+        foreach (float wait in new[] { 0.5f, StartCard.ShowSeconds + 1f })
+        {
+            run.game.RunSeconds(wait);
+            var shown = TopPanels.Where(run.Shown).ToList();
+            Assert.Contains("Run Clock", shown);
+            if (mode == ModeTable.Drift) Assert.Contains("Minimap", shown);
+            foreach (var a in shown)
+                foreach (var b in shown)
+                {
+                    if (string.CompareOrdinal(a, b) >= 0) continue;
+                    var ra = GameObject.Find(a)!.GetComponent<RectTransform>()!.GetScreenRect();
+                    var rb = GameObject.Find(b)!.GetComponent<RectTransform>()!.GetScreenRect();
+                    bool overlaps = ra.xMin < rb.xMax && rb.xMin < ra.xMax && ra.yMin < rb.yMax && rb.yMin < ra.yMax;
+                    Assert.False(overlaps, $"{mode}: {a} {ra} overlaps {b} {rb}");
+                }
+        }
+    }
+
     [Fact]
     public void WhileDriving_TheBackKeyStillPauses()
     {

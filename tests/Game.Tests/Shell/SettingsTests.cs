@@ -156,6 +156,18 @@ public class SettingsTests
             Assert.Equal(b.gameObject.name == selected ? 1f : 0.6f, b.targetGraphic!.color.a);
     }
 
+    /// <summary>A fresh install drives with the buttons scheme: its selector is the one marked before any choice.</summary>
+    [Fact]
+    public void BeforeAnyChoice_TheButtonsScheme_IsMarked()
+    {
+        using var game = WithSettings();
+        game.Click("Controls Tab");
+        Assert.Equal("", game.Text(PrefKeys.GameMode));
+        var p = game.Get<SettingPanel>();
+        foreach (var b in new[] { p.tiltCtrl!, p.buttonCtrl!, p.steerCtrl! })
+            Assert.Equal(b == p.buttonCtrl ? 1f : 0.6f, b.targetGraphic!.color.a);
+    }
+
     [Fact]
     public void AnUnknownScheme_ChangesNoSelector()
     {

@@ -67,6 +67,37 @@ public class TrackBuildTests
         }
     }
 
+    /// <summary>The road's long thin pieces (slabs, rails, light strips, pillars) are drawn from batches in wide
+    /// cells, a few draws per material along the whole course, while each piece keeps its collider.</summary>
+    [Theory]
+    [InlineData("Classic", 31)]
+    [InlineData("Rush", 10)]
+    [InlineData("Gravity", 9)]
+    public void TheRoadsPieces_AreDrawnInWideCells_AndKeepTheirColliders(string mode, int number)
+    {
+        var level = CareerSet.Find(mode)!.Level(number);
+        using var game = HeadlessGame.Career(mode, level.Scene);
+        var all = game.Host.Runtime.AllObjects(true);
+        var pieces = all.Where(go => go.name.StartsWith("Rail ", StringComparison.Ordinal) || go.name.StartsWith("Rail Light", StringComparison.Ordinal)
+            || go.name.StartsWith("Road ", StringComparison.Ordinal) || go.name == "Pillar").ToList();
+        Assert.Contains(pieces, p => p.name.StartsWith("Rail ", StringComparison.Ordinal));
+        if (mode == "Rush") Assert.Contains(pieces, p => p.name.StartsWith("Rail Light", StringComparison.Ordinal));
+        foreach (var p in pieces)
+        {
+            var r = p.GetComponent<MeshRenderer>()!;
+            Assert.True(r.isPartOfStaticBatch && !r.enabled, $"{p.name} is drawn on its own");
+            if (!p.name.StartsWith("Rail Light", StringComparison.Ordinal) && p.name != "Pillar") Assert.NotNull(p.GetComponent<MeshCollider>());
+        }
+        // At most one batch per material per wide cell the road's slabs cross, and a spare for a batch split at
+        // its vertex limit.
+        var roadSide = pieces.First(p => p.name.StartsWith("Road ", StringComparison.Ordinal)).GetComponent<MeshRenderer>()!.sharedMaterials[1]!;
+        const float wide = 160f;
+        int cells = pieces.Where(p => p.name.StartsWith("Road ", StringComparison.Ordinal)).Select(p => p.GetComponent<MeshRenderer>()!.bounds.center)
+            .Select(c => ((int)MathF.Floor(c.X / wide), (int)MathF.Floor(c.Z / wide))).Distinct().Count();
+        int batches = all.Count(go => go.GetComponent<MeshRenderer>() is { enabled: true, isPartOfStaticBatch: true } r && r.sharedMaterial == roadSide);
+        Assert.InRange(batches, 1, cells + 2);
+    }
+
     /// <summary>No island (rim included) and no tree comes within the scenery clearance of the road's edge.</summary>
     static void AssertSceneryClearOfTheRoad(TrackLayout layout, BuiltTrack built)
     {
