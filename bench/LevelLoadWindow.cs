@@ -14,10 +14,18 @@ namespace Stuntfield.Bench;
 /// process is reported apart (it compiles the driver's shader variants), then the median of the others.</summary>
 public static class LevelLoadWindow
 {
-    const int Loads = 6;
+    /// <summary>The first load, then loads that alternate the colliders prepared under the loading screen (the game's
+    /// way) with all of them put in at the swap, so both see the same machine.</summary>
+    const int Loads = 11;
+
+    /// <summary>Frames timed after the first: the three seconds of the start countdown, which must look smooth.</summary>
+    const int AfterFrames = 180;
+    /// <summary>A frame after the load slower than this is a visible stall.</summary>
+    const double StallMilliseconds = 50;
 
     sealed record Load(double total, double loading, int loadingFrames, double swapFrame, double firstFrame, double slowestLoadingFrame,
-        Dictionary<string, double> swapPhases, Dictionary<string, double> firstPhases);
+        Dictionary<string, double> swapPhases, Dictionary<string, double> firstPhases, double slowestAfter, int stallsAfter,
+        (double submit, double ui, double present) firstRender, double menuSlowest, double menuMedian);
 
     public static void Run()
     {
@@ -26,9 +34,29 @@ public static class LevelLoadWindow
         var shared = new RenderBench.SharedWindow(window, mixAudio: true);
         var (mode, number, scene) = LevelBench.Heaviest();
         Console.WriteLine($"# heaviest level: {mode} {number} (scene {scene}), pressed in the main menu");
+        // BENCH_WARMUP=0: the first load without the start-up warm-up (compare two runs; it happens once a process).
+        LoadWarmUp.on = Environment.GetEnvironmentVariable("BENCH_WARMUP") != "0";
+        Console.WriteLine($"# start-up warm-up {(LoadWarmUp.on ? "on" : "off (BENCH_WARMUP=0)")}");
         var loads = new List<Load>();
-        for (int i = 0; i < Loads; i++) loads.Add(Once(shared, mode, scene));
+        var atSwap = new List<Load>();
+        // BENCH_LOADS=n: fewer loads (at least 3), as when only the first one is compared.
+        int count = int.TryParse(Environment.GetEnvironmentVariable("BENCH_LOADS"), out int n) ? Math.Clamp(n, 3, Loads) : Loads;
+        for (int i = 0; i < count; i++)
+        {
+            bool prepare = i % 2 == 0;
+            var l = Once(shared, mode, scene, prepare);
+            (prepare ? loads : atSwap).Add(l);
+            Console.WriteLine($"#   {l.total:0} ms{(prepare ? "" : " (colliders at the swap)")}: loading {l.loading:0} ({l.loadingFrames} frames), swap {l.swapFrame:0}, " +
+                $"first {l.firstFrame:0}, then at most {l.slowestAfter:0}; menu before it {l.menuMedian:0} median, {l.menuSlowest:0} slowest");
+        }
         Print("level_load_window_first", loads[0]);
+        Measure.Print("level_load_window_first_menu_slowest_frame", loads[0].menuSlowest, "ms");
+        Measure.Print("level_load_window_first_menu_median_frame", loads[0].menuMedian, "ms");
+        Measure.Print("level_load_window_menu_median_frame", Median(loads.Skip(1).ToList(), l => l.menuMedian), "ms");
+        Measure.Print("level_load_window_colliders_at_swap_median", Median(atSwap, l => l.total), "ms");
+        Measure.Print("level_load_window_colliders_at_swap_loading_median", Median(atSwap, l => l.loading), "ms");
+        Measure.Print("level_load_window_colliders_at_swap_swap_frame_median", Median(atSwap, l => l.swapFrame), "ms");
+        Measure.Print("level_load_window_colliders_at_swap_first_frame_median", Median(atSwap, l => l.firstFrame), "ms");
         var warm = loads.Skip(1).ToList();
         Measure.Print("level_load_window_median", Median(warm, l => l.total), "ms");
         Measure.Print("level_load_window_max", warm.Max(l => l.total), "ms");
@@ -37,10 +65,24 @@ public static class LevelLoadWindow
         Measure.Print("level_load_window_slowest_loading_frame_median", Median(warm, l => l.slowestLoadingFrame), "ms");
         Measure.Print("level_load_window_swap_frame_median", Median(warm, l => l.swapFrame), "ms");
         Measure.Print("level_load_window_first_frame_median", Median(warm, l => l.firstFrame), "ms");
+        Measure.Print("level_load_window_first_frame_submit_median", Median(warm, l => l.firstRender.submit), "ms");
+        Measure.Print("level_load_window_first_frame_ui_median", Median(warm, l => l.firstRender.ui), "ms");
+        Measure.Print("level_load_window_first_frame_present_median", Median(warm, l => l.firstRender.present), "ms");
+        Measure.Print("level_load_window_slowest_after_median", Median(warm, l => l.slowestAfter), "ms");
+        Measure.Print("level_load_window_slowest_after_max", warm.Max(l => l.slowestAfter), "ms");
+        Measure.Print("level_load_window_stalls_after", warm.Sum(l => l.stallsAfter), "frames");
         foreach (var phase in warm[0].firstPhases.Keys)
             Measure.Print($"level_load_window_first_frame_{phase}_median", Median(warm, l => l.firstPhases.GetValueOrDefault(phase)), "ms");
         foreach (var phase in warm[0].swapPhases.Keys)
             Measure.Print($"level_load_window_swap_frame_{phase}_median", Median(warm, l => l.swapPhases.GetValueOrDefault(phase)), "ms");
+    }
+
+    /// <summary>Time the calling thread has spent on a CPU (Linux schedstat), which a loaded machine inflates far less
+    /// than the wall clock: the work a load does, apart from the waits for a core.</summary>
+    static double ThreadCpuMilliseconds()
+    {
+        try { return long.Parse(File.ReadAllText("/proc/thread-self/schedstat").Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1e6; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return 0; }
     }
 
     static double Median(List<Load> loads, Func<Load, double> of) => Measure.Percentiles(loads.Select(of).ToList()).median;
@@ -52,12 +94,15 @@ public static class LevelLoadWindow
         Measure.Print(name + "_loading_frames", l.loadingFrames, "frames");
         Measure.Print(name + "_swap_frame", l.swapFrame, "ms");
         Measure.Print(name + "_first_frame", l.firstFrame, "ms");
+        Measure.Print(name + "_slowest_after", l.slowestAfter, "ms");
+        Measure.Print(name + "_stalls_after", l.stallsAfter, "frames");
     }
 
-    static Load Once(RenderBench.SharedWindow shared, string mode, int scene)
+    static Load Once(RenderBench.SharedWindow shared, string mode, int scene, bool prepare)
     {
         using var host = LevelBench.Host(shared, mode, BuildList.MainMenu, autopilot: false);
         Measure.UseQuality(2);
+        Physics.SetPrepareBeforeActivation(host.Runtime, prepare);
         double last = shared.RealTime;
         void Frame()
         {
@@ -65,7 +110,15 @@ public static class LevelLoadWindow
             host.RunFrame((float)(now - last));
             last = now;
         }
-        for (int i = 0; i < 90; i++) Frame();
+        var menu = new List<double>();
+        var menuFrame = new Stopwatch();
+        for (int i = 0; i < 90; i++)
+        {
+            menuFrame.Restart();
+            Frame();
+            menu.Add(menuFrame.Elapsed.TotalMilliseconds);
+        }
+        double menuSlowest = menu.Skip(2).Max(), menuMedian = Measure.Percentiles(menu).median;
 
         host.Use();
         var button = EngineObject.FindObjectsOfType<LevelSelection>(true)
@@ -79,6 +132,10 @@ public static class LevelLoadWindow
             phases[key] = phases.GetValueOrDefault(key) + phaseClock.Elapsed.TotalMilliseconds;
             phaseClock.Restart();
         };
+        if (LoadWarmUp.Running is { } warmUp) Console.WriteLine($"# warm-up {(warmUp.IsCompleted ? "done" : "still running")} at the press");
+        double cpuBefore = ThreadCpuMilliseconds();
+        var pauseBefore = GC.GetTotalPauseDuration();
+        int[] gcBefore = { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
         var total = Stopwatch.StartNew();
         button.LevelChange();
         int loadingFrames = 0;
@@ -105,7 +162,22 @@ public static class LevelLoadWindow
         frame.Restart();
         Frame();
         double first = frame.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"# main thread on a CPU from the press to the first frame's end: {ThreadCpuMilliseconds() - cpuBefore:0} ms");
+        Console.WriteLine($"# GC during the load: {(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:0} ms paused, collections {GC.CollectionCount(0) - gcBefore[0]}/{GC.CollectionCount(1) - gcBefore[1]}/{GC.CollectionCount(2) - gcBefore[2]}");
+        var firstRender = (shared.inner.SubmitMilliseconds, shared.inner.UiMilliseconds, shared.inner.PresentMilliseconds);
+        double totalMs = total.Elapsed.TotalMilliseconds;
+        double slowestAfter = 0;
+        int stalls = 0;
+        for (int i = 0; i < AfterFrames; i++)
+        {
+            frame.Restart();
+            Frame();
+            double ms = frame.Elapsed.TotalMilliseconds;
+            slowestAfter = Math.Max(slowestAfter, ms);
+            if (ms > StallMilliseconds) stalls++;
+        }
         host.phaseEnded = null;
-        return new Load(total.Elapsed.TotalMilliseconds, loading, loadingFrames, swap, first, slowest, swapPhases, new Dictionary<string, double>(phases));
+        return new Load(totalMs, loading, loadingFrames, swap, first, slowest, swapPhases, new Dictionary<string, double>(phases),
+            slowestAfter, stalls, firstRender, menuSlowest, menuMedian);
     }
 }

@@ -14,6 +14,16 @@ public static class Debug
     /// <summary>Writes lines to stderr too; tests running many games turn it off to keep their output readable.</summary>
     public static bool EchoToConsole { get; set; } = true;
 
+    /// <summary>The current game's lines stay in its own log only, never in stderr or log.txt: a game the player
+    /// does not see (one that warms up code in the background) must not write into the log of the one they do.</summary>
+    public static bool KeepToThisGame
+    {
+        get => Runtime.HasCurrent && Runtime.Current.GetService<Kept>() != null;
+        set => Runtime.Current.SetService(value ? new Kept() : null);
+    }
+
+    sealed class Kept { }
+
     /// <summary>Opens (appending) the log file in the given folder; later lines go there as well.</summary>
     public static void OpenLogFile(string folder)
     {
@@ -58,6 +68,7 @@ public static class Debug
             }
             runtime.log.Add(line);
             runtime.logLevels.Add(level);
+            if (runtime.GetService<Kept>() != null) return;
         }
         lock (gate)
         {

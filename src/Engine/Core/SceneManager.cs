@@ -145,14 +145,24 @@ public static class SceneManager
         s!.pending = null;
         runtime.SwapScene(p.scene);
         // The new scene's colliders go into the physics world now, under the loading screen, not in the first fixed
-        // step of its first drawn frame: nothing runs in between, so they go in with the same poses.
-        p.scene.physicsWorld?.Flush();
+        // step of its first drawn frame: nothing runs in between, so they go in with the same poses. Those its builder
+        // prepared are in already; the ones the activation left switched off come out.
+        if (p.scene.physicsWorld is { } world)
+        {
+            world.SettlePrepared();
+            world.Flush();
+        }
         p.operation?.Complete();
     }
 
     /// <summary>Real seconds an asynchronous load builds for in one frame when the platform has a clock: most of a
     /// 60 Hz frame, leaving the rest for drawing the loading screen.</summary>
     public const double BuildSecondsPerFrame = 0.012;
+
+    /// <summary>Whether the scene being built now comes from an asynchronous load (one that shows a loading screen
+    /// over frames); a plain load builds and swaps in one frame.</summary>
+    internal static bool BuildingAsynchronously(Runtime runtime) =>
+        runtime.GetService<State>()?.pending is { operation: not null } p && p.scene != null && ReferenceEquals(p.scene, runtime.buildingScene);
 
     /// <summary>The scene an asynchronous load is building now, not yet active; null when none is.</summary>
     internal static Scene? Building(Runtime runtime) => runtime.GetService<State>()?.pending?.scene;

@@ -57,6 +57,47 @@ public static class Physics
     static PhysicsSettings Settings => PhysicsSettings.Of(Runtime.Current);
     static PhysicsWorld? World => Runtime.Current.ActiveScene.physicsWorld;
 
+    /// <summary>For a scene builder's last steps: puts the static colliders of the scene being built into its physics
+    /// world ahead of its activation, where a large level's triangles would otherwise hold up the frame that swaps it
+    /// in (well over 100 ms). With a real clock it yields the share done after each slice of
+    /// <see cref="PrepareSliceSeconds"/>, so the loading bar moves; headless it does all at once without yielding.</summary>
+    /// <remarks>Outside an asynchronous scene build (a scene that is already active, or one loaded in a single frame) it
+    /// does nothing: colliders there register as they are enabled. What the activation leaves switched off is taken out again as the scene is swapped in.</remarks>
+    public static IEnumerator<float> PrepareColliders()
+    {
+        var runtime = Runtime.Current;
+        var scene = runtime.buildingScene;
+        // A plain load builds and swaps in one frame: preparing there gains nothing and only keeps the new colliders
+        // alive beside the old scene.
+        if (scene == null || !PrepareBeforeActivation(runtime) || !SceneManager.BuildingAsynchronously(runtime)) yield break;
+        var list = PhysicsWorld.StaticCollidersToPrepare(scene);
+        if (list.Count == 0) yield break;
+        var world = scene.Physics;
+        var clock = runtime.realClock;
+        double start = clock?.Invoke() ?? 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            world.Prepare(list[i]);
+            if (clock != null && i + 1 < list.Count && clock() - start >= PrepareSliceSeconds)
+            {
+                yield return (i + 1f) / list.Count;
+                start = clock();
+            }
+        }
+    }
+
+    /// <summary>Real seconds of collider preparation between two yields: well over a frame's build share, as each
+    /// loading frame also costs its drawing and its wait for the frame pace (with 20 ms slices the first load of a
+    /// process, which prepares at a third of the later speed, spent twice as long under the bar); the bar still moves
+    /// at 20 frames a second.</summary>
+    public const double PrepareSliceSeconds = 0.04;
+
+    sealed class NoPreparation { }
+
+    /// <summary>Off: a loaded scene's static colliders all go into its world at the swap (the bench compares).</summary>
+    internal static bool PrepareBeforeActivation(Runtime runtime) => runtime.GetService<NoPreparation>() == null;
+    internal static void SetPrepareBeforeActivation(Runtime runtime, bool on) => runtime.SetService(on ? null : new NoPreparation());
+
     /// <summary>Gravity of every physics world; setting it wakes all bodies.</summary>
     public static Vector3 gravity
     {

@@ -159,6 +159,58 @@ internal sealed partial class PhysicsWorld : IDisposable
 
     internal void QueueForces(Rigidbody rb) => forcedBodies.Add(rb);
 
+    // Preparation of a scene being loaded ---------------------------------------------------------------------------
+
+    readonly List<Collider> prepared = new();
+
+    /// <summary>The static colliders a scene that is built but not active yet will register as it becomes active, in
+    /// the order its activation would register them: those on objects that will be active, enabled, and not under a
+    /// body (a body claims its colliders when it registers).</summary>
+    internal static List<Collider> StaticCollidersToPrepare(Scene scene)
+    {
+        var list = new List<Collider>();
+        var roots = scene.roots;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], underBody: false, list);
+        return list;
+    }
+
+    static void Collect(GameObject go, bool underBody, List<Collider> into)
+    {
+        if (!go.activeSelf || go.destroyed) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count && !underBody; i++)
+            if (comps[i] is Rigidbody { destroyed: false, enabled: true }) underBody = true;
+        for (int i = 0; i < comps.Count && !underBody; i++)
+            if (comps[i] is Collider { destroyed: false, enabled: true } c) into.Add(c);
+        var kids = go.transform.children;
+        for (int i = 0; i < kids.Count; i++) Collect(kids[i].gameObject, underBody, into);
+    }
+
+    /// <summary>Builds a static collider's shapes and puts them in the world ahead of its scene's activation (under the
+    /// loading screen, a share of each frame), so the swap has only the colliders made while activating to add.</summary>
+    /// <remarks>Nothing steps this world before the activation. A collider prepared here is already registered when its
+    /// OnEnable comes; one the activation leaves switched off or destroyed is taken out by <see cref="SettlePrepared"/>.</remarks>
+    internal void Prepare(Collider c)
+    {
+        if (c.world != null || c.destroyed || inStep || disposed) return;
+        c.world = this;
+        c.EnsureId(settings);
+        Attach(c);
+        prepared.Add(c);
+        arbitersStale = true;
+    }
+
+    /// <summary>After the activation: the prepared colliders that did not come alive leave the world again.</summary>
+    internal void SettlePrepared()
+    {
+        for (int i = 0; i < prepared.Count; i++)
+        {
+            var c = prepared[i];
+            if (c.world == this && (c.destroyed || !c.isActiveAndEnabled)) Unregister(c);
+        }
+        prepared.Clear();
+    }
+
     /// <summary>Applies queued registrations and rebuilds changed shapes and bodies.</summary>
     internal void Flush()
     {

@@ -34,6 +34,7 @@ public static class BootScene
         SplashScreen(canvas);
         ConsentPopup(canvas, splash, kivra);
         canvas.LinkNoticeCard();
+        new GameObject("Load Warm-up").AddComponent<LoadWarmUp>();
     }
 
     /// <summary>The remote-settings library and its bridge, hidden until consent is known; the bridge shows the

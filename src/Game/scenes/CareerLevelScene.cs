@@ -91,11 +91,15 @@ public static partial class CareerLevelScene
             r.vehicleMenu.autopilotMinSpeeds = minSpeeds;
             r.manager.acceptObjective = true;
         }
+        // The track's colliders go into the physics world under the loading bar, not in the frame that shows the level.
+        var colliders = Physics.PrepareColliders();
+        while (colliders.MoveNext()) yield return TrackBuilt + (1f - TrackBuilt) * colliders.Current;
         yield return 1f;
     }
 
-    /// <summary>Shares of the scene build reached after reading the level file and after building its track.</summary>
-    const float LevelLoaded = 0.05f, TrackBuilt = 0.85f;
+    /// <summary>Shares of the scene build reached after reading the level file and after building its track; the rest
+    /// is the track's colliders going into the physics world, about as long as the track's build.</summary>
+    const float LevelLoaded = 0.05f, TrackBuilt = 0.55f;
 
     /// <summary>The car rescue over the course's centre line; its key, control and hint are wired with the interface.</summary>
     static CarRescue Rescue(Refs r, IReadOnlyList<Vector3> line, IReadOnlyList<float>? minSpeeds)

@@ -60,6 +60,7 @@ public static partial class MainMenuScene
         Wire(r);
         Ui.On(r.menu).LinkNoticeCard();
         ShellUi.FadeOverlay();
+        new GameObject("Load Warm-up").AddComponent<LoadWarmUp>();
     }
 
     // The 3D stage ----------------------------------------------------------------------------------------------
