@@ -20,7 +20,7 @@ public static class FrameAb
 
     /// <param name="touchLayout">The on-screen driving buttons shown, as before they went away while a keyboard or pad
     /// drives; off is what a keyboard driver sees now.</param>
-    sealed record Setting(string name, bool smoothEdges, bool cacheShadows, bool shadows = true, bool ui = true, bool textCache = true, bool touchLayout = false, bool wholeOverlays = false, bool shaderVariants = true);
+    sealed record Setting(string name, bool smoothEdges, bool cacheShadows, bool shadows = true, bool ui = true, bool textCache = true, bool touchLayout = false, bool wholeOverlays = false, bool shaderVariants = true, bool prebuildShadows = true);
 
     public static void Run()
     {
@@ -33,6 +33,7 @@ public static class FrameAb
             new Setting("earlier", true, false, textCache: false, touchLayout: true, wholeOverlays: true, shaderVariants: false),
             new Setting("now", defaultEdges, true),
             new Setting("now_general_programs", defaultEdges, true, shaderVariants: false),
+            new Setting("now_static_shadows_redrawn_whole", defaultEdges, true, prebuildShadows: false),
             new Setting("now_touch_layout_shown", defaultEdges, true, touchLayout: true),
             new Setting("now_overlays_drawn_whole", defaultEdges, true, wholeOverlays: true),
             new Setting("edges_on_shadow_cache", true, true),
@@ -41,6 +42,9 @@ public static class FrameAb
             new Setting("now_without_shadows", defaultEdges, true, shadows: false),
             new Setting("now_without_ui", defaultEdges, true, ui: false),
         };
+        // FRAMEAB_SETTINGS=name,name keeps only those settings beside "earlier" (a quicker run).
+        if (Environment.GetEnvironmentVariable("FRAMEAB_SETTINGS")?.Split(',') is { } kept)
+            settings = settings.Where((s, i) => i == 0 || kept.Contains(s.name)).ToArray();
         var shared = new RenderBench.SharedWindow(window, mixAudio: true);
         var (mode, number, scene) = LevelBench.Heaviest();
         Console.WriteLine($"# heaviest level: {mode} {number} (scene {scene})");
@@ -55,6 +59,7 @@ public static class FrameAb
         window.SmoothEdges = defaultEdges;
         window.CacheStaticShadows = true;
         window.Renderer.shaderVariants = true;
+        window.Renderer.prebuildStaticShadows = true;
         window.SkippedPasses = Renderer.Passes.None;
         window.DrawUi = true;
         TextCache.enabled = true;
@@ -81,7 +86,7 @@ public static class FrameAb
         var samples = settings.Select(_ => new List<double>()).ToArray();
         var ui = settings.Select(_ => new List<double>()).ToArray();
         var present = settings.Select(_ => new List<double>()).ToArray();
-        int redraws = window.StaticShadowRedraws;
+        int redraws = window.StaticShadowRedraws, left = window.Renderer.staticShadowRedrawsLeft, prebuilt = window.Renderer.staticShadowPrebuilt;
         var sw = new Stopwatch();
         for (int b = 0; b < Blocks; b++)
             for (int k = 0; k < settings.Length; k++)
@@ -109,6 +114,8 @@ public static class FrameAb
             Measure.Print($"ab_{name}_q2_{settings[k].name}_present_median", Measure.Percentiles(present[k]).median, "ms");
         }
         Measure.Print($"ab_{name}_static_shadow_redraws", window.StaticShadowRedraws - redraws, "redraws");
+        Measure.Print($"ab_{name}_static_shadow_redraws_for_leaving_the_map", window.Renderer.staticShadowRedrawsLeft - left, "redraws");
+        Measure.Print($"ab_{name}_static_shadow_maps_drawn_ahead", window.Renderer.staticShadowPrebuilt - prebuilt, "maps");
         Pictures(name, host, window, settings);
     }
 
@@ -119,6 +126,7 @@ public static class FrameAb
         window.SmoothEdges = s.smoothEdges;
         window.CacheStaticShadows = s.cacheShadows;
         window.Renderer.shaderVariants = s.shaderVariants;
+        window.Renderer.prebuildStaticShadows = s.prebuildShadows;
         window.SkippedPasses = s.shadows ? Renderer.Passes.None : Renderer.Passes.Shadow;
         window.DrawUi = s.ui;
         TextCache.enabled = s.textCache;

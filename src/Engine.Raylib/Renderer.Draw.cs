@@ -8,15 +8,26 @@ internal sealed partial class Renderer
 {
     const int GlQuads = 0x0007;
     readonly Plane[] lightPlanes = new Plane[6];
-    readonly ShadowMap staticShadow = new();
+    ShadowMap staticShadow = new(), nextStaticShadow = new();
+    /// <summary>While the next wide map is being drawn ahead of need: the registry index its next share starts at
+    /// (−1: not building), and the view's focus it was fitted for.</summary>
+    int nextStaticFrom = -1;
+    Vector3 nextStaticFocus;
+    /// <summary>Frames a next wide map is drawn over, a share of the static casters each.</summary>
+    const int StaticBuildFrames = 4;
+    /// <summary>Off: the wide map is only redrawn, whole, in the frame the square leaves it (the bench compares both).</summary>
+    internal bool prebuildStaticShadows = true;
+    /// <summary>Times a wide map drawn ahead over several frames took over.</summary>
+    internal int staticShadowPrebuilt;
     readonly List<MeshRenderer> staticCasters = new();
     readonly List<(Matrix4x4 world, Mesh mesh, int version)> staticCasterState = new();
     RenderRegistry? staticRegistry;
     Vector3 staticDirection;
     /// <summary>Where the view's focus was when the wide map was last drawn.</summary>
     Vector3 staticFocus;
-    /// <summary>Times the static casters' wide depth map was drawn (the bench reports it).</summary>
-    internal int staticShadowRedraws;
+    /// <summary>Times the static casters' wide depth map was drawn (the bench reports it), and of those the times
+    /// because the frame's square had left it rather than because a static caster changed or the sun turned.</summary>
+    internal int staticShadowRedraws, staticShadowRedrawsLeft;
     /// <summary>Off: every draw takes the general lit or unlit program instead of its variant (the bench compares both).</summary>
     internal bool shaderVariants = true;
     /// <summary>Off: every caster is drawn into the shadow map every frame (the bench compares both).</summary>
@@ -185,17 +196,16 @@ internal sealed partial class Renderer
         if (valid)
         {
             shadowMap.Fit(sunDir, focus, quality.shadowDistance, staticShadow.depthCentre);
-            valid = Math.Abs(shadowMap.centreX - staticShadow.centreX) <= margin && Math.Abs(shadowMap.centreY - staticShadow.centreY) <= margin;
+            int off = Math.Max(Math.Abs(shadowMap.centreX - staticShadow.centreX), Math.Abs(shadowMap.centreY - staticShadow.centreY));
+            valid = off <= margin;
+            if (!valid) staticShadowRedrawsLeft++;
+            else if (prebuildStaticShadows) PrebuildStaticShadows(sunDir, focus, quality, size, margin, wide, off);
         }
         if (!valid)
         {
-            // Centred ahead, along the way the view went since the last redraw: driving on, the square then crosses
-            // most of the wide map before it leaves it again instead of half of it. The texel grid stays the same.
-            var moved = focus - staticFocus;
-            float lead = margin * 0.75f * (quality.shadowDistance / size);
-            var ahead = staticShadow.worldTexel > 0f && moved.LengthSquared() > lead * lead * 0.01f ? Vector3.Normalize(moved) * lead : Vector3.Zero;
+            nextStaticFrom = -1;
             staticFocus = focus;
-            staticShadow.Fit(sunDir, focus + ahead, quality.shadowDistance / size * wide);
+            staticShadow.Fit(sunDir, focus + Ahead(focus, margin, quality.shadowDistance / size), quality.shadowDistance / size * wide);
             RecordShadow(staticShadow, clear: true);
             BeginShadowTarget(staticShadow, clear: true);
             DrawCasters(staticShadow.lightViewProjection, Casters.Static);
@@ -212,6 +222,46 @@ internal sealed partial class Renderer
         BeginShadowTarget(shadowMap, clear: false);
         DrawCasters(shadowMap.lightViewProjection, Casters.Moving);
         EndShadowTarget();
+    }
+
+    /// <summary>Where to centre a new wide map: ahead along the way the view went since the last one, so driving on
+    /// the square crosses most of it before it leaves again instead of half. The texel grid stays the same.</summary>
+    Vector3 Ahead(Vector3 focus, int margin, float worldTexel)
+    {
+        var moved = focus - staticFocus;
+        float lead = margin * 0.75f * worldTexel;
+        return staticShadow.worldTexel > 0f && moved.LengthSquared() > lead * lead * 0.01f ? Vector3.Normalize(moved) * lead : Vector3.Zero;
+    }
+
+    /// <summary>Once the square is three quarters of the way to the wide map's edge, draws the next wide map a share
+    /// of the static casters per frame and swaps it in when complete: the frame that would have drawn them all at once
+    /// does not come. The casters are unchanged meanwhile (else the current map is invalid, which cancels this).</summary>
+    void PrebuildStaticShadows(Vector3 sunDir, Vector3 focus, QualityLevel quality, int size, int margin, int wide, int off)
+    {
+        if (nextStaticFrom < 0)
+        {
+            if (off <= margin * 3 / 4) return;
+            nextStaticShadow.Ensure(wide);
+            nextStaticShadow.Fit(sunDir, focus + Ahead(focus, margin, quality.shadowDistance / size), quality.shadowDistance / size * wide);
+            nextStaticFocus = focus;
+            nextStaticFrom = 0;
+        }
+        int count = registry.renderers.Items.Count, share = Math.Max(1, (count + StaticBuildFrames - 1) / StaticBuildFrames);
+        RecordShadow(nextStaticShadow, clear: nextStaticFrom == 0);
+        BeginShadowTarget(nextStaticShadow, clear: nextStaticFrom == 0);
+        DrawCasters(nextStaticShadow.lightViewProjection, Casters.Static, nextStaticFrom, nextStaticFrom + share, collect: false);
+        EndShadowTarget();
+        nextStaticFrom += share;
+        if (nextStaticFrom < count) return;
+        nextStaticFrom = -1;
+        shadowMap.Fit(sunDir, focus, quality.shadowDistance, nextStaticShadow.depthCentre);
+        if (Math.Abs(shadowMap.centreX - nextStaticShadow.centreX) <= margin && Math.Abs(shadowMap.centreY - nextStaticShadow.centreY) <= margin)
+        {
+            (staticShadow, nextStaticShadow) = (nextStaticShadow, staticShadow);
+            staticFocus = nextStaticFocus;
+            staticShadowPrebuilt++;
+        }
+        else shadowMap.Fit(sunDir, focus, quality.shadowDistance, staticShadow.depthCentre);
     }
 
     FrameRecording.ShadowPass? RecordShadow(ShadowMap map, bool clear)
@@ -247,20 +297,23 @@ internal sealed partial class Renderer
         Rlgl.DisableFramebuffer();
     }
 
-    void DrawCasters(Matrix4x4 lvp, Casters which)
+    /// <param name="from">With <paramref name="to"/>: only the registry's renderers in that index range.</param>
+    /// <param name="collect">For the static casters: whether they become the list the wide map is checked against.</param>
+    void DrawCasters(Matrix4x4 lvp, Casters which, int from = 0, int to = int.MaxValue, bool collect = true)
     {
         GeometryUtility.CalculateFrustumPlanes(lvp, lightPlanes);
         var prog = shaders.depth;
         var renderers = registry.renderers.Items;
-        if (which == Casters.Static) { staticCasters.Clear(); staticCasterState.Clear(); }
-        for (int i = 0; i < renderers.Count; i++)
+        bool keep = which == Casters.Static && collect;
+        if (keep) { staticCasters.Clear(); staticCasterState.Clear(); }
+        for (int i = from; i < renderers.Count && i < to; i++)
         {
             var r = renderers[i];
             if (r.shadowCastingMode == ShadowCastingMode.Off) continue;
             var mesh = r.meshFilter?.sharedMesh;
             if (mesh == null) continue;
             if (which != Casters.All && IsStaticCaster(r) != (which == Casters.Static)) continue;
-            if (which == Casters.Static) { staticCasters.Add(r); staticCasterState.Add((r.transform.localToWorldMatrix, mesh, mesh.version)); }
+            if (keep) { staticCasters.Add(r); staticCasterState.Add((r.transform.localToWorldMatrix, mesh, mesh.version)); }
             if (!GeometryUtility.TestPlanesAABB(lightPlanes, r.bounds)) continue;
             var slots = r.MaterialSlots;
             var gpu = cache.Get(mesh);
@@ -274,7 +327,7 @@ internal sealed partial class Renderer
                     rec.casters.Add(new FrameRecording.Caster { chunks = gpu.submeshes[s], mvp = r.transform.localToWorldMatrix * lvp });
             }
         }
-        if (which == Casters.Static) { staticRegistry = registry; staticDirection = staticShadow.direction; }
+        if (keep) { staticRegistry = registry; staticDirection = staticShadow.direction; }
     }
 
     /// <summary>Whether the wide map still holds the static casters as they are: same registry and sun, every caster

@@ -361,6 +361,7 @@ internal sealed partial class Renderer : IDisposable
         cache.Dispose();
         shadowMap.Dispose();
         staticShadow.Dispose();
+        nextStaticShadow.Dispose();
         post.Dispose();
         shaders.Dispose();
     }
