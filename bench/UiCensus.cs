@@ -110,7 +110,7 @@ public static class UiCensus
     }
 
     sealed record Variant(string name, Func<UiDrawCommand, bool>? skip = null, bool ui = true, bool wholeOverlays = false,
-        int band = TexturePieces.DefaultBand, bool shapeCache = true);
+        int band = TexturePieces.DefaultBand, bool shapeCache = true, bool fanTargets = false);
 
     static void Apply(RaylibBackend window, Variant v)
     {
@@ -119,6 +119,7 @@ public static class UiCensus
         UiRenderer.skipClearCores = !v.wholeOverlays;
         UiRenderer.piecesBand = v.band;
         ShapeCache.enabled = v.shapeCache;
+        UiRenderer.roundedTargetsAsStrip = !v.fanTargets;
     }
 
     /// <summary>The frame with the UI whole, without each kind that covers pixels, and without any UI, and the drawing
@@ -130,9 +131,9 @@ public static class UiCensus
             .Select(g => g.Key).ToList();
         var variants = new List<Variant>
         {
-            new("all"), new("none", ui: false), new("earlier", wholeOverlays: true, shapeCache: false),
+            new("all"), new("none", ui: false), new("earlier", wholeOverlays: true, shapeCache: false, fanTargets: true),
             new("overlays_whole", wholeOverlays: true), new("rounded_as_triangles", shapeCache: false),
-            new("pieces_band16", band: 16),
+            new("pieces_band16", band: 16), new("rounded_targets_as_fan", fanTargets: true),
         };
         foreach (var k in kinds) variants.Add(new("without_" + k, c => UiRenderer.KindOf(c) == k));
         var frames = variants.Select(_ => new List<double>(Rounds)).ToArray();

@@ -146,7 +146,9 @@ internal static partial class UiRenderer
                 long px = Clipped(c.rect, width, height);
                 uint id = c.renderTexture != null && renderer.TryGetTargetTexture(c.renderTexture, out var target) ? target.Id : 0;
                 return new UiCensusItem(kind, source, px, c.color.a < 1f || c.cornerRadius > 0.5f, true, 0, px > 0 ? id : 0, 0,
-                    c.cornerRadius > 0.5f ? 4 * (2 * Segments(c.cornerRadius) + 1) : 1);
+                    c.cornerRadius <= 0.5f ? 1
+                    : roundedTargetsAsStrip ? 2 * (2 * Segments(c.cornerRadius) + 1) - 1
+                    : 4 * (2 * Segments(c.cornerRadius) + 1));
             }
         }
         return new UiCensusItem(kind, source, 0, false, false, 0, 0, 0, 0);

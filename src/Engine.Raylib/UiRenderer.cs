@@ -184,14 +184,46 @@ internal static partial class UiRenderer
             RL.DrawTexturePro(tex, src, ToRl(c.rect), Vector2.Zero, 0f, col);
             return;
         }
-        // Rounded: a fan from the centre over the outline, as degenerate quads so the batch keeps raylib's mode.
         var r = c.rect;
         float rad = c.cornerRadius;
         int seg = Segments(rad) * 2;
-        var centre = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(GlQuads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        if (roundedTargetsAsStrip) DrawRoundedStrip(c, r, rad, seg);
+        else DrawRoundedFan(c, r, rad, seg);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Off: a rounded camera target is drawn as one fan from its centre (the bench compares both).</summary>
+    internal static bool roundedTargetsAsStrip = true;
+
+    /// <summary>The rounded target as a strip of short, wide quads from top to bottom, each joining a point of the
+    /// outline's left side to the point at the same place on its right side. A software rasteriser pays for the long
+    /// slivers of a fan from the centre; the strip has the fan's outline edges, vertex for vertex, and the same
+    /// mapping, so the same pixels are drawn.</summary>
+    static void DrawRoundedStrip(in UiDrawCommand c, in UiRect r, float rad, int seg)
+    {
+        // The outline runs clockwise from the top of the top-right arc: its first half is the right side top to
+        // bottom, and its second half, read backwards, is the left side top to bottom.
+        int n = 4 * (seg + 1), half = n / 2;
+        var rightTop = RoundedOutline(r, rad, seg, 0);
+        var leftTop = RoundedOutline(r, rad, seg, n - 1);
+        for (int k = 1; k < half; k++)
+        {
+            var right = RoundedOutline(r, rad, seg, k);
+            var left = RoundedOutline(r, rad, seg, n - 1 - k);
+            Corner(c, leftTop); Corner(c, left); Corner(c, right); Corner(c, rightTop);
+            leftTop = left;
+            rightTop = right;
+        }
+    }
+
+    /// <summary>A fan from the centre over the outline, as degenerate quads so the batch keeps raylib's mode.</summary>
+    static void DrawRoundedFan(in UiDrawCommand c, in UiRect r, float rad, int seg)
+    {
+        var centre = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
         int n = 4 * (seg + 1);
         var prev = RoundedOutline(r, rad, seg, n - 1);
         for (int i = 0; i < n; i++)
@@ -200,8 +232,6 @@ internal static partial class UiRenderer
             Corner(c, centre); Corner(c, prev); Corner(c, p); Corner(c, p);
             prev = p;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     /// <summary>Point <paramref name="i"/> of a rounded rectangle's outline, clockwise on screen from the top-right arc.</summary>
