@@ -144,8 +144,7 @@ public sealed partial class LevelManager : Behaviour, ICourseTracker
             ShowChild(destructionObj, 0);
             ShowChild(destructionObj, 1);
             destroyedObj = TextOf(destructionObj, 1);
-            // The count shows from the start ("00/10"), so the panel is never an empty box while the clock runs.
-            if (destroyedObj != null) destroyedObj.text = DestroyedText(collectedRings, destructionAmout);
+            if (destroyedObj != null) destroyedObj.text = "";
         }
         if (speedTrapMode_ && hud?.speedTrap_Canvas != null)
         {
@@ -172,7 +171,7 @@ public sealed partial class LevelManager : Behaviour, ICourseTracker
     public void initialize_() => vehicleParent_ = GameObject.FindWithTag("Car")?.GetComponent<VehicleController>();
 
     /// <summary>The destruction counter: props destroyed with two digits, out of the target.</summary>
-    public static string DestroyedText(int destroyed, int target) =>
+    static string DestroyedText(int destroyed, int target) =>
         destroyed.ToString("00", CultureInfo.InvariantCulture) + "/" + target.ToString(CultureInfo.InvariantCulture);
 
     static Text? TextOf(GameObject panel, int child) =>

@@ -156,22 +156,6 @@ public class MissionPlayTests
         if (wins) Assert.Equal(lm.collectedRings + "/" + run.Manager.mission_[m].target, run.Hud.target_[Missions.Destruction]!.text);
     }
 
-    /// <summary>From GO! the counter reads none destroyed out of the target the difficulty raised, not an empty box.</summary>
-    [Theory]
-    [InlineData(0)]
-    [InlineData(2)]
-    public void Destruction_CounterShowsNoneOfTheTarget_FromGo(int level)
-    {
-        using var run = new MissionRun();
-        int m = run.MissionOf(Missions.Destruction);
-        PlayerPrefs.SetInt(PrefKeys.Mission(m), level);
-        var lm = run.StartMission(m);
-        int target = run.Manager.mission_[m].target + CanvasManager_.DestructionStep * level;
-        Assert.Equal(target, lm.destructionAmout);
-        Assert.Equal("00/" + target, lm.destroyedObj!.text);
-        Assert.Contains("00/" + target, run.game.Texts());
-    }
-
     [Fact]
     public void Destruction_WonAtTheTarget_CountsNoCratesBrokenAfter()
     {
