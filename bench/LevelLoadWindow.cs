@@ -162,6 +162,8 @@ public static class LevelLoadWindow
         frame.Restart();
         Frame();
         double first = frame.Elapsed.TotalMilliseconds;
+        // Copied now: the frames after it keep adding to the same phase clocks.
+        var firstPhases = new Dictionary<string, double>(phases);
         Console.WriteLine($"# main thread on a CPU from the press to the first frame's end: {ThreadCpuMilliseconds() - cpuBefore:0} ms");
         Console.WriteLine($"# GC during the load: {(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:0} ms paused, collections {GC.CollectionCount(0) - gcBefore[0]}/{GC.CollectionCount(1) - gcBefore[1]}/{GC.CollectionCount(2) - gcBefore[2]}");
         var firstRender = (shared.inner.SubmitMilliseconds, shared.inner.UiMilliseconds, shared.inner.PresentMilliseconds);
@@ -177,7 +179,7 @@ public static class LevelLoadWindow
             if (ms > StallMilliseconds) stalls++;
         }
         host.phaseEnded = null;
-        return new Load(totalMs, loading, loadingFrames, swap, first, slowest, swapPhases, new Dictionary<string, double>(phases),
+        return new Load(totalMs, loading, loadingFrames, swap, first, slowest, swapPhases, firstPhases,
             slowestAfter, stalls, firstRender, menuSlowest, menuMedian);
     }
 }
