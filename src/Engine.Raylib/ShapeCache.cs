@@ -17,19 +17,10 @@ internal static class ShapeCache
     /// pixel.</summary>
     readonly record struct Key(float width, float height, float roundness, int segments, float lineWidth, float fracX, float fracY);
 
-    sealed class Entry
-    {
-        public RenderTexture2D target;
-        public int margin;
-        public int lastUsed;
-    }
-
     /// <summary>Above this many pixels a shape is not worth a texture of its own.</summary>
     const int MaxPixels = 1024 * 512;
 
-    static readonly Dictionary<Key, Entry> entries = new();
-    static readonly Dictionary<Key, int> seen = new();
-    static readonly List<Key> stale = new();
+    static readonly SteadyTextureCache<Key> cache = new();
     /// <summary>Off: rounded shapes are drawn as raylib's triangles (the bench compares both).</summary>
     internal static bool enabled = true;
 
@@ -38,7 +29,7 @@ internal static class ShapeCache
 
     /// <summary>Whether this shape is drawn from its texture now.</summary>
     internal static bool Holds(Rectangle r, float roundness, int segments, float lineWidth) =>
-        enabled && entries.ContainsKey(KeyOf(r, roundness, segments, lineWidth));
+        enabled && cache.TryPeek(KeyOf(r, roundness, segments, lineWidth), out _);
 
     /// <summary>Draws a rounded rectangle (its outline when <paramref name="lineWidth"/> is above 0) from its texture;
     /// false when the caller should draw it itself.</summary>
@@ -46,14 +37,8 @@ internal static class ShapeCache
     {
         if (!enabled || r.Width <= 0 || r.Height <= 0) return false;
         var key = KeyOf(r, roundness, segments, lineWidth);
-        if (!entries.TryGetValue(key, out var e))
-        {
-            bool steady = seen.TryGetValue(key, out int last) && last >= frame - 1;
-            seen[key] = frame;
-            if (!steady || !Build(key, out e)) return false;
-            entries[key] = e;
-        }
-        e.lastUsed = frame;
+        var e = cache.Find(key, frame, out bool steady);
+        if (e == null && (!steady || (e = Build(key, frame)) == null)) return false;
         var tex = e.target.Texture;
         // Render textures are stored bottom-up: a negative source height flips them upright.
         RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
@@ -62,16 +47,15 @@ internal static class ShapeCache
         return true;
     }
 
-    static bool Build(Key key, out Entry e)
+    static SteadyTextureCache<Key>.Entry? Build(Key key, int frame)
     {
-        e = null!;
         // An outline lies outside the rectangle; a pixel more all round holds what the rasteriser rounds out.
         int margin = (int)MathF.Ceiling(key.lineWidth) + 1;
         int w = (int)MathF.Ceiling(key.fracX + key.width) + 2 * margin, h = (int)MathF.Ceiling(key.fracY + key.height) + 2 * margin;
-        if (w * h > MaxPixels) return false;
+        if (w * h > MaxPixels) return null;
         Rlgl.DrawRenderBatchActive();
         var target = RL.LoadRenderTexture(w, h);
-        if (target.Id == 0) return false;
+        if (target.Id == 0) return null;
         RL.BeginTextureMode(target);
         RL.ClearBackground(new RColor(0, 0, 0, 0));
         var local = new Rectangle(margin + key.fracX, margin + key.fracY, key.width, key.height);
@@ -79,24 +63,11 @@ internal static class ShapeCache
         else RL.DrawRectangleRounded(local, key.roundness, key.segments, RColor.White);
         RL.EndTextureMode();
         RL.SetTextureFilter(target.Texture, TextureFilter.Point);
-        e = new Entry { target = target, margin = margin };
-        return true;
+        return cache.Add(key, frame, target, margin);
     }
 
     /// <summary>Frees the textures of shapes not drawn in the last <paramref name="unusedFrames"/> frames.</summary>
-    public static void Prune(int frame, int unusedFrames)
-    {
-        stale.Clear();
-        foreach (var (k, e) in entries) if (frame - e.lastUsed > unusedFrames) stale.Add(k);
-        foreach (var k in stale)
-        {
-            RL.UnloadRenderTexture(entries[k].target);
-            entries.Remove(k);
-        }
-        stale.Clear();
-        foreach (var (k, f) in seen) if (frame - f > 2) stale.Add(k);
-        foreach (var k in stale) seen.Remove(k);
-    }
+    public static void Prune(int frame, int unusedFrames) => cache.Prune(frame, unusedFrames);
 
-    public static int Count => entries.Count;
+    public static int Count => cache.Count;
 }

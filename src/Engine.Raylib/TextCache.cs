@@ -16,20 +16,11 @@ internal static class TextCache
 {
     readonly record struct Key(string text, string font, float size, Color color, Color outline, float outlineWidth, Color shadow, Vector2 shadowOffset);
 
-    sealed class Entry
-    {
-        public RenderTexture2D target;
-        public int pad;
-        public int lastUsed;
-    }
-
     const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
     /// <summary>Above this many pixels a text is not worth a texture of its own.</summary>
     const int MaxPixels = 1024 * 512;
 
-    static readonly Dictionary<Key, Entry> entries = new();
-    static readonly Dictionary<Key, int> seen = new();
-    static readonly List<Key> stale = new();
+    static readonly SteadyTextureCache<Key> cache = new();
     /// <summary>Off: outlined text is drawn layer by layer (the bench compares both).</summary>
     internal static bool enabled = true;
 
@@ -37,41 +28,34 @@ internal static class TextCache
         new(c.text!, c.font ?? UiFonts.Body, c.fontSize, c.color, c.outlineColor, c.outlineWidth, c.shadowColor, c.shadowOffset);
 
     /// <summary>Whether this text is drawn from its texture now.</summary>
-    internal static bool Holds(in UiDrawCommand c) => enabled && c.text != null && entries.ContainsKey(KeyOf(c));
+    internal static bool Holds(in UiDrawCommand c) => enabled && c.text != null && cache.TryPeek(KeyOf(c), out _);
     internal static (int width, int height) SizeOf(in UiDrawCommand c) =>
-        entries.TryGetValue(KeyOf(c), out var e) ? (e.target.Texture.Width, e.target.Texture.Height) : (0, 0);
-    internal static uint TextureOf(in UiDrawCommand c) => entries.TryGetValue(KeyOf(c), out var e) ? e.target.Texture.Id : 0;
+        cache.TryPeek(KeyOf(c), out var e) ? (e.target.Texture.Width, e.target.Texture.Height) : (0, 0);
+    internal static uint TextureOf(in UiDrawCommand c) => cache.TryPeek(KeyOf(c), out var e) ? e.target.Texture.Id : 0;
 
     public static bool TryDraw(in UiDrawCommand c, Font font, float spacing, Vector2 pos, int frame)
     {
         if (!enabled) return false;
         var key = KeyOf(c);
-        if (!entries.TryGetValue(key, out var e))
-        {
-            bool steady = seen.TryGetValue(key, out int last) && last >= frame - 1;
-            seen[key] = frame;
-            if (!steady || !Build(c, font, spacing, key, out e)) return false;
-            entries[key] = e;
-        }
-        e.lastUsed = frame;
+        var e = cache.Find(key, frame, out bool steady);
+        if (e == null && (!steady || (e = Build(c, font, spacing, key, frame)) == null)) return false;
         var tex = e.target.Texture;
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Render textures are stored bottom-up: a negative source height flips them upright.
-        RL.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), pos - new Vector2(e.pad), Raylib_cs.Color.White);
+        RL.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), pos - new Vector2(e.margin), Raylib_cs.Color.White);
         RL.EndBlendMode();
         return true;
     }
 
-    static bool Build(in UiDrawCommand c, Font font, float spacing, Key key, out Entry e)
+    static SteadyTextureCache<Key>.Entry? Build(in UiDrawCommand c, Font font, float spacing, Key key, int frame)
     {
-        e = null!;
         var size = RL.MeasureTextEx(font, c.text!, c.fontSize, spacing);
         int pad = (int)MathF.Ceiling(c.outlineWidth + MathF.Max(MathF.Abs(c.shadowOffset.X), MathF.Abs(c.shadowOffset.Y))) + 2;
         int w = (int)MathF.Ceiling(size.X) + 2 * pad, h = (int)MathF.Ceiling(MathF.Max(size.Y, c.fontSize)) + 2 * pad;
-        if (w <= 0 || h <= 0 || w * h > MaxPixels) return false;
+        if (w <= 0 || h <= 0 || w * h > MaxPixels) return null;
         Rlgl.DrawRenderBatchActive();
         var target = RL.LoadRenderTexture(w, h);
-        if (target.Id == 0) return false;
+        if (target.Id == 0) return null;
         RL.BeginTextureMode(target);
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         // Colour blends as on the screen; alpha accumulates coverage, so the texture is premultiplied.
@@ -80,24 +64,11 @@ internal static class TextCache
         UiRenderer.DrawTextLayers(c, font, spacing, new Vector2(pad, pad));
         RL.EndBlendMode();
         RL.EndTextureMode();
-        e = new Entry { target = target, pad = pad };
-        return true;
+        return cache.Add(key, frame, target, pad);
     }
 
     /// <summary>Frees the textures of texts not drawn in the last <paramref name="unusedFrames"/> frames.</summary>
-    public static void Prune(int frame, int unusedFrames)
-    {
-        stale.Clear();
-        foreach (var (k, e) in entries) if (frame - e.lastUsed > unusedFrames) stale.Add(k);
-        foreach (var k in stale)
-        {
-            RL.UnloadRenderTexture(entries[k].target);
-            entries.Remove(k);
-        }
-        stale.Clear();
-        foreach (var (k, f) in seen) if (frame - f > 2) stale.Add(k);
-        foreach (var k in stale) seen.Remove(k);
-    }
+    public static void Prune(int frame, int unusedFrames) => cache.Prune(frame, unusedFrames);
 
-    public static int Count => entries.Count;
+    public static int Count => cache.Count;
 }
