@@ -241,7 +241,7 @@ public class CarInViewTests
         s.run.host.RunFrames(3);
         Assert.Null(Blocked(s));
         bool drawnSolid = look.enabled && look.sharedMaterial!.color.a > 0.2f;
-        Assert.True(hidden != drawnSolid, hidden ? "the barrel against the lens is still drawn solid" : "a barrel well clear of the lens faded");
+        Assert.True(hidden != drawnSolid, hidden ? $"the barrel {where} is still drawn solid" : $"a barrel {where} faded");
         foreach (var (r, m) in carLooks) Assert.Same(m, r.sharedMaterial);
         barrel.transform.position = lens + side * 12f;
         s.run.host.RunFrames(3);
