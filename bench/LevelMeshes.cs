@@ -128,6 +128,21 @@ public static class LevelMeshes
             var k = kinds.GetValueOrDefault(kind);
             kinds[kind] = (k.draws + 1, k.submitted + t.Length / 3, k.inView + inView, k.facing + facing);
         }
+        // The merged pieces, each tested as if drawn on its own: which kinds the batches' triangles in view come from.
+        var pieces = new Dictionary<string, (long all, long inView)>();
+        var fineHolder = TrackBuilder.lastRoadBatches?.fine;
+        foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>(true))
+        {
+            if (r.enabled || !r.isPartOfStaticBatch || r.meshFilter?.sharedMesh is not { } mesh) continue;
+            if (fineHolder != null && r.transform.IsChildOf(fineHolder.transform)) continue;
+            string kind = $"{Kind(r.gameObject.name)} ({r.sharedMaterial?.name})";
+            var k = pieces.GetValueOrDefault(kind);
+            long tris = mesh.triangles.Length / 3;
+            pieces[kind] = (k.all + tris, k.inView + (GeometryUtility.TestPlanesAABB(planes, r.bounds) ? tris : 0));
+        }
+        Console.WriteLine($"# {name}: merged pieces by kind (triangles in the level, in pieces whose own box meets the frustum)");
+        foreach (var (kind, k) in pieces.OrderByDescending(x => x.Value.all).Take(8))
+            Console.WriteLine($"#   {kind,-28} {k.all,8} {k.inView,8}");
         Console.WriteLine($"# {name}: camera at {at.X:0},{at.Y:0},{at.Z:0}; by material (draws, triangles submitted, in view, in view and facing)");
         foreach (var (kind, k) in kinds.OrderByDescending(x => x.Value.submitted).Take(8))
             Console.WriteLine($"#   {kind,-16} {k.draws,5} {k.submitted,8} {k.inView,8} {k.facing,8}");
