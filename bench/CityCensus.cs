@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.Tracing;
 using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.Raylib;
@@ -29,7 +30,11 @@ public static class CityCensus
         using (var host = City(shared))
         {
             Measure.UseQuality(2);
-            Census("city_census_q2", host, window);
+            using (var ticks = new AllocationTicks())
+            {
+                Census("city_census_q2", host, window);
+                ticks.Report("city_census_q2");
+            }
             MapPass(host, window);
         }
         Console.WriteLine($"# load: {File.ReadAllText("/proc/loadavg").Trim()}");
@@ -60,6 +65,47 @@ public static class CityCensus
             Measure.Print($"city_census_map_render_{label}_median", Measure.Percentiles(samples).median, "ms");
         }
         cam.cullingMask = mask;
+        Measure.Print("city_census_map_render_bytes", Measure.BytesPer(5, 40, () => cam.Render()), "bytes");
+        // The frame's bytes with the map drawn every other frame or never, with the UI and without.
+        int interval = map.renderInterval;
+        foreach (var (label, every, ui) in new[] { ("map_ui", interval, true), ("map_no_ui", interval, false), ("no_map_ui", int.MaxValue, true), ("no_map_no_ui", int.MaxValue, false) })
+        {
+            map.renderInterval = every;
+            window.DrawUi = ui;
+            Measure.Print($"city_census_frame_bytes_{label}", Measure.BytesPer(30, 120, () => host.RunFrame(1f / 60f)), "bytes");
+        }
+        map.renderInterval = interval;
+        window.DrawUi = true;
+    }
+
+    /// <summary>The runtime's allocation samples (one about every 100 KB allocated) by type, for finding what a
+    /// frame allocates.</summary>
+    sealed class AllocationTicks : EventListener
+    {
+        readonly Dictionary<string, int> byType = new();
+        bool listening;
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames == null) return;
+            int i = e.PayloadNames.IndexOf("TypeName");
+            string type = i >= 0 ? e.Payload?[i] as string ?? "?" : "?";
+            lock (byType) { byType.TryGetValue(type, out int n); byType[type] = n + 1; listening = true; }
+        }
+
+        public void Report(string name)
+        {
+            lock (byType)
+            {
+                Console.WriteLine($"# {name}: allocation samples by type{(listening ? "" : " (none came)")}");
+                foreach (var (type, n) in byType.OrderByDescending(x => x.Value).Take(20)) Console.WriteLine($"#   {n,5} {type}");
+            }
+        }
     }
 
     static GameHost City(IPlatformBackend backend) =>
@@ -107,8 +153,17 @@ public static class CityCensus
             phaseBytesMark = bytes;
         };
         long allBytes = 0;
+        // Meshes new to the renderers' list or changed since the last frame: each is an upload to the device.
+        var versions = new Dictionary<Mesh, int>();
+        var changedMeshes = new Dictionary<string, int>();
         for (int i = 0; i < Frames; i++)
         {
+            foreach (var r in RenderRegistry.Current.renderers.Items)
+                if (r.isActiveAndEnabled && r.meshFilter?.sharedMesh is { } m && (!versions.TryGetValue(m, out int v) || v != m.version))
+                {
+                    if (versions.ContainsKey(m) || i > 0) { changedMeshes.TryGetValue(m.name, out int c); changedMeshes[m.name] = c + 1; }
+                    versions[m] = m.version;
+                }
             phaseMark = Stopwatch.GetTimestamp();
             phaseBytesMark = GC.GetAllocatedBytesForCurrentThread();
             long before = phaseBytesMark;
@@ -118,6 +173,9 @@ public static class CityCensus
         }
         runtime.callbackMark = null;
         host.phaseEnded = null;
+        Measure.Print($"{name}_meshes_new_or_changed_per_frame", changedMeshes.Values.Sum() / (double)Frames, "meshes");
+        Console.WriteLine($"# {name}: meshes new or changed during the run (name: times)");
+        foreach (var (mesh, n) in changedMeshes.OrderByDescending(x => x.Value).Take(15)) Console.WriteLine($"#   {mesh}: {n}");
 
         var world = runtime.ActiveScene.physicsWorld;
         Console.WriteLine($"# {name}: {Frames} frames; bodies {world?.world.RigidBodies.Count ?? 0} ({world?.world.RigidBodies.ActiveCount ?? 0} awake at the end)");

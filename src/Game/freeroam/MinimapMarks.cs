@@ -32,12 +32,12 @@ public sealed class MinimapMarks : Behaviour
     Vector3[] batchVertices = Array.Empty<Vector3>(), batchNormals = Array.Empty<Vector3>();
     Color32[] batchColours = Array.Empty<Color32>();
     int slotVertices;
-    /// <summary>Each zone mark's triangles with unshared vertices, in its colour, and its mesh's centre.</summary>
-    sealed record MarkLook(Vector3[] vertices, Vector3[] normals, Color32[] colours, Vector3 centre);
+    /// <summary>Each zone mark's triangles with unshared vertices, in its colour, and its mesh's bounds.</summary>
+    sealed record MarkLook(Vector3[] vertices, Vector3[] normals, Color32[] colours, Bounds bounds);
     MarkLook[] looks = Array.Empty<MarkLook>();
     readonly List<(int zone, Vector3 at, float distance)> shown = new();
-    /// <summary>The marks the batch holds, slot by slot.</summary>
-    readonly List<(int zone, Vector3 at)> written = new();
+    /// <summary>The mark each slot of the batch holds and its place (zone -1: folded, unused; -2: not written yet).</summary>
+    (int zone, Vector3 at)[] slots = Array.Empty<(int, Vector3)>();
 
     /// <summary>Corners of a zone's mark by mission type, seen from above: a square for destruction, a disc for a
     /// time trial, a triangle for a speed trap, a hexagon for a stunt; a type without its own shape gets a diamond.</summary>
@@ -99,7 +99,7 @@ public sealed class MinimapMarks : Behaviour
             var tint = renderer.sharedMaterial!.color;
             renderer.enabled = false;
             var tris = mesh.triangles;
-            var look = looks[i] = new MarkLook(new Vector3[tris.Length], new Vector3[tris.Length], new Color32[tris.Length], mesh.bounds.center);
+            var look = looks[i] = new MarkLook(new Vector3[tris.Length], new Vector3[tris.Length], new Color32[tris.Length], mesh.bounds);
             var colours = mesh.colors;
             for (int k = 0; k < tris.Length; k++)
             {
@@ -110,6 +110,8 @@ public sealed class MinimapMarks : Behaviour
             slotTriangles = Math.Max(slotTriangles, tris.Length / 3);
         }
         slotVertices = slotTriangles * 3;
+        slots = new (int, Vector3)[zones.Count];
+        Array.Fill(slots, (-2, Vector3.Zero));
         int n = slotVertices * zones.Count;
         batchVertices = new Vector3[n];
         batchNormals = new Vector3[n];
@@ -132,8 +134,8 @@ public sealed class MinimapMarks : Behaviour
     }
 
     /// <summary>Writes the shown marks into the batch, nearest the map camera first, as their own draws would come
-    /// (the marks lie in one plane, so where two overlap the one drawn first shows); the mesh changes only when a mark
-    /// moved, came or went. Unused triangles fold into the first mark's place, so the bounds hold the shown marks only.</summary>
+    /// (the marks lie in one plane, so where two overlap the one drawn first shows). Only slots whose mark or place
+    /// changed are written; a slot left unused folds into a shown mark's place, and the bounds hold the shown marks.</summary>
     void UpdateBatch(Vector3 camera)
     {
         if (batch == null || batchMesh == null) return;
@@ -141,7 +143,7 @@ public sealed class MinimapMarks : Behaviour
         {
             drawnTogether = drawTogether;
             foreach (var (_, mark) in zones) mark.GetComponent<MeshRenderer>()!.enabled = !drawTogether;
-            written.Clear();
+            Array.Fill(slots, (-2, Vector3.Zero));
         }
         if (!drawTogether) { if (batch.activeSelf) batch.SetActive(false); return; }
         shown.Clear();
@@ -150,35 +152,36 @@ public sealed class MinimapMarks : Behaviour
             var mark = zones[i].mark;
             if (!mark.activeSelf) continue;
             var at = mark.transform.position;
-            shown.Add((i, at, Vector3.DistanceSquared(at + looks[i].centre, camera)));
+            shown.Add((i, at, Vector3.DistanceSquared(at + looks[i].bounds.center, camera)));
         }
         shown.Sort(nearestFirst);
         if (batch.activeSelf != shown.Count > 0) batch.SetActive(shown.Count > 0);
         if (shown.Count == 0) return;
-        bool same = shown.Count == written.Count;
-        for (int k = 0; same && k < shown.Count; k++) same = shown[k].zone == written[k].zone && shown[k].at == written[k].at;
-        if (same) return;
-        written.Clear();
-        var fold = shown[0].at;
-        for (int k = 0; k < zones.Count; k++)
+        bool changed = false;
+        var bounds = new Bounds(looks[shown[0].zone].bounds.center + shown[0].at, looks[shown[0].zone].bounds.size);
+        for (int k = 0; k < slots.Length; k++)
         {
+            var want = k < shown.Count ? (shown[k].zone, shown[k].at) : (-1, Vector3.Zero);
+            if (k < shown.Count) bounds.Encapsulate(new Bounds(looks[want.Item1].bounds.center + want.Item2, looks[want.Item1].bounds.size));
+            if (slots[k] == want || (want.Item1 < 0 && slots[k].zone == -1)) continue;
+            slots[k] = want;
+            changed = true;
             int first = k * slotVertices, used = 0;
-            if (k < shown.Count)
+            if (want.Item1 >= 0)
             {
-                var (zone, at, _) = shown[k];
-                written.Add((zone, at));
-                var look = looks[zone];
+                var look = looks[want.Item1];
                 used = look.vertices.Length;
-                for (int v = 0; v < used; v++) batchVertices[first + v] = look.vertices[v] + at;
+                for (int v = 0; v < used; v++) batchVertices[first + v] = look.vertices[v] + want.Item2;
                 Array.Copy(look.normals, 0, batchNormals, first, used);
                 Array.Copy(look.colours, 0, batchColours, first, used);
             }
-            Array.Fill(batchVertices, fold, first + used, slotVertices - used);
+            Array.Fill(batchVertices, shown[0].at, first + used, slotVertices - used);
         }
+        if (!changed) return;
         batchMesh.vertices = batchVertices;
         batchMesh.normals = batchNormals;
         batchMesh.colors32 = batchColours;
-        batchMesh.RecalculateBounds();
+        batchMesh.bounds = bounds;
     }
 
     static readonly Comparison<(int zone, Vector3 at, float distance)> nearestFirst =

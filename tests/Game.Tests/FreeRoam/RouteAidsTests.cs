@@ -68,6 +68,7 @@ public class RouteAidsTests
     [Theory]
     [InlineData("all zones")]
     [InlineData("a zone switched off")]
+    [InlineData("the car moved on")]
     [InlineData("a course running")]
     [InlineData("the course aborted")]
     public void TheZoneMarks_ReachTheMapAsOneMesh_OfTheShownMarksNearestFirst(string moment)
@@ -79,6 +80,11 @@ public class RouteAidsTests
         {
             case "a zone switched off":
                 run.Zone(1).gameObject.SetActive(false);
+                run.host.RunFrames(2);
+                break;
+            case "the car moved on":
+                // The marks are written once where the car starts, then again from a place far across the city.
+                run.PutCar(run.Zone(run.Manager.mission_.Count - 1).transform.position + new Vector3(20f, 0.6f, 0f));
                 run.host.RunFrames(2);
                 break;
             case "a course running":
