@@ -72,6 +72,8 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
     internal bool CacheStaticShadows { get => renderer.cacheStaticShadows; set => renderer.cacheStaticShadows = value; }
     internal int StaticShadowRedraws => renderer.staticShadowRedraws;
     internal bool DrawUi { get; set; } = true;
+    /// <summary>Hands the scene to the driver before the UI is drawn, so its last pixels are shaded meanwhile.</summary>
+    internal bool FlushBeforeUi { get; set; }
     /// <summary>The window's renderer (the bench's render anchor records and replays its submissions).</summary>
     internal Renderer Renderer => renderer;
     public void UseScriptedInput(InputSimulator? simulator) => input = simulator ?? (IInputSource)deviceInput;
@@ -89,20 +91,24 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
         // drawn, though the renderer still does its uploads and releases.
         int cover = -1;
         var ui = DrawUi ? UiRenderer.Prepare(runtime, RL.GetScreenWidth(), RL.GetScreenHeight(), out cover) : null;
+        renderer.Marked(Renderer.Mark.UiPrepared);
         renderer.RenderFrame(runtime, RL.GetRenderWidth(), RL.GetRenderHeight(), drawCameras: cover < 0);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         SubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         // UI quads face the other way from the scene's culling; flushing after them also puts them in a screenshot.
-        Rlgl.DrawRenderBatchActive();
+        if (FlushBeforeUi) GraphicsDriver.Flush(); else Rlgl.DrawRenderBatchActive();
+        if (renderer.recording != null) renderer.recording.flushedBeforeUi = FlushBeforeUi;
         Rlgl.DisableBackfaceCulling();
         if (ui != null) UiRenderer.Draw(runtime, renderer, ui, Math.Max(0, cover));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        renderer.Marked(Renderer.Mark.UiDrawn);
         if (pendingScreenshot != null) { screenshotOk = WriteScreen(pendingScreenshot); pendingScreenshot = null; }
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         UiMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         RL.EndDrawing();
         PresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
+        renderer.Marked(Renderer.Mark.Presented);
     }
 
     int displayChanges;

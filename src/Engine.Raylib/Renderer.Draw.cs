@@ -139,6 +139,7 @@ internal sealed partial class Renderer
         {
             if (!Rlgl.EnableVertexArray(chunks[i].VaoId)) continue;
             Rlgl.DrawVertexArrayElements(0, chunks[i].TriangleCount * 3, null);
+            trianglesSinceFlush += chunks[i].TriangleCount;
             DrawCalls++;
         }
         Rlgl.DisableVertexArray();
