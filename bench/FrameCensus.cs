@@ -33,7 +33,8 @@ public static class FrameCensus
     }
 
     /// <param name="finish">Wait for the driver at every stage end (the stage's pixels are then timed with it).</param>
-    sealed record Variant(string name, bool finish = false, bool flushShadows = false, bool flushOpaque = false, int flushTriangles = 0, int flushParts = 0, bool flushUi = false);
+    /// <param name="flushEarly">The window's mid-frame flushes on or off (null: as the window decides for its driver).</param>
+    sealed record Variant(string name, bool finish = false, bool? flushEarly = null, int flushTriangles = RaylibBackend.FlushTriangles, int flushParts = 0, bool flushUi = false);
 
     static Variant[] Variants()
     {
@@ -41,17 +42,13 @@ public static class FrameCensus
         {
             new Variant("now"),
             new Variant("finished", finish: true),
-            new Variant("flush_shadows", flushShadows: true),
-            new Variant("flush_shadows_opaque", flushShadows: true, flushOpaque: true),
-            new Variant("flush_every_2k", flushShadows: true, flushOpaque: true, flushTriangles: 2000),
-            new Variant("flush_every_5k", flushShadows: true, flushOpaque: true, flushTriangles: 5000),
-            new Variant("flush_every_10k", flushShadows: true, flushOpaque: true, flushTriangles: 10000),
-            new Variant("flush_every_15k", flushShadows: true, flushOpaque: true, flushTriangles: 15000),
-            new Variant("flush_every_5k_ui", flushShadows: true, flushOpaque: true, flushTriangles: 5000, flushUi: true),
-            new Variant("flush_every_10k_ui", flushShadows: true, flushOpaque: true, flushTriangles: 10000, flushUi: true),
-            new Variant("flush_parts_3", flushShadows: true, flushOpaque: true, flushParts: 3),
-            new Variant("flush_parts_5", flushShadows: true, flushOpaque: true, flushParts: 5),
-            new Variant("flush_parts_5_ui", flushShadows: true, flushOpaque: true, flushParts: 5, flushUi: true),
+            new Variant("without_flushes", flushEarly: false),
+            new Variant("without_flushes_finished", finish: true, flushEarly: false),
+            new Variant("flush_around_opaque_only", flushEarly: true, flushTriangles: 0),
+            new Variant("flush_every_5k", flushEarly: true, flushTriangles: 5000),
+            new Variant("flush_every_20k", flushEarly: true, flushTriangles: 20000),
+            new Variant("flush_parts_4", flushEarly: true, flushParts: 4),
+            new Variant("flush_before_ui", flushEarly: true, flushUi: true),
         };
         // CENSUS_VARIANTS=name,name keeps only those beside "now".
         if (Environment.GetEnvironmentVariable("CENSUS_VARIANTS")?.Split(',') is { } kept)
@@ -64,6 +61,8 @@ public static class FrameCensus
         Measure.UseQuality(2);
         var variants = Variants();
         var renderer = window.Renderer;
+        bool defaultFlushes = window.FlushEarly;
+        Console.WriteLine($"# mid-frame flushes by default: {defaultFlushes}");
         for (int i = 0; i < Warmup; i++) host.RunFrame(1f / 60f);
         // Buckets: the host's phases, then the drawing's marks (the host's Render phase keeps what follows the present).
         int buckets = phaseNames.Length + markNames.Length;
@@ -90,10 +89,8 @@ public static class FrameCensus
             int v = i % variants.Length;
             var variant = variants[v];
             finish = variant.finish;
-            renderer.flushAfterShadows = variant.flushShadows;
-            renderer.flushAfterOpaque = variant.flushOpaque;
-            renderer.flushTriangles = variant.flushTriangles;
-            renderer.flushParts = variant.flushParts;
+            window.FlushEarly = variant.flushEarly ?? defaultFlushes;
+            if (window.FlushEarly) { renderer.flushTriangles = variant.flushTriangles; renderer.flushParts = variant.flushParts; }
             window.FlushBeforeUi = variant.flushUi;
             Array.Clear(frame);
             last = Stopwatch.GetTimestamp();
@@ -104,8 +101,7 @@ public static class FrameCensus
         }
         host.phaseEnded = null;
         renderer.marked = null;
-        renderer.flushAfterShadows = renderer.flushAfterOpaque = false;
-        renderer.flushTriangles = renderer.flushParts = 0;
+        window.FlushEarly = defaultFlushes;
         window.FlushBeforeUi = false;
         for (int v = 0; v < variants.Length; v++)
         {

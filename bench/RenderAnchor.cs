@@ -180,11 +180,12 @@ public static class RenderAnchor
                 Rlgl.EnableDepthMask();
                 Rlgl.DisableBackfaceCulling();
                 Rlgl.EnableShader(shaders.depth.shader.Id);
-                foreach (var c in sh.casters)
+                for (int i = 0; i < sh.casters.Count && o.shadowCasters; i++)
                 {
-                    if (!o.shadowCasters) break;
+                    var c = sh.casters[i];
                     Rlgl.SetUniformMatrix(shaders.depth.mvp, Matrix4x4.Transpose(c.mvp));
                     Chunks(c.chunks);
+                    if (o.flushes && sh.flushes.Contains(i + 1)) GraphicsDriver.Flush();
                 }
                 Rlgl.EnableBackfaceCulling();
                 Rlgl.DisableFramebuffer();

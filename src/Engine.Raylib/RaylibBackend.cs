@@ -36,6 +36,7 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
         renderer = new Renderer();
         DriverName = GraphicsDriver.RendererName();
         renderer.smoothEdges = smoothEdges ?? !GraphicsDriver.IsSoftware(DriverName);
+        FlushEarly = GraphicsDriver.IsSoftware(DriverName);
         if (smoothEdges == null && !renderer.smoothEdges)
             Debug.Log($"Software renderer ({DriverName}): edges are not smoothed (--edge-smoothing on to force it)");
         audio = new AudioOutput(mute);
@@ -74,6 +75,23 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
     internal bool DrawUi { get; set; } = true;
     /// <summary>Hands the scene to the driver before the UI is drawn, so its last pixels are shaded meanwhile.</summary>
     internal bool FlushBeforeUi { get; set; }
+    /// <summary>Opaque triangles between the mid-frame flushes when <see cref="FlushEarly"/> is on.</summary>
+    internal const int FlushTriangles = 10000;
+    /// <summary>On a software rasteriser the driver's threads shade only what was flushed to them, and nothing is
+    /// flushed until the swap: the main thread then submits the whole frame while they idle, and waits while they
+    /// shade it. On, the frame is flushed after the shadow passes, every <see cref="FlushTriangles"/> opaque
+    /// triangles and after the opaque pass, so they shade one part while the next is submitted. A graphics card's
+    /// driver schedules its own work: off there.</summary>
+    internal bool FlushEarly
+    {
+        get => renderer.flushAfterShadows;
+        set
+        {
+            renderer.flushAfterShadows = renderer.flushAfterOpaque = value;
+            renderer.flushTriangles = value ? FlushTriangles : 0;
+            renderer.flushParts = 0;
+        }
+    }
     /// <summary>The window's renderer (the bench's render anchor records and replays its submissions).</summary>
     internal Renderer Renderer => renderer;
     public void UseScriptedInput(InputSimulator? simulator) => input = simulator ?? (IInputSource)deviceInput;

@@ -40,6 +40,8 @@ internal sealed class FrameRecording
         public ShadowMap? blitFrom;
         public int blitX, blitY;
         public readonly List<Caster> casters = new();
+        /// <summary>The flushes handed to the driver while the casters were drawn, each as the count of casters before it.</summary>
+        public readonly List<int> flushes = new();
     }
 
     internal sealed class CameraPass
