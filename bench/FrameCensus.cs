@@ -13,7 +13,8 @@ namespace Stuntfield.Bench;
 /// stage's pixels to its submission, so the difference is what the rasteriser threads do for that stage.</summary>
 public static class FrameCensus
 {
-    const int Warmup = 60, Frames = 240;
+    const int Warmup = 60;
+    static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("CENSUS_FRAMES"), out int n) && n > 0 ? n : 240;
 
     static readonly string[] phaseNames = Enum.GetNames<FramePhase>();
     static readonly string[] markNames = Enum.GetNames<Renderer.Mark>();
@@ -109,6 +110,8 @@ public static class FrameCensus
             var (median, p99) = Measure.Percentiles(totals[v]);
             Measure.Print($"census_{name}_q2_{kind}_frame_median", median, "ms");
             Measure.Print($"census_{name}_q2_{kind}_frame_p99", p99, "ms");
+            // Each frame against the "now" frame of its round (the frames just before it): the load is shared.
+            if (v > 0) Measure.Print($"census_{name}_q2_{kind}_minus_now_median", Measure.Percentiles(totals[v].Zip(totals[0], (a, b) => a - b).ToList()).median, "ms");
             for (int b = 0; b < buckets; b++)
             {
                 string stage = b < phaseNames.Length ? phaseNames[b] : markNames[b - phaseNames.Length];
