@@ -26,6 +26,8 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["frame-census"] = FrameCensus.Run,
     ["census"] = CensusBench.Run,
     ["ui-census"] = UiCensus.Run,
+    ["level-meshes"] = LevelMeshes.Census,
+    ["level-meshes-ab"] = LevelMeshes.Ab,
 };
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))
 {
