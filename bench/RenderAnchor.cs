@@ -30,6 +30,10 @@ public static class RenderAnchor
         var shared = new RenderBench.SharedWindow(window, mixAudio: true);
         var (mode, number, scene) = LevelBench.Heaviest();
         Console.WriteLine($"# heaviest level: {mode} {number} (scene {scene}); the city with the autopilot driving");
+        // Frames alternate with the replay's, which the flush tuner would time as the engine's: its first choice, fixed.
+        bool adapt = window.AdaptFlushes;
+        window.FlushEarly = window.FlushEarly;
+        Console.WriteLine($"# mid-frame flushes: {window.FlushEarly} (the replay flushes at the same points)");
         foreach (int quality in new[] { 0, 1, 2 })
         {
             using (var host = LevelBench.Host(shared, mode, scene, autopilot: true))
@@ -39,6 +43,7 @@ public static class RenderAnchor
         }
         window.Renderer.recording = null;
         window.DrawUi = true;
+        window.AdaptFlushes = adapt;
     }
 
     internal static GameHost City(IPlatformBackend backend) =>
