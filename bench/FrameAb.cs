@@ -126,6 +126,12 @@ public static class FrameAb
             Measure.Print($"ab_{name}_q2_{settings[k].name}_ui_cpu_median", Measure.Percentiles(ui[k]).median, "ms");
             Measure.Print($"ab_{name}_q2_{settings[k].name}_present_median", Measure.Percentiles(present[k]).median, "ms");
         }
+        if (window.flushTuner is { } tuner)
+        {
+            // What the window's flush tuner chose in the "now" frames: under load the flushes cost, idle they pay.
+            Measure.Print($"ab_{name}_flush_tuner_trials", tuner.Trials, "trials");
+            Measure.Print($"ab_{name}_flush_tuner_keeps_flushes", tuner.Choice ? 1 : 0, "bool");
+        }
         Measure.Print($"ab_{name}_static_shadow_redraws", window.StaticShadowRedraws - redraws, "redraws");
         Measure.Print($"ab_{name}_static_shadow_redraws_for_leaving_the_map", window.Renderer.staticShadowRedrawsLeft - left, "redraws");
         Measure.Print($"ab_{name}_static_shadow_maps_drawn_ahead", window.Renderer.staticShadowPrebuilt - prebuilt, "maps");
