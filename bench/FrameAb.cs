@@ -26,8 +26,7 @@ public static class FrameAb
 
     public static void Run()
     {
-        using var window = new RaylibBackend(1280, 720, mute: true);
-        window.SetTargetFps(0);
+        using var open = BenchWindow.Open(out var window, out var shared);
         Console.WriteLine($"# driver: {window.DriverName}; edge smoothing by default: {window.SmoothEdges}");
         bool defaultEdges = window.SmoothEdges;
         defaultFlushes = window.FlushEarly;
@@ -55,7 +54,6 @@ public static class FrameAb
         // FRAMEAB_SETTINGS=name,name keeps only those settings beside "earlier" (a quicker run).
         if (Environment.GetEnvironmentVariable("FRAMEAB_SETTINGS")?.Split(',') is { } kept)
             settings = settings.Where((s, i) => i == 0 || kept.Contains(s.name)).ToArray();
-        var shared = new RenderBench.SharedWindow(window, mixAudio: true);
         var (mode, number, scene) = LevelBench.Heaviest();
         Console.WriteLine($"# heaviest level: {mode} {number} (scene {scene})");
         using (var host = LevelBench.Host(shared, mode, scene, autopilot: true))

@@ -15,6 +15,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["draw-census"] = CityPhases.LevelCensus,
     ["city-kinds"] = CityKinds.Run,
     ["city-ab"] = CityAb.Run,
+    ["city-census"] = CityCensus.Run,
     ["png-diff"] = () => CityPhases.PngDiff(args),
     ["render-profile"] = RenderProfile.Run,
     ["level-profile"] = LevelProfile.Run,
