@@ -45,6 +45,10 @@ public static class CityCensus
     static void MapPass(GameHost host, RaylibBackend window)
     {
         host.Use();
+        // What the camera's look for water cost every two seconds when it searched the city, against the list kept
+        // by the water itself.
+        Measure.Print("city_census_water_search_ms", Measure.MillisecondsPer(3, 20, () => EngineObject.FindObjectsOfType<Stuntfield.Content.Zones.WaterBasic>()), "ms");
+        Measure.Print("city_census_water_list_ms", Measure.MillisecondsPer(3, 20, () => { foreach (var w in Stuntfield.Content.Zones.WaterBasic.awakeSurfaces) _ = w.IsDestroyed; }), "ms");
         var map = EngineObject.FindObjectOfType<Stuntfield.Hud.Minimap>()!;
         var cam = map.view!;
         CityPhases.Census("map", cam);
