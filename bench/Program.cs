@@ -24,6 +24,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["level-load-window"] = LevelLoadWindow.Run,
     ["render-anchor"] = RenderAnchor.Run,
     ["overdraw"] = Overdraw.Run,
+    ["frame-census"] = FrameCensus.Run,
     ["census"] = CensusBench.Run,
     ["ui-census"] = UiCensus.Run,
     ["level-meshes"] = LevelMeshes.Census,

@@ -415,6 +415,7 @@ public sealed partial class Runtime
     internal void SwapScene(Scene next)
     {
         var old = activeScene;
+        old.isClosing = true;
         foreach (var root in old.roots.ToArray()) DestroyGameObject(root);
         old.physicsWorld?.Dispose();
         old.physicsWorld = null;
