@@ -18,21 +18,12 @@ public sealed class WaterBasic : Behaviour
     public bool isTriggered;
     MeshRenderer? rend;
 
-    /// <summary>The water surfaces awake in this game (on active objects, enabled), in the order they woke, so the
-    /// camera's underwater check need not search the whole scene for them (thousands of objects in the city).</summary>
-    public static IReadOnlyList<WaterBasic> awakeSurfaces => AwakeList(Runtime.Current);
+    /// <summary>The water surfaces awake in this game, in the order they woke, so the camera's underwater check need
+    /// not search the scene for them.</summary>
+    public static IReadOnlyList<WaterBasic> awakeSurfaces => AwakeList<WaterBasic>.Of(Runtime.Current);
 
-    sealed class AwakeWater { public readonly List<WaterBasic> list = new(); }
-
-    static List<WaterBasic> AwakeList(Runtime runtime)
-    {
-        var held = runtime.GetService<AwakeWater>();
-        if (held == null) runtime.SetService(held = new AwakeWater());
-        return held.list;
-    }
-
-    protected override void OnEnable() => AwakeList(Runtime.Current).Add(this);
-    protected override void OnDisable() => AwakeList(Runtime.Current).Remove(this);
+    protected override void OnEnable() => AwakeList<WaterBasic>.Of(Runtime.Current).Add(this);
+    protected override void OnDisable() => AwakeList<WaterBasic>.Of(Runtime.Current).Remove(this);
 
     protected override void Start() => rend = GetComponent<MeshRenderer>();
 
