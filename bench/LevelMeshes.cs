@@ -164,9 +164,7 @@ public static class LevelMeshes
     public static void Ab()
     {
         Console.WriteLine($"# load: {File.ReadAllText("/proc/loadavg").Trim()}");
-        using var window = new RaylibBackend(1280, 720, mute: true);
-        window.SetTargetFps(0);
-        var shared = new RenderBench.SharedWindow(window, mixAudio: true);
+        using var open = BenchWindow.Open(out var window, out var shared);
         var (mode, number, scene) = LevelBench.Chosen() ?? LevelBench.Heaviest();
         Console.WriteLine($"# level: {mode} {number} (scene {scene})");
         TrackBuilder.keepFineRoadBatches = true;
