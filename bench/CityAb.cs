@@ -13,20 +13,28 @@ namespace Stuntfield.Bench;
 /// one process, with the UI drawn and without; each line is the median of all its frames, with the p99.</summary>
 public static class CityAb
 {
-    const int Warmup = 90, Rounds = 40, Block = 14, Settle = CityDetailCulling.EveryFrames + 1;
+    const int Warmup = 90, Block = 14, Settle = CityDetailCulling.EveryFrames + 1;
+    /// <summary>CITY_AB_ROUNDS shortens or lengthens the run (40 rounds by default).</summary>
+    static readonly int Rounds = int.TryParse(Environment.GetEnvironmentVariable("CITY_AB_ROUNDS"), out int n) && n > 0 ? n : 40;
 
     sealed record Variant(string name, Action<CityDetailCulling> apply);
 
     static Stuntfield.Hud.Minimap? minimap;
+    static Stuntfield.FreeRoam.MinimapMarks? marks;
 
     static readonly Variant[] variants =
     {
         new("now", c => { c.useGroups = true; Map(2); }),
         new("ungrouped", c => { c.useGroups = false; Map(2); }),
         new("without_minimap", c => { c.useGroups = true; Map(int.MaxValue); }),
+        new("map_marks_one_by_one", c => { c.useGroups = true; Map(2, together: false); }),
     };
 
-    static void Map(int interval) { if (minimap != null) minimap.renderInterval = interval; }
+    static void Map(int interval, bool together = true)
+    {
+        if (minimap != null) minimap.renderInterval = interval;
+        if (marks != null) marks.drawTogether = together;
+    }
 
     internal static int PixelsDiffering(string a, string b)
     {
@@ -38,12 +46,57 @@ public static class CityAb
         return differing;
     }
 
+    /// <summary>The map drawn by each variant that draws it, against the first: one frame with the car held still
+    /// lets the marks take the variant's way of drawing.</summary>
+    static void CompareMaps(Stuntfield.Engine.Hosting.GameHost host, CityDetailCulling culling, string moment)
+    {
+        float scale = Time.timeScale;
+        Time.timeScale = 0f;
+        var maps = new List<Color32[]?>();
+        for (int v = 0; v < variants.Length; v++)
+        {
+            variants[v].apply(culling);
+            culling.Refresh();
+            host.RunFrame(1f / 60f);
+            maps.Add(MapPicture());
+            if (maps[^1] is { } px)
+                File.WriteAllBytes(Path.Combine(Path.GetTempPath(), $"city_ab_map_{moment}_{variants[v].name}.png"), PngCodec.Encode(px, minimap!.view!.targetTexture!.width, minimap.view.targetTexture.height));
+        }
+        Time.timeScale = scale;
+        variants[0].apply(culling);
+        culling.Refresh();
+        Console.WriteLine($"# map {moment}: {marks?.zoneMarksShown ?? 0} zone marks shown, checkpoint mark {(marks?.checkpointMark != null ? "shown" : "hidden")}");
+        for (int v = 1; v < variants.Length; v++)
+            if (variants[v].name != "without_minimap")
+                Measure.Print($"city_ab_q2_{variants[v].name}_map_{moment}_pixels_differing", PixelsDiffering(maps[0], maps[v]), "pixels");
+    }
+
+    /// <summary>The minimap drawn now, read back from its target.</summary>
+    static Color32[]? MapPicture()
+    {
+        if (minimap?.view is not { targetTexture: { } target } cam) return null;
+        // As the minimap draws itself: without shadows.
+        var sun = RenderSettings.sun;
+        var shadows = sun?.shadows ?? LightShadows.None;
+        if (sun != null) sun.shadows = LightShadows.None;
+        cam.Render();
+        if (sun != null) sun.shadows = shadows;
+        return RenderDevice.Current?.ReadPixels(target, out _, out _);
+    }
+
+    static int PixelsDiffering(Color32[]? a, Color32[]? b)
+    {
+        if (a == null || b == null || a.Length != b.Length) return -1;
+        int differing = 0;
+        for (int i = 0; i < a.Length; i++)
+            if (Math.Abs(a[i].r - b[i].r) > 2 || Math.Abs(a[i].g - b[i].g) > 2 || Math.Abs(a[i].b - b[i].b) > 2) differing++;
+        return differing;
+    }
+
     public static void Run()
     {
         Console.WriteLine($"# load: {File.ReadAllText("/proc/loadavg").Trim()}");
-        using var window = new RaylibBackend(1280, 720, mute: true);
-        window.SetTargetFps(0);
-        var shared = new RenderBench.SharedWindow(window, mixAudio: true);
+        using var open = BenchWindow.Open(out var window, out var shared);
         using var host = new HeadlessGame(BuildList.FreeRoamCity.ToString(System.Globalization.CultureInfo.InvariantCulture),
             new LaunchOptions { Headless = false, Seed = 1, Autopilot = true }, backend: shared, startFrames: 0).Host;
         Measure.UseQuality(2);
@@ -51,6 +104,8 @@ public static class CityAb
         host.Use();
         var culling = EngineObject.FindObjectOfType<CityDetailCulling>()!;
         minimap = EngineObject.FindObjectOfType<Stuntfield.Hud.Minimap>();
+        marks = EngineObject.FindObjectOfType<Stuntfield.FreeRoam.MinimapMarks>();
+        CompareMaps(host, culling, "at_start");
         var frames = variants.Select(_ => (ui: new List<double>(), noUi: new List<double>(), calls: new List<double>())).ToArray();
         var sw = new Stopwatch();
         for (int round = 0; round < Rounds; round++)
@@ -80,9 +135,13 @@ public static class CityAb
             window.Screenshot(path);
             shots.Add(path);
         }
-        for (int v = 1; v < variants.Length; v++) Measure.Print($"city_ab_q2_{variants[v].name}_pixels_differing", PixelsDiffering(shots[0], shots[v]), "pixels");
+        for (int v = 1; v < variants.Length; v++)
+        {
+            Measure.Print($"city_ab_q2_{variants[v].name}_pixels_differing", PixelsDiffering(shots[0], shots[v]), "pixels");
+        }
         variants[0].apply(culling);
         culling.Refresh();
+        CompareMaps(host, culling, "at_end");
         window.DrawUi = true;
         window.CacheStaticShadows = true;
         for (int v = 0; v < variants.Length; v++)

@@ -34,9 +34,7 @@ public static class CityKinds
     public static void Run()
     {
         Console.WriteLine($"# load: {File.ReadAllText("/proc/loadavg").Trim()}");
-        using var window = new RaylibBackend(1280, 720, mute: true);
-        window.SetTargetFps(0);
-        var shared = new RenderBench.SharedWindow(window, mixAudio: true);
+        using var open = BenchWindow.Open(out var window, out var shared);
         using var host = new HeadlessGame(BuildList.FreeRoamCity.ToString(System.Globalization.CultureInfo.InvariantCulture),
             new LaunchOptions { Headless = false, Seed = 1, Autopilot = true }, backend: shared, startFrames: 0).Host;
         Measure.UseQuality(2);

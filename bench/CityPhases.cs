@@ -46,9 +46,7 @@ public static class CityPhases
         Measure.Print("city_build_headless_median", Measure.Percentiles(loads).median, "ms");
         using (var host = City(new HeadlessBackend()))
             Report("city_phases_headless", Record(host, null, Warmup + Frames).Skip(Warmup).ToList());
-        using var window = new RaylibBackend(1280, 720, mute: true);
-        window.SetTargetFps(0);
-        var shared = new RenderBench.SharedWindow(window, mixAudio: true);
+        using var open = BenchWindow.Open(out var window, out var shared);
         using (var host = City(shared))
         {
             Measure.UseQuality(2);
@@ -70,9 +68,7 @@ public static class CityPhases
     public static void LevelCensus()
     {
         var (mode, number, scene) = LevelBench.Chosen() ?? ("Rush", 10, Career.CareerSet.Find("Rush")!.Level(10).Scene);
-        using var window = new RaylibBackend(1280, 720, mute: true);
-        window.SetTargetFps(0);
-        var shared = new RenderBench.SharedWindow(window, mixAudio: true);
+        using var open = BenchWindow.Open(out var window, out var shared);
         using var host = LevelBench.Host(shared, mode, scene, autopilot: true);
         Measure.UseQuality(2);
         host.RunFrames(120);

@@ -43,9 +43,7 @@ public static class CityProfile
     public static void Run()
     {
         Console.WriteLine($"# load: {File.ReadAllText("/proc/loadavg").Trim()}");
-        using var window = new RaylibBackend(1280, 720, mute: true);
-        window.SetTargetFps(0);
-        var shared = new RenderBench.SharedWindow(window, mixAudio: true);
+        using var open = BenchWindow.Open(out var window, out var shared);
         foreach (var (label, start) in new (string, DistrictKind?)[] { ("downtown", null), ("stuntpark", DistrictKind.StuntPark) })
         {
             using var host = new HeadlessGame(start is { } k ? CityScene.DistrictScenePrefix + k.ToString().ToLowerInvariant() : BuildList.FreeRoamCity.ToString(System.Globalization.CultureInfo.InvariantCulture),

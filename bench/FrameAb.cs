@@ -20,18 +20,25 @@ public static class FrameAb
 
     /// <param name="touchLayout">The on-screen driving buttons shown, as before they went away while a keyboard or pad
     /// drives; off is what a keyboard driver sees now.</param>
-    sealed record Setting(string name, bool smoothEdges, bool cacheShadows, bool shadows = true, bool ui = true, bool textCache = true, bool touchLayout = false, bool wholeOverlays = false, bool shaderVariants = true, bool prebuildShadows = true);
+    sealed record Setting(string name, bool smoothEdges, bool cacheShadows, bool shadows = true, bool ui = true, bool textCache = true, bool touchLayout = false, bool wholeOverlays = false, bool shaderVariants = true, bool prebuildShadows = true, bool? flushEarly = null, int flushTriangles = RaylibBackend.FlushTriangles, bool flushBeforeUi = false);
+
+    static bool defaultFlushes;
 
     public static void Run()
     {
-        using var window = new RaylibBackend(1280, 720, mute: true);
-        window.SetTargetFps(0);
+        using var open = BenchWindow.Open(out var window, out var shared);
         Console.WriteLine($"# driver: {window.DriverName}; edge smoothing by default: {window.SmoothEdges}");
         bool defaultEdges = window.SmoothEdges;
+        defaultFlushes = window.FlushEarly;
+        Console.WriteLine($"# mid-frame flushes by default: {defaultFlushes}");
         var settings = new[]
         {
-            new Setting("earlier", true, false, textCache: false, touchLayout: true, wholeOverlays: true, shaderVariants: false),
+            new Setting("earlier", true, false, textCache: false, touchLayout: true, wholeOverlays: true, shaderVariants: false, flushEarly: false),
             new Setting("now", defaultEdges, true),
+            new Setting("now_without_flushes", defaultEdges, true, flushEarly: false),
+            new Setting("now_flush_every_5k", defaultEdges, true, flushTriangles: 5000),
+            new Setting("now_flush_every_20k", defaultEdges, true, flushTriangles: 20000),
+            new Setting("now_flush_before_ui", defaultEdges, true, flushBeforeUi: true),
             new Setting("now_general_programs", defaultEdges, true, shaderVariants: false),
             new Setting("now_static_shadows_redrawn_whole", defaultEdges, true, prebuildShadows: false),
             new Setting("now_touch_layout_shown", defaultEdges, true, touchLayout: true),
@@ -45,7 +52,6 @@ public static class FrameAb
         // FRAMEAB_SETTINGS=name,name keeps only those settings beside "earlier" (a quicker run).
         if (Environment.GetEnvironmentVariable("FRAMEAB_SETTINGS")?.Split(',') is { } kept)
             settings = settings.Where((s, i) => i == 0 || kept.Contains(s.name)).ToArray();
-        var shared = new RenderBench.SharedWindow(window, mixAudio: true);
         var (mode, number, scene) = LevelBench.Heaviest();
         Console.WriteLine($"# heaviest level: {mode} {number} (scene {scene})");
         using (var host = LevelBench.Host(shared, mode, scene, autopilot: true))
@@ -57,6 +63,8 @@ public static class FrameAb
         using (var host = LevelBench.Host(shared, mode, BuildList.MainMenu, autopilot: false))
             Compare("showroom", host, window, menuSettings, OpenShowroom);
         window.SmoothEdges = defaultEdges;
+        window.FlushEarly = defaultFlushes;
+        window.FlushBeforeUi = false;
         window.CacheStaticShadows = true;
         window.Renderer.shaderVariants = true;
         window.Renderer.prebuildStaticShadows = true;
@@ -124,6 +132,9 @@ public static class FrameAb
         host.Use();
         foreach (var fade in EngineObject.FindObjectsOfType<TouchLayoutAutoHide>()) fade.Show(s.touchLayout);
         window.SmoothEdges = s.smoothEdges;
+        window.FlushEarly = s.flushEarly ?? defaultFlushes;
+        if (window.FlushEarly) window.Renderer.flushTriangles = s.flushTriangles;
+        window.FlushBeforeUi = s.flushBeforeUi;
         window.CacheStaticShadows = s.cacheShadows;
         window.Renderer.shaderVariants = s.shaderVariants;
         window.Renderer.prebuildStaticShadows = s.prebuildShadows;

@@ -24,9 +24,7 @@ public static class LevelBench
         Measure.Print("level_dashboard_alloc_per_frame", DashboardAllocation(mode, scene), "bytes");
         Measure.Print("level_run_clock_alloc_per_frame", RunClockAllocation(mode, scene), "bytes");
 
-        using var window = new RaylibBackend(1280, 720, mute: true);
-        window.SetTargetFps(0);
-        var shared = new RenderBench.SharedWindow(window, mixAudio: true);
+        using var open = BenchWindow.Open(out var window, out var shared);
         foreach (int quality in new[] { 0, 2 })
         {
             using var host = Host(shared, mode, scene, autopilot: true);

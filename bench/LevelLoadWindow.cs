@@ -29,9 +29,7 @@ public static class LevelLoadWindow
 
     public static void Run()
     {
-        using var window = new RaylibBackend(1280, 720, mute: true);
-        window.SetTargetFps(60);
-        var shared = new RenderBench.SharedWindow(window, mixAudio: true);
+        using var open = BenchWindow.Open(out var window, out var shared, targetFps: 60);
         var (mode, number, scene) = LevelBench.Heaviest();
         Console.WriteLine($"# heaviest level: {mode} {number} (scene {scene}), pressed in the main menu");
         // BENCH_WARMUP=0: the first load without the start-up warm-up (compare two runs; it happens once a process).

@@ -34,9 +34,7 @@ public static class LevelProfile
     {
         var (mode, number, scene) = LevelBench.Heaviest();
         Console.WriteLine($"# heaviest level: {mode} {number} (scene {scene})");
-        using var window = new RaylibBackend(1280, 720, mute: true);
-        window.SetTargetFps(0);
-        var shared = new RenderBench.SharedWindow(window, mixAudio: true);
+        using var open = BenchWindow.Open(out var window, out var shared);
         foreach (int quality in new[] { 0, 2 })
         {
             using var host = LevelBench.Host(shared, mode, scene, autopilot: true);

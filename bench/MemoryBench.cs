@@ -29,9 +29,7 @@ public static class MemoryBench
             ModeTable.TryGet(set.Mode, out int offset, out _);
             for (int n = 1; n <= set.Count; n++) levels.Add((set.Mode, n + offset + 1));
         }
-        using var window = new RaylibBackend(1280, 720, mute: true);
-        window.SetTargetFps(0);
-        var shared = new RenderBench.SharedWindow(window, mixAudio: true);
+        using var open = BenchWindow.Open(out var window, out var shared);
         var (mode, scene) = levels[0];
         using var host = LevelBench.Host(shared, mode, scene, autopilot: true);
         Measure.UseQuality(2);

@@ -94,10 +94,8 @@ public static class Overdraw
 
     public static void Run()
     {
-        using var window = new RaylibBackend(1280, 720, mute: true);
-        window.SetTargetFps(0);
+        using var open = BenchWindow.Open(out var window, out var shared);
         Console.WriteLine($"# driver: {window.DriverName}");
-        var shared = new RenderBench.SharedWindow(window, mixAudio: true);
         var (mode, number, scene) = LevelBench.Heaviest();
         Console.WriteLine($"# heaviest level: {mode} {number} (scene {scene}); the city with the autopilot driving; quality 2");
         using var countScene = new ShaderProgram(ShaderSources.Scene, CountFragment);

@@ -15,6 +15,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["draw-census"] = CityPhases.LevelCensus,
     ["city-kinds"] = CityKinds.Run,
     ["city-ab"] = CityAb.Run,
+    ["city-census"] = CityCensus.Run,
     ["png-diff"] = () => CityPhases.PngDiff(args),
     ["render-profile"] = RenderProfile.Run,
     ["level-profile"] = LevelProfile.Run,
@@ -23,8 +24,11 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["level-load-window"] = LevelLoadWindow.Run,
     ["render-anchor"] = RenderAnchor.Run,
     ["overdraw"] = Overdraw.Run,
+    ["frame-census"] = FrameCensus.Run,
     ["census"] = CensusBench.Run,
     ["ui-census"] = UiCensus.Run,
+    ["level-meshes"] = LevelMeshes.Census,
+    ["level-meshes-ab"] = LevelMeshes.Ab,
 };
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))
 {

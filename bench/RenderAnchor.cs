@@ -24,10 +24,8 @@ public static class RenderAnchor
 
     public static void Run()
     {
-        using var window = new RaylibBackend(1280, 720, mute: true);
-        window.SetTargetFps(0);
+        using var open = BenchWindow.Open(out var window, out var shared);
         Console.WriteLine($"# driver: {window.DriverName}");
-        var shared = new RenderBench.SharedWindow(window, mixAudio: true);
         var (mode, number, scene) = LevelBench.Heaviest();
         Console.WriteLine($"# heaviest level: {mode} {number} (scene {scene}); the city with the autopilot driving");
         foreach (int quality in new[] { 0, 1, 2 })
@@ -148,7 +146,7 @@ public static class RenderAnchor
     /// <param name="opaqueScissored">The opaque draws clipped to one pixel: what is left is their vertex and set-up work.</param>
     /// <param name="opaqueProgram">Set: the opaque draws shaded by this program instead of their own.</param>
     internal sealed record ReplayOptions(bool shadowPass = true, bool lookups = true, bool opaque = true, bool sky = true, bool post = true,
-        bool shadowCopy = true, bool opaqueScissored = false, ShaderProgram? opaqueProgram = null, bool shadowCasters = true, bool shadowSampled = true, bool sampleWideMap = false, int frameMapForLast = 0, bool castersViaScratch = false);
+        bool shadowCopy = true, bool opaqueScissored = false, ShaderProgram? opaqueProgram = null, bool shadowCasters = true, bool shadowSampled = true, bool sampleWideMap = false, int frameMapForLast = 0, bool castersViaScratch = false, bool flushes = true);
 
     static readonly ShadowMap scratch = new();
 
@@ -180,11 +178,12 @@ public static class RenderAnchor
                 Rlgl.EnableDepthMask();
                 Rlgl.DisableBackfaceCulling();
                 Rlgl.EnableShader(shaders.depth.shader.Id);
-                foreach (var c in sh.casters)
+                for (int i = 0; i < sh.casters.Count && o.shadowCasters; i++)
                 {
-                    if (!o.shadowCasters) break;
+                    var c = sh.casters[i];
                     Rlgl.SetUniformMatrix(shaders.depth.mvp, Matrix4x4.Transpose(c.mvp));
                     Chunks(c.chunks);
+                    if (o.flushes && sh.flushes.Contains(i + 1)) GraphicsDriver.Flush();
                 }
                 Rlgl.EnableBackfaceCulling();
                 Rlgl.DisableFramebuffer();
@@ -196,6 +195,9 @@ public static class RenderAnchor
                     Rlgl.DisableFramebuffer();
                 }
             }
+            // The engine's flushes at the same points: the rasteriser then starts on the same parts of the frame.
+            bool flushes = o.flushes && cam.flushes.Count > 0;
+            if (flushes && cam.flushes.Contains(0) && cam.shadows.Count > 0) GraphicsDriver.Flush();
             if (cam.framebuffer != 0) Rlgl.EnableFramebuffer(cam.framebuffer); else Rlgl.DisableFramebuffer();
             Rlgl.Viewport(0, 0, cam.framebuffer != 0 ? cam.width : RL.GetRenderWidth(), cam.framebuffer != 0 ? cam.height : RL.GetRenderHeight());
             if (cam.clear)
@@ -223,6 +225,7 @@ public static class RenderAnchor
                     }
                     var d = cam.opaque[i];
                     DrawOne(o.opaqueProgram is { } op ? d with { program = op } : d);
+                    if (flushes && cam.flushes.Contains(i + 1)) GraphicsDriver.Flush();
                 }
             if (o.opaqueScissored) Rlgl.DisableScissorTest();
             if (o.sky && cam.sky is { } sky)
@@ -261,6 +264,7 @@ public static class RenderAnchor
         if (!o.post) return;
         if (rec.post == FrameRecording.Post.RadialBlur) renderer.Post.DrawRadialBlur(shaders.radialBlur, rec.blurIntensity, rec.blurCentre);
         else if (rec.post == FrameRecording.Post.Smooth) renderer.Post.DrawSmoothed(shaders.fxaa);
+        if (o.flushes && rec.flushedBeforeUi) GraphicsDriver.Flush();
     }
 
     internal static unsafe void CameraUniforms(ShaderProgram p, in FrameRecording.CameraValues v)

@@ -49,9 +49,7 @@ public static class RenderBench
 
     public static void Run()
     {
-        using var window = new RaylibBackend(1280, 720, mute: true);
-        window.SetTargetFps(0);
-        var shared = new SharedWindow(window);
+        using var open = BenchWindow.Open(out var window, out var shared, mixAudio: false);
         Measure.Print("render_target_readback_ok", TargetReadback(shared) ? 1 : 0, "bool");
         Measure.Print("render_dynamic_mesh_alloc_per_frame", DynamicMeshAllocation(shared), "bytes");
         foreach (var (name, build) in Scenes)

@@ -27,9 +27,7 @@ public static class RenderProfile
 
     public static void Run()
     {
-        using var window = new RaylibBackend(1280, 720, mute: true);
-        window.SetTargetFps(0);
-        var shared = new RenderBench.SharedWindow(window);
+        using var open = BenchWindow.Open(out var window, out var shared, mixAudio: false);
         foreach (var (name, build) in RenderBench.Scenes)
         {
             using var host = TestHost.Create(shared);

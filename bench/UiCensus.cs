@@ -24,10 +24,8 @@ public static class UiCensus
 
     public static void Run()
     {
-        using var window = new RaylibBackend(1280, 720, mute: true);
-        window.SetTargetFps(0);
+        using var open = BenchWindow.Open(out var window, out var shared);
         Console.WriteLine($"# driver: {window.DriverName}");
-        var shared = new RenderBench.SharedWindow(window, mixAudio: true);
         var (mode, number, scene) = LevelBench.Heaviest();
         Console.WriteLine($"# heaviest level: {mode} {number} (scene {scene})");
         // BENCH_UI_SCENES="level,menu" measures only those.

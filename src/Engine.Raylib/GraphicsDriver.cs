@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Raylib_cs;
 
 namespace Stuntfield.Engine.Raylib;
 
@@ -10,6 +11,33 @@ internal static partial class GraphicsDriver
 
     [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
     private static partial IntPtr GlGetString(uint name);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void GlFlush();
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static partial void GlFinish();
+
+    static bool noFlush;
+
+    /// <summary>Hands what was submitted so far to the driver without waiting: a software rasteriser's threads start
+    /// shading it while the calling thread goes on submitting. rlgl's pending batch goes first.</summary>
+    public static void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (noFlush) return;
+        try { GlFlush(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { noFlush = true; }
+    }
+
+    /// <summary>Waits until everything submitted so far is drawn (the bench's census times each stage's pixels so).</summary>
+    public static void Finish()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (noFlush) return;
+        try { GlFinish(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { noFlush = true; }
+    }
 
     /// <summary>The GL renderer string of the current context ("" when it cannot be read).</summary>
     public static string RendererName()

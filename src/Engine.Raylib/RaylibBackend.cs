@@ -36,6 +36,7 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
         renderer = new Renderer();
         DriverName = GraphicsDriver.RendererName();
         renderer.smoothEdges = smoothEdges ?? !GraphicsDriver.IsSoftware(DriverName);
+        FlushEarly = GraphicsDriver.IsSoftware(DriverName);
         if (smoothEdges == null && !renderer.smoothEdges)
             Debug.Log($"Software renderer ({DriverName}): edges are not smoothed (--edge-smoothing on to force it)");
         audio = new AudioOutput(mute);
@@ -72,6 +73,25 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
     internal bool CacheStaticShadows { get => renderer.cacheStaticShadows; set => renderer.cacheStaticShadows = value; }
     internal int StaticShadowRedraws => renderer.staticShadowRedraws;
     internal bool DrawUi { get; set; } = true;
+    /// <summary>Hands the scene to the driver before the UI is drawn, so its last pixels are shaded meanwhile.</summary>
+    internal bool FlushBeforeUi { get; set; }
+    /// <summary>Opaque triangles between the mid-frame flushes when <see cref="FlushEarly"/> is on.</summary>
+    internal const int FlushTriangles = 10000;
+    /// <summary>On a software rasteriser the driver's threads shade only what was flushed to them, and nothing is
+    /// flushed until the swap: the main thread then submits the whole frame while they idle, and waits while they
+    /// shade it. On, the frame is flushed after the shadow passes, every <see cref="FlushTriangles"/> opaque
+    /// triangles and after the opaque pass, so they shade one part while the next is submitted. A graphics card's
+    /// driver schedules its own work: off there.</summary>
+    internal bool FlushEarly
+    {
+        get => renderer.flushAfterShadows;
+        set
+        {
+            renderer.flushAfterShadows = renderer.flushAfterOpaque = value;
+            renderer.flushTriangles = value ? FlushTriangles : 0;
+            renderer.flushParts = 0;
+        }
+    }
     /// <summary>The window's renderer (the bench's render anchor records and replays its submissions).</summary>
     internal Renderer Renderer => renderer;
     public void UseScriptedInput(InputSimulator? simulator) => input = simulator ?? (IInputSource)deviceInput;
@@ -89,20 +109,24 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
         // drawn, though the renderer still does its uploads and releases.
         int cover = -1;
         var ui = DrawUi ? UiRenderer.Prepare(runtime, RL.GetScreenWidth(), RL.GetScreenHeight(), out cover) : null;
+        renderer.Marked(Renderer.Mark.UiPrepared);
         renderer.RenderFrame(runtime, RL.GetRenderWidth(), RL.GetRenderHeight(), drawCameras: cover < 0);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         SubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         // UI quads face the other way from the scene's culling; flushing after them also puts them in a screenshot.
-        Rlgl.DrawRenderBatchActive();
+        if (FlushBeforeUi) GraphicsDriver.Flush(); else Rlgl.DrawRenderBatchActive();
+        if (renderer.recording != null) renderer.recording.flushedBeforeUi = FlushBeforeUi;
         Rlgl.DisableBackfaceCulling();
         if (ui != null) UiRenderer.Draw(runtime, renderer, ui, Math.Max(0, cover));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        renderer.Marked(Renderer.Mark.UiDrawn);
         if (pendingScreenshot != null) { screenshotOk = WriteScreen(pendingScreenshot); pendingScreenshot = null; }
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         UiMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         RL.EndDrawing();
         PresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
+        renderer.Marked(Renderer.Mark.Presented);
     }
 
     int displayChanges;

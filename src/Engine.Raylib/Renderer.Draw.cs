@@ -139,6 +139,7 @@ internal sealed partial class Renderer
         {
             if (!Rlgl.EnableVertexArray(chunks[i].VaoId)) continue;
             Rlgl.DrawVertexArrayElements(0, chunks[i].TriangleCount * 3, null);
+            trianglesSinceFlush += chunks[i].TriangleCount;
             DrawCalls++;
         }
         Rlgl.DisableVertexArray();
@@ -325,6 +326,13 @@ internal sealed partial class Renderer
                 DrawChunks(gpu, s);
                 if (recording?.shadow is { } rec && s < gpu.submeshes.Length)
                     rec.casters.Add(new FrameRecording.Caster { chunks = gpu.submeshes[s], mvp = r.transform.localToWorldMatrix * lvp });
+            }
+            // A full redraw of the static casters is the heaviest shadow work: shaded in parts while the rest is submitted.
+            if (flushTriangles > 0 && trianglesSinceFlush >= flushTriangles)
+            {
+                GraphicsDriver.Flush();
+                trianglesSinceFlush = 0;
+                recording?.shadow?.flushes.Add(recording.shadow.casters.Count);
             }
         }
         if (keep) { staticRegistry = registry; staticDirection = staticShadow.direction; }

@@ -40,6 +40,8 @@ internal sealed class FrameRecording
         public ShadowMap? blitFrom;
         public int blitX, blitY;
         public readonly List<Caster> casters = new();
+        /// <summary>The flushes handed to the driver while the casters were drawn, each as the count of casters before it.</summary>
+        public readonly List<int> flushes = new();
     }
 
     internal sealed class CameraPass
@@ -51,6 +53,8 @@ internal sealed class FrameRecording
         public readonly List<ShadowPass> shadows = new();
         public readonly Dictionary<ShaderProgram, CameraValues> values = new();
         public readonly List<Draw> opaque = new(), transparent = new();
+        /// <summary>The flushes handed to the driver, each as the count of opaque draws before it (0: after the shadows).</summary>
+        public readonly List<int> flushes = new();
         public Draw? sky;
         public Vector3 skyZenith, skyHorizon, skyGround;
         public float sunSize, skyStars;
@@ -66,6 +70,8 @@ internal sealed class FrameRecording
     public Vector2 blurCentre;
     public uint postTarget;
     public int postWidth, postHeight;
+    /// <summary>Whether the window flushed the finished scene before drawing its UI.</summary>
+    public bool flushedBeforeUi;
 
     internal CameraPass? current;
     internal ShadowPass? shadow;

@@ -57,6 +57,26 @@ internal sealed partial class Renderer : IDisposable
     [Flags]
     internal enum Passes { None = 0, Shadow = 1, Opaque = 2, Sky = 4, Transparent = 8, Particles = 16, Post = 32 }
     internal Passes skipped;
+    /// <summary>Points in a window frame's drawing, in order; the bench times the main thread between them.</summary>
+    internal enum Mark { UiPrepared, ShadowsSubmitted, OpaqueListed, FirstOpaqueDrawn, OpaqueDrawn, SceneDrawn, PostDrawn, UiDrawn, Presented }
+    /// <summary>Told at each <see cref="Mark"/> of a window frame; null in play.</summary>
+    internal Action<Mark>? marked;
+    /// <summary>True while the window's cameras are drawn (a camera drawn into its own texture is not marked).</summary>
+    bool marking;
+    internal void Marked(Mark m) => marked?.Invoke(m);
+    /// <summary>Flushes handed to the driver mid-frame: after the shadow passes, after the opaque pass, and every
+    /// this many opaque triangles (0: never), so a software rasteriser shades while the frame is still submitted.</summary>
+    internal bool flushAfterShadows, flushAfterOpaque;
+    internal int flushTriangles;
+    /// <summary>Above 0: the opaque pass is flushed in this many parts of equal triangle counts instead.</summary>
+    internal int flushParts;
+    int trianglesSinceFlush;
+    void FlushNow()
+    {
+        GraphicsDriver.Flush();
+        trianglesSinceFlush = 0;
+        recording?.current?.flushes.Add(recording.current.opaque.Count);
+    }
     /// <summary>When set, each frame's submissions are written into it (the bench's render anchor replays them).</summary>
     internal FrameRecording? recording;
     internal ShaderSet Shaders => shaders;
@@ -106,9 +126,12 @@ internal sealed partial class Renderer : IDisposable
         bool usePost = postOn && (blur != null || (quality.antiAliasing > 0 && smoothEdges));
         uint fbo = usePost ? post.SceneTarget(width, height).Id : 0;
         recording?.cameras.Clear();
+        marking = marked != null;
         for (int i = 0; i < cameraList.Count; i++) DrawCamera(cameraList[i], width, height, fbo, i == 0, cacheShadows: i == 0);
+        marking = false;
         if (blur != null) post.DrawRadialBlur(shaders.radialBlur, blur.intensity, blur.center);
         else if (usePost) post.DrawSmoothed(shaders.fxaa);
+        Marked(Mark.PostDrawn);
         if (recording != null)
         {
             recording.post = blur != null ? FrameRecording.Post.RadialBlur : usePost ? FrameRecording.Post.Smooth : FrameRecording.Post.None;
@@ -266,6 +289,8 @@ internal sealed partial class Renderer : IDisposable
         }
         if (shadowsOn && (skipped & Passes.Shadow) == 0) DrawShadowPass(cam, sunDir, quality, cacheShadows);
         if (recording != null) recording.shadow = null;
+        if (shadowsOn && flushAfterShadows && (skipped & Passes.Shadow) == 0) FlushNow();
+        if (marking) Marked(Mark.ShadowsSubmitted);
 
         // Bind the camera's target.
         if (fbo != 0) Rlgl.EnableFramebuffer(fbo); else Rlgl.DisableFramebuffer();
@@ -309,8 +334,28 @@ internal sealed partial class Renderer : IDisposable
         }
         // Near to far: hidden pixels then fail the depth test before their (costly, on a software rasteriser) shading.
         opaque.Sort(frontToBack);
-        foreach (var item in opaque)
+        if (marking) Marked(Mark.OpaqueListed);
+        trianglesSinceFlush = 0;
+        int flushEvery = flushTriangles;
+        if (flushParts > 0)
+        {
+            int total = 0;
+            foreach (var item in opaque)
+            {
+                var gpu = cache.Get(item.renderer.meshFilter!.sharedMesh!);
+                if (item.submesh < gpu.submeshes.Length) foreach (var c in gpu.submeshes[item.submesh]) total += c.TriangleCount;
+            }
+            flushEvery = Math.Max(1, total / flushParts);
+        }
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            var item = opaque[i];
             DrawItemNow(item.renderer, item.renderer.meshFilter!.sharedMesh!, item.submesh, item.material, sunDir, sunColor);
+            if (i == 0 && marking) Marked(Mark.FirstOpaqueDrawn);
+            if (flushEvery > 0 && trianglesSinceFlush >= flushEvery && i < opaque.Count - 1) FlushNow();
+        }
+        if (flushAfterOpaque) FlushNow();
+        if (marking) Marked(Mark.OpaqueDrawn);
 
         if (cam.clearFlags == CameraClearFlags.Skybox && (skipped & Passes.Sky) == 0) DrawSky(sunDir, sunColor);
 
@@ -326,6 +371,7 @@ internal sealed partial class Renderer : IDisposable
         }
         Rlgl.EnableColorBlend();
         if ((skipped & Passes.Particles) == 0) DrawParticles(fbo, width, height);
+        if (marking) Marked(Mark.SceneDrawn);
 
         // Back to raylib's defaults for the 2D drawing that follows.
         Rlgl.DisableShader();

@@ -200,16 +200,23 @@ public sealed partial class Runtime
     internal void RunUpdate() => RunList(updateList, "Update", static b => b.Update());
     internal void RunLateUpdate() => RunList(lateList, "LateUpdate", static b => b.LateUpdate());
 
+    /// <summary>Told as each behaviour's Update, FixedUpdate or LateUpdate begins (with the behaviour) and ends (with
+    /// null), so the bench can add up the game's own work by type; null in play.</summary>
+    internal Action<Behaviour?, string>? callbackMark;
+
     void RunList(List<Behaviour?> list, string callback, Action<Behaviour> action)
     {
         // Behaviours added during the pass wait for the next one; removed ones leave holes until compaction.
         int n = list.Count;
+        var mark = callbackMark;
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
             if (b == null || !b.isLive) continue;
+            mark?.Invoke(b, callback);
             try { action(b); }
             catch (Exception e) { ReportCallbackException(b, callback, e); }
+            mark?.Invoke(null, callback);
         }
     }
 
@@ -408,6 +415,7 @@ public sealed partial class Runtime
     internal void SwapScene(Scene next)
     {
         var old = activeScene;
+        old.isClosing = true;
         foreach (var root in old.roots.ToArray()) DestroyGameObject(root);
         old.physicsWorld?.Dispose();
         old.physicsWorld = null;

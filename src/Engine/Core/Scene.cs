@@ -10,6 +10,10 @@ public sealed class Scene
     public string name { get; }
     public int buildIndex { get; }
     public bool IsLoaded => isLoaded;
+    internal bool isClosing;
+    /// <summary>True while the scene's objects are being destroyed to make way for another scene or at shut-down:
+    /// everything in it is going, so nothing needs handing back to anything else of it.</summary>
+    public bool IsClosing => isClosing;
     public int rootCount => roots.Count;
     public IReadOnlyList<GameObject> GetRootGameObjects() => roots.ToArray();
 

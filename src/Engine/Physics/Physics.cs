@@ -238,6 +238,17 @@ public static class Physics
         return list.ToArray();
     }
 
+    /// <summary>Like <see cref="OverlapSphere"/> into a caller's list (cleared first); returns the number found.</summary>
+    public static int OverlapSphereNonAlloc(Vector3 position, float radius, List<Collider> results, int layerMask = AllLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        results.Clear();
+        var w = World;
+        if (w == null) return 0;
+        w.Overlap(w.SphereQuery(radius), position, Quaternion.Identity, layerMask, HitTriggers(queryTriggerInteraction), results);
+        return results.Count;
+    }
+
     /// <summary>Every collider overlapping the box given by centre, half extents and rotation.</summary>
     public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)

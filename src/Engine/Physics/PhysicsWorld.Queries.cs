@@ -17,6 +17,16 @@ internal sealed partial class PhysicsWorld
         public static QueryShape Box(Vector3 halfExtents) => new(new BoxShape(Vector3.Max(halfExtents * 2f, new Vector3(1e-4f)).ToJ()));
     }
 
+    QueryShape? reusedSphere;
+    float reusedRadius;
+
+    /// <summary>A sphere query shape kept for the next query of the same radius (a query made every frame).</summary>
+    internal QueryShape SphereQuery(float radius)
+    {
+        if (reusedSphere is not { } q || reusedRadius != radius) { reusedSphere = q = QueryShape.Sphere(radius); reusedRadius = radius; }
+        return q;
+    }
+
     readonly DynamicTree.RayCastFilterPost rayPost;
     readonly DynamicTree.SweepCastFilterPre sweepPre;
     int queryMask;

@@ -61,7 +61,9 @@ public static partial class MeshBuilder
     /// <summary>A road slab along a centre line: the driving surface (top, textured across 0..1 and along in metres ×
     /// <paramref name="uvPerMetre"/>) in <paramref name="top"/>, sides, bottom and end caps in <paramref name="side"/>.
     /// Submesh 0 is the surface, submesh 1 the rest, so each can have its own material.</summary>
-    public static Mesh Road(CentreLine line, float width, float thickness, Color top, Color side, float uvPerMetre = 0.1f)
+    /// <param name="mergeFlatRuns">Joins the faces of runs where the slab goes on flat and straight into one face each
+    /// (see <see cref="KeptRings"/>): the same surface in far fewer triangles, for drawing. Colliders keep the fine mesh.</param>
+    public static Mesh Road(CentreLine line, float width, float thickness, Color top, Color side, float uvPerMetre = 0.1f, bool mergeFlatRuns = false)
     {
         if (line.Count < 2) throw new ArgumentException("a road needs at least two centre points");
         var surface = new MeshData();
@@ -77,16 +79,18 @@ public static partial class MeshBuilder
             lb[i] = l[i] - u * thickness; rb[i] = r[i] - u * thickness;
             if (i > 0) along[i] = along[i - 1] + Vector3.Distance(line.points[i], line.points[i - 1]);
         }
-        for (int i = 0; i + 1 < n; i++)
+        var kept = mergeFlatRuns ? KeptRings(new[] { l, r, lb, rb }, along, n) : null;
+        for (int q = 0; q + 1 < (kept?.Count ?? n); q++)
         {
+            int i = kept?[q] ?? q, i1 = kept?[q + 1] ?? q + 1;
             Frame(line, i, out _, out var u0, out var right0);
-            Frame(line, i + 1, out _, out var u1, out var right1);
+            Frame(line, i1, out _, out var u1, out var right1);
             var up = (u0 + u1) * 0.5f; var rt = (right0 + right1) * 0.5f;
-            float v0 = along[i] * uvPerMetre, v1 = along[i + 1] * uvPerMetre;
-            surface.AddQuad(l[i], l[i + 1], r[i + 1], r[i], top, new(0, v0), new(0, v1), new(1, v1), new(1, v0), up);
-            rest.AddQuad(lb[i], lb[i + 1], rb[i + 1], rb[i], side, -up);
-            rest.AddQuad(r[i], r[i + 1], rb[i + 1], rb[i], side, rt);
-            rest.AddQuad(l[i], l[i + 1], lb[i + 1], lb[i], side, -rt);
+            float v0 = along[i] * uvPerMetre, v1 = along[i1] * uvPerMetre;
+            surface.AddQuad(l[i], l[i1], r[i1], r[i], top, new(0, v0), new(0, v1), new(1, v1), new(1, v0), up);
+            rest.AddQuad(lb[i], lb[i1], rb[i1], rb[i], side, -up);
+            rest.AddQuad(r[i], r[i1], rb[i1], rb[i], side, rt);
+            rest.AddQuad(l[i], l[i1], lb[i1], lb[i], side, -rt);
         }
         Frame(line, 0, out var f0, out _, out _);
         Frame(line, n - 1, out var fn, out _, out _);
@@ -113,7 +117,8 @@ public static partial class MeshBuilder
     }
 
     /// <summary>A closed 2D profile (x across to the right, y up) swept along a centre line, with end caps.</summary>
-    public static Mesh Extrude(IReadOnlyList<Vector2> profile, CentreLine line, Color color, bool capEnds = true)
+    /// <param name="mergeFlatRuns">Joins the faces of straight runs into one face each (see <see cref="KeptRings"/>).</param>
+    public static Mesh Extrude(IReadOnlyList<Vector2> profile, CentreLine line, Color color, bool capEnds = true, bool mergeFlatRuns = false)
     {
         if (profile.Count < 3 || line.Count < 2) throw new ArgumentException("a profile needs three points and a line two");
         var d = new MeshData();
@@ -130,14 +135,28 @@ public static partial class MeshBuilder
             rings[i] = new Vector3[k];
             for (int j = 0; j < k; j++) rings[i][j] = line.points[i] + r * profile[j].X + u * profile[j].Y;
         }
-        for (int i = 0; i + 1 < n; i++)
+        List<int>? kept = null;
+        if (mergeFlatRuns)
+        {
+            var edges = new Vector3[k][];
+            for (int j = 0; j < k; j++)
+            {
+                edges[j] = new Vector3[n];
+                for (int i = 0; i < n; i++) edges[j][i] = rings[i][j];
+            }
+            kept = KeptRings(edges, null, n);
+        }
+        for (int q = 0; q + 1 < (kept?.Count ?? n); q++)
+        {
+            int i = kept?[q] ?? q, i1 = kept?[q + 1] ?? q + 1;
             for (int j = 0; j < k; j++)
             {
                 int j1 = (j + 1) % k;
                 var mid2 = (profile[j] + profile[j1]) * 0.5f - centroid;
                 var (_, u, r) = frames[i];
-                d.AddQuad(rings[i][j], rings[i][j1], rings[i + 1][j1], rings[i + 1][j], color, r * mid2.X + u * mid2.Y);
+                d.AddQuad(rings[i][j], rings[i][j1], rings[i1][j1], rings[i1][j], color, r * mid2.X + u * mid2.Y);
             }
+        }
         if (capEnds)
         {
             var c0 = line.points[0] + frames[0].r * centroid.X + frames[0].u * centroid.Y;
@@ -150,6 +169,51 @@ public static partial class MeshBuilder
             }
         }
         return d.ToMesh("Extrusion");
+    }
+
+    /// <summary>Longest run of rings joined into one face: bounds the work of checking a run.</summary>
+    const int MaxMergedRun = 64;
+
+    /// <summary>How far (m) a left-out ring's point may lie off the merged face's edge, and a distance along the line
+    /// off its share of the run: well under a pixel at the nearest a camera comes.</summary>
+    const float MergeTolerance = 5e-4f;
+
+    /// <summary>The rings a merged sweep keeps. Each edge lists one point of the profile at every ring; a ring is left
+    /// out when, on every edge, its point lies on the straight piece joining the kept rings either side, in order,
+    /// and its distance along the line (when given) is the same share of the run. The kept faces then cover the same
+    /// surface with the same mapping as the fine ones, so the picture does not change.</summary>
+    internal static List<int> KeptRings(IReadOnlyList<Vector3[]> edges, float[]? along, int n)
+    {
+        var kept = new List<int> { 0 };
+        int a = 0;
+        while (a < n - 1)
+        {
+            int b = a + 1;
+            while (b + 1 < n && b + 1 - a <= MaxMergedRun && Joins(edges, along, a, b + 1)) b++;
+            kept.Add(b);
+            a = b;
+        }
+        return kept;
+    }
+
+    static bool Joins(IReadOnlyList<Vector3[]> edges, float[]? along, int a, int b)
+    {
+        foreach (var e in edges)
+        {
+            var d = e[b] - e[a];
+            float len2 = d.LengthSquared();
+            if (len2 < 1e-8f) return false;
+            float last = 0f;
+            for (int i = a + 1; i < b; i++)
+            {
+                float t = Vector3.Dot(e[i] - e[a], d) / len2;
+                if (t <= last || t >= 1f) return false;
+                if (Vector3.DistanceSquared(e[i], e[a] + d * t) > MergeTolerance * MergeTolerance) return false;
+                if (along != null && MathF.Abs(along[i] - (along[a] + (along[b] - along[a]) * t)) > MergeTolerance) return false;
+                last = t;
+            }
+        }
+        return true;
     }
 
     /// <summary>Forward along the line, up made square to it, and right = up × forward (left-handed).</summary>

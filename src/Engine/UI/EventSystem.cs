@@ -31,6 +31,9 @@ public static class EventSystem
         return null;
     }
 
+    /// <summary>The control the keyboard's focus mark is on, if any (Tab and Shift+Tab move it, Enter presses it).</summary>
+    public static Selectable? keyboardFocus => UiState.Of(Runtime.Current).focused is { } f && EngineObject.Alive(f) ? f : null;
+
     /// <summary>Called by the frame loop after input is polled, before the fixed steps.</summary>
     internal static void Dispatch(Runtime runtime)
     {
@@ -47,6 +50,7 @@ public static class EventSystem
         e.pointerCurrentRaycast = target;
 
         UpdateHover(s, target, e);
+        KeyboardFocus.Step(runtime, s);
 
         if (Input.UiPointerDown)
         {
@@ -125,7 +129,7 @@ public static class EventSystem
         return go;
     }
 
-    static void SendTo<T>(GameObject go, PointerEventData e, Action<T, PointerEventData> call) where T : class
+    internal static void SendTo<T>(GameObject go, PointerEventData e, Action<T, PointerEventData> call) where T : class
     {
         var comps = go.components.ToArray();
         foreach (var c in comps)

@@ -41,9 +41,13 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public Graphic? targetGraphic;
     /// <summary>Scale of the control while held down; 1 for no punch.</summary>
     public float pressedScale = 0.93f;
+    /// <summary>Size of the control while the keyboard's focus mark is on it: the mark the player can see.</summary>
+    public float focusScale = 1.08f;
 
     bool pointerInside, pointerDown;
     bool started;
+    /// <summary>Set while the keyboard's focus mark is on this control: it shows as under the pointer.</summary>
+    internal bool keyboardFocused;
 
     public RectTransform rectTransform => RectTransform.Of(gameObject);
 
@@ -53,7 +57,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public SelectionState currentSelectionState =>
         !IsInteractable() ? SelectionState.Disabled
         : pointerDown && pointerInside ? SelectionState.Pressed
-        : pointerInside ? SelectionState.Highlighted
+        : pointerInside || keyboardFocused ? SelectionState.Highlighted
         : SelectionState.Normal;
 
     protected internal override void Awake()
@@ -66,7 +70,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     protected internal override void OnDisable()
     {
-        pointerInside = pointerDown = false;
+        pointerInside = pointerDown = keyboardFocused = false;
         if (EngineObject.Alive(targetGraphic) && transition == Transition.ColorTint) targetGraphic!.tint = colors.For(SelectionState.Normal);
         if (!gameObject.IsDestroyed) rectTransform.feedbackScale = 1f;
     }
@@ -82,7 +86,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
             targetGraphic!.tint = Color.LerpUnclamped(targetGraphic.tint, want, k);
         }
         var rt = rectTransform;
-        float target = pointerDown && pointerInside && IsInteractable() ? pressedScale : 1f;
+        float target = pointerDown && pointerInside && IsInteractable() ? pressedScale : keyboardFocused ? focusScale : 1f;
         rt.feedbackScale += (target - rt.feedbackScale) * Math.Clamp(dt * 25f, 0f, 1f);
         started = true;
     }

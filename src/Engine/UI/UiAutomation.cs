@@ -29,12 +29,12 @@ public static class UiAutomation
         return null;
     }
 
-    static bool Clickable(in UiControl c) =>
+    internal static bool Clickable(in UiControl c) =>
         c.groupInteractable && c.control.interactable && c.alpha > 0.001f && c.screen.width > 0 && c.screen.height > 0
         && c.screen.xMax > 0 && c.screen.yMax > 0 && c.screen.x < Screen.width && c.screen.y < Screen.height;
 
     /// <summary>True when a press at the point would reach the control (the topmost hit lies inside it).</summary>
-    static bool Reaches(UiState s, Vector2 p, Selectable control)
+    internal static bool Reaches(UiState s, Vector2 p, Selectable control)
     {
         for (int i = s.hits.Count - 1; i >= 0; i--)
         {

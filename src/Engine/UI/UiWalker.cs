@@ -21,6 +21,8 @@ internal sealed class UiState
     public readonly List<GameObject> hovered = new(), hoverScratch = new();
     public GameObject? pressHandlerObject, clickHandlerObject, dragHandlerObject;
     public bool pointerOverUI;
+    /// <summary>The control the keyboard's focus mark is on (Tab moves it, Enter presses it).</summary>
+    public Selectable? focused;
 
     public static UiState Of(Runtime r)
     {

@@ -168,6 +168,7 @@ public static partial class CareerLevelScene
         cam.AddComponent<OrbitCamera>();
         cam.AddComponent<SmoothFollow>().enabled = false;
         cam.AddComponent<UnderwaterView>();
+        cam.AddComponent<LensFade>();
         cam.AddComponent<screenshots_>();
     }
 

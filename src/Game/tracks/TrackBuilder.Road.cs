@@ -13,16 +13,16 @@ public static partial class TrackBuilder
         var segs = ctx.Level.Segments;
         var roads = Child(ctx.Static, "Road", true);
         var supports = Child(ctx.Static, "Supports", true);
+        if (keepFineRoadBatches) ctx.FineRoads = Child(ctx.Root, "Fine Road", true);
         foreach (var span in layout.Spans)
         {
             if (span.Kind == SegmentKind.Gap) continue;
             var seg = segs[span.Segment];
             var line = Line(layout, span.FirstSample, span.LastSample);
             if (line.Count < 2) continue;
-            var mesh = MeshBuilder.Road(line, seg.Width, RoadThickness, Color.white, Color.white, 0.05f);
-            var go = Solid(roads, $"Road {span.Segment} ({SegmentFields.FileName(span.Kind)})", mesh, ctx.M.Road, Vector3.Zero, Quaternion.Identity, true);
-            go.GetComponent<MeshRenderer>()!.sharedMaterials = new[] { ctx.M.Road, ctx.M.RoadSide };
-            MeshCollide(go, mesh);
+            Drawn(ctx, roads, $"Road {span.Segment} ({SegmentFields.FileName(span.Kind)})",
+                merge => MeshBuilder.Road(line, seg.Width, RoadThickness, Color.white, Color.white, 0.05f, merge), ctx.M.Road, true,
+                r => r.sharedMaterials = new[] { ctx.M.Road, ctx.M.RoadSide });
             if (span.Kind != SegmentKind.Loop) SegmentRails(ctx, roads, line, seg.Width, span.Segment);
             else LoopEdges(ctx, roads, line, seg.Width, span.Segment);
             if (span.Kind == SegmentKind.Tunnel) Tunnel(ctx, roads, line, seg.Width, span.Segment);
@@ -33,10 +33,8 @@ public static partial class TrackBuilder
         float runout = ctx.Level.Finish.Runout;
         var pad = MeshBuilder.StraightLine(end.Position, end.Forward, runout, Math.Max(1, (int)(runout / 4f)));
         float w = segs[^1].Width;
-        var padMesh = MeshBuilder.Road(pad, w, RoadThickness, Color.white, Color.white, 0.05f);
-        var padGo = Solid(roads, "Run-out", padMesh, ctx.M.Road, Vector3.Zero, Quaternion.Identity, true);
-        padGo.GetComponent<MeshRenderer>()!.sharedMaterials = new[] { ctx.M.Road, ctx.M.RoadSide };
-        MeshCollide(padGo, padMesh);
+        Drawn(ctx, roads, "Run-out", merge => MeshBuilder.Road(pad, w, RoadThickness, Color.white, Color.white, 0.05f, merge), ctx.M.Road, true,
+            r => r.sharedMaterials = new[] { ctx.M.Road, ctx.M.RoadSide });
         Rails(ctx, roads, pad, w, segs.Count);
         var wall = Solid(roads, "Run-out Wall", MeshBuilder.Box(new Vector3(w + 2f * RailWidth, 2.4f, 1f), Color.Hex("#E63946")), ctx.M.Vertex,
             end.Position + end.Forward * (runout + 0.5f) + Vector3.UnitY * 1.2f, end.Rotation, true);
@@ -44,8 +42,41 @@ public static partial class TrackBuilder
         Pillars(ctx, supports, pad, null);
         // The road, its rails and light strips follow the whole course in long thin pieces: merged in wide cells
         // they cost a few draws instead of one per material per 40 m, for little the culling would have saved.
-        StaticBatcher.Combine(roads, SceneryCell, batchParent: ctx.Static);
+        var merged = StaticBatcher.Combine(roads, SceneryCell, batchParent: ctx.Static);
         StaticBatcher.Combine(supports, SceneryCell, batchParent: ctx.Static);
+        if (ctx.FineRoads is { } fine)
+        {
+            StaticBatcher.Combine(fine, SceneryCell);
+            fine.SetActive(false);
+            lastRoadBatches = (merged, fine);
+        }
+    }
+
+    /// <summary>Bench only: the road's drawn pieces are also built fine, one face per metre as the colliders are, and
+    /// batched under an inactive holder, so a run can draw either and compare.</summary>
+    internal static bool keepFineRoadBatches;
+    /// <summary>The merged road batches and the holder of the fine ones, of the last build with <see cref="keepFineRoadBatches"/>.</summary>
+    internal static (List<GameObject> merged, GameObject fine)? lastRoadBatches;
+
+    /// <summary>A static piece of the road drawn with its straight runs merged (the same surface in far fewer
+    /// triangles) and, when <paramref name="collide"/>, a collider of the fine mesh, exactly as the car has always
+    /// met it.</summary>
+    static GameObject Drawn(Context ctx, GameObject parent, string name, Func<bool, Mesh> mesh, Material material, bool collide,
+        Action<MeshRenderer>? dress = null)
+    {
+        var go = Solid(parent, name, mesh(true), material, Vector3.Zero, Quaternion.Identity, true);
+        dress?.Invoke(go.GetComponent<MeshRenderer>()!);
+        if (collide || ctx.FineRoads != null)
+        {
+            var fine = mesh(false);
+            if (collide) MeshCollide(go, fine);
+            if (ctx.FineRoads != null)
+            {
+                var copy = Solid(ctx.FineRoads, name, fine, material, Vector3.Zero, Quaternion.Identity, true);
+                dress?.Invoke(copy.GetComponent<MeshRenderer>()!);
+            }
+        }
+        return go;
     }
 
     static CentreLine Line(TrackLayout layout, int first, int last)
@@ -112,9 +143,7 @@ public static partial class TrackBuilder
             };
             var world = ctx.World;
             var color = Color.Hex(segment % 2 == 0 ? world.RailA : world.RailB);
-            var mesh = MeshBuilder.Extrude(profile, line, color);
-            var go = Solid(parent, $"Rail {segment} {(side < 0 ? "L" : "R")}", mesh, ctx.M.Vertex, Vector3.Zero, Quaternion.Identity, true);
-            MeshCollide(go, mesh);
+            Drawn(ctx, parent, $"Rail {segment} {(side < 0 ? "L" : "R")}", merge => MeshBuilder.Extrude(profile, line, color, mergeFlatRuns: merge), ctx.M.Vertex, true);
             if ((segment % 2 == 0 ? world.RailGlowA : world.RailGlowB) is { } glow)
             {
                 // A light strip along the rail's top: the road's edges stay drawn at night.
@@ -123,9 +152,8 @@ public static partial class TrackBuilder
                     new Vector2(MathF.Min(inner, outer) + 0.08f, RailHeight), new Vector2(MathF.Min(inner, outer) + 0.08f, RailHeight + 0.14f),
                     new Vector2(MathF.Max(inner, outer) - 0.08f, RailHeight + 0.14f), new Vector2(MathF.Max(inner, outer) - 0.08f, RailHeight),
                 };
-                var light = Solid(parent, $"Rail Light {segment} {(side < 0 ? "L" : "R")}", MeshBuilder.Extrude(strip, line, Color.Hex(glow)), ctx.M.Glow,
-                    Vector3.Zero, Quaternion.Identity, true);
-                light.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
+                Drawn(ctx, parent, $"Rail Light {segment} {(side < 0 ? "L" : "R")}", merge => MeshBuilder.Extrude(strip, line, Color.Hex(glow), mergeFlatRuns: merge),
+                    ctx.M.Glow, false, r => r.shadowCastingMode = ShadowCastingMode.Off);
             }
         }
     }
@@ -157,9 +185,7 @@ public static partial class TrackBuilder
             new Vector2(-half - 0.8f, 0f), new Vector2(-half - 0.8f, TunnelHeight + 0.8f), new Vector2(half + 0.8f, TunnelHeight + 0.8f),
             new Vector2(half + 0.8f, 0f), new Vector2(half, 0f), new Vector2(half, TunnelHeight), new Vector2(-half, TunnelHeight), new Vector2(-half, 0f),
         };
-        var mesh = MeshBuilder.Extrude(roof, line, Color.white);
-        var go = Solid(parent, $"Tunnel {segment}", mesh, ctx.M.Tunnel, Vector3.Zero, Quaternion.Identity, true);
-        MeshCollide(go, mesh);
+        Drawn(ctx, parent, $"Tunnel {segment}", merge => MeshBuilder.Extrude(roof, line, Color.white, mergeFlatRuns: merge), ctx.M.Tunnel, true);
     }
 
     /// <summary>Pillars under the road every 24 m down to the ground (water or the void's floor).</summary>
@@ -192,13 +218,13 @@ public static partial class TrackBuilder
             new Vector2(-2.2f, -RoadThickness + 0.05f), new Vector2(-1.2f, -RoadThickness - 2.2f),
             new Vector2(1.2f, -RoadThickness - 2.2f), new Vector2(2.2f, -RoadThickness + 0.05f),
         };
-        Solid(parent, "Keel", MeshBuilder.Extrude(keel, line, Color.Hex(ctx.World.Pillar)), ctx.M.Vertex, Vector3.Zero, Quaternion.Identity, true);
+        Drawn(ctx, parent, "Keel", merge => MeshBuilder.Extrude(keel, line, Color.Hex(ctx.World.Pillar), mergeFlatRuns: merge), ctx.M.Vertex, false);
         var lights = new[]
         {
             new Vector2(-0.5f, -RoadThickness - 2.45f), new Vector2(-0.5f, -RoadThickness - 2.15f),
             new Vector2(0.5f, -RoadThickness - 2.15f), new Vector2(0.5f, -RoadThickness - 2.45f),
         };
-        Solid(parent, "Keel Lights", MeshBuilder.Extrude(lights, line, Color.Hex(ctx.World.LoopGlow)), ctx.M.Glow, Vector3.Zero, Quaternion.Identity, true)
-            .GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
+        Drawn(ctx, parent, "Keel Lights", merge => MeshBuilder.Extrude(lights, line, Color.Hex(ctx.World.LoopGlow), mergeFlatRuns: merge), ctx.M.Glow, false,
+            r => r.shadowCastingMode = ShadowCastingMode.Off);
     }
 }

@@ -123,6 +123,8 @@ public static partial class TrackBuilder
         public readonly SetWorld World;
         public readonly WorldSky Sky;
         public readonly Color SkyTop, SkyHorizon;
+        /// <summary>Bench only: the holder of the road's pieces drawn fine (see <see cref="keepFineRoadBatches"/>).</summary>
+        public GameObject? FineRoads;
 
         public Context(LevelData level, TrackLayout layout, GameObject root)
         {

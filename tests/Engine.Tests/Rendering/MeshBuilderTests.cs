@@ -9,6 +9,7 @@ public class MeshBuilderTests
     public static TheoryData<string> ClosedShapes => new()
     {
         "box", "wedge", "cylinder", "cone", "torus", "sphere", "capsule", "road", "loop", "banked", "extrude",
+        "course road merged", "course rail merged", "banked merged",
     };
 
     static Mesh Make(string name) => name switch
@@ -25,8 +26,113 @@ public class MeshBuilderTests
         "banked" => MeshBuilder.Road(MeshBuilder.BankedTurnLine(Vector3.Zero, 30f, 0f, 90f, 25f, 16), 8f, 0.3f, Color.white, Color.gray),
         "extrude" => MeshBuilder.Extrude(new[] { new Vector2(-1, 0), new Vector2(-1, 1), new Vector2(1, 1), new Vector2(1, 0) },
             MeshBuilder.StraightLine(Vector3.Zero, Vector3.UnitX, 5f, 2), Color.white),
+        "course road merged" => MeshBuilder.Road(Course(), 12f, 0.8f, Color.white, Color.gray, 0.05f, mergeFlatRuns: true),
+        "course rail merged" => MeshBuilder.Extrude(RailProfile, Course(), Color.white, mergeFlatRuns: true),
+        "banked merged" => MeshBuilder.Road(MeshBuilder.BankedTurnLine(Vector3.Zero, 30f, 0f, 90f, 25f, 16), 8f, 0.3f, Color.white, Color.gray, mergeFlatRuns: true),
         _ => throw new ArgumentException(name),
     };
+
+    static readonly Vector2[] RailProfile = { new(6f, -0.1f), new(6f, 1.1f), new(6.5f, 1.1f), new(6.5f, -0.1f) };
+
+    /// <summary>A course sampled every metre as the track layout samples it: a straight far from the origin, a ramp
+    /// of even slope, a banked turn, and a straight out of it.</summary>
+    static CentreLine Course()
+    {
+        var line = new CentreLine();
+        var start = new Vector3(812.3f, 40f, -1530.7f);
+        void Add(CentreLine part) { for (int i = line.Count == 0 ? 0 : 1; i < part.Count; i++) line.Add(part.points[i], part.ups[i]); }
+        Add(MeshBuilder.StraightLine(start, Vector3.UnitZ, 120f, 120));
+        Add(MeshBuilder.StraightLine(line.points[^1], new Vector3(0f, 0.25f, 1f), 30f, 31));
+        var turnCentre = line.points[^1] + new Vector3(40f, 0f, 0f);
+        var turn = MeshBuilder.BankedTurnLine(turnCentre, 40f, 180f, -90f, 12f, 63);
+        Add(turn);
+        Add(MeshBuilder.StraightLine(line.points[^1], Vector3.UnitX, 80f, 80));
+        return line;
+    }
+
+    public static TheoryData<string, Func<bool, Mesh>, bool> Sweeps => new()
+    {
+        { "road on the course", merge => MeshBuilder.Road(Course(), 12f, 0.8f, Color.white, Color.gray, 0.05f, merge), true },
+        { "rail on the course", merge => MeshBuilder.Extrude(RailProfile, Course(), Color.white, mergeFlatRuns: merge), true },
+        { "road on a long straight", merge => MeshBuilder.Road(MeshBuilder.StraightLine(new Vector3(-900f, 3f, 400f), new Vector3(1f, 0f, 1f), 300f, 300), 10f, 0.8f, Color.white, Color.gray, 0.05f, merge), true },
+        { "road round a banked turn", merge => MeshBuilder.Road(MeshBuilder.BankedTurnLine(Vector3.Zero, 30f, 0f, 90f, 25f, 48), 8f, 0.3f, Color.white, Color.gray, 0.1f, merge), false },
+        { "rail round a loop", merge => MeshBuilder.Extrude(RailProfile, MeshBuilder.LoopLine(Vector3.Zero, Vector3.UnitZ, 10f, 8f, 48), Color.white, mergeFlatRuns: merge), false },
+    };
+
+    /// <summary>A sweep with its straight runs merged is drawn instead of the fine one (colliders keep the fine):
+    /// it must cover the very same surface, with the same mapping, in fewer triangles where the line runs straight,
+    /// and be left as it is where the line bends.</summary>
+    [Theory]
+    [MemberData(nameof(Sweeps))]
+    public void MergedSweep_CoversTheFineSurfaceWithTheSameMapping(string name, Func<bool, Mesh> build, bool hasStraightRuns)
+    {
+        var fine = build(false);
+        var merged = build(true);
+        Assert.Equal(fine.subMeshCount, merged.subMeshCount);
+        Assert.Equal(fine.bounds.min.X, merged.bounds.min.X, 3);
+        Assert.Equal(fine.bounds.max.Y, merged.bounds.max.Y, 3);
+        Assert.Equal(fine.bounds.max.Z, merged.bounds.max.Z, 3);
+        var centre = fine.bounds.center;
+        Assert.InRange(Volume(merged, centre), Volume(fine, centre) * 0.9999f, Volume(fine, centre) * 1.0001f);
+        int fineTris = fine.triangles.Length / 3, mergedTris = merged.triangles.Length / 3;
+        if (hasStraightRuns) Assert.True(mergedTris * 3 < fineTris, $"{name}: {mergedTris} triangles merged against {fineTris} fine");
+        else Assert.Equal(fineTris, mergedTris);
+        for (int sub = 0; sub < fine.subMeshCount; sub++)
+        {
+            Assert.InRange(Area(merged, sub), Area(fine, sub) * 0.9999f, Area(fine, sub) * 1.0001f);
+            // Every fine vertex lies on a merged face of the same submesh, facing the same way, where (on the road's
+            // surface, the one textured face of a sweep) the merged face's mapping gives it the fine texture coordinate.
+            bool mapped = sub == 0 && fine.subMeshCount == 2;
+            var mv = merged.vertices; var mn = merged.normals; var muv = merged.uv; var mt = merged.GetTriangles(sub);
+            var fv = fine.vertices; var fn = fine.normals; var fuv = fine.uv;
+            foreach (int i in fine.GetTriangles(sub).Distinct())
+            {
+                bool found = false;
+                for (int t = 0; t < mt.Length && !found; t += 3)
+                {
+                    if (Vector3.Dot(mn[mt[t]], fn[i]) < 0.9999f) continue;
+                    if (!Barycentric(fv[i], mv[mt[t]], mv[mt[t + 1]], mv[mt[t + 2]], out var w)) continue;
+                    var uv = muv[mt[t]] * w.X + muv[mt[t + 1]] * w.Y + muv[mt[t + 2]] * w.Z;
+                    found = !mapped || Vector2.Distance(uv, fuv[i]) < 1e-3f;
+                }
+                Assert.True(found, $"{name}: fine vertex {i} at {fv[i]} (uv {fuv[i]}) lies on no merged face of submesh {sub} with its mapping");
+            }
+        }
+    }
+
+    /// <summary>The enclosed volume summed about a point near the mesh: about the origin, far from it, the sum
+    /// loses its digits.</summary>
+    static double Volume(Mesh m, Vector3 about)
+    {
+        var v = m.vertices; var t = m.triangles;
+        double volume = 0;
+        for (int i = 0; i < t.Length; i += 3)
+            volume += Vector3.Dot(v[t[i]] - about, Vector3.Cross(v[t[i + 1]] - about, v[t[i + 2]] - about)) / 6.0;
+        return volume;
+    }
+
+    static float Area(Mesh m, int sub)
+    {
+        var v = m.vertices; var t = m.GetTriangles(sub);
+        double area = 0;
+        for (int i = 0; i < t.Length; i += 3) area += Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]).Length() / 2f;
+        return (float)area;
+    }
+
+    /// <summary>The point's weights in the triangle when it lies in its plane (within a millimetre) and inside it.</summary>
+    static bool Barycentric(Vector3 p, Vector3 a, Vector3 b, Vector3 c, out Vector3 w)
+    {
+        w = default;
+        var n = Vector3.Cross(b - a, c - a);
+        float len = n.Length();
+        if (len < 1e-9f) return false;
+        if (MathF.Abs(Vector3.Dot(p - a, n / len)) > 1e-3f) return false;
+        float u = Vector3.Dot(Vector3.Cross(c - b, p - b), n) / (len * len);
+        float v = Vector3.Dot(Vector3.Cross(a - c, p - c), n) / (len * len);
+        w = new Vector3(u, v, 1f - u - v);
+        const float slack = -1e-4f;
+        return w.X >= slack && w.Y >= slack && w.Z >= slack;
+    }
 
     [Theory]
     [MemberData(nameof(ClosedShapes))]

@@ -213,4 +213,52 @@ public class CarInViewTests
         s.run.host.RunFrames(5);
         Assert.False(RenderSettings.fog && RenderSettings.fogColor == UnderwaterView.WaterHaze, "the haze stayed after the car came out");
     }
+
+    /// <summary>A loose thing the camera passes over (a barrel the car knocked onto the road, below the line from the
+    /// lens to the car) would fill the bottom of the picture: it fades out while it is up against the lens and gets
+    /// its own look back once the lens has moved on. The followed car never fades.</summary>
+    [Theory]
+    [InlineData(1, "below the line to the car", true)]
+    [InlineData(2, "below the line to the car", true)]
+    [InlineData(3, "below the line to the car", true)]
+    [InlineData(1, "beside the road, well clear", false)]
+    [InlineData(3, "beside the road, well clear", false)]
+    public void ALooseThingAgainstTheLens_FadesOut_AndComesBackWhenClear(int view, string where, bool hidden)
+    {
+        using var s = new Spot(ModeTable.Classic, 2, view);
+        var (at, fwd, up) = s.Frame(0.3f);
+        s.Body.isKinematic = true;
+        CarPlacement.Place(s.Car, at + up * 0.6f, VectorUtil.LookRotation(fwd, up));
+        s.run.host.RunSeconds(1.5f);
+        var lens = s.Camera.position;
+        var ahead = Vector3.Normalize(new Vector3(s.Camera.forward.X, 0f, s.Camera.forward.Z));
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, ahead));
+        var spot = hidden ? lens + ahead * 1.2f - Vector3.UnitY * 1.4f : lens + ahead * 1.2f + side * 6f;
+        var barrel = LooseBarrel(spot);
+        var look = barrel.GetComponent<MeshRenderer>()!;
+        var own = look.sharedMaterial!;
+        var carLooks = s.Car.GetComponentsInChildren<MeshRenderer>().Select(r => (r, r.sharedMaterial)).ToList();
+        s.run.host.RunFrames(3);
+        Assert.Null(Blocked(s));
+        bool drawnSolid = look.enabled && look.sharedMaterial!.color.a > 0.2f;
+        Assert.True(hidden != drawnSolid, hidden ? $"the barrel {where} is still drawn solid" : $"a barrel {where} faded");
+        foreach (var (r, m) in carLooks) Assert.Same(m, r.sharedMaterial);
+        barrel.transform.position = lens + side * 12f;
+        s.run.host.RunFrames(3);
+        Assert.True(look.enabled, "the barrel stayed hidden once the lens had moved on");
+        Assert.Same(own, look.sharedMaterial);
+    }
+
+    static GameObject LooseBarrel(Vector3 at)
+    {
+        var go = new GameObject("Barrel");
+        go.transform.position = at;
+        go.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Cylinder(0.45f, 1.2f, 12, Color.Hex("#2A9D8F"));
+        go.AddComponent<MeshRenderer>().sharedMaterial = new Material("Props", MaterialKind.Lit, Color.white);
+        var shape = go.AddComponent<CapsuleCollider>();
+        shape.radius = 0.45f;
+        shape.height = 1.2f;
+        go.AddComponent<Rigidbody>().isKinematic = true;
+        return go;
+    }
 }

@@ -114,6 +114,45 @@ public class CityPropsTests
         Assert.Empty(loader.items_loaded);
     }
 
+    /// <summary>A yard's loaded items go back to the pool service as the yard unloads. When the whole city closes the
+    /// service goes with it and nothing needs returning: no complaint then. A service lost while the city runs is
+    /// still reported.</summary>
+    [Theory]
+    [InlineData("leaving for the main menu", 0)]
+    [InlineData("closing the game", 0)]
+    [InlineData("the pool service lost in play", 1)]
+    public void A_loaded_yard_complains_of_a_missing_pool_service_only_while_the_city_runs(string how, int complaints)
+    {
+        var run = new CityRun();
+        bool closed = false;
+        try
+        {
+            run.host.RunSeconds(0.7f);
+            var chunk = run.World.chunks[0];
+            var loader = chunk.createInstance_!;
+            Teleport(run, Beside(chunk.transform.position, PoolPrefabHandler.RadiusOf(chunk.objectType_) - 5f));
+            run.host.RunSeconds(0.3f);
+            Assert.NotEmpty(loader.items_loaded);
+            var logs = run.host.Runtime.LogLines;
+            switch (how)
+            {
+                case "leaving for the main menu":
+                    run.game.Load(Stuntfield.Scenes.BuildList.MainMenu);
+                    break;
+                case "closing the game":
+                    run.Dispose();
+                    closed = true;
+                    break;
+                default:
+                    EngineObject.DestroyImmediate(EngineObject.FindObjectOfType<Stuntfield.Engine.Pools.PoolService>()!);
+                    loader.gameObject.SetActive(false);
+                    break;
+            }
+            Assert.Equal(complaints, logs.Count(l => l == "Pool service not found"));
+        }
+        finally { if (!closed) run.Dispose(); }
+    }
+
     [Fact]
     public void The_game_loads_the_prepared_layout_and_it_matches_what_the_tools_make_now()
     {

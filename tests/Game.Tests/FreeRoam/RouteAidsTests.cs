@@ -62,6 +62,78 @@ public class RouteAidsTests
         Assert.Equal(looks.Count, looks.Values.Distinct().Count());
     }
 
+    /// <summary>The zone marks reach the map as one mesh: each shown mark's triangles in its own colour at its place,
+    /// nearest the map camera first (the marks lie in one plane, so the first drawn shows where two overlap), nothing
+    /// of a hidden mark, and no mark drawn by itself as well.</summary>
+    [Theory]
+    [InlineData("all zones")]
+    [InlineData("a zone switched off")]
+    [InlineData("the car moved on")]
+    [InlineData("a course running")]
+    [InlineData("the course aborted")]
+    public void TheZoneMarks_ReachTheMapAsOneMesh_OfTheShownMarksNearestFirst(string moment)
+    {
+        using var run = new MissionRun();
+        run.host.RunFrames(2);
+        var marks = EngineObject.FindObjectOfType<MinimapMarks>()!;
+        switch (moment)
+        {
+            case "a zone switched off":
+                run.Zone(1).gameObject.SetActive(false);
+                run.host.RunFrames(2);
+                break;
+            case "the car moved on":
+                // The marks are written once where the car starts, then again from a place far across the city.
+                run.PutCar(run.Zone(run.Manager.mission_.Count - 1).transform.position + new Vector3(20f, 0.6f, 0f));
+                run.host.RunFrames(2);
+                break;
+            case "a course running":
+                run.StartMission(run.MissionOf(Missions.TimeTrial));
+                run.host.RunFrames(2);
+                break;
+            case "the course aborted":
+                run.StartMission(run.MissionOf(Missions.TimeTrial));
+                run.host.RunFrames(2);
+                EngineObject.FindObjectOfType<PausePanel>(true)!.AbortMission();
+                run.host.RunSeconds(1.5f);
+                break;
+        }
+        var batch = GameObject.Find("Zone Marks");
+        var shown = Enumerable.Range(0, run.Manager.mission_.Count).Select(i => marks.ZoneMark(run.Zone(i))!).Where(m => m.activeSelf)
+            .OrderBy(m => Vector3.DistanceSquared(m.GetComponent<MeshRenderer>()!.bounds.center, marks.centre)).ToList();
+        Assert.Equal(moment == "a zone switched off" ? run.Manager.mission_.Count - 1 : moment == "a course running" ? 0 : run.Manager.mission_.Count, shown.Count);
+        Assert.All(Enumerable.Range(0, run.Manager.mission_.Count), i => Assert.False(marks.ZoneMark(run.Zone(i))!.GetComponent<MeshRenderer>()!.enabled));
+        if (shown.Count == 0)
+        {
+            Assert.True(batch == null || !batch.activeInHierarchy, "no zone is marked while a course runs");
+            return;
+        }
+        Assert.NotNull(batch);
+        Assert.Equal(MinimapMarks.Layer, batch!.layer);
+        var mesh = batch.GetComponent<MeshFilter>()!.sharedMesh!;
+        Assert.Equal(Color.white, batch.GetComponent<MeshRenderer>()!.sharedMaterial!.color);
+        var v = mesh.vertices;
+        var c = mesh.colors32;
+        var t = mesh.triangles;
+        int at = 0;
+        foreach (var mark in shown)
+        {
+            // The mark's triangles in order, at its place, in its colour; then the slot's unused rest folds into a point.
+            var own = mark.GetComponent<MeshFilter>()!.sharedMesh!;
+            Color32 tint = mark.GetComponent<MeshRenderer>()!.sharedMaterial!.color * own.colors[0];
+            while (at < t.Length && Area(v, t, at) == 0f) at += 3;
+            var ownTris = own.triangles;
+            for (int k = 0; k < ownTris.Length; k++, at++)
+            {
+                Assert.True(Vector3.Distance(own.vertices[ownTris[k]] + mark.transform.position, v[t[at]]) < 1e-3f, $"{mark.name} vertex {k}");
+                Assert.Equal(tint, c[t[at]]);
+            }
+        }
+        for (; at < t.Length; at += 3) Assert.Equal(0f, Area(v, t, at));
+    }
+
+    static float Area(Vector3[] v, int[] t, int i) => Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]).Length();
+
     /// <summary>The city's own HUD parts (the trick readout, the reset control) against the dashboard and driving
     /// controls they sit beside, at the window's size.</summary>
     [Theory]

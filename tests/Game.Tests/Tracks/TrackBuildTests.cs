@@ -98,6 +98,44 @@ public class TrackBuildTests
         Assert.InRange(batches, 1, cells + 2);
     }
 
+    /// <summary>The road's slabs, rails and tunnels are drawn with their straight runs merged into long faces, while
+    /// the car meets the fine mesh, a face per metre, exactly as before: the drawn faces cover the same surface as
+    /// the collider's, and far fewer of them where the road runs straight.</summary>
+    [Theory]
+    [InlineData("Classic", 31)]
+    [InlineData("Rush", 10)]
+    [InlineData("Gravity", 9)]
+    [InlineData("Drift", 10)]
+    public void TheRoadsPieces_AreDrawnMerged_OverTheirFineColliders(string mode, int number)
+    {
+        var level = CareerSet.Find(mode)!.Level(number);
+        using var game = HeadlessGame.Career(mode, level.Scene);
+        var pieces = game.Host.Runtime.AllObjects(true).Where(go => go.GetComponent<MeshCollider>() != null
+            && (go.name.StartsWith("Rail ", StringComparison.Ordinal) || go.name.StartsWith("Road ", StringComparison.Ordinal)
+                || go.name.StartsWith("Tunnel ", StringComparison.Ordinal) || go.name == "Run-out")).ToList();
+        Assert.NotEmpty(pieces);
+        long drawnTriangles = 0, collidedTriangles = 0;
+        foreach (var p in pieces)
+        {
+            var mesh = p.GetComponent<MeshFilter>()!.sharedMesh!;
+            var collider = p.GetComponent<MeshCollider>()!.sharedMesh!;
+            float drawn = Area(mesh.vertices, mesh.triangles), collided = Area(collider.vertices, collider.indices);
+            Assert.True(MathF.Abs(drawn - collided) <= collided * 1e-4f, $"{p.name}: drawn faces cover {drawn:0.0} m², the collider {collided:0.0} m²");
+            Assert.True(mesh.triangles.Length <= collider.indices.Length, $"{p.name} is drawn in more triangles than it collides with");
+            drawnTriangles += mesh.triangles.Length / 3;
+            collidedTriangles += collider.indices.Length / 3;
+        }
+        // Every level here runs mostly straight: its drawn road must be well under half its collider's triangles.
+        Assert.True(drawnTriangles * 2 < collidedTriangles, $"{mode} {number}: {drawnTriangles} triangles drawn for {collidedTriangles} collided with");
+    }
+
+    static float Area(Vector3[] v, int[] t)
+    {
+        double area = 0;
+        for (int i = 0; i + 2 < t.Length; i += 3) area += Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]).Length() / 2f;
+        return (float)area;
+    }
+
     /// <summary>No island (rim included) and no tree comes within the scenery clearance of the road's edge.</summary>
     static void AssertSceneryClearOfTheRoad(TrackLayout layout, BuiltTrack built)
     {

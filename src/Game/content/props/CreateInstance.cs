@@ -53,6 +53,12 @@ public sealed class CreateInstance : Behaviour
         var service = Service;
         if (items_loaded.Count > 0 && service == null)
         {
+            // The whole scene is going, its pool service with it (perhaps first): nothing to hand back.
+            if (gameObject.Scene is { IsClosing: true })
+            {
+                items_loaded.Clear();
+                return;
+            }
             Debug.Log("Pool service not found");
             return;
         }
