@@ -218,6 +218,7 @@ public static class LevelLoadWindow
         long methodsFirst = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         Frame();
         double first = frame.Elapsed.TotalMilliseconds;
+        double totalMs = total.Elapsed.TotalMilliseconds;
         Console.WriteLine($"# JIT on the main thread in the first frame: {(System.Runtime.JitInfo.GetCompilationTime(true) - jitFirst).TotalMilliseconds:0} ms, " +
             $"{System.Runtime.JitInfo.GetCompiledMethodCount(true) - methodsFirst} methods");
         // Copied now: the frames after it keep adding to the same phase clocks.
@@ -230,17 +231,32 @@ public static class LevelLoadWindow
                 Console.WriteLine($"#     step to {st.progress:0.000}: {st.ms,6:0.0} ms, jit {st.jitMs,5:0.0} ms ({st.methods} methods), gc {st.gcMs,5:0.0} ms");
         Console.WriteLine($"# GC during the load: {(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:0} ms paused, collections {GC.CollectionCount(0) - gcBefore[0]}/{GC.CollectionCount(1) - gcBefore[1]}/{GC.CollectionCount(2) - gcBefore[2]}");
         var firstRender = (shared.inner.SubmitMilliseconds, shared.inner.UiMilliseconds, shared.inner.PresentMilliseconds);
-        double totalMs = total.Elapsed.TotalMilliseconds;
         double slowestAfter = 0;
         int stalls = 0;
+        var after = new List<(int frame, double ms, string what)>();
         for (int i = 0; i < AfterFrames; i++)
         {
+            phases.Clear();
+            phaseClock.Restart();
+            var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            var gcPause = GC.GetTotalPauseDuration();
+            int gen2 = GC.CollectionCount(2);
             frame.Restart();
             Frame();
             double ms = frame.Elapsed.TotalMilliseconds;
             slowestAfter = Math.Max(slowestAfter, ms);
-            if (ms > StallMilliseconds) stalls++;
+            if (ms <= StallMilliseconds) continue;
+            stalls++;
+            // What the stall was: the frame's phases, its compiling and its collections.
+            after.Add((i + 1, ms, string.Join(", ", phases.Where(p => p.Value >= 1).Select(p => $"{p.Key} {p.Value:0}")) +
+                $"; jit {(System.Runtime.JitInfo.GetCompilationTime(true) - jit).TotalMilliseconds:0} ms, gc paused {(GC.GetTotalPauseDuration() - gcPause).TotalMilliseconds:0} ms" +
+                (GC.CollectionCount(2) > gen2 ? " (a full collection)" : "") + $", {host.lastFixedSteps} fixed steps"));
         }
+        // On a loaded machine every frame can pass the stall line: the ones named are those well above the others.
+        double usual = after.Count > 0 ? Measure.Percentiles(after.Select(a => a.ms).ToList()).median : 0;
+        foreach (var (f, ms, what) in after)
+            if (ms > 1.5 * Math.Max(usual, StallMilliseconds) || f == 1)
+                Console.WriteLine($"#     stall: countdown frame {f}, {ms:0} ms: {what}");
         host.phaseEnded = null;
         return new Load(totalMs, loading, loadingFrames, swap, first, slowest, swapPhases, firstPhases,
             slowestAfter, stalls, firstRender, menuSlowest, menuMedian);
