@@ -21,10 +21,8 @@ public static class FrameCensus
 
     public static void Run()
     {
-        using var window = new RaylibBackend(1280, 720, mute: true);
-        window.SetTargetFps(0);
+        using var open = BenchWindow.Open(out var window, out var shared);
         Console.WriteLine($"# driver: {window.DriverName}");
-        var shared = new RenderBench.SharedWindow(window, mixAudio: true);
         var (mode, number, scene) = LevelBench.Chosen() ?? LevelBench.Heaviest();
         Console.WriteLine($"# level: {mode} {number} (scene {scene}); the city with the autopilot driving");
         using (var host = LevelBench.Host(shared, mode, scene, autopilot: true))

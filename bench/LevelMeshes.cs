@@ -34,6 +34,15 @@ public static class LevelMeshes
                     for (; frames < seconds * 60; frames++) host.RunFrame(1f / 60f);
                     host.Use();
                     InView($"{name}_at_{seconds:0}s", Camera.main!);
+                    // The same view with the road drawn fine, as it was before its straight runs were merged.
+                    if (TrackBuilder.lastRoadBatches is var (merged, fine))
+                    {
+                        foreach (var batch in merged) batch.SetActive(false);
+                        fine.SetActive(true);
+                        InView($"{name}_at_{seconds:0}s_fine_road", Camera.main!);
+                        foreach (var batch in merged) batch.SetActive(true);
+                        fine.SetActive(false);
+                    }
                 }
             }
         }

@@ -82,6 +82,14 @@ public static class UiCensus
             if (group.Sum(i => i.glyphQuads) is var glyphs and > 0) Measure.Print($"{k}_glyph_quads", glyphs, "quads");
             Measure.Print($"{k}_quads", group.Sum(i => i.quads), "quads");
         }
+        // The overlays as wedges, which the renderer leaves off by default: their pixels and pieces.
+        UiRenderer.overlaysAsWedges = true;
+        foreach (var group in UiRenderer.Census(list, window.Renderer, w, h, Math.Max(0, cover)).Where(i => i.kind == "texture_wedges").GroupBy(i => i.kind))
+        {
+            Measure.Print($"{prefix}_{group.Key}_pixels", group.Sum(i => i.pixels), "pixels");
+            Measure.Print($"{prefix}_{group.Key}_quads", group.Sum(i => i.quads), "quads");
+        }
+        UiRenderer.overlaysAsWedges = false;
         var (switches, draws) = UiRenderer.Batches(items);
         Measure.Print($"{prefix}_commands", items.Count, "commands");
         Measure.Print($"{prefix}_pixels", items.Sum(i => i.pixels), "pixels");
@@ -108,7 +116,9 @@ public static class UiCensus
     }
 
     sealed record Variant(string name, Func<UiDrawCommand, bool>? skip = null, bool ui = true, bool wholeOverlays = false,
-        int band = TexturePieces.DefaultBand, bool shapeCache = true, bool fanTargets = false);
+        int band = TexturePieces.DefaultBand, bool shapeCache = true, bool fanTargets = false, bool overlayWedges = false, float[]? wedgeRings = null);
+
+    static readonly float[] UncutWedges = { 1f };
 
     static void Apply(RaylibBackend window, Variant v)
     {
@@ -118,6 +128,8 @@ public static class UiCensus
         UiRenderer.piecesBand = v.band;
         ShapeCache.enabled = v.shapeCache;
         UiRenderer.roundedTargetsAsStrip = !v.fanTargets;
+        UiRenderer.overlaysAsWedges = v.overlayWedges;
+        UiRenderer.wedgeRings = v.wedgeRings ?? TextureWedges.DefaultRings;
     }
 
     /// <summary>The frame with the UI whole, without each kind that covers pixels, and without any UI, and the drawing
@@ -132,6 +144,7 @@ public static class UiCensus
             new("all"), new("none", ui: false), new("earlier", wholeOverlays: true, shapeCache: false, fanTargets: true),
             new("overlays_whole", wholeOverlays: true), new("rounded_as_triangles", shapeCache: false),
             new("pieces_band16", band: 16), new("rounded_targets_as_fan", fanTargets: true),
+            new("overlays_as_wedges", overlayWedges: true), new("overlays_as_uncut_wedges", overlayWedges: true, wedgeRings: UncutWedges),
         };
         foreach (var k in kinds) variants.Add(new("without_" + k, c => UiRenderer.KindOf(c) == k));
         var frames = variants.Select(_ => new List<double>(Rounds)).ToArray();

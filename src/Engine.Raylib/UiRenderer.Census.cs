@@ -52,6 +52,7 @@ internal static partial class UiRenderer
             + (c.outlineWidth > 0f && c.outlineColor.a > 0f ? "_outlined" : ""),
         UiDrawKind.Texture => c.texture == null ? "texture_none"
             : c.sliced ? "texture_sliced"
+            : skipClearCores && FullUv(c) && Upload(c.texture) is var _ && WedgesOf(c.texture) != null ? "texture_wedges"
             : skipClearCores && FullUv(c) && Upload(c.texture) is var _ && PiecesOf(c.texture) != null ? "texture_pieces"
             : "texture",
         UiDrawKind.Radial => "radial",
@@ -114,6 +115,12 @@ internal static partial class UiRenderer
                 var cached = textures[c.texture];
                 long px = Clipped(c.rect, width, height);
                 int quads = c.sliced ? 9 : 1;
+                if (kind == "texture_wedges" && WedgesOf(c.texture) is { } wedges)
+                {
+                    // The wedges' share of the quad; the window clips little of a full-window overlay.
+                    px = (long)(wedges.share * c.rect.width * c.rect.height);
+                    quads = wedges.polygons.Sum(p => p.Length - 2);
+                }
                 if (kind == "texture_pieces" && PiecesOf(c.texture)!.Place(ToRl(c.rect), c.texture.width, c.texture.height, width, height, placedPieces))
                 {
                     px = placedPieces.Sum(p => (long)(p.dest.Width * p.dest.Height));

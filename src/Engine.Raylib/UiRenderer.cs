@@ -26,6 +26,9 @@ internal static partial class UiRenderer
         /// <summary>The parts that hold something (see <see cref="TexturePieces"/>); null when it is drawn whole.</summary>
         public TexturePieces? pieces;
         public int piecesBand;
+        /// <summary>The wedges that hold something (see <see cref="TextureWedges"/>) when they cover less than the
+        /// pieces; null when they do not.</summary>
+        public readonly Dictionary<float[], TextureWedges?> wedges = new(ReferenceEqualityComparer.Instance);
         /// <summary>Every texel fully opaque.</summary>
         public bool opaque;
     }
@@ -39,6 +42,12 @@ internal static partial class UiRenderer
 
     /// <summary>Off: textures that are mostly clear are drawn as one quad (the bench compares both).</summary>
     internal static bool skipClearCores = true;
+    /// <summary>On: overlays that point at their centre (the speed lines) are drawn as wedges instead of axis-aligned
+    /// pieces. Off by default: the wedges blend a fifth fewer pixels, but thin slanted pieces touch more of the
+    /// software rasteriser's pixel blocks, and measured side by side they were no faster (the bench compares both).</summary>
+    internal static bool overlaysAsWedges;
+    /// <summary>Where the wedges are cut (the bench tries others).</summary>
+    internal static float[] wedgeRings = TextureWedges.DefaultRings;
     /// <summary>The band height of the texture pieces (the bench tries others).</summary>
     internal static int piecesBand = TexturePieces.DefaultBand;
 
@@ -149,8 +158,11 @@ internal static partial class UiRenderer
             return;
         }
         var src = new Rectangle(c.uv.x * t.width, c.uv.y * t.height, c.uv.width * t.width, c.uv.height * t.height);
-        if (skipClearCores && c.uv.x == 0f && c.uv.y == 0f && c.uv.width == 1f && c.uv.height == 1f
-            && PiecesOf(t) is { } pieces && DrawPieces(tex, t, dest, pieces, ToRl(c.color))) return;
+        if (skipClearCores && c.uv.x == 0f && c.uv.y == 0f && c.uv.width == 1f && c.uv.height == 1f)
+        {
+            if (WedgesOf(t) is { } wedges && DrawWedges(tex, t, dest, wedges, ToRl(c.color))) return;
+            if (PiecesOf(t) is { } pieces && DrawPieces(tex, t, dest, pieces, ToRl(c.color))) return;
+        }
         RL.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, ToRl(c.color));
     }
 
@@ -162,6 +174,62 @@ internal static partial class UiRenderer
     }
 
     static readonly List<(Rectangle dest, Rectangle source)> placedPieces = new();
+
+    /// <summary>The texture's wedges when they hold fewer texels than its pieces, else null.</summary>
+    static TextureWedges? WedgesOf(UiTexture t)
+    {
+        if (!overlaysAsWedges) return null;
+        var cached = textures[t];
+        if (!cached.wedges.TryGetValue(wedgeRings, out var chosen))
+        {
+            var wedges = TextureWedges.Of(t, wedgeRings);
+            var pieces = TexturePieces.Of(t, TexturePieces.DefaultBand);
+            float piecesShare = pieces == null ? 1f : pieces.texels / (float)(t.width * t.height);
+            cached.wedges[wedgeRings] = chosen = wedges != null && wedges.share < piecesShare ? wedges : null;
+        }
+        return chosen;
+    }
+
+    /// <summary>An overlay drawn as its wedges (see <see cref="TextureWedges"/>), each a fan over its convex outline
+    /// with the whole quad's mapping, so every pixel it can change is drawn once, as the whole quad draws it. False
+    /// when a texel is drawn smaller than a pixel, as for the pieces.</summary>
+    static bool DrawWedges(Raylib_cs.Texture2D tex, UiTexture t, Rectangle dest, TextureWedges wedges, RColor colour)
+    {
+        if (dest.Width < t.width || dest.Height < t.height) return false;
+        if (wedges.polygons.Length == 0) return true;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(GlQuads);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        foreach (var polygon in wedges.polygons)
+        {
+            // raylib's quads run top-left, bottom-left, bottom-right, top-right: keep that turn so culling keeps them.
+            bool reverse = Turn(polygon) > 0f;
+            int n = polygon.Length;
+            var first = polygon[reverse ? n - 1 : 0];
+            for (int i = 1; i + 1 < n; i++)
+            {
+                var b = polygon[reverse ? n - 1 - i : i];
+                var c = polygon[reverse ? n - 2 - i : i + 1];
+                WedgeCorner(dest, first); WedgeCorner(dest, b); WedgeCorner(dest, c); WedgeCorner(dest, c);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        return true;
+    }
+
+    static float Turn(Vector2[] p)
+    {
+        float sum = 0f;
+        for (int i = 0; i < p.Length; i++) sum += p[i].X * p[(i + 1) % p.Length].Y - p[(i + 1) % p.Length].X * p[i].Y;
+        return sum;
+    }
+
+    static void WedgeCorner(Rectangle dest, Vector2 uv)
+    {
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(dest.X + uv.X * dest.Width, dest.Y + uv.Y * dest.Height);
+    }
 
     /// <summary>An overlay that is clear over most of the window (speed lines, the boost glow) drawn as its pieces only:
     /// blending a clear texel leaves the pixel as it was, and a software rasteriser would still pay for every one of
@@ -306,6 +374,7 @@ internal static partial class UiRenderer
                 fixed (byte* p = t.rgba) RL.UpdateTexture(cached.texture, p);
                 cached.version = t.version;
                 cached.piecesBand = -1;
+                cached.wedges.Clear();
                 cached.opaque = Opaque(t);
             }
             return cached.texture;

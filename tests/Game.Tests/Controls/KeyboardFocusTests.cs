@@ -96,4 +96,23 @@ public class KeyboardFocusTests
         Assert.Contains("MAIN MENU", game.Texts());
         Assert.DoesNotContain("MODE SELECTION", game.Texts());
     }
+
+    /// <summary>The arrows move a marked slider a tenth of its range, within its ends, as a drag would.</summary>
+    [Theory]
+    [InlineData(Key.RightArrow, 1, 0.8f)]
+    [InlineData(Key.LeftArrow, 2, 0.5f)]
+    [InlineData(Key.RightArrow, 5, 1f)]
+    public void TheArrows_MoveAMarkedSlider(Key arrow, int presses, float music)
+    {
+        using var game = HeadlessGame.At(BuildList.MainMenu, null, (PrefKeys.ConsentPopUp, 2));
+        game.RunSeconds(1f);
+        game.Click("Settings");
+        game.RunSeconds(0.5f);
+        TabTo(game, "Music");
+        game.Host.Use();
+        var slider = (Slider)EventSystem.keyboardFocus!;
+        Assert.Equal(0.7f, slider.value, 3);
+        for (int i = 0; i < presses; i++) game.Tap(arrow);
+        Assert.Equal(music, slider.value, 3);
+    }
 }
