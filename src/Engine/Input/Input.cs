@@ -97,8 +97,10 @@ public static class Input
     internal static bool UiPointerHeld => S.now.pointerDown;
     internal static bool UiPointerUp => !S.now.pointerDown && S.before.pointerDown;
 
-    /// <summary>The device back key: Escape on the keyboard, Back on a gamepad.</summary>
-    public static bool BackKeyDown => GetKeyDown(Key.Escape) || (N.gamepadBack && !B.gamepadBack);
+    /// <summary>The device back key: Escape on the keyboard, Back on a gamepad, and the pad's B while the pad does
+    /// not drive (see <see cref="UI.EventSystem.padDrives"/>).</summary>
+    public static bool BackKeyDown => GetKeyDown(Key.Escape) || (N.gamepadBack && !B.gamepadBack)
+        || !UI.UiState.Of(Runtime.Current).padDrives && GetPadButtonDown(PadInput.B);
 }
 
 /// <summary>The window's size in pixels.</summary>

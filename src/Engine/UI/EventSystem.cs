@@ -34,6 +34,15 @@ public static class EventSystem
     /// <summary>The control the keyboard's focus mark is on, if any (Tab and Shift+Tab move it, Enter presses it).</summary>
     public static Selectable? keyboardFocus => UiState.Of(Runtime.Current).focused is { } f && EngineObject.Alive(f) ? f : null;
 
+    /// <summary>Set by the game while the pad drives (its arrows steer, A brakes). Otherwise the pad works the
+    /// on-screen controls as a pad-only player expects: its arrows and left stick move the focus mark, A presses the
+    /// marked control and B backs out where Escape does.</summary>
+    public static bool padDrives
+    {
+        get => UiState.Of(Runtime.Current).padDrives;
+        set => UiState.Of(Runtime.Current).padDrives = value;
+    }
+
     /// <summary>Lets <paramref name="card"/> keep the Enter key while it is shown and no pop-up covers it: the focus
     /// mark then presses with Enter only the card's own controls, so one press never both moves the card on and
     /// presses a control under it. Null gives Enter back.</summary>

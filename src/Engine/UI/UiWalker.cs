@@ -27,6 +27,8 @@ internal sealed class UiState
     /// and the frame whose Enter went to it.</summary>
     public GameObject? enterTaker;
     public int enterTakenFrame = -1;
+    /// <summary>True while the game drives with the pad (see <see cref="EventSystem.padDrives"/>).</summary>
+    public bool padDrives;
 
     public static UiState Of(Runtime r)
     {

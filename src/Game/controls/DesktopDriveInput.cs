@@ -1,4 +1,5 @@
 using Stuntfield.Engine;
+using Stuntfield.Engine.UI;
 using Stuntfield.Engine.Vehicles;
 using Stuntfield.Settings;
 
@@ -19,6 +20,10 @@ public sealed class DesktopDriveInput : Behaviour
     /// <summary>Puts the car back on the road; nothing where no level sets it.</summary>
     public Action? resetCar;
 
+    /// <summary>True while the car is the player's to drive (not before the start, nor under a result card); unset,
+    /// whenever the game runs.</summary>
+    public Func<bool>? driving;
+
     float lastGas, lastBrake, lastSteer, lastHandbrake;
     bool lastBoost;
     GameObject? geared;
@@ -29,6 +34,8 @@ public sealed class DesktopDriveInput : Behaviour
         if (m == null) return;
         var b = Bindings.Current;
         ActiveDevice.Watch();
+        // While the car is driven the pad's arrows and A are the car's; paused or at a card they work the buttons.
+        EventSystem.padDrives = Time.timeScale > 0f && (driving?.Invoke() ?? true);
 
         float brake = b.Amount(DriveAction.Brake);
         if (brake != lastBrake) { m.SetBrake(brake); lastBrake = brake; }
@@ -58,6 +65,8 @@ public sealed class DesktopDriveInput : Behaviour
         Steering(m, b);
         Gears(m, b);
     }
+
+    protected override void OnDisable() => EventSystem.padDrives = false;
 
     static bool PausePressed(Bindings b)
     {

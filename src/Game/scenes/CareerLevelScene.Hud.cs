@@ -27,6 +27,7 @@ public static partial class CareerLevelScene
         r.desktop = canvas.gameObject.AddComponent<DesktopDriveInput>();
         r.desktop.mobileInput = r.input;
         r.desktop.cameraSwitch = canvas.gameObject;
+        r.desktop.driving = () => r.manager.gameState == GameManager.Playing && r.manager.objectivePopUp is not { activeInHierarchy: true };
         if (r.rescue is { } rescue)
         {
             rescue.input = r.input;
