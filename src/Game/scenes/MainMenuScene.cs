@@ -53,6 +53,7 @@ public static partial class MainMenuScene
         Showroom(r);
         ModeSelection(r);
         LevelPanels(r);
+        ShowroomUnderCover(r);
         Settings(r);
         Achievements(r);
         TopBar(r);
@@ -310,6 +311,14 @@ public static partial class MainMenuScene
         r.carSelection.modeSelection = r.modeSelection;
         r.mainMenu.modePanel = r.modeSelection;
         modes!.levelSelection = r.levelPanels;
+    }
+
+    /// <summary>The showroom stays shown under mode selection and the level panels, but undrawn there.</summary>
+    static void ShowroomUnderCover(Refs r)
+    {
+        var cover = r.showroom.AddComponent<PageUnderCover>();
+        cover.group = r.showroom.GetComponent<CanvasGroup>() ?? r.showroom.AddComponent<CanvasGroup>();
+        cover.covers = new GameObject?[] { r.modeSelection }.Concat(r.levelPanels).ToArray();
     }
 
     /// <summary>The four level panels; buttons are named by absolute level number and show the number within

@@ -81,6 +81,34 @@ public class BackNavigationTests
         Assert.False(game.Shown("Mode Selection"));
     }
 
+    /// <summary>The showroom stays shown under mode selection and a level panel (the back steps read that) but its
+    /// bars and price line are not drawn through their dim backdrop; backing out draws them again.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheShowroomUnderTheLaterPages_StaysShownButUndrawn_UntilBackedInto(bool levelPanel)
+    {
+        using var game = InShowroom();
+        Assert.Contains("SPEED", game.Texts());
+        game.Click("Select");
+        if (levelPanel) game.Click("Classic");
+        game.RunFrames(1);
+        Assert.True(game.Shown("Car Selection"));
+        Assert.DoesNotContain("SPEED", game.Texts());
+        Assert.DoesNotContain("Pico", game.Texts());
+        game.Back();
+        if (levelPanel)
+        {
+            game.RunFrames(1);
+            Assert.DoesNotContain("SPEED", game.Texts());
+            game.Back();
+        }
+        game.RunFrames(1);
+        Assert.Equal("CAR SELECTION", game.Title);
+        Assert.Contains("SPEED", game.Texts());
+        Assert.Contains("Pico", game.Texts());
+    }
+
     [Fact]
     public void TopBarBackFromALevelPanel_ReopensModeSelection_AndKeepsTheBackPicture()
     {
