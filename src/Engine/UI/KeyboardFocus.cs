@@ -64,7 +64,7 @@ internal static class KeyboardFocus
         var order = new List<(int row, float x, Selectable c)>();
         foreach (var c in s.controls)
         {
-            if (c.control is not (Button or Toggle or Slider) || !UiAutomation.Clickable(c) || !UiAutomation.Reaches(s, c.screen.center, c.control)) continue;
+            if (c.control is not (Button or Toggle or Slider) || !c.control.keyboardFocusable || !UiAutomation.Clickable(c) || !UiAutomation.Reaches(s, c.screen.center, c.control)) continue;
             order.Add(((int)MathF.Floor(c.screen.center.Y / RowBand), c.screen.center.X, c.control));
         }
         order.Sort((a, b) => a.row != b.row ? a.row.CompareTo(b.row) : a.x.CompareTo(b.x));

@@ -115,4 +115,26 @@ public class KeyboardFocusTests
         for (int i = 0; i < presses; i++) game.Tap(arrow);
         Assert.Equal(music, slider.value, 3);
     }
+
+    /// <summary>In a level the look slider stays out of the ring: the arrows that would move it steer the car, so a
+    /// mark on it would turn the view at every steer.</summary>
+    [Fact]
+    public void TheLevelsLookSlider_IsNotInTheRing_AndTheArrowsStillSteer()
+    {
+        using var game = HeadlessGame.Career(ModeTable.Classic, 2);
+        game.RunSeconds(1f);
+        var marked = new HashSet<string>();
+        for (int i = 0; i < 30; i++)
+        {
+            game.Tap(Key.Tab);
+            game.Host.Use();
+            if (EventSystem.keyboardFocus is { } f) marked.Add(f.gameObject.name);
+        }
+        Assert.Contains("Repair", marked);
+        Assert.DoesNotContain("Slider", marked);
+        game.Host.Use();
+        var look = GameObject.Find("Slider")!.GetComponent<Slider>()!;
+        game.Hold(Key.RightArrow, 0.5f);
+        Assert.Equal(0f, look.value);
+    }
 }
