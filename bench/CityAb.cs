@@ -59,6 +59,7 @@ public static class CityAb
             culling.Refresh();
             host.RunFrame(1f / 60f);
             maps.Add(MapPicture());
+            if (moment == "at_start" && variants[v].name is "now" or "map_marks_one_by_one") CityPhases.Census($"map_{variants[v].name}", minimap!.view!);
             if (maps[^1] is { } px)
                 File.WriteAllBytes(Path.Combine(Path.GetTempPath(), $"city_ab_map_{moment}_{variants[v].name}.png"), PngCodec.Encode(px, minimap!.view!.targetTexture!.width, minimap.view.targetTexture.height));
         }

@@ -45,6 +45,13 @@ public static class CityCensus
     static void MapPass(GameHost host, RaylibBackend window)
     {
         host.Use();
+        // What the camera's look for water cost every two seconds when it searched the city, against the list kept
+        // by the water itself.
+        Measure.Print("city_census_water_search_ms", Measure.MillisecondsPer(3, 20, () => EngineObject.FindObjectsOfType<Stuntfield.Content.Zones.WaterBasic>()), "ms");
+        Measure.Print("city_census_water_list_ms", Measure.MillisecondsPer(3, 20, () => { foreach (var w in Stuntfield.Content.Zones.WaterBasic.awakeSurfaces) _ = w.IsDestroyed; }), "ms");
+        // What the rescue's look for a crossed finish cost every fixed step (the city has none to find).
+        Measure.Print("city_census_finish_search_ms", Measure.MillisecondsPer(3, 20, () => EngineObject.FindObjectOfType<Stuntfield.Content.Course.EndPoint>()), "ms");
+        Measure.Print("city_census_finish_list_ms", Measure.MillisecondsPer(3, 20, () => Stuntfield.Content.Course.EndPoint.InPlay()), "ms");
         var map = EngineObject.FindObjectOfType<Stuntfield.Hud.Minimap>()!;
         var cam = map.view!;
         CityPhases.Census("map", cam);

@@ -187,6 +187,7 @@ public static class CityPhases
         Console.WriteLine($"# census {name} camera at {at.X:0},{at.Y:0},{at.Z:0}: {total} renderers, {culled} outside the frustum; by kind (draws, triangles, vertices, nearest m):");
         foreach (var (kind, k) in kinds.OrderByDescending(x => x.Value.tris))
             Console.WriteLine($"#   {kind,-28} {k.draws,5} {k.tris,8} {k.verts,8} {k.nearest,6:0}");
+        Measure.Print($"city_census_{name}_draws", kinds.Values.Sum(k => k.draws), "draws");
         Measure.Print($"city_census_{name}_triangles", kinds.Values.Sum(k => k.tris), "triangles");
         Measure.Print($"city_census_{name}_vertices", kinds.Values.Sum(k => k.verts), "vertices");
     }

@@ -22,7 +22,7 @@ public static class FrameAb
     /// drives; off is what a keyboard driver sees now.</param>
     sealed record Setting(string name, bool smoothEdges, bool cacheShadows, bool shadows = true, bool ui = true, bool textCache = true, bool touchLayout = false, bool wholeOverlays = false, bool shaderVariants = true, bool prebuildShadows = true, bool? flushEarly = null, int flushTriangles = RaylibBackend.FlushTriangles, bool flushBeforeUi = false);
 
-    static bool defaultFlushes;
+    static bool defaultFlushes, defaultAdapt;
 
     public static void Run()
     {
@@ -30,14 +30,16 @@ public static class FrameAb
         Console.WriteLine($"# driver: {window.DriverName}; edge smoothing by default: {window.SmoothEdges}");
         bool defaultEdges = window.SmoothEdges;
         defaultFlushes = window.FlushEarly;
-        Console.WriteLine($"# mid-frame flushes by default: {defaultFlushes}");
+        defaultAdapt = window.AdaptFlushes;
+        Console.WriteLine($"# mid-frame flushes by default: {defaultFlushes}, kept only while they pay: {defaultAdapt}");
         var settings = new[]
         {
             new Setting("earlier", true, false, textCache: false, touchLayout: true, wholeOverlays: true, shaderVariants: false, flushEarly: false),
             new Setting("now", defaultEdges, true),
             new Setting("now_without_flushes", defaultEdges, true, flushEarly: false),
-            new Setting("now_flush_every_5k", defaultEdges, true, flushTriangles: 5000),
-            new Setting("now_flush_every_20k", defaultEdges, true, flushTriangles: 20000),
+            new Setting("now_flushes_always", defaultEdges, true, flushEarly: true),
+            new Setting("now_flush_every_5k", defaultEdges, true, flushEarly: true, flushTriangles: 5000),
+            new Setting("now_flush_every_20k", defaultEdges, true, flushEarly: true, flushTriangles: 20000),
             new Setting("now_flush_before_ui", defaultEdges, true, flushBeforeUi: true),
             new Setting("now_general_programs", defaultEdges, true, shaderVariants: false),
             new Setting("now_static_shadows_redrawn_whole", defaultEdges, true, prebuildShadows: false),
@@ -64,6 +66,7 @@ public static class FrameAb
             Compare("showroom", host, window, menuSettings, OpenShowroom);
         window.SmoothEdges = defaultEdges;
         window.FlushEarly = defaultFlushes;
+        window.AdaptFlushes = defaultAdapt;
         window.FlushBeforeUi = false;
         window.CacheStaticShadows = true;
         window.Renderer.shaderVariants = true;
@@ -121,6 +124,12 @@ public static class FrameAb
             Measure.Print($"ab_{name}_q2_{settings[k].name}_ui_cpu_median", Measure.Percentiles(ui[k]).median, "ms");
             Measure.Print($"ab_{name}_q2_{settings[k].name}_present_median", Measure.Percentiles(present[k]).median, "ms");
         }
+        if (window.flushTuner is { } tuner)
+        {
+            // What the window's flush tuner chose in the "now" frames: under load the flushes cost, idle they pay.
+            Measure.Print($"ab_{name}_flush_tuner_trials", tuner.Trials, "trials");
+            Measure.Print($"ab_{name}_flush_tuner_keeps_flushes", tuner.Choice ? 1 : 0, "bool");
+        }
         Measure.Print($"ab_{name}_static_shadow_redraws", window.StaticShadowRedraws - redraws, "redraws");
         Measure.Print($"ab_{name}_static_shadow_redraws_for_leaving_the_map", window.Renderer.staticShadowRedrawsLeft - left, "redraws");
         Measure.Print($"ab_{name}_static_shadow_maps_drawn_ahead", window.Renderer.staticShadowPrebuilt - prebuilt, "maps");
@@ -132,8 +141,9 @@ public static class FrameAb
         host.Use();
         foreach (var fade in EngineObject.FindObjectsOfType<TouchLayoutAutoHide>()) fade.Show(s.touchLayout);
         window.SmoothEdges = s.smoothEdges;
-        window.FlushEarly = s.flushEarly ?? defaultFlushes;
-        if (window.FlushEarly) window.Renderer.flushTriangles = s.flushTriangles;
+        if (s.flushEarly is bool fixedFlushes) window.FlushEarly = fixedFlushes;
+        else window.AdaptFlushes = defaultAdapt;
+        if (window.FlushEarly && s.flushTriangles != RaylibBackend.FlushTriangles) { window.FlushEarly = true; window.Renderer.flushTriangles = s.flushTriangles; }
         window.FlushBeforeUi = s.flushBeforeUi;
         window.CacheStaticShadows = s.cacheShadows;
         window.Renderer.shaderVariants = s.shaderVariants;

@@ -21,10 +21,8 @@ public static class FrameCensus
 
     public static void Run()
     {
-        using var window = new RaylibBackend(1280, 720, mute: true);
-        window.SetTargetFps(0);
+        using var open = BenchWindow.Open(out var window, out var shared);
         Console.WriteLine($"# driver: {window.DriverName}");
-        var shared = new RenderBench.SharedWindow(window, mixAudio: true);
         var (mode, number, scene) = LevelBench.Chosen() ?? LevelBench.Heaviest();
         Console.WriteLine($"# level: {mode} {number} (scene {scene}); the city with the autopilot driving");
         using (var host = LevelBench.Host(shared, mode, scene, autopilot: true))
@@ -43,6 +41,7 @@ public static class FrameCensus
         {
             new Variant("now"),
             new Variant("finished", finish: true),
+            new Variant("flushes_always", flushEarly: true),
             new Variant("without_flushes", flushEarly: false),
             new Variant("without_flushes_finished", finish: true, flushEarly: false),
             new Variant("flush_around_opaque_only", flushEarly: true, flushTriangles: 0),
@@ -62,8 +61,8 @@ public static class FrameCensus
         Measure.UseQuality(2);
         var variants = Variants();
         var renderer = window.Renderer;
-        bool defaultFlushes = window.FlushEarly;
-        Console.WriteLine($"# mid-frame flushes by default: {defaultFlushes}");
+        bool defaultFlushes = window.FlushEarly, defaultAdapt = window.AdaptFlushes;
+        Console.WriteLine($"# mid-frame flushes by default: {defaultFlushes}, kept only while they pay: {defaultAdapt}");
         for (int i = 0; i < Warmup; i++) host.RunFrame(1f / 60f);
         // Buckets: the host's phases, then the drawing's marks (the host's Render phase keeps what follows the present).
         int buckets = phaseNames.Length + markNames.Length;
@@ -90,8 +89,9 @@ public static class FrameCensus
             int v = i % variants.Length;
             var variant = variants[v];
             finish = variant.finish;
+            // Frame by frame the tuner would time other variants' frames: "now" takes its first choice, fixed.
             window.FlushEarly = variant.flushEarly ?? defaultFlushes;
-            if (window.FlushEarly) { renderer.flushTriangles = variant.flushTriangles; renderer.flushParts = variant.flushParts; }
+            if (variant.flushEarly == true) { renderer.flushTriangles = variant.flushTriangles; renderer.flushParts = variant.flushParts; }
             window.FlushBeforeUi = variant.flushUi;
             Array.Clear(frame);
             last = Stopwatch.GetTimestamp();
@@ -103,6 +103,7 @@ public static class FrameCensus
         host.phaseEnded = null;
         renderer.marked = null;
         window.FlushEarly = defaultFlushes;
+        window.AdaptFlushes = defaultAdapt;
         window.FlushBeforeUi = false;
         for (int v = 0; v < variants.Length; v++)
         {

@@ -35,6 +35,25 @@ public static class LevelLoadWindow
         // BENCH_WARMUP=0: the first load without the start-up warm-up (compare two runs; it happens once a process).
         LoadWarmUp.on = Environment.GetEnvironmentVariable("BENCH_WARMUP") != "0";
         Console.WriteLine($"# start-up warm-up {(LoadWarmUp.on ? "on" : "off (BENCH_WARMUP=0)")}");
+        // BENCH_PREWARM=1: draw another level in the window for a few frames first, to tell apart what a first load
+        // pays for its own content from what it pays for the renderer's first use.
+        var prewarm = Environment.GetEnvironmentVariable("BENCH_PREWARM");
+        if (prewarm is "showcase" or "showcase1")
+        {
+            using var other = Stuntfield.Testing.TestHost.Create(shared);
+            Stuntfield.Launch.GameSetup.Install(new Stuntfield.Launch.LaunchOptions());
+            other.Start(Scenes.Labs.ShowcaseScene.Name);
+            Measure.UseQuality(2);
+            other.RunFrames(prewarm == "showcase1" ? 1 : 30);
+            Console.WriteLine($"# drew the showcase before the first press ({prewarm})");
+        }
+        if (prewarm == "1")
+        {
+            using var other = LevelBench.Host(shared, ModeTable.Rush, CareerLevel.OfNumber(ModeTable.Rush, 1).Scene, autopilot: true);
+            Measure.UseQuality(2);
+            other.RunFrames(30);
+            Console.WriteLine("# drew Rush 1 for 30 frames before the first press");
+        }
         var loads = new List<Load>();
         var atSwap = new List<Load>();
         // BENCH_LOADS=n: fewer loads (at least 3), as when only the first one is compared.
@@ -94,12 +113,46 @@ public static class LevelLoadWindow
         Measure.Print(name + "_first_frame", l.firstFrame, "ms");
         Measure.Print(name + "_slowest_after", l.slowestAfter, "ms");
         Measure.Print(name + "_stalls_after", l.stallsAfter, "frames");
+        foreach (var (phase, ms) in l.firstPhases) Measure.Print($"{name}_first_frame_{phase}", ms, "ms");
+        foreach (var (phase, ms) in l.swapPhases) Measure.Print($"{name}_swap_frame_{phase}", ms, "ms");
+    }
+
+    sealed record Step(float progress, double ms, double jitMs, long methods, double gcMs);
+
+    /// <summary>Times each step of the level's builder (wall clock, this thread's JIT, GC pauses) by wrapping the
+    /// level's entry of the build list.</summary>
+    static void TimeBuildSteps(int scene, List<Step> steps)
+    {
+        var list = new List<SceneDefinition>();
+        for (int i = 0; i < SceneManager.sceneCountInBuildSettings + 64; i++)
+            if (SceneManager.Lookup(i) is { } d && d.Index == i) list.Add(i == scene ? new SceneDefinition(i, d.Name, () => Timed(d.Begin(), steps)) : d);
+        SceneManager.SetBuildList(list, BuildList.ExtraScenes());
+    }
+
+    static System.Collections.IEnumerator? Timed(System.Collections.IEnumerator? inner, List<Step> steps)
+    {
+        if (inner == null) yield break;
+        while (true)
+        {
+            var jit = System.Runtime.JitInfo.GetCompilationTime(true);
+            long methods = System.Runtime.JitInfo.GetCompiledMethodCount(true);
+            var gc = GC.GetTotalPauseDuration();
+            long t0 = Stopwatch.GetTimestamp();
+            bool more = inner.MoveNext();
+            steps.Add(new Step(inner.Current is float f && more ? f : 1f, Stopwatch.GetElapsedTime(t0).TotalMilliseconds,
+                (System.Runtime.JitInfo.GetCompilationTime(true) - jit).TotalMilliseconds,
+                System.Runtime.JitInfo.GetCompiledMethodCount(true) - methods, (GC.GetTotalPauseDuration() - gc).TotalMilliseconds));
+            if (!more) yield break;
+            yield return inner.Current;
+        }
     }
 
     static Load Once(RenderBench.SharedWindow shared, string mode, int scene, bool prepare)
     {
         using var host = LevelBench.Host(shared, mode, BuildList.MainMenu, autopilot: false);
         Measure.UseQuality(2);
+        var steps = new List<Step>();
+        TimeBuildSteps(scene, steps);
         Physics.SetPrepareBeforeActivation(host.Runtime, prepare);
         double last = shared.RealTime;
         void Frame()
@@ -132,6 +185,9 @@ public static class LevelLoadWindow
         };
         if (LoadWarmUp.Running is { } warmUp) Console.WriteLine($"# warm-up {(warmUp.IsCompleted ? "done" : "still running")} at the press");
         double cpuBefore = ThreadCpuMilliseconds();
+        var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        long methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        long allJitBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false);
         var pauseBefore = GC.GetTotalPauseDuration();
         int[] gcBefore = { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
         var total = Stopwatch.StartNew();
@@ -158,24 +214,49 @@ public static class LevelLoadWindow
         phases.Clear();
         phaseClock.Restart();
         frame.Restart();
+        var jitFirst = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        long methodsFirst = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         Frame();
         double first = frame.Elapsed.TotalMilliseconds;
+        double totalMs = total.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"# JIT on the main thread in the first frame: {(System.Runtime.JitInfo.GetCompilationTime(true) - jitFirst).TotalMilliseconds:0} ms, " +
+            $"{System.Runtime.JitInfo.GetCompiledMethodCount(true) - methodsFirst} methods");
         // Copied now: the frames after it keep adding to the same phase clocks.
         var firstPhases = new Dictionary<string, double>(phases);
         Console.WriteLine($"# main thread on a CPU from the press to the first frame's end: {ThreadCpuMilliseconds() - cpuBefore:0} ms");
+        Console.WriteLine($"# JIT on the main thread during the load: {(System.Runtime.JitInfo.GetCompilationTime(true) - jitBefore).TotalMilliseconds:0} ms, " +
+            $"{System.Runtime.JitInfo.GetCompiledMethodCount(true) - methodsBefore} methods ({System.Runtime.JitInfo.GetCompiledMethodCount(false) - allJitBefore} on all threads)");
+        if (Environment.GetEnvironmentVariable("BENCH_STEPS") == "1")
+            foreach (var st in steps)
+                Console.WriteLine($"#     step to {st.progress:0.000}: {st.ms,6:0.0} ms, jit {st.jitMs,5:0.0} ms ({st.methods} methods), gc {st.gcMs,5:0.0} ms");
         Console.WriteLine($"# GC during the load: {(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:0} ms paused, collections {GC.CollectionCount(0) - gcBefore[0]}/{GC.CollectionCount(1) - gcBefore[1]}/{GC.CollectionCount(2) - gcBefore[2]}");
         var firstRender = (shared.inner.SubmitMilliseconds, shared.inner.UiMilliseconds, shared.inner.PresentMilliseconds);
-        double totalMs = total.Elapsed.TotalMilliseconds;
         double slowestAfter = 0;
         int stalls = 0;
+        var after = new List<(int frame, double ms, string what)>();
         for (int i = 0; i < AfterFrames; i++)
         {
+            phases.Clear();
+            phaseClock.Restart();
+            var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            var gcPause = GC.GetTotalPauseDuration();
+            int gen2 = GC.CollectionCount(2);
             frame.Restart();
             Frame();
             double ms = frame.Elapsed.TotalMilliseconds;
             slowestAfter = Math.Max(slowestAfter, ms);
-            if (ms > StallMilliseconds) stalls++;
+            if (ms <= StallMilliseconds) continue;
+            stalls++;
+            // What the stall was: the frame's phases, its compiling and its collections.
+            after.Add((i + 1, ms, string.Join(", ", phases.Where(p => p.Value >= 1).Select(p => $"{p.Key} {p.Value:0}")) +
+                $"; jit {(System.Runtime.JitInfo.GetCompilationTime(true) - jit).TotalMilliseconds:0} ms, gc paused {(GC.GetTotalPauseDuration() - gcPause).TotalMilliseconds:0} ms" +
+                (GC.CollectionCount(2) > gen2 ? " (a full collection)" : "") + $", {host.lastFixedSteps} fixed steps"));
         }
+        // On a loaded machine every frame can pass the stall line: the ones named are those well above the others.
+        double usual = after.Count > 0 ? Measure.Percentiles(after.Select(a => a.ms).ToList()).median : 0;
+        foreach (var (f, ms, what) in after)
+            if (ms > 1.5 * Math.Max(usual, StallMilliseconds) || f == 1)
+                Console.WriteLine($"#     stall: countdown frame {f}, {ms:0} ms: {what}");
         host.phaseEnded = null;
         return new Load(totalMs, loading, loadingFrames, swap, first, slowest, swapPhases, firstPhases,
             slowestAfter, stalls, firstRender, menuSlowest, menuMedian);

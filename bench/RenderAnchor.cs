@@ -28,6 +28,10 @@ public static class RenderAnchor
         Console.WriteLine($"# driver: {window.DriverName}");
         var (mode, number, scene) = LevelBench.Heaviest();
         Console.WriteLine($"# heaviest level: {mode} {number} (scene {scene}); the city with the autopilot driving");
+        // Frames alternate with the replay's, which the flush tuner would time as the engine's: its first choice, fixed.
+        bool adapt = window.AdaptFlushes;
+        window.FlushEarly = window.FlushEarly;
+        Console.WriteLine($"# mid-frame flushes: {window.FlushEarly} (the replay flushes at the same points)");
         foreach (int quality in new[] { 0, 1, 2 })
         {
             using (var host = LevelBench.Host(shared, mode, scene, autopilot: true))
@@ -37,6 +41,7 @@ public static class RenderAnchor
         }
         window.Renderer.recording = null;
         window.DrawUi = true;
+        window.AdaptFlushes = adapt;
     }
 
     internal static GameHost City(IPlatformBackend backend) =>

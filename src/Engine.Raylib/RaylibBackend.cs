@@ -36,7 +36,8 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
         renderer = new Renderer();
         DriverName = GraphicsDriver.RendererName();
         renderer.smoothEdges = smoothEdges ?? !GraphicsDriver.IsSoftware(DriverName);
-        FlushEarly = GraphicsDriver.IsSoftware(DriverName);
+        if (GraphicsDriver.IsSoftware(DriverName)) { flushTuner = new FlushTuner(); AdaptFlushes = true; }
+        ApplyFlushes(flushTuner?.Flushes ?? false);
         if (smoothEdges == null && !renderer.smoothEdges)
             Debug.Log($"Software renderer ({DriverName}): edges are not smoothed (--edge-smoothing on to force it)");
         audio = new AudioOutput(mute);
@@ -81,17 +82,24 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
     /// flushed until the swap: the main thread then submits the whole frame while they idle, and waits while they
     /// shade it. On, the frame is flushed after the shadow passes, every <see cref="FlushTriangles"/> opaque
     /// triangles and after the opaque pass, so they shade one part while the next is submitted. A graphics card's
-    /// driver schedules its own work: off there.</summary>
+    /// driver schedules its own work: off there. Setting it fixes the choice (the bench's comparisons).</summary>
     internal bool FlushEarly
     {
         get => renderer.flushAfterShadows;
-        set
-        {
-            renderer.flushAfterShadows = renderer.flushAfterOpaque = value;
-            renderer.flushTriangles = value ? FlushTriangles : 0;
-            renderer.flushParts = 0;
-        }
+        set { AdaptFlushes = false; ApplyFlushes(value); }
     }
+    /// <summary>Whether the flushes follow <see cref="flushTuner"/>, which keeps them only while they pay.</summary>
+    internal bool AdaptFlushes { get; set; }
+    internal readonly FlushTuner? flushTuner;
+    double lastFrameStart = -1;
+
+    void ApplyFlushes(bool on)
+    {
+        renderer.flushAfterShadows = renderer.flushAfterOpaque = on;
+        renderer.flushTriangles = on ? FlushTriangles : 0;
+        renderer.flushParts = 0;
+    }
+
     /// <summary>The window's renderer (the bench's render anchor records and replays its submissions).</summary>
     internal Renderer Renderer => renderer;
     public void UseScriptedInput(InputSimulator? simulator) => input = simulator ?? (IInputSource)deviceInput;
@@ -101,6 +109,13 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
     public void Render(Runtime runtime)
     {
         lastRuntime = runtime;
+        // The time since the last frame began is the whole last frame: it tells the tuner what its setting cost.
+        double start = RL.GetTime();
+        if (pendingScreenshot == null)
+        {
+            if (AdaptFlushes && flushTuner != null && lastFrameStart >= 0) ApplyFlushes(flushTuner.Next(start - lastFrameStart));
+            lastFrameStart = start;
+        }
         if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleFullscreen();
         ApplyDisplay();
         RL.BeginDrawing();

@@ -65,7 +65,8 @@ internal sealed partial class Renderer : IDisposable
     bool marking;
     internal void Marked(Mark m) => marked?.Invoke(m);
     /// <summary>Flushes handed to the driver mid-frame: after the shadow passes, after the opaque pass, and every
-    /// this many opaque triangles (0: never), so a software rasteriser shades while the frame is still submitted.</summary>
+    /// this many opaque or shadow-caster triangles (0: never), so a software rasteriser shades while the frame is
+    /// still submitted. The picture is the same: only when the driver starts on it changes.</summary>
     internal bool flushAfterShadows, flushAfterOpaque;
     internal int flushTriangles;
     /// <summary>Above 0: the opaque pass is flushed in this many parts of equal triangle counts instead.</summary>

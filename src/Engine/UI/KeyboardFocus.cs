@@ -1,9 +1,9 @@
 namespace Stuntfield.Engine.UI;
 
-/// <summary>The on-screen controls from the keyboard: Tab and Shift+Tab step a focus mark through the buttons and
-/// switches a click could reach (in reading order, so a pop-up's own controls when one covers the page), and Enter
-/// presses the marked one as a click would. Without it a keyboard-only player could not pass a card that waits
-/// for a press.</summary>
+/// <summary>The on-screen controls from the keyboard: Tab and Shift+Tab step a focus mark through the buttons,
+/// switches and sliders a click could reach (in reading order, so a pop-up's own controls when one covers the
+/// page), Enter presses the marked one as a click would, and the left and right arrows move a marked slider a tenth
+/// of its range. Without it a keyboard-only player could not pass a card that waits for a press.</summary>
 internal static class KeyboardFocus
 {
     /// <summary>Height of the bands (window pixels) whose controls read as one row, left to right.</summary>
@@ -14,6 +14,7 @@ internal static class KeyboardFocus
     internal static void Step(Runtime runtime, UiState s)
     {
         if (s.focused != null && (!EngineObject.Alive(s.focused) || !s.focused.isActiveAndEnabled)) Drop(s);
+        if (s.focused is Slider slider && slider.IsInteractable()) Nudge(slider);
         bool tab = Input.GetKeyDown(Key.Tab);
         bool enter = Input.GetKeyDown(Key.Enter);
         if (!tab && !(enter && s.focused != null)) return;
@@ -40,6 +41,17 @@ internal static class KeyboardFocus
         }
     }
 
+    /// <summary>Share of a slider's range one arrow press moves it.</summary>
+    const float SliderStep = 0.1f;
+
+    static void Nudge(Slider slider)
+    {
+        int way = (Input.GetKeyDown(Key.RightArrow) ? 1 : 0) - (Input.GetKeyDown(Key.LeftArrow) ? 1 : 0);
+        if (way == 0) return;
+        float step = slider.wholeNumbers ? 1f : (slider.maxValue - slider.minValue) * SliderStep;
+        slider.value += way * step;
+    }
+
     static void Drop(UiState s)
     {
         if (s.focused != null) s.focused.keyboardFocused = false;
@@ -52,7 +64,7 @@ internal static class KeyboardFocus
         var order = new List<(int row, float x, Selectable c)>();
         foreach (var c in s.controls)
         {
-            if (c.control is not (Button or Toggle) || !UiAutomation.Clickable(c) || !UiAutomation.Reaches(s, c.screen.center, c.control)) continue;
+            if (c.control is not (Button or Toggle or Slider) || !c.control.keyboardFocusable || !UiAutomation.Clickable(c) || !UiAutomation.Reaches(s, c.screen.center, c.control)) continue;
             order.Add(((int)MathF.Floor(c.screen.center.Y / RowBand), c.screen.center.X, c.control));
         }
         order.Sort((a, b) => a.row != b.row ? a.row.CompareTo(b.row) : a.x.CompareTo(b.x));

@@ -43,6 +43,8 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public float pressedScale = 0.93f;
     /// <summary>Size of the control while the keyboard's focus mark is on it: the mark the player can see.</summary>
     public float focusScale = 1.08f;
+    /// <summary>False keeps the control out of the keyboard's focus ring (a control the driving keys already serve).</summary>
+    public bool keyboardFocusable = true;
 
     bool pointerInside, pointerDown;
     bool started;

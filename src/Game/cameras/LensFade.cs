@@ -91,9 +91,18 @@ public sealed class LensFade : Behaviour
 
     MeshRenderer[] RenderersOf(Rigidbody body)
     {
-        if (!renderersOf.TryGetValue(body, out var r)) renderersOf[body] = r = body.GetComponentsInChildren<MeshRenderer>(true);
-        return r;
+        if (renderersOf.TryGetValue(body, out var r)) return r;
+        // Bodies come and go (crates that remove themselves): the ones gone are forgotten now and then.
+        if (renderersOf.Count >= ForgetGoneAt)
+        {
+            done.Clear();
+            foreach (var key in renderersOf.Keys) if (key.IsDestroyed) done.Add(key);
+            foreach (var key in done) renderersOf.Remove(key);
+        }
+        return renderersOf[body] = body.GetComponentsInChildren<MeshRenderer>(true);
     }
+
+    const int ForgetGoneAt = 256;
 
     static bool Box(MeshRenderer[] renderers, out Bounds box)
     {

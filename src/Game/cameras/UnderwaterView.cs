@@ -50,8 +50,8 @@ public sealed class UnderwaterView : Behaviour
         if (Time.unscaledTime < nextScan) return;
         nextScan = Time.unscaledTime + 2f;
         surfaces.Clear();
-        foreach (var water in FindObjectsOfType<WaterBasic>())
-            if (water.GetComponent<BoxCollider>() is { } box)
+        foreach (var water in WaterBasic.awakeSurfaces)
+            if (!water.IsDestroyed && water.GetComponent<BoxCollider>() is { } box)
                 surfaces.Add((water.transform, new Vector2(box.size.X / 2f, box.size.Z / 2f)));
     }
 

@@ -16,8 +16,9 @@ public sealed class Bindings
 {
     public const int Slots = 2;
     public const string KeyPrefix = "KeyBinding", PadPrefix = "PadBinding";
-    /// <summary>Keys the game keeps for itself: Escape backs out and cancels a capture, F11 switches fullscreen.</summary>
-    public static readonly Key[] ReservedKeys = { Key.Escape, Key.F11 };
+    /// <summary>Keys the game keeps for itself: Escape backs out and cancels a capture, F11 switches fullscreen, Tab
+    /// and Enter move the focus mark over the on-screen controls and press the marked one.</summary>
+    public static readonly Key[] ReservedKeys = { Key.Escape, Key.F11, Key.Tab, Key.Enter };
 
     public static readonly DriveAction[] Actions = Enum.GetValues<DriveAction>();
 

@@ -100,7 +100,7 @@ public static class ControlsGuide
             lines.Add(Capitalise(control) + ": " + what);
         }
         if (onScreen.Count > 0) lines.Add("On-screen buttons: " + string.Join(", ", onScreen));
-        if (device == ControlDevice.Keyboard) lines.Add("K: screenshot   F11: fullscreen");
+        if (device == ControlDevice.Keyboard) lines.Add("K: screenshot   F11: fullscreen   TAB / ENTER: on-screen buttons");
         return string.Join("\n", lines);
     }
 

@@ -133,7 +133,7 @@ public sealed class CarRescue : Behaviour
         if (manager != null && (manager.gameState != GameManager.Playing || manager.holdAtStart)) return false;
         // Held on a start or race grid, pressing the accelerator is waiting, not being stuck.
         if (car.GetComponent<Rigidbody>() is { constraints: not RigidbodyConstraints.None }) return false;
-        return FindObjectOfType<EndPoint>() is not { crossedAt: >= 0f };
+        return EndPoint.InPlay() is not { crossedAt: >= 0f };
     }
 
     /// <summary>Metres along the line of its point nearest the finish line; the line's end without one.</summary>

@@ -94,7 +94,9 @@ public static partial class CareerLevelScene
         StartCardPanel(hud, r);
         GuideCard(hud, r);
         hud.Text("LOOK", UiAnchor.Bottom, new Vector2(360, 28), new Vector2(0, 84), 22, Ui.Theme.mutedText, TextAnchor.MiddleCenter, UiFonts.Title, "Look Label")
-            .Slider("Slider", -1f, 1f, 0f, _ => input.CamSlider(), UiAnchor.Bottom, new Vector2(360, 40), new Vector2(0, 40));
+            // Out of the keyboard's focus ring: the arrows that would move it steer the car.
+            .Slider("Slider", -1f, 1f, 0f, _ => input.CamSlider(), UiAnchor.Bottom, new Vector2(360, 40), new Vector2(0, 40),
+                with: s => s.keyboardFocusable = false);
     }
 
     /// <summary>A Drift level's score where a timed level has its clock (Drift levels are not timed).</summary>

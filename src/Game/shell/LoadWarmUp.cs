@@ -3,18 +3,19 @@ using Stuntfield.Engine;
 using Stuntfield.Engine.Hosting;
 using Stuntfield.Launch;
 using Stuntfield.Scenes;
+using Stuntfield.Services.Analytics;
 
 namespace Stuntfield.Shell;
 
-/// <summary>Warms up, once per process, the code a level load runs: while the splash and the main menu show, a game
-/// nobody sees builds the selected career level on a thread of its own and puts its colliders in its physics world,
-/// so the first level the player starts does not also pay for compiling the level reader, the track builder, the art
-/// and the physics world's set-up (in a window that made the first load three times as long as the next).</summary>
-/// <remarks>The hidden game never activates the level, so none of the level's behaviours run: it reports, plays and
-/// saves nothing, and its log lines stay its own. It then drives the vehicle lab (a flat course with an AI car
-/// lapping it, no services) for a few seconds, which compiles the car and the physics world's contacts and solver
-/// that the level's first frames would otherwise compile. Headless runs (the tests) skip it: their first frames are timed by
-/// nobody, and a second game on the machine would only slow them.</remarks>
+/// <summary>Warms up, once per process, the code a level load and the level's first seconds run: while the splash
+/// and the main menu show, a game nobody sees loads the selected career level on a thread of its own, as the loading
+/// screen would, and plays its start with the autopilot at the wheel. The first level the player starts then does not
+/// also pay for compiling the level reader, the track builder, the physics world, the level's behaviours and the
+/// car (in a window that made the first load three times as long as the next, and its countdown stutter).</summary>
+/// <remarks>The hidden game has a store of its own in memory, an empty data folder of its own that is removed when
+/// it ends, level reports kept in memory, no sound and its log lines to itself: it saves, reports, plays and writes
+/// nothing the player's game or data folder could see. Headless runs (the tests) skip it: their first frames are timed
+/// by nobody, and a second game on the machine would only slow them.</remarks>
 public sealed class LoadWarmUp : Behaviour
 {
     static int started;
@@ -34,43 +35,47 @@ public sealed class LoadWarmUp : Behaviour
         Running = done.Task;
         var thread = new Thread(() =>
         {
-            try { if (BuildUnseen(level, assets)) DriveUnseen(assets); }
+            try { PlayUnseen(level, assets); }
             catch (Exception) { } // a failed warm-up only leaves the first load as slow as it was
             finally { done.TrySetResult(); }
         }) { IsBackground = true, Name = "Load warm-up", Priority = ThreadPriority.BelowNormal };
         thread.Start();
     }
 
-    /// <summary>Builds <paramref name="level"/> in a game of its own, headless, up to the point where a load waits to
-    /// activate it, then drops it; true when it got there.</summary>
-    internal static bool BuildUnseen(CareerLevel level, string assetsDir)
-    {
-        using var host = new GameHost(new HeadlessBackend());
-        Debug.KeepToThisGame = true;
-        Application.SetAssetsDirectory(assetsDir);
-        SceneManager.SetBuildList(BuildList.Create());
-        CareerProgress.SelectMode(level.Mode);
-        CareerProgress.Select(level);
-        var load = SceneManager.LoadSceneAsync(level.Scene);
-        if (load == null) return false;
-        load.allowSceneActivation = false;
-        // Headless, a load builds one step a frame; the frames themselves run an empty scene.
-        for (int i = 0; i < 1000 && load.progress < 0.9f; i++) host.RunFrame(1f / 60f);
-        return load.progress >= 0.9f && !load.isDone;
-    }
+    /// <summary>Seconds of the level the hidden game plays once it is in: the start countdown and the first
+    /// seconds of driving.</summary>
+    const float PlaySeconds = 5f;
 
-    /// <summary>Seconds of the vehicle lab the hidden game runs.</summary>
-    const float LabSeconds = 2f;
-
-    /// <summary>Runs the vehicle lab in a game of its own, headless, for <see cref="LabSeconds"/>; true when it ran.</summary>
-    internal static bool DriveUnseen(string assetsDir)
+    /// <summary>Loads <paramref name="level"/> in a game of its own, headless, through the asynchronous load the
+    /// loading screen uses, and plays <see cref="PlaySeconds"/> of it with the autopilot driving.</summary>
+    /// <returns>The level reports the hidden game kept to itself when the level came in and ran; null when it did not.</returns>
+    /// <param name="scratch">Where its data folder goes; the system's temporary folder by default.</param>
+    internal static RecordedAnalytics? PlayUnseen(CareerLevel level, string assetsDir, string? scratch = null)
     {
-        using var host = new GameHost(new HeadlessBackend());
-        Debug.KeepToThisGame = true;
-        Application.SetAssetsDirectory(assetsDir);
-        SceneManager.SetBuildList(BuildList.Create(), BuildList.ExtraScenes());
-        if (!host.Start(Scenes.Labs.VehicleLabScene.Name)) return false;
-        host.RunSeconds(LabSeconds);
-        return SceneManager.GetActiveScene().name == Scenes.Labs.VehicleLabScene.Name;
+        var dataDir = Path.Combine(scratch ?? Path.GetTempPath(), "stuntfield-warm-up-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new GameHost(new HeadlessBackend());
+            Debug.KeepToThisGame = true;
+            GameSetup.Install(new LaunchOptions { Headless = true, Mute = true, Autopilot = true, AssetsDir = assetsDir, DataDir = dataDir });
+            Application.SetAssetsDirectory(assetsDir);
+            Application.SetDataDirectory(dataDir);
+            var reports = new RecordedAnalytics();
+            LevelReports.Services = reports;
+            CareerProgress.SelectMode(level.Mode);
+            CareerProgress.Select(level);
+            var load = SceneManager.LoadSceneAsync(level.Scene);
+            if (load == null) return null;
+            // Headless, a load builds one step a frame; the frames themselves run an empty scene.
+            for (int i = 0; i < 1000 && !load.isDone; i++) host.RunFrame(1f / 60f);
+            if (!load.isDone || SceneManager.GetActiveScene().buildIndex != level.Scene) return null;
+            host.RunSeconds(PlaySeconds);
+            return SceneManager.GetActiveScene().buildIndex == level.Scene ? reports : null;
+        }
+        finally
+        {
+            try { if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 }

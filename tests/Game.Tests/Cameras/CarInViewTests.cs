@@ -214,6 +214,36 @@ public class CarInViewTests
         Assert.False(RenderSettings.fog && RenderSettings.fogColor == UnderwaterView.WaterHaze, "the haze stayed after the car came out");
     }
 
+    /// <summary>The camera knows a pool's surface from the water awake in the game, not from a search of the scene:
+    /// what it knows must be what such a search finds, as the water is switched off, hidden, removed or brought back.</summary>
+    [Theory]
+    [InlineData("as built", true)]
+    [InlineData("water switched off", false)]
+    [InlineData("its object hidden", false)]
+    [InlineData("removed", false)]
+    [InlineData("switched off and on again", true)]
+    public void APoolsSurface_IsKnownToTheCamera_JustWhileItsWaterIsAwake(string change, bool known)
+    {
+        using var s = new Spot(ModeTable.Classic, 2, 1);
+        var water = EngineObject.FindObjectsOfType<WaterBasic>().First(w => w.name.StartsWith("Pool"));
+        var pool = water.transform;
+        var over = pool.position + Vector3.UnitY * 0.5f;
+        switch (change)
+        {
+            case "water switched off": water.enabled = false; break;
+            case "its object hidden": water.gameObject.SetActive(false); break;
+            case "removed": EngineObject.Destroy(water.gameObject); break;
+            case "switched off and on again": water.enabled = false; s.run.host.RunSeconds(2.1f); water.enabled = true; break;
+        }
+        // The camera looks for surfaces again every two seconds.
+        s.run.host.RunSeconds(2.1f);
+        Assert.Equal(EngineObject.FindObjectsOfType<WaterBasic>().ToHashSet(), WaterBasic.awakeSurfaces.ToHashSet());
+        var haze = s.Camera.GetComponent<UnderwaterView>()!;
+        float? found = haze.SurfaceAt(over);
+        if (known) Assert.Equal(pool.position.Y, found);
+        else Assert.True(found is null || found != pool.position.Y, $"the {change} pool is still taken for water");
+    }
+
     /// <summary>A loose thing the camera passes over (a barrel the car knocked onto the road, below the line from the
     /// lens to the car) would fill the bottom of the picture: it fades out while it is up against the lens and gets
     /// its own look back once the lens has moved on. The followed car never fades.</summary>

@@ -98,6 +98,8 @@ public class BindingsTests
         { Key.S, "already BRAKE" },
         { Key.R, "already REPAIR" },
         { Key.F11, "kept for the game" },
+        { Key.Tab, "kept for the game" },
+        { Key.Enter, "kept for the game" },
     };
 
     /// <summary>A key another action uses (or one the game keeps) is refused with the reason shown; the slot keeps

@@ -96,4 +96,45 @@ public class KeyboardFocusTests
         Assert.Contains("MAIN MENU", game.Texts());
         Assert.DoesNotContain("MODE SELECTION", game.Texts());
     }
+
+    /// <summary>The arrows move a marked slider a tenth of its range, within its ends, as a drag would.</summary>
+    [Theory]
+    [InlineData(Key.RightArrow, 1, 0.8f)]
+    [InlineData(Key.LeftArrow, 2, 0.5f)]
+    [InlineData(Key.RightArrow, 5, 1f)]
+    public void TheArrows_MoveAMarkedSlider(Key arrow, int presses, float music)
+    {
+        using var game = HeadlessGame.At(BuildList.MainMenu, null, (PrefKeys.ConsentPopUp, 2));
+        game.RunSeconds(1f);
+        game.Click("Settings");
+        game.RunSeconds(0.5f);
+        TabTo(game, "Music");
+        game.Host.Use();
+        var slider = (Slider)EventSystem.keyboardFocus!;
+        Assert.Equal(0.7f, slider.value, 3);
+        for (int i = 0; i < presses; i++) game.Tap(arrow);
+        Assert.Equal(music, slider.value, 3);
+    }
+
+    /// <summary>In a level the look slider stays out of the ring: the arrows that would move it steer the car, so a
+    /// mark on it would turn the view at every steer.</summary>
+    [Fact]
+    public void TheLevelsLookSlider_IsNotInTheRing_AndTheArrowsStillSteer()
+    {
+        using var game = HeadlessGame.Career(ModeTable.Classic, 2);
+        game.RunSeconds(1f);
+        var marked = new HashSet<string>();
+        for (int i = 0; i < 30; i++)
+        {
+            game.Tap(Key.Tab);
+            game.Host.Use();
+            if (EventSystem.keyboardFocus is { } f) marked.Add(f.gameObject.name);
+        }
+        Assert.Contains("Repair", marked);
+        Assert.DoesNotContain("Slider", marked);
+        game.Host.Use();
+        var look = GameObject.Find("Slider")!.GetComponent<Slider>()!;
+        game.Hold(Key.RightArrow, 0.5f);
+        Assert.Equal(0f, look.value);
+    }
 }

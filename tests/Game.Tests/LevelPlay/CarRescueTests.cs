@@ -198,4 +198,29 @@ public class CarRescueTests
         Assert.True(end.crossedAt < 0f, "the put-back car crossed the finish");
         Assert.Equal(GameManager.Playing, level.run.Manager.gameState);
     }
+
+    /// <summary>The rescue asks every fixed step whether the finish was crossed; the finish it is told of must be the
+    /// one a search of the scene finds, as the finish is switched off, hidden, removed or a second one comes.</summary>
+    [Theory]
+    [InlineData("as built")]
+    [InlineData("switched off")]
+    [InlineData("its object hidden")]
+    [InlineData("removed")]
+    [InlineData("a second finish")]
+    public void TheFinishTheRescueAsksAbout_IsTheOneASearchFinds(string change)
+    {
+        using var level = new Level();
+        var finish = EngineObject.FindObjectOfType<EndPoint>()!;
+        switch (change)
+        {
+            case "switched off": finish.enabled = false; break;
+            case "its object hidden": finish.gameObject.SetActive(false); break;
+            case "removed": EngineObject.Destroy(finish.gameObject); break;
+            case "a second finish": new GameObject("Second Finish").AddComponent<EndPoint>(); break;
+        }
+        level.run.host.RunFrames(2);
+        var found = EngineObject.FindObjectOfType<EndPoint>();
+        Assert.Equal(change is "as built" or "a second finish", found != null);
+        Assert.Same(found, EndPoint.InPlay());
+    }
 }

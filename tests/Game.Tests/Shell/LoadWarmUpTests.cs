@@ -1,45 +1,66 @@
 using Stuntfield.Career;
 using Stuntfield.Engine;
 using Stuntfield.Scenes;
+using Stuntfield.Services.Analytics;
 using Stuntfield.Shell;
 
 namespace Game.Tests.Shell;
 
-/// <summary>The start-up warm-up builds a level and drives the vehicle lab in games nobody sees, on a thread of its
-/// own, and must leave the player's game exactly as it was.</summary>
+/// <summary>The start-up warm-up loads and plays a level in a game nobody sees, on a thread of its own, and must leave
+/// the player's game, their saved state and their data folder exactly as they were.</summary>
 public class LoadWarmUpTests
 {
     [Theory]
     [InlineData(ModeTable.Classic, 31)]
     [InlineData(ModeTable.Rush, 1)]
-    public void TheUnseenBuildAndDrive_RunToTheirEnd_AndLeaveThePlayersGameAlone(string mode, int number)
+    [InlineData(ModeTable.Classic, 1)]
+    public void TheUnseenLevel_PlaysItsStart_AndLeavesThePlayersGameAlone(string mode, int number)
     {
-        using var game = ShellGame.Menu();
+        var mine = new RecordedAnalytics();
+        using var game = new ShellGame(BuildList.MainMenu, false, () => LevelReports.Services = mine, (PrefKeys.ConsentPopUp, 2));
         game.RunFrames(5);
         game.Host.Use();
         string assets = Application.dataPath;
         int logLines = game.LogLines.Count;
         var coins = game.Int(PrefKeys.Coins);
         var selectedMode = CareerProgress.SelectedMode;
-        bool reached = false;
-        Exception? failure = null;
-        var thread = new Thread(() =>
+        var selected = CareerProgress.Selected();
+        var files = Files(game.DataDir);
+        var scratch = Directory.CreateTempSubdirectory("stuntfield-warm-up-test-").FullName;
+        try
         {
-            try { reached = LoadWarmUp.BuildUnseen(CareerLevel.OfNumber(mode, number), assets) && LoadWarmUp.DriveUnseen(assets); }
-            catch (Exception e) { failure = e; }
-        });
-        thread.Start();
-        // The player's game keeps running beside it.
-        while (thread.IsAlive) game.RunFrames(1);
-        thread.Join();
-        Assert.Null(failure);
-        Assert.True(reached);
+            RecordedAnalytics? hidden = null;
+            Exception? failure = null;
+            var thread = new Thread(() =>
+            {
+                try { hidden = LoadWarmUp.PlayUnseen(CareerLevel.OfNumber(mode, number), assets, scratch); }
+                catch (Exception e) { failure = e; }
+            });
+            thread.Start();
+            // The player's game keeps running beside it.
+            while (thread.IsAlive) game.RunFrames(1);
+            thread.Join();
+            Assert.Null(failure);
+            // The level's controller ran: it reported the start, to the hidden game's own record only.
+            Assert.NotNull(hidden);
+            Assert.Contains(hidden!.Lines, l => l.StartsWith("event " + LevelReports.LevelStarted, StringComparison.Ordinal));
+            Assert.Empty(Directory.EnumerateFileSystemEntries(scratch));
+        }
+        finally { Directory.Delete(scratch, recursive: true); }
         game.Host.Use();
         Assert.Equal(BuildList.MainMenu, game.SceneIndex);
         Assert.Equal(selectedMode, CareerProgress.SelectedMode);
+        Assert.Equal(selected, CareerProgress.Selected());
         Assert.Equal(coins, game.Int(PrefKeys.Coins));
+        Assert.Empty(mine.Lines);
         Assert.Equal(logLines, game.LogLines.Count);
+        Assert.Equal(files, Files(game.DataDir));
     }
+
+    static List<string> Files(string folder) =>
+        Directory.Exists(folder)
+            ? Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Select(f => $"{f} {new FileInfo(f).Length}").Order(StringComparer.Ordinal).ToList()
+            : new List<string>();
 
     [Fact]
     public void AHeadlessGame_StartsNoWarmUp()

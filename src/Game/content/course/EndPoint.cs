@@ -12,6 +12,18 @@ public sealed class EndPoint : Behaviour
     public float crossedAt = -1f;
     public event Action? Crossed;
 
+    /// <summary>The finish awake in this game, found as a search of the scene would find it: the rescue asks every
+    /// fixed step, and in the city, which has none, the search walked thousands of objects each time to find nothing.</summary>
+    public static EndPoint? InPlay()
+    {
+        var awake = AwakeList<EndPoint>.Of(Runtime.Current);
+        // Of several, the search's own order decides.
+        return awake.Count switch { 0 => null, 1 => awake[0], _ => FindObjectOfType<EndPoint>() };
+    }
+
+    protected override void OnEnable() => AwakeList<EndPoint>.Of(Runtime.Current).Add(this);
+    protected override void OnDisable() => AwakeList<EndPoint>.Of(Runtime.Current).Remove(this);
+
     protected override void Start() => gameManager_ ??= FindObjectOfType<GameManager>();
 
     protected override void OnTriggerEnter(Collider other)

@@ -18,6 +18,13 @@ public sealed class WaterBasic : Behaviour
     public bool isTriggered;
     MeshRenderer? rend;
 
+    /// <summary>The water surfaces awake in this game, in the order they woke, so the camera's underwater check need
+    /// not search the scene for them.</summary>
+    public static IReadOnlyList<WaterBasic> awakeSurfaces => AwakeList<WaterBasic>.Of(Runtime.Current);
+
+    protected override void OnEnable() => AwakeList<WaterBasic>.Of(Runtime.Current).Add(this);
+    protected override void OnDisable() => AwakeList<WaterBasic>.Of(Runtime.Current).Remove(this);
+
     protected override void Start() => rend = GetComponent<MeshRenderer>();
 
     protected override void Update()
