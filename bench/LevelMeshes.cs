@@ -47,6 +47,26 @@ public static class LevelMeshes
             }
         }
         finally { TrackBuilder.keepFineRoadBatches = false; }
+        BuildTimes(levels[0]);
+    }
+
+    /// <summary>The level's headless build (scene load and first frame) with the road merged, which builds each piece
+    /// twice (drawn merged, collider fine), and drawn fine as before, in turn.</summary>
+    static void BuildTimes((string mode, int number, int scene) level)
+    {
+        var times = new[] { new List<double>(), new List<double>() };
+        for (int round = 0; round < 8; round++)
+            for (int v = 0; v < 2; v++)
+            {
+                TrackBuilder.mergeDrawnRoads = v == 0;
+                var sw = Stopwatch.StartNew();
+                using (var host = LevelBench.Host(new HeadlessBackend(), level.mode, level.scene, autopilot: false)) host.RunFrame(1f / 60f);
+                if (round > 0) times[v].Add(sw.Elapsed.TotalMilliseconds);
+            }
+        TrackBuilder.mergeDrawnRoads = true;
+        string name = $"{level.mode.ToLowerInvariant()}_{level.number}";
+        Measure.Print($"meshes_{name}_build_merged_median", Measure.Percentiles(times[0]).median, "ms");
+        Measure.Print($"meshes_{name}_build_fine_median", Measure.Percentiles(times[1]).median, "ms");
     }
 
     /// <summary>Classic 31 and the heaviest level of two other sets, by the bench's weight (segments and features).</summary>
