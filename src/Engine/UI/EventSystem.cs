@@ -34,6 +34,19 @@ public static class EventSystem
     /// <summary>The control the keyboard's focus mark is on, if any (Tab and Shift+Tab move it, Enter presses it).</summary>
     public static Selectable? keyboardFocus => UiState.Of(Runtime.Current).focused is { } f && EngineObject.Alive(f) ? f : null;
 
+    /// <summary>Lets <paramref name="card"/> keep the Enter key while it is shown and no pop-up covers it: the focus
+    /// mark then presses with Enter only the card's own controls, so one press never both moves the card on and
+    /// presses a control under it. Null gives Enter back.</summary>
+    public static void TakeEnter(GameObject? card) => UiState.Of(Runtime.Current).enterTaker = card;
+
+    /// <summary>True on a frame whose Enter press is <paramref name="card"/>'s (see <see cref="TakeEnter"/>); false
+    /// when the mark pressed a control with it, or a pop-up covers the card.</summary>
+    public static bool EnterTakenBy(GameObject card)
+    {
+        var s = UiState.Of(Runtime.Current);
+        return s.enterTaker == card && s.enterTakenFrame == Time.frameCount;
+    }
+
     /// <summary>Called by the frame loop after input is polled, before the fixed steps.</summary>
     internal static void Dispatch(Runtime runtime)
     {

@@ -17,11 +17,17 @@ internal static class KeyboardFocus
         if (s.focused is Slider slider && slider.IsInteractable()) Nudge(slider);
         bool tab = Input.GetKeyDown(Key.Tab);
         bool enter = Input.GetKeyDown(Key.Enter);
-        if (!tab && !(enter && s.focused != null)) return;
+        var taker = s.enterTaker != null && EngineObject.Alive(s.enterTaker) && s.enterTaker.activeInHierarchy ? s.enterTaker : null;
+        if (!tab && !(enter && (s.focused != null || taker != null))) return;
         UiWalker.Walk(runtime, UiWalker.Want.Hits | UiWalker.Want.Controls);
         Reachable(s);
         // A mark left on a control that has since been covered or hidden is not pressed.
         if (s.focused != null && !reachable.Contains(s.focused)) Drop(s);
+        if (enter && !tab && taker != null && Uncovered(taker) && !(s.focused != null && s.focused.transform.IsChildOf(taker.transform)))
+        {
+            s.enterTakenFrame = Time.frameCount;
+            return;
+        }
         if (tab)
         {
             if (reachable.Count == 0) return;
@@ -50,6 +56,13 @@ internal static class KeyboardFocus
         if (way == 0) return;
         float step = slider.wholeNumbers ? 1f : (slider.maxValue - slider.minValue) * SliderStep;
         slider.value += way * step;
+    }
+
+    /// <summary>A card is uncovered while one of its own controls is in reach.</summary>
+    static bool Uncovered(GameObject card)
+    {
+        foreach (var c in reachable) if (c.transform.IsChildOf(card.transform)) return true;
+        return false;
     }
 
     static void Drop(UiState s)

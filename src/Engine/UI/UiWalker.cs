@@ -23,6 +23,10 @@ internal sealed class UiState
     public bool pointerOverUI;
     /// <summary>The control the keyboard's focus mark is on (Tab moves it, Enter presses it).</summary>
     public Selectable? focused;
+    /// <summary>A card that keeps Enter for itself while it is shown and uncovered (see <see cref="EventSystem.TakeEnter"/>),
+    /// and the frame whose Enter went to it.</summary>
+    public GameObject? enterTaker;
+    public int enterTakenFrame = -1;
 
     public static UiState Of(Runtime r)
     {

@@ -79,9 +79,14 @@ public sealed class FirstRunGuide : Behaviour
         if (ActiveDevice.Current != filledFor) Fill();
         // Game time: a pause or the help card holds the card with the level.
         shownFor += Time.deltaTime;
-        if (Input.GetKeyDown(Key.Enter)) { Next(); return; }
+        if (card != null ? EventSystem.EnterTakenBy(card) : Input.GetKeyDown(Key.Enter)) { Next(); return; }
         var c = cards[index];
         if (shownFor >= MaxSeconds || shownFor >= MinSeconds && c.done != null && c.done()) Next();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (showing) EventSystem.TakeEnter(null);
     }
 
     /// <summary>The next card, or the end after the last one.</summary>
@@ -95,6 +100,8 @@ public sealed class FirstRunGuide : Behaviour
         index = Math.Min(i, cards.Count);
         shownFor = 0f;
         card?.SetActive(showing);
+        // While up the card has Enter, so a focus mark left on a HUD control is not pressed as well.
+        EventSystem.TakeEnter(showing ? card : null);
         if (showing) Fill();
     }
 

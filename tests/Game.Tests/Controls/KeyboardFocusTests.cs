@@ -13,7 +13,7 @@ namespace Game.Tests.Controls;
 public class KeyboardFocusTests
 {
     /// <summary>Tabs until the mark is on the control of that name; the names the mark passed on the way.</summary>
-    static List<string> TabTo(HeadlessGame game, string name)
+    internal static List<string> TabTo(HeadlessGame game, string name)
     {
         var passed = new List<string>();
         for (int i = 0; i < 60; i++)

@@ -52,6 +52,33 @@ public class GuideTests
         Assert.Equal(GameManager.Playing, run.Manager.gameState);
     }
 
+    /// <summary>One Enter does one thing: with the focus mark on a HUD control under the card the card takes the
+    /// press; with the mark on the card's own NEXT or SKIP, or on the pause panel over the card, the press is that
+    /// button's alone.</summary>
+    [Theory]
+    [InlineData("Pause", false, "BOOST")]
+    [InlineData("Guide Next", false, "BOOST")]
+    [InlineData("Guide Skip", false, null)]
+    [InlineData("Resume", true, "DRIVE")]
+    public void EnterWithTheMarkAnywhere_DoesOneThing(string marked, bool paused, string? cardAfter)
+    {
+        using var run = new CareerRun(ModeTable.Classic, FirstLevel);
+        Assert.True(WaitForCards(run));
+        // The card by the guide's own count: the pause panel hides the HUD with the card.
+        var guide = Guide();
+        string? Card() => guide.showing ? guide.titles[guide.current] : null;
+        Assert.Equal("DRIVE", Card());
+        if (paused) run.game.Back();
+        Controls.KeyboardFocusTests.TabTo(run.game, marked);
+        Assert.Equal("DRIVE", Card());
+        run.Tap(Key.Enter);
+        run.game.RunFrames(3);
+        Assert.Equal(cardAfter, Card());
+        Assert.DoesNotContain("PAUSED", run.game.Texts());
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(GameManager.Playing, run.Manager.gameState);
+    }
+
     [Fact]
     public void UntouchedCards_MoveOnByThemselves_ToTheResetCardAndAway()
     {
