@@ -29,7 +29,7 @@ public static class FrameAb
         using var open = BenchWindow.Open(out var window, out var shared);
         Console.WriteLine($"# driver: {window.DriverName}; edge smoothing by default: {window.SmoothEdges}");
         bool defaultEdges = window.SmoothEdges;
-        defaultFlushes = window.FlushEarly;
+        defaultFlushes = window.flushTuner?.Choice ?? window.FlushEarly;
         defaultAdapt = window.AdaptFlushes;
         Console.WriteLine($"# mid-frame flushes by default: {defaultFlushes}, kept only while they pay: {defaultAdapt}");
         var settings = new[]

@@ -61,7 +61,9 @@ public static class FrameCensus
         Measure.UseQuality(2);
         var variants = Variants();
         var renderer = window.Renderer;
-        bool defaultFlushes = window.FlushEarly, defaultAdapt = window.AdaptFlushes;
+        // "now": the flushes on where the window starts with them (a software rasteriser), whatever the tuner has
+        // learnt from the frames so far.
+        bool defaultFlushes = window.flushTuner != null || window.FlushEarly, defaultAdapt = window.AdaptFlushes;
         Console.WriteLine($"# mid-frame flushes by default: {defaultFlushes}, kept only while they pay: {defaultAdapt}");
         for (int i = 0; i < Warmup; i++) host.RunFrame(1f / 60f);
         // Buckets: the host's phases, then the drawing's marks (the host's Render phase keeps what follows the present).

@@ -47,6 +47,26 @@ public static class LevelMeshes
             }
         }
         finally { TrackBuilder.keepFineRoadBatches = false; }
+        BuildTimes(levels[0]);
+    }
+
+    /// <summary>The level's headless build (scene load and first frame) with the road merged, which builds each piece
+    /// twice (drawn merged, collider fine), and drawn fine as before, in turn.</summary>
+    static void BuildTimes((string mode, int number, int scene) level)
+    {
+        var times = new[] { new List<double>(), new List<double>() };
+        for (int round = 0; round < 8; round++)
+            for (int v = 0; v < 2; v++)
+            {
+                TrackBuilder.mergeDrawnRoads = v == 0;
+                var sw = Stopwatch.StartNew();
+                using (var host = LevelBench.Host(new HeadlessBackend(), level.mode, level.scene, autopilot: false)) host.RunFrame(1f / 60f);
+                if (round > 0) times[v].Add(sw.Elapsed.TotalMilliseconds);
+            }
+        TrackBuilder.mergeDrawnRoads = true;
+        string name = $"{level.mode.ToLowerInvariant()}_{level.number}";
+        Measure.Print($"meshes_{name}_build_merged_median", Measure.Percentiles(times[0]).median, "ms");
+        Measure.Print($"meshes_{name}_build_fine_median", Measure.Percentiles(times[1]).median, "ms");
     }
 
     /// <summary>Classic 31 and the heaviest level of two other sets, by the bench's weight (segments and features).</summary>
@@ -180,7 +200,6 @@ public static class LevelMeshes
         GameHost host;
         try { host = LevelBench.Host(shared, mode, scene, autopilot: true); }
         finally { TrackBuilder.keepFineRoadBatches = false; }
-        using var _ = host;
         var (merged, fine) = TrackBuilder.lastRoadBatches ?? throw new InvalidOperationException("the level kept no fine road");
         var variants = new (string name, bool fine)[] { ("now", false), ("fine_road", true) };
         void Use(bool useFine)
@@ -219,27 +238,72 @@ public static class LevelMeshes
         var pairs = samples[1].Zip(samples[0], (f, n) => f - n).ToList();
         Measure.Print("meshes_ab_q2_now_saves_median", Measure.Percentiles(pairs).median, "ms");
         Pictures("meshes_ab_mid_drive", host, window, Use);
+        // Without the shadow pass: what differs in the lit picture itself, apart from where shadow maps are cut.
+        window.SkippedPasses = Renderer.Passes.Shadow;
+        Pictures("meshes_ab_mid_drive_without_shadows", host, window, Use);
+        window.SkippedPasses = Renderer.Passes.None;
+
+        host.Dispose();
+        BuiltApart(shared, window, mode, scene);
         Console.WriteLine($"# load: {File.ReadAllText("/proc/loadavg").Trim()}");
     }
 
-    /// <summary>The same moment drawn fine and merged, and the pixels that differ by more than 2 of 255 in a channel.</summary>
+    /// <summary>The level built twice, its road merged and fine, each driven by the autopilot through the same fixed
+    /// steps to the same moments, and the pictures compared. In one scene the two sets of batches differ in the
+    /// renderer's order, and shadow depths that tie (faces that touch) then fall differently: built apart, each draws
+    /// in the order the game itself has.</summary>
+    static void BuiltApart(RenderBench.SharedWindow shared, RaylibBackend window, string mode, int scene)
+    {
+        int[] moments = { 5, 840, 1500 };
+        var shots = new List<Color32[]>[2];
+        for (int v = 0; v < 2; v++)
+        {
+            shots[v] = new List<Color32[]>();
+            TrackBuilder.mergeDrawnRoads = v == 0;
+            using var host = LevelBench.Host(shared, mode, scene, autopilot: true);
+            TrackBuilder.mergeDrawnRoads = true;
+            Measure.UseQuality(2);
+            int frame = 0;
+            foreach (int moment in moments)
+            {
+                for (; frame < moment; frame++) host.RunFrame(1f / 60f);
+                var path = Path.Combine(Path.GetTempPath(), "stuntfield-bench", $"meshes_apart_{moment}_{(v == 1 ? "fine_road" : "now")}.png");
+                window.Screenshot(path);
+                if (!window.Screenshot(path) || !PngCodec.TryDecode(File.ReadAllBytes(path), 16384, out var px, out _, out _, out _)) return;
+                shots[v].Add(px);
+            }
+        }
+        for (int m = 0; m < moments.Length; m++)
+            Measure.Print($"meshes_apart_frame_{moments[m]}_pixels_differing", Differing(shots[0][m], shots[1][m]), "pixels");
+    }
+
+    /// <summary>The same moment drawn merged, fine, and merged again, and the pixels that differ by more than 2 of 255
+    /// in a channel: merged against fine, and merged against itself after the round trip (what redrawing the static
+    /// shadows from another centre alone changes).</summary>
     static void Pictures(string name, GameHost host, RaylibBackend window, Action<bool> use)
     {
         var dir = Path.Combine(Path.GetTempPath(), "stuntfield-bench");
         Directory.CreateDirectory(dir);
-        var shots = new Color32[2][];
-        for (int v = 0; v < 2; v++)
+        var shots = new Color32[3][];
+        string[] names = { "now", "fine_road", "now_again" };
+        for (int v = 0; v < 3; v++)
         {
             use(v == 1);
-            var path = Path.Combine(dir, $"{name}_{(v == 1 ? "fine_road" : "now")}.png");
+            var path = Path.Combine(dir, $"{name}_{names[v]}.png");
             window.Screenshot(path); // the first draw after a switch refills the static shadows
             if (!window.Screenshot(path) || !PngCodec.TryDecode(File.ReadAllBytes(path), 16384, out var px, out _, out _, out _)) return;
             shots[v] = px;
         }
         use(false);
+        Measure.Print($"{name}_pixels_differing", Differing(shots[0], shots[1]), "pixels");
+        Measure.Print($"{name}_now_again_pixels_differing", Differing(shots[0], shots[2]), "pixels");
+    }
+
+    static int Differing(Color32[] a, Color32[] b)
+    {
         int differing = 0;
-        for (int i = 0; i < shots[0].Length && i < shots[1].Length; i++)
-            if (Math.Abs(shots[0][i].r - shots[1][i].r) > 2 || Math.Abs(shots[0][i].g - shots[1][i].g) > 2 || Math.Abs(shots[0][i].b - shots[1][i].b) > 2) differing++;
-        Measure.Print($"{name}_pixels_differing", differing, "pixels");
+        for (int i = 0; i < a.Length && i < b.Length; i++)
+            if (Math.Abs(a[i].r - b[i].r) > 2 || Math.Abs(a[i].g - b[i].g) > 2 || Math.Abs(a[i].b - b[i].b) > 2) differing++;
+        return differing;
     }
 }

@@ -30,7 +30,7 @@ public static class RenderAnchor
         Console.WriteLine($"# heaviest level: {mode} {number} (scene {scene}); the city with the autopilot driving");
         // Frames alternate with the replay's, which the flush tuner would time as the engine's: its first choice, fixed.
         bool adapt = window.AdaptFlushes;
-        window.FlushEarly = window.FlushEarly;
+        window.FlushEarly = window.flushTuner?.Choice ?? window.FlushEarly;
         Console.WriteLine($"# mid-frame flushes: {window.FlushEarly} (the replay flushes at the same points)");
         foreach (int quality in new[] { 0, 1, 2 })
         {

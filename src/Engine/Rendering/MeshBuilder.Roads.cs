@@ -79,7 +79,7 @@ public static partial class MeshBuilder
             lb[i] = l[i] - u * thickness; rb[i] = r[i] - u * thickness;
             if (i > 0) along[i] = along[i - 1] + Vector3.Distance(line.points[i], line.points[i - 1]);
         }
-        var kept = mergeFlatRuns ? KeptRings(new[] { l, r, lb, rb }, along, n) : null;
+        var kept = mergeFlatRuns ? KeptRings(new[] { l, r, lb, rb }, new[] { (0, 1), (2, 3), (1, 3), (0, 2) }, along, n) : null;
         for (int q = 0; q + 1 < (kept?.Count ?? n); q++)
         {
             int i = kept?[q] ?? q, i1 = kept?[q + 1] ?? q + 1;
@@ -144,7 +144,9 @@ public static partial class MeshBuilder
                 edges[j] = new Vector3[n];
                 for (int i = 0; i < n; i++) edges[j][i] = rings[i][j];
             }
-            kept = KeptRings(edges, null, n);
+            var faces = new (int, int)[k];
+            for (int j = 0; j < k; j++) faces[j] = (j, (j + 1) % k);
+            kept = KeptRings(edges, faces, null, n);
         }
         for (int q = 0; q + 1 < (kept?.Count ?? n); q++)
         {
@@ -180,24 +182,34 @@ public static partial class MeshBuilder
 
     /// <summary>The rings a merged sweep keeps. Each edge lists one point of the profile at every ring; a ring is left
     /// out when, on every edge, its point lies on the straight piece joining the kept rings either side, in order,
-    /// and its distance along the line (when given) is the same share of the run. The kept faces then cover the same
-    /// surface with the same mapping as the fine ones, so the picture does not change.</summary>
-    internal static List<int> KeptRings(IReadOnlyList<Vector3[]> edges, float[]? along, int n)
+    /// and its distance along the line (when given) is the same share of the run; and every face (a pair of edges)
+    /// stays flat over the run, as a slab that twists into a bank does not. The kept faces then cover the same surface
+    /// with the same mapping as the fine ones, so the picture does not change.</summary>
+    internal static List<int> KeptRings(IReadOnlyList<Vector3[]> edges, IReadOnlyList<(int, int)> faces, float[]? along, int n)
     {
         var kept = new List<int> { 0 };
         int a = 0;
         while (a < n - 1)
         {
             int b = a + 1;
-            while (b + 1 < n && b + 1 - a <= MaxMergedRun && Joins(edges, along, a, b + 1)) b++;
+            while (b + 1 < n && b + 1 - a <= MaxMergedRun && Joins(edges, faces, along, a, b + 1)) b++;
             kept.Add(b);
             a = b;
         }
         return kept;
     }
 
-    static bool Joins(IReadOnlyList<Vector3[]> edges, float[]? along, int a, int b)
+    static bool Joins(IReadOnlyList<Vector3[]> edges, IReadOnlyList<(int, int)> faces, float[]? along, int a, int b)
     {
+        foreach (var (p, q) in faces)
+        {
+            // The merged face's far corner must lie in the plane of its other three.
+            var e0 = edges[p]; var e1 = edges[q];
+            var normal = Vector3.Cross(e1[a] - e0[a], e0[b] - e0[a]);
+            float len = normal.Length();
+            if (len < 1e-8f) return false;
+            if (MathF.Abs(Vector3.Dot(e1[b] - e0[a], normal / len)) > MergeTolerance) return false;
+        }
         foreach (var e in edges)
         {
             var d = e[b] - e[a];

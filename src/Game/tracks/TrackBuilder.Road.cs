@@ -52,6 +52,9 @@ public static partial class TrackBuilder
         }
     }
 
+    /// <summary>Off (bench only): the road's pieces are drawn fine, a face per metre, as before their straight runs
+    /// were merged.</summary>
+    internal static bool mergeDrawnRoads = true;
     /// <summary>Bench only: the road's drawn pieces are also built fine, one face per metre as the colliders are, and
     /// batched under an inactive holder, so a run can draw either and compare.</summary>
     internal static bool keepFineRoadBatches;
@@ -64,7 +67,7 @@ public static partial class TrackBuilder
     static GameObject Drawn(Context ctx, GameObject parent, string name, Func<bool, Mesh> mesh, Material material, bool collide,
         Action<MeshRenderer>? dress = null)
     {
-        var go = Solid(parent, name, mesh(true), material, Vector3.Zero, Quaternion.Identity, true);
+        var go = Solid(parent, name, mesh(mergeDrawnRoads), material, Vector3.Zero, Quaternion.Identity, true);
         dress?.Invoke(go.GetComponent<MeshRenderer>()!);
         if (collide || ctx.FineRoads != null)
         {

@@ -50,11 +50,26 @@ public class MeshBuilderTests
         return line;
     }
 
+    /// <summary>A straight whose ups turn slowly, three degrees over sixty metres, as a road easing into a bank: its
+    /// edges run almost straight, but its faces twist.</summary>
+    static CentreLine Twist()
+    {
+        var line = new CentreLine();
+        for (int i = 0; i <= 60; i++)
+        {
+            float bank = i / 60f * 3f * Mathf.Deg2Rad;
+            line.Add(new Vector3(100f, 5f, 200f + i), new Vector3(MathF.Sin(bank), MathF.Cos(bank), 0f));
+        }
+        return line;
+    }
+
     public static TheoryData<string, Func<bool, Mesh>, bool> Sweeps => new()
     {
         { "road on the course", merge => MeshBuilder.Road(Course(), 12f, 0.8f, Color.white, Color.gray, 0.05f, merge), true },
         { "rail on the course", merge => MeshBuilder.Extrude(RailProfile, Course(), Color.white, mergeFlatRuns: merge), true },
         { "road on a long straight", merge => MeshBuilder.Road(MeshBuilder.StraightLine(new Vector3(-900f, 3f, 400f), new Vector3(1f, 0f, 1f), 300f, 300), 10f, 0.8f, Color.white, Color.gray, 0.05f, merge), true },
+        { "road twisting into a bank on a straight", merge => MeshBuilder.Road(Twist(), 12f, 0.8f, Color.white, Color.gray, 0.05f, merge), false },
+        { "rail twisting into a bank on a straight", merge => MeshBuilder.Extrude(RailProfile, Twist(), Color.white, mergeFlatRuns: merge), false },
         { "road round a banked turn", merge => MeshBuilder.Road(MeshBuilder.BankedTurnLine(Vector3.Zero, 30f, 0f, 90f, 25f, 48), 8f, 0.3f, Color.white, Color.gray, 0.1f, merge), false },
         { "rail round a loop", merge => MeshBuilder.Extrude(RailProfile, MeshBuilder.LoopLine(Vector3.Zero, Vector3.UnitZ, 10f, 8f, 48), Color.white, mergeFlatRuns: merge), false },
     };
