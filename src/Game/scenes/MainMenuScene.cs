@@ -337,7 +337,7 @@ public static partial class MainMenuScene
                     .Grid("Buttons", new Vector2(136, 118), anchor: UiAnchor.Top, size: new Vector2(1180, 510), pos: new Vector2(0, -180), spacing: new Vector2(12, 12), columns: 8, content: g =>
                     {
                         for (int b = first; b <= last; b++) LevelButton(g, b, b - first + 1, mode);
-                    })
+                    }, with: g => g.gameObject.AddComponent<FitToWidth>())
                     .Hidden();
             });
         }

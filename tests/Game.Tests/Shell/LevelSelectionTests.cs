@@ -3,6 +3,7 @@ using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
 using Stuntfield.Scenes;
 using Stuntfield.Shell;
+using Stuntfield.Testing;
 
 namespace Game.Tests.Shell;
 
@@ -17,6 +18,44 @@ public class LevelSelectionTests
         game.Click(mode);
         game.RunFrames(1);
         return game;
+    }
+
+    /// <summary>Every level button of every panel lies inside the window, on a wide window, a 4:3 one, a portrait
+    /// one and a window resized from wide to 4:3 with the panel up; at the reference size the grid keeps its size.</summary>
+    [Theory]
+    [InlineData(1280, 720, 1280, 720)]
+    [InlineData(1920, 1080, 1920, 1080)]
+    [InlineData(800, 600, 800, 600)]
+    [InlineData(1024, 768, 1024, 768)]
+    [InlineData(720, 1280, 720, 1280)]
+    [InlineData(1280, 720, 800, 600)]
+    public void EveryLevelButton_LiesInsideTheWindow(int width, int height, int resizedWidth, int resizedHeight)
+    {
+        var backend = new Stuntfield.Engine.Hosting.HeadlessBackend { WindowSize = (width, height) };
+        using var game = new HeadlessGame(BuildList.MainMenu.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            prefs: new (string, object)[] { (PrefKeys.ConsentPopUp, 2) }, backend: backend);
+        game.Click("Play");
+        game.Click("Select");
+        foreach (var set in CareerSet.All)
+        {
+            if (set != CareerSet.All[0]) { game.Back(); game.RunFrames(1); }
+            backend.WindowSize = (width, height);
+            game.RunFrames(2);
+            game.Click(set.Mode);
+            backend.WindowSize = (resizedWidth, resizedHeight);
+            game.RunFrames(2);
+            game.Host.Use();
+            var buttons = game.Object(set.Mode + " Levels").GetComponentsInChildren<LevelSelection>(true);
+            Assert.NotEmpty(buttons);
+            foreach (var b in buttons)
+            {
+                var r = b.GetComponent<RectTransform>()!.GetScreenRect();
+                Assert.True(r.x >= 0f && r.x + r.width <= resizedWidth && r.y >= 0f && r.y + r.height <= resizedHeight,
+                    $"{set.Mode} {b.gameObject.name} at {r} is cut off in a {resizedWidth}x{resizedHeight} window");
+            }
+            if (resizedWidth == 1280 && resizedHeight == 720)
+                Assert.Equal(1f, game.Object(set.Mode + " Levels").transform.Find("Buttons")!.localScale.X);
+        }
     }
 
     /// <summary>Button names repeat across panels (Gravity 41 and Rush 41), so look inside the mode's panel.</summary>
