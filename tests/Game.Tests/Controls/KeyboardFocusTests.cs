@@ -13,19 +13,7 @@ namespace Game.Tests.Controls;
 public class KeyboardFocusTests
 {
     /// <summary>Tabs until the mark is on the control of that name; the names the mark passed on the way.</summary>
-    internal static List<string> TabTo(HeadlessGame game, string name)
-    {
-        var passed = new List<string>();
-        for (int i = 0; i < 60; i++)
-        {
-            game.Tap(Key.Tab);
-            game.Host.Use();
-            var at = EventSystem.keyboardFocus?.gameObject.name ?? "(none)";
-            if (at == name) return passed;
-            passed.Add(at);
-        }
-        throw new Xunit.Sdk.XunitException($"Tab never reached \"{name}\"; it went over {string.Join(", ", passed.Distinct())}");
-    }
+    internal static List<string> TabTo(HeadlessGame game, string name) => FocusRing.StepTo(game, name, g => g.Tap(Key.Tab), "Tab");
 
     [Theory]
     [InlineData("the goal card of a timed level")]
@@ -33,9 +21,7 @@ public class KeyboardFocusTests
     [InlineData("the main menu")]
     public void TabAndEnter_PassEveryCardThatWaitsForAPress(string where)
     {
-        using var game = where == "the main menu"
-            ? HeadlessGame.At(BuildList.MainMenu, null, (PrefKeys.ConsentPopUp, 2))
-            : HeadlessGame.Career(where == "the pause panel" ? ModeTable.Classic : ModeTable.Rush, where == "the pause panel" ? 2 : 33);
+        using var game = FocusRing.OpenAt(where);
         game.RunSeconds(1f);
         switch (where)
         {
@@ -77,7 +63,7 @@ public class KeyboardFocusTests
     [Fact]
     public void ShiftTab_StepsBack_AndEnterOnAControlNoLongerShownDoesNothing()
     {
-        using var game = HeadlessGame.At(BuildList.MainMenu, null, (PrefKeys.ConsentPopUp, 2));
+        using var game = FocusRing.OpenAt("the main menu");
         game.RunSeconds(1f);
         TabTo(game, "Career");
         game.Host.Use();
@@ -104,7 +90,7 @@ public class KeyboardFocusTests
     [InlineData(Key.RightArrow, 5, 1f)]
     public void TheArrows_MoveAMarkedSlider(Key arrow, int presses, float music)
     {
-        using var game = HeadlessGame.At(BuildList.MainMenu, null, (PrefKeys.ConsentPopUp, 2));
+        using var game = FocusRing.OpenAt("the main menu");
         game.RunSeconds(1f);
         game.Click("Settings");
         game.RunSeconds(0.5f);

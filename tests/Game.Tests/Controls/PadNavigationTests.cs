@@ -23,18 +23,7 @@ public class PadNavigationTests
     static string? Marked(HeadlessGame game) { game.Host.Use(); return EventSystem.keyboardFocus?.gameObject.name; }
 
     /// <summary>Steps the mark with the pad's down arrow until it is on the control of that name.</summary>
-    static void PadTo(HeadlessGame game, string name)
-    {
-        var passed = new List<string>();
-        for (int i = 0; i < 60; i++)
-        {
-            Tap(game, PadInput.DPadDown);
-            var at = Marked(game) ?? "(none)";
-            if (at == name) return;
-            passed.Add(at);
-        }
-        throw new Xunit.Sdk.XunitException($"the pad never reached \"{name}\"; it went over {string.Join(", ", passed.Distinct())}");
-    }
+    static void PadTo(HeadlessGame game, string name) => FocusRing.StepTo(game, name, g => Tap(g, PadInput.DPadDown), "the pad");
 
     [Theory]
     [InlineData("the main menu")]
@@ -42,9 +31,7 @@ public class PadNavigationTests
     [InlineData("the goal card of a timed level")]
     public void ThePadAlone_PassesEveryCardThatWaitsForAPress(string where)
     {
-        using var game = where == "the main menu"
-            ? HeadlessGame.At(BuildList.MainMenu, null, (PrefKeys.ConsentPopUp, 2))
-            : HeadlessGame.Career(where == "the pause panel" ? ModeTable.Classic : ModeTable.Rush, where == "the pause panel" ? 2 : 33);
+        using var game = FocusRing.OpenAt(where);
         game.RunSeconds(1f);
         switch (where)
         {
@@ -110,7 +97,7 @@ public class PadNavigationTests
     [InlineData(PadInput.DPadDown, 0.7f, null)]
     public void ThePadsLeftAndRight_MoveAMarkedSlider(PadInput pressed, float music, string? markedAfter)
     {
-        using var game = HeadlessGame.At(BuildList.MainMenu, null, (PrefKeys.ConsentPopUp, 2));
+        using var game = FocusRing.OpenAt("the main menu");
         game.RunSeconds(1f);
         PadTo(game, "Settings");
         Tap(game, PadInput.A);
