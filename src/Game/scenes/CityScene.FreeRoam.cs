@@ -33,6 +33,8 @@ public static partial class CityScene
         public required MissionManager Manager { get; init; }
         public List<CoursePlan> Plans { get; init; } = new();
         public FadeEffect? Backdrop;
+        /// <summary>The cards that cover the road (with a scrim): while one is up the pad works its buttons.</summary>
+        public List<GameObject> CoveringCards { get; } = new();
     }
 
     static partial void BuildFreeRoam(CityMap map, CitySceneRefs refs)
@@ -57,6 +59,7 @@ public static partial class CityScene
         ObjectivePopup(f);
         ResultPopups(f);
         SkipPopup(f);
+        PadAtCards(f);
         Abort(f);
         bool trick = refs.TrickMode;
         if (trick) TrickReadout(refs);
@@ -252,13 +255,19 @@ public static partial class CityScene
     }
 
     /// <summary>A pop-up card; with a scrim it covers the screen, without it leaves the road in view.</summary>
-    static void Card(UiNode canvas, string name, Vector2 size, Vector2 pos, bool scrim, Action<UiNode> content, Action<GameObject> with)
+    static void Card(FreeRoamRefs f, string name, Vector2 size, Vector2 pos, bool scrim, Action<UiNode> content, Action<GameObject> with)
     {
+        var canvas = f.City.Canvas;
         canvas.Box(name, UiAnchor.Stretch, content: root =>
         {
             if (scrim) root.Image("Scrim", UiAnchor.Stretch, null, null, Scrim);
             root.Panel("Card", UiAnchor.Center, size, pos, content: content);
-        }, with: n => { n.gameObject.SetActive(false); with(n.gameObject); });
+        }, with: n =>
+        {
+            n.gameObject.SetActive(false);
+            if (scrim) f.CoveringCards.Add(n.gameObject);
+            with(n.gameObject);
+        });
         if (!scrim)
         {
             // Only the card takes clicks: the driving controls around it stay in use.
@@ -267,11 +276,19 @@ public static partial class CityScene
         }
     }
 
+    /// <summary>While a card covers the road the pad's arrows and A work its buttons (a pad-only player could not
+    /// pass a result card otherwise); the offer card leaves the road in view, so past it the pad drives on.</summary>
+    static void PadAtCards(FreeRoamRefs f)
+    {
+        if (f.City.Canvas.gameObject.GetComponent<Controls.DesktopDriveInput>() is { } desktop)
+            desktop.driving = () => !f.CoveringCards.Exists(static c => c.activeInHierarchy);
+    }
+
     /// <summary>The offer shown in a start zone: title, difficulty or lock, the type's picture, start.</summary>
     static void OfferPopup(FreeRoamRefs f)
     {
         var m = f.Manager;
-        Card(f.City.Canvas, "Mission Offer", new Vector2(520, 420), new Vector2(0, 60), scrim: false, c =>
+        Card(f, "Mission Offer", new Vector2(520, 420), new Vector2(0, 60), scrim: false, c =>
         {
             c.Text("MISSION", UiAnchor.Top, new Vector2(480, 30), new Vector2(0, -18), 24, Ui.Theme.mutedText, font: UiFonts.Title, name: "Kicker")
              .Text("", UiAnchor.Top, new Vector2(480, 64), new Vector2(0, -46), 54, Color.white, font: UiFonts.Title, name: "Mission Title", with: t => m.missionTitle = t);
@@ -300,7 +317,7 @@ public static partial class CityScene
     static void ObjectivePopup(FreeRoamRefs f)
     {
         var m = f.Manager;
-        Card(f.City.Canvas, "Mission Objective", new Vector2(720, 520), Vector2.Zero, scrim: true, c => c
+        Card(f, "Mission Objective", new Vector2(720, 520), Vector2.Zero, scrim: true, c => c
             .Text("", UiAnchor.Top, new Vector2(660, 60), new Vector2(0, -26), 44, Color.white, font: UiFonts.Title, name: "Statement", with: t => m.missionStatement = t)
             .Text("", UiAnchor.Top, new Vector2(640, 70), new Vector2(0, -92), 28, Ui.Theme.mutedText, name: "Description", with: t => m.missionDescription = t)
             .Image("Objective Icon", UiAnchor.Center, new Vector2(90, 90), new Vector2(-230, 10), Ui.Theme.primary, null, with: i => m.objectivetarget = i)
@@ -327,7 +344,7 @@ public static partial class CityScene
             if (MissionArt.Icon(t) is null) continue;
             int type = t;
             WinPopUp? popup = null;
-            Card(f.City.Canvas, MissionCatalogue.TypeTitles[type] + " Complete", new Vector2(680, 500), Vector2.Zero, scrim: true, c => c
+            Card(f, MissionCatalogue.TypeTitles[type] + " Complete", new Vector2(680, 500), Vector2.Zero, scrim: true, c => c
                 .Title("MISSION COMPLETE", 28, 60, Ui.Theme.success)
                 .Text(MissionCatalogue.TypeTitles[type].ToUpperInvariant(), UiAnchor.Top, new Vector2(600, 36), new Vector2(0, -100), 28, Ui.Theme.mutedText, font: UiFonts.Title, name: "Type")
                 .Image("Icon", UiAnchor.Center, new Vector2(96, 96), new Vector2(-200, 20), MissionArt.Tint(type), MissionArt.Icon(type))
@@ -347,7 +364,7 @@ public static partial class CityScene
                 });
         }
         WinPopUp? lose = null;
-        Card(f.City.Canvas, "Mission Failed", new Vector2(640, 420), Vector2.Zero, scrim: true, c => c
+        Card(f, "Mission Failed", new Vector2(640, 420), Vector2.Zero, scrim: true, c => c
             .Title("MISSION FAILED", 30, 64, Ui.Theme.danger)
             .Text("Not this time. Try again?", UiAnchor.Center, new Vector2(560, 50), new Vector2(0, 40), 32, Color.white, name: "Message")
             .Text("", UiAnchor.Center, new Vector2(560, 40), new Vector2(0, -6), 28, Ui.Theme.mutedText, name: "Loss Reason", with: t => hud.loseDetail = t)
@@ -367,7 +384,7 @@ public static partial class CityScene
     static void SkipPopup(FreeRoamRefs f)
     {
         var hud = f.City.HudController;
-        Card(f.City.Canvas, "Skip Checkpoint", new Vector2(600, 360), Vector2.Zero, scrim: true, c => c
+        Card(f, "Skip Checkpoint", new Vector2(600, 360), Vector2.Zero, scrim: true, c => c
             .Title("NO GEMS LEFT", 28, 54, Ui.Theme.gem)
             .Text("Wait a moment and skip this checkpoint for free?", UiAnchor.Center, new Vector2(520, 80), new Vector2(0, 16), 28, Color.white, name: "Message")
             .Row("Buttons", UiAnchor.Bottom, new Vector2(560, 80), new Vector2(0, 30), 24, content: row => row

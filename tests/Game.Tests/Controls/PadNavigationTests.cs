@@ -1,6 +1,7 @@
 using Stuntfield.Career;
 using Stuntfield.Engine;
 using Stuntfield.Engine.UI;
+using Stuntfield.FreeRoam;
 using Stuntfield.LevelPlay;
 using Stuntfield.Scenes;
 using Stuntfield.Shell;
@@ -88,6 +89,24 @@ public class PadNavigationTests
         run.host.Use();
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(GameManager.Playing, run.Manager.gameState);
+    }
+
+    /// <summary>The city's mission cards that cover the road wait for a press while time runs: the pad passes them,
+    /// and until one is up it drives.</summary>
+    [Fact]
+    public void InTheCity_ThePadPassesTheCardAfterAMission_AndDrivesUntilThen()
+    {
+        using var run = new Game.Tests.FreeRoam.MissionRun();
+        var tracker = run.StartMission(run.MissionOf(Missions.TimeTrial));
+        run.game.RunSeconds(0.5f);
+        Tap(run.game, PadInput.DPadDown);
+        Assert.Null(Marked(run.game));
+        tracker.leveltime = 0.3f;
+        Assert.True(run.host.RunUntil(() => run.Shown(run.Hud.losePopup), 2f));
+        PadTo(run.game, "Continue After Fail");
+        Tap(run.game, PadInput.A);
+        run.game.RunFrames(3);
+        Assert.False(run.Shown(run.Hud.losePopup), "A did not press CONTINUE");
     }
 
     /// <summary>On a marked slider the pad's left and right move it, as the keyboard's arrows do; up and down leave it.</summary>
