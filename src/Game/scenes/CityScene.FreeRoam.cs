@@ -276,12 +276,23 @@ public static partial class CityScene
         }
     }
 
+    /// <summary>Speed (m/s) under which a car in a start zone counts as stopped at the offer.</summary>
+    const float StoppedAtOfferSpeed = 1f;
+
     /// <summary>While a card covers the road the pad's arrows and A work its buttons (a pad-only player could not
-    /// pass a result card otherwise); the offer card leaves the road in view, so past it the pad drives on.</summary>
+    /// pass a result card otherwise). The offer card leaves the road in view: the pad drives past it, and works its
+    /// START once the car stops in the zone.</summary>
     static void PadAtCards(FreeRoamRefs f)
     {
-        if (f.City.Canvas.gameObject.GetComponent<Controls.DesktopDriveInput>() is { } desktop)
-            desktop.driving = () => !f.CoveringCards.Exists(static c => c.activeInHierarchy);
+        if (f.City.Canvas.gameObject.GetComponent<Controls.DesktopDriveInput>() is not { } desktop) return;
+        GameObject? car = null;
+        desktop.driving = () =>
+        {
+            if (f.CoveringCards.Exists(static c => c.activeInHierarchy)) return false;
+            if (f.Manager.missionPanel is not { activeInHierarchy: true }) return true;
+            car = car != null && EngineObject.Alive(car) ? car : GameObject.FindWithTag("Car");
+            return car?.GetComponent<Rigidbody>() is { } body && body.velocity.Length() >= StoppedAtOfferSpeed;
+        };
     }
 
     /// <summary>The offer shown in a start zone: title, difficulty or lock, the type's picture, start.</summary>

@@ -109,6 +109,21 @@ public class PadNavigationTests
         Assert.False(run.Shown(run.Hud.losePopup), "A did not press CONTINUE");
     }
 
+    /// <summary>The offer in a start zone leaves the road in view: the pad drives through it, and once the car
+    /// stands in the zone its arrows and A reach START.</summary>
+    [Fact]
+    public void InTheCity_ThePadStartsTheOfferedMission_OnceTheCarStands()
+    {
+        using var run = new Game.Tests.FreeRoam.MissionRun();
+        int mission = run.MissionOf(Missions.TimeTrial);
+        run.EnterZone(mission);
+        Assert.True(run.Shown(run.Manager.missionPanel));
+        run.game.RunSeconds(0.3f);
+        PadTo(run.game, "Start Mission");
+        Tap(run.game, PadInput.A);
+        Assert.True(run.host.RunUntil(() => run.Shown(run.Manager.missionObjectivePanel), 2f), "A did not press START");
+    }
+
     /// <summary>On a marked slider the pad's left and right move it, as the keyboard's arrows do; up and down leave it.</summary>
     [Theory]
     [InlineData(PadInput.DPadRight, 0.8f, "Music")]
