@@ -74,6 +74,8 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
     internal bool CacheStaticShadows { get => renderer.cacheStaticShadows; set => renderer.cacheStaticShadows = value; }
     internal int StaticShadowRedraws => renderer.staticShadowRedraws;
     internal bool DrawUi { get; set; } = true;
+    /// <summary>Told when the frame is drawn but not yet shown (the bench reads the picture there); null in play.</summary>
+    internal Action? beforePresent;
     /// <summary>Hands the scene to the driver before the UI is drawn, so its last pixels are shaded meanwhile.</summary>
     internal bool FlushBeforeUi { get; set; }
     /// <summary>Opaque triangles between the mid-frame flushes when <see cref="FlushEarly"/> is on.</summary>
@@ -130,13 +132,14 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
         SubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         // UI quads face the other way from the scene's culling; flushing after them also puts them in a screenshot.
         if (FlushBeforeUi) GraphicsDriver.Flush(); else Rlgl.DrawRenderBatchActive();
-        if (renderer.recording != null) renderer.recording.flushedBeforeUi = FlushBeforeUi;
+        if (renderer.recording != null) { renderer.recording.flushedBeforeUi = FlushBeforeUi; renderer.recording.ui.Clear(); }
         Rlgl.DisableBackfaceCulling();
         if (ui != null) UiRenderer.Draw(runtime, renderer, ui, Math.Max(0, cover));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         renderer.Marked(Renderer.Mark.UiDrawn);
         if (pendingScreenshot != null) { screenshotOk = WriteScreen(pendingScreenshot); pendingScreenshot = null; }
+        beforePresent?.Invoke();
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         UiMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         RL.EndDrawing();

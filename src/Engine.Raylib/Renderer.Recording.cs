@@ -72,6 +72,8 @@ internal sealed class FrameRecording
     public int postWidth, postHeight;
     /// <summary>Whether the window flushed the finished scene before drawing its UI.</summary>
     public bool flushedBeforeUi;
+    /// <summary>The UI drawn over the frame (empty when the window drew none).</summary>
+    public readonly UiRecording ui = new();
 
     internal CameraPass? current;
     internal ShadowPass? shadow;
