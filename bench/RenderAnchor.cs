@@ -72,6 +72,7 @@ public static class RenderAnchor
         var layout = new List<double>(Frames);
         var after = new List<double>(Frames);
         var notDrawing = new List<double>(Frames);
+        var textureCameras = new List<double>(Frames);
         int incomplete = 0, uiVertices = 0, uiEntries = 0;
         long stamp = 0, frameStart = 0;
         double phys = 0, gameMs = 0, layoutMs = 0;
@@ -86,23 +87,29 @@ public static class RenderAnchor
         var sw = new Stopwatch();
         for (int i = 0; i < Frames; i++)
         {
-            // The engine with its UI, the anchor replaying that frame with the UI's quads; then the engine without
-            // UI and the anchor replaying its 3-D frame alone (the anchor's first meaning).
-            window.DrawUi = i % 2 == 0;
+            // Two frames of the engine with its UI, each followed by the anchor replaying it whole (with the map
+            // drawn in the update and the UI's quads); then two without UI, each followed by the anchor replaying its
+            // window cameras alone (the anchor's first meaning). In pairs, so that work done every other frame (the
+            // city's map) falls on both kinds alike.
+            window.DrawUi = i / 2 % 2 == 0;
             phys = gameMs = layoutMs = 0;
+            window.TextureCameraMilliseconds = 0;
             stamp = frameStart = Stopwatch.GetTimestamp();
             sw.Restart();
             host.RunFrame(1f / 60f);
             double total = sw.Elapsed.TotalMilliseconds;
             (window.DrawUi ? engine : engineNoUi).Add(total);
-            double drawing = window.SubmitMilliseconds + window.UiMilliseconds + window.PresentMilliseconds;
-            if (!window.DrawUi) render.Add(drawing);
+            // The cameras drawn into textures in the update (the city's map) are drawing, not game.
+            double textures = window.TextureCameraMilliseconds;
+            gameMs -= textures;
+            double drawing = window.SubmitMilliseconds + window.UiMilliseconds + window.PresentMilliseconds + textures;
+            if (!window.DrawUi) render.Add(drawing - textures);
             else
             {
                 // The submission's time starts before the UI's layout: that part is not drawing.
                 renderUi.Add(drawing - layoutMs);
                 double afterMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds - total;
-                game.Add(gameMs); physics.Add(phys); layout.Add(layoutMs);
+                game.Add(gameMs); physics.Add(phys); layout.Add(layoutMs); textureCameras.Add(textures);
                 // Cleanup, audio and the time between the present and the end of the host's frame.
                 double rest = total - gameMs - drawing;
                 after.Add(rest + afterMs);
@@ -148,7 +155,9 @@ public static class RenderAnchor
         Measure.Print($"anchor_{name}_engine_game_mean", game.Average(), "ms");
         Measure.Print($"anchor_{name}_engine_physics_mean", physics.Average(), "ms");
         Measure.Print($"anchor_{name}_engine_ui_layout_mean", layout.Average(), "ms");
+        Measure.Print($"anchor_{name}_engine_texture_cameras_mean", textureCameras.Average(), "ms");
         Measure.Print($"anchor_{name}_engine_after_drawing_mean", after.Average(), "ms");
+        Measure.Print($"anchor_{name}_texture_passes_last_frame", recording.textureCameras.Count, "passes");
         Measure.Print($"anchor_{name}_draws_replayed", recording.cameras.Sum(c => c.opaque.Count + c.transparent.Count + (c.sky != null ? 1 : 0)), "draws");
         Measure.Print($"anchor_{name}_casters_replayed", recording.cameras.Sum(c => c.shadows.Sum(s => s.casters.Count)), "casters");
         Measure.Print($"anchor_{name}_ui_vertices_replayed", uiVertices, "vertices");
@@ -227,13 +236,14 @@ public static class RenderAnchor
     /// <param name="opaqueScissored">The opaque draws clipped to one pixel: what is left is their vertex and set-up work.</param>
     /// <param name="opaqueProgram">Set: the opaque draws shaded by this program instead of their own.</param>
     internal sealed record ReplayOptions(bool shadowPass = true, bool lookups = true, bool opaque = true, bool sky = true, bool post = true,
-        bool shadowCopy = true, bool opaqueScissored = false, ShaderProgram? opaqueProgram = null, bool shadowCasters = true, bool shadowSampled = true, bool sampleWideMap = false, int frameMapForLast = 0, bool castersViaScratch = false, bool flushes = true, bool ui = false);
+        bool shadowCopy = true, bool opaqueScissored = false, ShaderProgram? opaqueProgram = null, bool shadowCasters = true, bool shadowSampled = true, bool sampleWideMap = false, int frameMapForLast = 0, bool castersViaScratch = false, bool flushes = true, bool ui = false, bool targets = false);
 
     static readonly ShadowMap scratch = new();
 
     internal static readonly ReplayOptions Whole = new();
-    /// <summary>The whole frame with the UI's quads sent again over it.</summary>
-    internal static readonly ReplayOptions WithUi = new(ui: true);
+    /// <summary>The whole frame: the cameras drawn into textures during the update (the city's map), the window's
+    /// cameras, and the UI's quads over them.</summary>
+    internal static readonly ReplayOptions WithUi = new(ui: true, targets: true);
 
     /// <summary>Submits a recorded frame with plain rlgl calls: no scene, no culling, no sorting, no state tracking.</summary>
     internal static unsafe void Replay(FrameRecording rec, Renderer renderer, ReplayOptions? options = null)
@@ -241,7 +251,7 @@ public static class RenderAnchor
         var o = options ?? Whole;
         var shaders = renderer.Shaders;
         Rlgl.DrawRenderBatchActive();
-        foreach (var cam in rec.cameras)
+        foreach (var cam in o.targets ? rec.textureCameras.Concat(rec.cameras) : rec.cameras)
         {
             foreach (var sh in cam.shadows)
             {

@@ -64,6 +64,9 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
     /// <summary>CPU time of the last frame's UI drawing, and of its present (the swap, where llvmpipe shades pixels).</summary>
     internal double UiMilliseconds { get; private set; }
     internal double PresentMilliseconds { get; private set; }
+    /// <summary>CPU time of the cameras drawn into their own textures during the update (the city's map), added up
+    /// until the bench sets it back to 0.</summary>
+    internal double TextureCameraMilliseconds { get; set; }
     /// <summary>Meshes and textures uploaded to the GPU so far.</summary>
     internal int Uploads => renderer.Uploads;
     /// <summary>Meshes, textures and camera targets on the device now.</summary>
@@ -205,7 +208,10 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
     void IRenderDevice.RenderCamera(Camera camera)
     {
         var rt = lastRuntime ?? Runtime.Current;
-        if (camera.targetTexture != null) renderer.RenderToTarget(rt, camera);
+        if (camera.targetTexture == null) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        renderer.RenderToTarget(rt, camera);
+        TextureCameraMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     Color32[]? IRenderDevice.ReadPixels(RenderTexture? target, out int width, out int height)

@@ -126,7 +126,7 @@ internal sealed partial class Renderer : IDisposable
             }
         bool usePost = postOn && (blur != null || (quality.antiAliasing > 0 && smoothEdges));
         uint fbo = usePost ? post.SceneTarget(width, height).Id : 0;
-        recording?.cameras.Clear();
+        recording?.StartWindowPasses();
         marking = marked != null;
         for (int i = 0; i < cameraList.Count; i++) DrawCamera(cameraList[i], width, height, fbo, i == 0, cacheShadows: i == 0);
         marking = false;
@@ -141,6 +141,7 @@ internal sealed partial class Renderer : IDisposable
             recording.postTarget = fbo;
             recording.postWidth = width; recording.postHeight = height;
             recording.current = null; recording.shadow = null;
+            recording.windowPassesEnd = recording.cameras.Count;
         }
         if (rt.time.frameCount % 600 == 0) cache.Sweep();
     }
