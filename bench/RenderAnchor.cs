@@ -73,6 +73,8 @@ public static class RenderAnchor
         var after = new List<double>(Frames);
         var notDrawing = new List<double>(Frames);
         var textureCameras = new List<double>(Frames);
+        var engineUiDrawing = new List<double>(Frames);
+        var replayUiDrawing = new List<double>(Frames);
         int incomplete = 0, uiVertices = 0, uiEntries = 0;
         long stamp = 0, frameStart = 0;
         double phys = 0, gameMs = 0, layoutMs = 0;
@@ -109,6 +111,7 @@ public static class RenderAnchor
                 // The submission's time starts before the UI's layout: that part is not drawing.
                 renderUi.Add(drawing - layoutMs);
                 double afterMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds - total;
+                engineUiDrawing.Add(window.UiMilliseconds);
                 game.Add(gameMs); physics.Add(phys); layout.Add(layoutMs); textureCameras.Add(textures);
                 // Cleanup, audio and the time between the present and the end of the host's frame.
                 double rest = total - gameMs - drawing;
@@ -123,6 +126,7 @@ public static class RenderAnchor
             Replay(recording, renderer, withUi ? WithUi : Whole);
             RL.EndDrawing();
             (withUi ? anchorUi : anchor).Add(sw.Elapsed.TotalMilliseconds);
+            if (withUi) replayUiDrawing.Add(lastUiMilliseconds);
         }
         host.phaseEnded = null;
         renderer.marked = null;
@@ -149,6 +153,9 @@ public static class RenderAnchor
         var ru = Measure.Percentiles(renderUi).median;
         Measure.Print($"anchor_{name}_engine_drawing_median", ru, "ms");
         Measure.Print($"anchor_{name}_engine_drawing_vs_replay_with_ui", ru / um, "x");
+        // The UI's submission on the main thread (its batch drawn at the end; the pixels wait for the present).
+        Measure.Print($"anchor_{name}_engine_ui_drawing_mean", engineUiDrawing.Average(), "ms");
+        Measure.Print($"anchor_{name}_replay_ui_drawing_mean", replayUiDrawing.Average(), "ms");
         // Means, so that the parts add up to the whole.
         Measure.Print($"anchor_{name}_engine_not_drawing_mean", notDrawing.Average(), "ms");
         Measure.Print($"anchor_{name}_engine_not_drawing_median", Measure.Percentiles(notDrawing).median, "ms");
@@ -358,8 +365,16 @@ public static class RenderAnchor
         if (rec.post == FrameRecording.Post.RadialBlur) renderer.Post.DrawRadialBlur(shaders.radialBlur, rec.blurIntensity, rec.blurCentre);
         else if (rec.post == FrameRecording.Post.Smooth) renderer.Post.DrawSmoothed(shaders.fxaa);
         if (o.flushes && rec.flushedBeforeUi) GraphicsDriver.Flush();
-        if (o.ui) ReplayUi(rec.ui);
+        if (o.ui)
+        {
+            long t = Stopwatch.GetTimestamp();
+            ReplayUi(rec.ui);
+            lastUiMilliseconds = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        }
     }
+
+    /// <summary>The main thread's time of the last replay's UI (its quads sent and the batch drawn).</summary>
+    static double lastUiMilliseconds;
 
     /// <summary>The UI's recorded batch entries, vertex by vertex through rlgl's immediate calls, each with its texture
     /// and blend mode: raylib batches them again as the engine's drawing did.</summary>

@@ -106,6 +106,7 @@ internal sealed partial class Renderer : IDisposable
         if (drawCameras)
             foreach (var c in registry.cameras.Items) if (c.targetTexture == null) cameraList.Add(c);
         cameraList.Sort(byDepth);
+        recording?.StartWindowPasses();
         if (cameraList.Count == 0)
         {
             RL.ClearBackground(ToRl(RenderSettings.fog ? RenderSettings.fogColor : new Color(0.35f, 0.55f, 0.85f)));
@@ -126,7 +127,6 @@ internal sealed partial class Renderer : IDisposable
             }
         bool usePost = postOn && (blur != null || (quality.antiAliasing > 0 && smoothEdges));
         uint fbo = usePost ? post.SceneTarget(width, height).Id : 0;
-        recording?.StartWindowPasses();
         marking = marked != null;
         for (int i = 0; i < cameraList.Count; i++) DrawCamera(cameraList[i], width, height, fbo, i == 0, cacheShadows: i == 0);
         marking = false;
