@@ -214,6 +214,8 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
         TextureCameraMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
+    void IRenderDevice.RenderCameraWithFrame(Camera camera, bool shadows) => renderer.DrawWithFrame(camera, shadows);
+
     Color32[]? IRenderDevice.ReadPixels(RenderTexture? target, out int width, out int height)
     {
         if (target != null) return renderer.ReadTarget(target, out width, out height);
