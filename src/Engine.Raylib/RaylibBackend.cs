@@ -121,7 +121,6 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
             if (AdaptFlushes && flushTuner != null && lastFrameStart >= 0) ApplyFlushes(flushTuner.Next(start - lastFrameStart));
             lastFrameStart = start;
         }
-        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleFullscreen();
         ApplyDisplay();
         RL.BeginDrawing();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
