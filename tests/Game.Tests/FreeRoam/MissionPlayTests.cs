@@ -211,6 +211,38 @@ public class MissionPlayTests
         Assert.Equal(1f, PlayerPrefs.GetFloat("TimeTrialHard", 0f) - 1f);
     }
 
+    /// <summary>The result comes up a few seconds after the last ring; a player who aborts or leaves the city in
+    /// between has still won the run.</summary>
+    [Theory]
+    [InlineData("abort")]
+    [InlineData("home")]
+    [InlineData("restart")]
+    public void AWonRunLeftBeforeItsResultShows_IsPaidOnce(string way)
+    {
+        using var run = new MissionRun();
+        int m = run.MissionOf(Missions.TimeTrial);
+        int reward = run.Manager.mission_[m].reward;
+        var lm = run.StartMission(m);
+        WinRingCourse(run, lm);
+        Assert.True(lm.won);
+        Assert.False(run.Shown(run.Hud.completePopup[Missions.TimeTrial]));
+        run.Hud.mobileInput_!.Pause();
+        run.host.RunFrames(1);
+        var pause = EngineObject.FindObjectOfType<PausePanel>(true)!;
+        switch (way)
+        {
+            case "abort": pause.abortMissionBtn_!.GetComponent<Button>()!.Press(); break;
+            case "home": pause.Home(); break;
+            default: pause.loadLevel(); break;
+        }
+        run.host.RunSeconds(LevelManager.CompletionDelay + 2f);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(reward, run.Coins);
+        Assert.Equal(reward, (int)PlayerPrefs.GetFloat(PrefKeys.EarnCash, 0f));
+        Assert.Equal(1, PlayerPrefs.GetInt(PrefKeys.Mission(m), 0));
+        Assert.Equal(1f, PlayerPrefs.GetFloat("TimeTrialEasy", 0f));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
