@@ -105,7 +105,12 @@ public sealed partial class MobileInput : Behaviour
     /// Once a career level has ended it does nothing: the result pop-up's own buttons are the only way on.</summary>
     public void BackKey()
     {
-        if (LevelEnded) return;
+        if (LevelEnded)
+        {
+            // The result pop-ups take no back key, but a replay opened from one closes as it does from the pause panel.
+            if (FindObjectOfType<Replay.ReplayScreen>() is { IsOpen: true } replay) replay.Close();
+            return;
+        }
         LevelSound.PlayClick();
         var cm = canvasManager ?? CanvasManager_.instance;
         if (cm != null)
