@@ -106,6 +106,9 @@ public sealed partial class CanvasManager_
         return levelmanager_;
     }
 
+    /// <summary>A mission's won or lost card is up.</summary>
+    public bool MissionResultShown => losePopup is { activeSelf: true } || completePopup.Any(p => p is { activeSelf: true });
+
     /// <summary>The tracker's message when the run is lost.</summary>
     public void GameOver()
     {

@@ -243,6 +243,58 @@ public class MissionPlayTests
         Assert.Equal(1f, PlayerPrefs.GetFloat("TimeTrialEasy", 0f));
     }
 
+    /// <summary>The objective card is a pop-up: the back key answers it "not now", and it takes no pause (the
+    /// pause panel would lie under it).</summary>
+    [Fact]
+    public void OnTheObjectiveCard_TheBackKeyDropsTheCourse_AndNothingPauses()
+    {
+        using var run = new MissionRun();
+        int m = run.MissionOf(Missions.TimeTrial);
+        run.OpenObjective(m);
+        var pause = EngineObject.FindObjectOfType<PausePanel>(true)!;
+        run.Hud.mobileInput_!.Pause();
+        run.host.RunFrames(2);
+        Assert.False(run.Shown(pause.gameObject));
+        Assert.True(run.game.CanClick("GO!"));
+        run.game.Back();
+        Assert.False(run.Shown(pause.gameObject));
+        Assert.Null(run.Tracker);
+        Assert.False(run.Shown(run.Manager.missionObjectivePanel));
+        Assert.Equal(1f, Time.timeScale);
+        // The zone offers the mission again on the next visit.
+        run.PutCar(run.Zone(m).transform.position + Vector3.UnitX * 40f);
+        run.host.RunFrames(5);
+        run.EnterZone(m);
+        Assert.True(run.Shown(run.Manager.missionPanel));
+    }
+
+    /// <summary>Like a career level's result, a mission's result card takes no back key and no pause: its own
+    /// buttons lead on.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OnAMissionsResultCard_TheBackKeyDoesNotPause(bool won)
+    {
+        using var run = new MissionRun();
+        int m = run.MissionOf(Missions.TimeTrial);
+        var lm = run.StartMission(m);
+        if (won) WinRingCourse(run, lm);
+        else lm.leveltime = 0.2f;
+        var card = won ? run.Hud.completePopup[Missions.TimeTrial] : run.Hud.losePopup;
+        Assert.True(run.host.RunUntil(() => run.Shown(card), LevelManager.CompletionDelay + 2f));
+        run.game.Back();
+        run.Hud.mobileInput_!.Pause();
+        run.host.RunFrames(2);
+        Assert.False(run.Shown(EngineObject.FindObjectOfType<PausePanel>(true)!.gameObject));
+        Assert.False(run.game.CanClick("Abort Mission"));
+        Assert.True(run.Shown(card));
+        Assert.Equal(1f, Time.timeScale);
+        run.Click("Continue");
+        Assert.Null(run.Tracker);
+        Assert.True(run.Manager.gameObject.activeSelf);
+        Assert.False(run.Shown(card));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
