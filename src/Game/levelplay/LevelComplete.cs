@@ -26,8 +26,18 @@ public sealed partial class LevelComplete : Behaviour
     public string modename = "";
     public int modeValue, modeLimit;
 
+    /// <summary>Set once the run's reward, records and report have gone out.</summary>
+    bool settled;
+
     protected override void OnEnable()
     {
+        // Shown again when a replay of the run closes: the reward, the records and the report went out the first time.
+        if (settled)
+        {
+            ShowReward();
+            return;
+        }
+        settled = true;
         bool paid = FindObjectOfType<GameManager>()?.paysReward ?? true;
         rewardAmount = paid ? Reward : 0;
         if (!paid) cash2X_Btn?.gameObject.SetActive(false);
