@@ -113,7 +113,9 @@ internal sealed partial class Renderer : IDisposable
         cameraList.Sort(byDepth);
         if (cameraList.Count == 0)
         {
+            recording?.cameras.Clear();
             DrawWithFrameNow();
+            if (recording != null) recording.current = null;
             RL.ClearBackground(ToRl(RenderSettings.fog ? RenderSettings.fogColor : new Color(0.35f, 0.55f, 0.85f)));
             return;
         }
