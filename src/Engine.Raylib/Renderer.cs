@@ -111,6 +111,7 @@ internal sealed partial class Renderer : IDisposable
         if (drawCameras)
             foreach (var c in registry.cameras.Items) if (c.targetTexture == null) cameraList.Add(c);
         cameraList.Sort(byDepth);
+        recording?.StartWindowPasses();
         if (cameraList.Count == 0)
         {
             recording?.cameras.Clear();
@@ -134,7 +135,6 @@ internal sealed partial class Renderer : IDisposable
             }
         bool usePost = postOn && (blur != null || (quality.antiAliasing > 0 && smoothEdges));
         uint fbo = usePost ? post.SceneTarget(width, height).Id : 0;
-        recording?.cameras.Clear();
         marking = marked != null;
         for (int i = 0; i < cameraList.Count; i++) DrawCamera(cameraList[i], width, height, fbo, i == 0, cacheShadows: i == 0);
         DrawWithFrameNow();
@@ -150,6 +150,7 @@ internal sealed partial class Renderer : IDisposable
             recording.postTarget = fbo;
             recording.postWidth = width; recording.postHeight = height;
             recording.current = null; recording.shadow = null;
+            recording.windowPassesEnd = recording.cameras.Count;
         }
         if (rt.time.frameCount % 600 == 0) cache.Sweep();
     }
