@@ -114,9 +114,8 @@ internal sealed partial class Renderer : IDisposable
         recording?.StartWindowPasses();
         if (cameraList.Count == 0)
         {
-            recording?.cameras.Clear();
             DrawWithFrameNow();
-            if (recording != null) recording.current = null;
+            if (recording != null) { recording.current = null; recording.windowPassesEnd = recording.cameras.Count; }
             RL.ClearBackground(ToRl(RenderSettings.fog ? RenderSettings.fogColor : new Color(0.35f, 0.55f, 0.85f)));
             return;
         }
