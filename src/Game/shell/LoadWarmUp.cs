@@ -4,6 +4,7 @@ using Stuntfield.Engine.Hosting;
 using Stuntfield.Launch;
 using Stuntfield.Scenes;
 using Stuntfield.Services.Analytics;
+using Stuntfield.Tracks;
 
 namespace Stuntfield.Shell;
 
@@ -25,6 +26,14 @@ public sealed class LoadWarmUp : Behaviour
     /// <summary>The warm-up of this process; null until one has started.</summary>
     internal static Task? Running { get; private set; }
 
+    /// <summary>Draw states the hidden game found, until a window's renderer has been given them.</summary>
+    static readonly System.Collections.Concurrent.ConcurrentQueue<DrawStateList> drawStates = new();
+
+    /// <summary>Set where the screen is a still picture (the splash): the renderer's warm-up may then take a larger
+    /// share of a frame.</summary>
+    public bool stillScreen;
+    const double StillScreenMilliseconds = 40, MovingScreenMilliseconds = 8;
+
     protected override void Start()
     {
         if (GameSetup.Options.Headless || !on || Interlocked.Exchange(ref started, 1) != 0) return;
@@ -35,11 +44,20 @@ public sealed class LoadWarmUp : Behaviour
         Running = done.Task;
         var thread = new Thread(() =>
         {
-            try { PlayUnseen(level, assets); }
+            try { PlayUnseen(level, assets, found: drawStates.Enqueue); }
             catch (Exception) { } // a failed warm-up only leaves the first load as slow as it was
             finally { done.TrySetResult(); }
         }) { IsBackground = true, Name = "Load warm-up", Priority = ThreadPriority.BelowNormal };
         thread.Start();
+    }
+
+    /// <summary>The window's renderer draws each state the hidden game finds once, unseen, over the next frames of the
+    /// splash or the menu (headless games have no renderer to give them to).</summary>
+    protected override void Update()
+    {
+        if (Runtime.Current.GetService<IRenderWarmUp>() is not { } renderer) return;
+        while (drawStates.TryDequeue(out var states)) renderer.WarmUp(states);
+        renderer.MillisecondsPerFrame = stillScreen ? StillScreenMilliseconds : MovingScreenMilliseconds;
     }
 
     /// <summary>Seconds of the level the hidden game plays once it is in: the start countdown and the first
@@ -50,7 +68,9 @@ public sealed class LoadWarmUp : Behaviour
     /// loading screen uses, and plays <see cref="PlaySeconds"/> of it with the autopilot driving.</summary>
     /// <returns>The level reports the hidden game kept to itself when the level came in and ran; null when it did not.</returns>
     /// <param name="scratch">Where its data folder goes; the system's temporary folder by default.</param>
-    internal static RecordedAnalytics? PlayUnseen(CareerLevel level, string assetsDir, string? scratch = null)
+    /// <param name="found">Given draw states as they are known: every career set's look at once, then the level's own
+    /// as soon as it is in, and once more after it has played.</param>
+    internal static RecordedAnalytics? PlayUnseen(CareerLevel level, string assetsDir, string? scratch = null, Action<DrawStateList>? found = null)
     {
         var dataDir = Path.Combine(scratch ?? Path.GetTempPath(), "stuntfield-warm-up-" + Guid.NewGuid().ToString("N"));
         try
@@ -60,6 +80,7 @@ public sealed class LoadWarmUp : Behaviour
             GameSetup.Install(new LaunchOptions { Headless = true, Mute = true, Autopilot = true, AssetsDir = assetsDir, DataDir = dataDir });
             Application.SetAssetsDirectory(assetsDir);
             Application.SetDataDirectory(dataDir);
+            found?.Invoke(TrackBuilder.SetLooks());
             var reports = new RecordedAnalytics();
             LevelReports.Services = reports;
             CareerProgress.SelectMode(level.Mode);
@@ -69,7 +90,10 @@ public sealed class LoadWarmUp : Behaviour
             // Headless, a load builds one step a frame; the frames themselves run an empty scene.
             for (int i = 0; i < 1000 && !load.isDone; i++) host.RunFrame(1f / 60f);
             if (!load.isDone || SceneManager.GetActiveScene().buildIndex != level.Scene) return null;
+            found?.Invoke(new DrawStateList().AddActiveScene());
             host.RunSeconds(PlaySeconds);
+            // Again once it has played: the car and what the level spawns as it runs.
+            found?.Invoke(new DrawStateList().AddActiveScene());
             return SceneManager.GetActiveScene().buildIndex == level.Scene ? reports : null;
         }
         finally
