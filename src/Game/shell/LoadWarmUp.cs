@@ -44,7 +44,11 @@ public sealed class LoadWarmUp : Behaviour
         Running = done.Task;
         var thread = new Thread(() =>
         {
-            try { PlayUnseen(level, assets, found: drawStates.Enqueue); }
+            try
+            {
+                PlayUnseen(level, assets, found: drawStates.Enqueue);
+                CompileAhead();
+            }
             catch (Exception) { } // a failed warm-up only leaves the first load as slow as it was
             finally { done.TrySetResult(); }
         }) { IsBackground = true, Name = "Load warm-up", Priority = ThreadPriority.BelowNormal };
@@ -58,6 +62,35 @@ public sealed class LoadWarmUp : Behaviour
         if (Runtime.Current.GetService<IRenderWarmUp>() is not { } renderer) return;
         while (drawStates.TryDequeue(out var states)) renderer.WarmUp(states);
         renderer.MillisecondsPerFrame = stillScreen ? StillScreenMilliseconds : MovingScreenMilliseconds;
+    }
+
+    /// <summary>Compiles the code of every component and of the track builder the hidden level did not reach (the first
+    /// level the player presses is often another one, with other features): on this thread now, rather than on the
+    /// main thread while that level loads and starts.</summary>
+    internal static int CompileAhead()
+    {
+        int compiled = 0;
+        const System.Reflection.BindingFlags Declared = System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance
+            | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        foreach (var type in typeof(LoadWarmUp).Assembly.GetTypes())
+        {
+            if (type.ContainsGenericParameters || !Wanted(type)) continue;
+            foreach (var method in type.GetMethods(Declared).Cast<System.Reflection.MethodBase>().Concat(type.GetConstructors(Declared)))
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters || method is System.Reflection.ConstructorInfo { IsStatic: true } || method.GetMethodBody() == null) continue;
+                try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle); compiled++; }
+                catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or InvalidOperationException or NotSupportedException) { }
+            }
+        }
+        return compiled;
+    }
+
+    /// <summary>Components, the track builder, and the closures and coroutines inside them.</summary>
+    static bool Wanted(Type type)
+    {
+        for (var t = type; t != null; t = t.DeclaringType)
+            if (typeof(Behaviour).IsAssignableFrom(t) || t.Namespace == typeof(TrackBuilder).Namespace) return true;
+        return false;
     }
 
     /// <summary>Seconds of the level the hidden game plays once it is in: the start countdown and the first
