@@ -28,11 +28,12 @@ public static class CityAb
         new("ungrouped", c => { c.useGroups = false; Map(2); }),
         new("without_minimap", c => { c.useGroups = true; Map(int.MaxValue); }),
         new("map_marks_one_by_one", c => { c.useGroups = true; Map(2, together: false); }),
+        new("map_drawn_in_late_update", c => { c.useGroups = true; Map(2, withFrame: false); }),
     };
 
-    static void Map(int interval, bool together = true)
+    static void Map(int interval, bool together = true, bool withFrame = true)
     {
-        if (minimap != null) minimap.renderInterval = interval;
+        if (minimap != null) { minimap.renderInterval = interval; minimap.drawWithFrame = withFrame; }
         if (marks != null) marks.drawTogether = together;
     }
 
@@ -57,6 +58,8 @@ public static class CityAb
         {
             variants[v].apply(culling);
             culling.Refresh();
+            // Two frames: the map is drawn in one of them, the way the variant draws it.
+            host.RunFrame(1f / 60f);
             host.RunFrame(1f / 60f);
             maps.Add(MapPicture());
             if (moment == "at_start" && variants[v].name is "now" or "map_marks_one_by_one") CityPhases.Census($"map_{variants[v].name}", minimap!.view!);
@@ -72,18 +75,9 @@ public static class CityAb
                 Measure.Print($"city_ab_q2_{variants[v].name}_map_{moment}_pixels_differing", PixelsDiffering(maps[0], maps[v]), "pixels");
     }
 
-    /// <summary>The minimap drawn now, read back from its target.</summary>
-    static Color32[]? MapPicture()
-    {
-        if (minimap?.view is not { targetTexture: { } target } cam) return null;
-        // As the minimap draws itself: without shadows.
-        var sun = RenderSettings.sun;
-        var shadows = sun?.shadows ?? LightShadows.None;
-        if (sun != null) sun.shadows = LightShadows.None;
-        cam.Render();
-        if (sun != null) sun.shadows = shadows;
-        return RenderDevice.Current?.ReadPixels(target, out _, out _);
-    }
+    /// <summary>The minimap as the last frame drew it, read back from its target.</summary>
+    static Color32[]? MapPicture() =>
+        minimap?.view is { targetTexture: { } target } ? RenderDevice.Current?.ReadPixels(target, out _, out _) : null;
 
     static int PixelsDiffering(Color32[]? a, Color32[]? b)
     {

@@ -26,9 +26,15 @@ public static class FrameCensus
         var (mode, number, scene) = LevelBench.Chosen() ?? LevelBench.Heaviest();
         Console.WriteLine($"# level: {mode} {number} (scene {scene}); the city with the autopilot driving");
         using (var host = LevelBench.Host(shared, mode, scene, autopilot: true))
+        {
+            Behaviours("level", host);
             Census("level", host, window);
+        }
         using (var host = RenderAnchor.City(shared))
+        {
+            Behaviours("city", host);
             Census("city", host, window);
+        }
     }
 
     /// <param name="finish">Wait for the driver at every stage end (the stage's pixels are then timed with it).</param>
@@ -122,6 +128,45 @@ public static class FrameCensus
                 Measure.Print($"census_{name}_q2_{kind}_{Snake(stage)}_mean", samples[v][b].Average(), "ms");
             }
         }
+    }
+
+    /// <summary>The game's own work in the window frames, by behaviour type and callback (time per frame), with the
+    /// physics step and what the update phase spends outside the behaviours (starts, timed calls, coroutines).</summary>
+    static void Behaviours(string name, GameHost host)
+    {
+        Measure.UseQuality(2);
+        for (int i = 0; i < Warmup; i++) host.RunFrame(1f / 60f);
+        var tally = new Dictionary<(Type, string), double>();
+        var phases = new double[phaseNames.Length];
+        Behaviour? running = null;
+        string callbackName = "";
+        long start = 0, mark = 0;
+        double inUpdate = 0;
+        host.Runtime.callbackMark = (b, callback) =>
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (b != null) { running = b; start = now; callbackName = callback; return; }
+            if (running == null) return;
+            double ms = Stopwatch.GetElapsedTime(start, now).TotalMilliseconds;
+            var key = (running.GetType(), callback);
+            tally[key] = tally.GetValueOrDefault(key) + ms;
+            if (callback != "FixedUpdate") inUpdate += ms;
+            running = null;
+        };
+        host.phaseEnded = p => { long now = Stopwatch.GetTimestamp(); phases[(int)p] += Stopwatch.GetElapsedTime(mark, now).TotalMilliseconds; mark = now; };
+        for (int i = 0; i < Frames; i++)
+        {
+            mark = Stopwatch.GetTimestamp();
+            host.RunFrame(1f / 60f);
+        }
+        host.Runtime.callbackMark = null;
+        host.phaseEnded = null;
+        for (int p = 0; p <= (int)FramePhase.Update; p++)
+            Measure.Print($"census_{name}_q2_game_{Snake(phaseNames[p])}_mean", phases[p] / Frames, "ms");
+        Measure.Print($"census_{name}_q2_game_update_outside_behaviours_mean", (phases[(int)FramePhase.Update] - inUpdate) / Frames, "ms");
+        Console.WriteLine($"# {name}: behaviours by time per frame (ms)");
+        foreach (var ((type, callback), ms) in tally.OrderByDescending(x => x.Value).Take(15))
+            Console.WriteLine($"#   {type.Name + "." + callback,-44} {ms / Frames,8:0.000}");
     }
 
     static string Snake(string s) => string.Concat(s.Select((c, i) => char.IsUpper(c) && i > 0 ? "_" + char.ToLowerInvariant(c) : char.ToLowerInvariant(c).ToString()));

@@ -16,6 +16,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["city-kinds"] = CityKinds.Run,
     ["city-ab"] = CityAb.Run,
     ["city-census"] = CityCensus.Run,
+    ["city-draw"] = CityDraw.Run,
     ["png-diff"] = () => CityPhases.PngDiff(args),
     ["render-profile"] = RenderProfile.Run,
     ["level-profile"] = LevelProfile.Run,

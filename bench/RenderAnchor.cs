@@ -32,12 +32,17 @@ public static class RenderAnchor
         bool adapt = window.AdaptFlushes;
         window.FlushEarly = window.flushTuner?.Choice ?? window.FlushEarly;
         Console.WriteLine($"# mid-frame flushes: {window.FlushEarly} (the replay flushes at the same points)");
-        foreach (int quality in new[] { 0, 1, 2 })
+        // ANCHOR_QUALITIES=2 (or "0,2") runs only those qualities; ANCHOR_SCENES=level or city only that scene.
+        var qualities = Environment.GetEnvironmentVariable("ANCHOR_QUALITIES")?.Split(',').Select(int.Parse).ToArray() ?? new[] { 0, 1, 2 };
+        var scenes = Environment.GetEnvironmentVariable("ANCHOR_SCENES")?.Split(',') ?? new[] { "level", "city" };
+        foreach (int quality in qualities)
         {
-            using (var host = LevelBench.Host(shared, mode, scene, autopilot: true))
-                Compare($"level_q{quality}", host, window, quality);
-            using (var host = City(shared))
-                Compare($"city_q{quality}", host, window, quality);
+            if (scenes.Contains("level"))
+                using (var host = LevelBench.Host(shared, mode, scene, autopilot: true))
+                    Compare($"level_q{quality}", host, window, quality);
+            if (scenes.Contains("city"))
+                using (var host = City(shared))
+                    Compare($"city_q{quality}", host, window, quality);
         }
         window.Renderer.recording = null;
         window.DrawUi = true;
@@ -58,40 +63,113 @@ public static class RenderAnchor
         var engine = new List<double>(Frames);
         var engineNoUi = new List<double>(Frames);
         var anchor = new List<double>(Frames);
+        var anchorUi = new List<double>(Frames);
         var render = new List<double>(Frames);
+        var renderUi = new List<double>(Frames);
+        // The UI frames' work beside the drawing: the game's phases, the UI's layout, what follows the present.
+        var game = new List<double>(Frames);
+        var physics = new List<double>(Frames);
+        var layout = new List<double>(Frames);
+        var after = new List<double>(Frames);
+        var notDrawing = new List<double>(Frames);
+        var textureCameras = new List<double>(Frames);
+        var engineUiDrawing = new List<double>(Frames);
+        var replayUiDrawing = new List<double>(Frames);
+        int incomplete = 0, uiVertices = 0, uiEntries = 0;
+        long stamp = 0, frameStart = 0;
+        double phys = 0, gameMs = 0, layoutMs = 0;
+        double Since(ref long from) { long now = Stopwatch.GetTimestamp(); double ms = Stopwatch.GetElapsedTime(from, now).TotalMilliseconds; from = now; return ms; }
+        host.phaseEnded = p =>
+        {
+            double ms = Since(ref stamp);
+            if (p == FramePhase.Physics) phys += ms;
+            if (p <= FramePhase.Update) gameMs += ms;
+        };
+        renderer.marked = m => { if (m == Renderer.Mark.UiPrepared) layoutMs = Since(ref stamp); };
         var sw = new Stopwatch();
         for (int i = 0; i < Frames; i++)
         {
-            // Engine with its UI, the anchor replaying that frame, the engine without UI, the anchor again.
-            window.DrawUi = i % 2 == 0;
+            // Two frames of the engine with its UI, each followed by the anchor replaying it whole (with the map
+            // drawn in the update and the UI's quads); then two without UI, each followed by the anchor replaying its
+            // window cameras alone (the anchor's first meaning). In pairs, so that work done every other frame (the
+            // city's map) falls on both kinds alike.
+            window.DrawUi = i / 2 % 2 == 0;
+            phys = gameMs = layoutMs = 0;
+            window.TextureCameraMilliseconds = 0;
+            stamp = frameStart = Stopwatch.GetTimestamp();
             sw.Restart();
             host.RunFrame(1f / 60f);
-            (window.DrawUi ? engine : engineNoUi).Add(sw.Elapsed.TotalMilliseconds);
-            if (!window.DrawUi) render.Add(window.SubmitMilliseconds + window.UiMilliseconds + window.PresentMilliseconds);
+            double total = sw.Elapsed.TotalMilliseconds;
+            (window.DrawUi ? engine : engineNoUi).Add(total);
+            // The cameras drawn into textures in the update (the city's map) are drawing, not game.
+            double textures = window.TextureCameraMilliseconds;
+            gameMs -= textures;
+            double drawing = window.SubmitMilliseconds + window.UiMilliseconds + window.PresentMilliseconds + textures;
+            if (!window.DrawUi) render.Add(drawing - textures);
+            else
+            {
+                // The submission's time starts before the UI's layout: that part is not drawing.
+                renderUi.Add(drawing - layoutMs);
+                double afterMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds - total;
+                engineUiDrawing.Add(window.UiMilliseconds);
+                game.Add(gameMs); physics.Add(phys); layout.Add(layoutMs); textureCameras.Add(textures);
+                // Cleanup, audio and the time between the present and the end of the host's frame.
+                double rest = total - gameMs - drawing;
+                after.Add(rest + afterMs);
+                notDrawing.Add(gameMs + layoutMs + rest);
+                if (recording.ui.incomplete) incomplete++;
+                uiVertices = recording.ui.vertices; uiEntries = recording.ui.entries.Count;
+            }
+            bool withUi = window.DrawUi;
             sw.Restart();
             RL.BeginDrawing();
-            Replay(recording, renderer);
+            Replay(recording, renderer, withUi ? WithUi : Whole);
             RL.EndDrawing();
-            anchor.Add(sw.Elapsed.TotalMilliseconds);
+            (withUi ? anchorUi : anchor).Add(sw.Elapsed.TotalMilliseconds);
+            if (withUi) replayUiDrawing.Add(lastUiMilliseconds);
         }
+        host.phaseEnded = null;
+        renderer.marked = null;
         window.DrawUi = true;
         var (em, ep) = Measure.Percentiles(engine);
         var (nm, np) = Measure.Percentiles(engineNoUi);
         var (am, ap) = Measure.Percentiles(anchor);
+        var (um, up) = Measure.Percentiles(anchorUi);
         Measure.Print($"anchor_{name}_engine_frame_median", em, "ms");
         Measure.Print($"anchor_{name}_engine_frame_p99", ep, "ms");
         Measure.Print($"anchor_{name}_engine_without_ui_frame_median", nm, "ms");
         Measure.Print($"anchor_{name}_engine_without_ui_frame_p99", np, "ms");
         Measure.Print($"anchor_{name}_replay_frame_median", am, "ms");
         Measure.Print($"anchor_{name}_replay_frame_p99", ap, "ms");
+        Measure.Print($"anchor_{name}_replay_with_ui_frame_median", um, "ms");
+        Measure.Print($"anchor_{name}_replay_with_ui_frame_p99", up, "ms");
         Measure.Print($"anchor_{name}_engine_vs_replay", em / am, "x");
+        Measure.Print($"anchor_{name}_engine_vs_replay_with_ui", em / um, "x");
         Measure.Print($"anchor_{name}_engine_without_ui_vs_replay", nm / am, "x");
-        // The engine's frame also runs the game (physics, behaviours, UI layout); its drawing alone, without UI:
+        // The engine's frame also runs the game (physics, behaviours, UI layout); its drawing alone:
         var rm = Measure.Percentiles(render).median;
         Measure.Print($"anchor_{name}_engine_drawing_without_ui_median", rm, "ms");
         Measure.Print($"anchor_{name}_engine_drawing_without_ui_vs_replay", rm / am, "x");
+        var ru = Measure.Percentiles(renderUi).median;
+        Measure.Print($"anchor_{name}_engine_drawing_median", ru, "ms");
+        Measure.Print($"anchor_{name}_engine_drawing_vs_replay_with_ui", ru / um, "x");
+        // The UI's submission on the main thread (its batch drawn at the end; the pixels wait for the present).
+        Measure.Print($"anchor_{name}_engine_ui_drawing_mean", engineUiDrawing.Average(), "ms");
+        Measure.Print($"anchor_{name}_replay_ui_drawing_mean", replayUiDrawing.Average(), "ms");
+        // Means, so that the parts add up to the whole.
+        Measure.Print($"anchor_{name}_engine_not_drawing_mean", notDrawing.Average(), "ms");
+        Measure.Print($"anchor_{name}_engine_not_drawing_median", Measure.Percentiles(notDrawing).median, "ms");
+        Measure.Print($"anchor_{name}_engine_game_mean", game.Average(), "ms");
+        Measure.Print($"anchor_{name}_engine_physics_mean", physics.Average(), "ms");
+        Measure.Print($"anchor_{name}_engine_ui_layout_mean", layout.Average(), "ms");
+        Measure.Print($"anchor_{name}_engine_texture_cameras_mean", textureCameras.Average(), "ms");
+        Measure.Print($"anchor_{name}_engine_after_drawing_mean", after.Average(), "ms");
+        Measure.Print($"anchor_{name}_texture_passes_last_frame", recording.textureCameras.Count, "passes");
         Measure.Print($"anchor_{name}_draws_replayed", recording.cameras.Sum(c => c.opaque.Count + c.transparent.Count + (c.sky != null ? 1 : 0)), "draws");
         Measure.Print($"anchor_{name}_casters_replayed", recording.cameras.Sum(c => c.shadows.Sum(s => s.casters.Count)), "casters");
+        Measure.Print($"anchor_{name}_ui_vertices_replayed", uiVertices, "vertices");
+        Measure.Print($"anchor_{name}_ui_entries_replayed", uiEntries, "entries");
+        Measure.Print($"anchor_{name}_ui_frames_captured_incomplete", incomplete, "frames");
         Pictures(name, host, window, recording);
         renderer.recording = null;
     }
@@ -124,6 +202,20 @@ public static class RenderAnchor
         renderer.shaderVariants = true;
         renderer.skipped = Renderer.Passes.None;
         Measure.Print($"anchor_{name}_general_programs_pixels_differing", Differing(engine, general), "pixels");
+        // The whole window frame, UI included, against the replay with the UI's quads.
+        renderer.skipped = Renderer.Passes.Particles;
+        byte[] withUi = Array.Empty<byte>();
+        window.beforePresent = () => { Rlgl.DrawRenderBatchActive(); withUi = Grab(); };
+        window.Render(host.Runtime);
+        window.beforePresent = null;
+        RL.BeginDrawing();
+        Replay(recording, renderer, WithUi);
+        Rlgl.DrawRenderBatchActive();
+        var replayUi = Grab();
+        RL.EndDrawing();
+        renderer.skipped = Renderer.Passes.None;
+        Measure.Print($"anchor_{name}_with_ui_pixels_differing", Differing(withUi, replayUi), "pixels");
+        Measure.Print($"anchor_{name}_with_ui_pixels_differing_from_without", Differing(withUi, engine), "pixels");
     }
 
     /// <summary>Pixels of two RGBA pictures that differ by more than 2 of 255 in a colour channel.</summary>
@@ -151,11 +243,14 @@ public static class RenderAnchor
     /// <param name="opaqueScissored">The opaque draws clipped to one pixel: what is left is their vertex and set-up work.</param>
     /// <param name="opaqueProgram">Set: the opaque draws shaded by this program instead of their own.</param>
     internal sealed record ReplayOptions(bool shadowPass = true, bool lookups = true, bool opaque = true, bool sky = true, bool post = true,
-        bool shadowCopy = true, bool opaqueScissored = false, ShaderProgram? opaqueProgram = null, bool shadowCasters = true, bool shadowSampled = true, bool sampleWideMap = false, int frameMapForLast = 0, bool castersViaScratch = false, bool flushes = true);
+        bool shadowCopy = true, bool opaqueScissored = false, ShaderProgram? opaqueProgram = null, bool shadowCasters = true, bool shadowSampled = true, bool sampleWideMap = false, int frameMapForLast = 0, bool castersViaScratch = false, bool flushes = true, bool ui = false, bool targets = false);
 
     static readonly ShadowMap scratch = new();
 
     internal static readonly ReplayOptions Whole = new();
+    /// <summary>The whole frame: the cameras drawn into textures during the update (the city's map), the window's
+    /// cameras, and the UI's quads over them.</summary>
+    internal static readonly ReplayOptions WithUi = new(ui: true, targets: true);
 
     /// <summary>Submits a recorded frame with plain rlgl calls: no scene, no culling, no sorting, no state tracking.</summary>
     internal static unsafe void Replay(FrameRecording rec, Renderer renderer, ReplayOptions? options = null)
@@ -163,7 +258,7 @@ public static class RenderAnchor
         var o = options ?? Whole;
         var shaders = renderer.Shaders;
         Rlgl.DrawRenderBatchActive();
-        foreach (var cam in rec.cameras)
+        foreach (var cam in o.targets ? rec.textureCameras.Concat(rec.cameras) : rec.cameras)
         {
             foreach (var sh in cam.shadows)
             {
@@ -270,6 +365,46 @@ public static class RenderAnchor
         if (rec.post == FrameRecording.Post.RadialBlur) renderer.Post.DrawRadialBlur(shaders.radialBlur, rec.blurIntensity, rec.blurCentre);
         else if (rec.post == FrameRecording.Post.Smooth) renderer.Post.DrawSmoothed(shaders.fxaa);
         if (o.flushes && rec.flushedBeforeUi) GraphicsDriver.Flush();
+        if (o.ui)
+        {
+            long t = Stopwatch.GetTimestamp();
+            ReplayUi(rec.ui);
+            lastUiMilliseconds = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        }
+    }
+
+    /// <summary>The main thread's time of the last replay's UI (its quads sent and the batch drawn).</summary>
+    static double lastUiMilliseconds;
+
+    /// <summary>The UI's recorded batch entries, vertex by vertex through rlgl's immediate calls, each with its texture
+    /// and blend mode: raylib batches them again as the engine's drawing did.</summary>
+    internal static void ReplayUi(UiRecording ui)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        var blend = BlendMode.Alpha;
+        int colour = -1;
+        var pos = ui.positions; var uv = ui.texcoords; var col = ui.colours;
+        foreach (var e in ui.entries)
+        {
+            if (e.blend != blend) { Rlgl.SetBlendMode(e.blend); blend = e.blend; }
+            // A new mode starts an entry on the default texture; the texture is set again after it.
+            Rlgl.SetTexture(e.texture);
+            Rlgl.Begin(e.mode);
+            Rlgl.SetTexture(e.texture);
+            for (int v = e.first; v < e.first + e.count; v++)
+            {
+                int c = col[4 * v] | col[4 * v + 1] << 8 | col[4 * v + 2] << 16 | col[4 * v + 3] << 24;
+                if (c != colour) { Rlgl.Color4ub(col[4 * v], col[4 * v + 1], col[4 * v + 2], col[4 * v + 3]); colour = c; }
+                Rlgl.TexCoord2f(uv[2 * v], uv[2 * v + 1]);
+                Rlgl.Vertex3f(pos[3 * v], pos[3 * v + 1], pos[3 * v + 2]);
+            }
+            Rlgl.End();
+        }
+        if (blend != BlendMode.Alpha) Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     internal static unsafe void CameraUniforms(ShaderProgram p, in FrameRecording.CameraValues v)

@@ -64,6 +64,9 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
     /// <summary>CPU time of the last frame's UI drawing, and of its present (the swap, where llvmpipe shades pixels).</summary>
     internal double UiMilliseconds { get; private set; }
     internal double PresentMilliseconds { get; private set; }
+    /// <summary>CPU time of the cameras drawn into their own textures during the update (the city's map), added up
+    /// until the bench sets it back to 0.</summary>
+    internal double TextureCameraMilliseconds { get; set; }
     /// <summary>Meshes and textures uploaded to the GPU so far.</summary>
     internal int Uploads => renderer.Uploads;
     /// <summary>Meshes, textures and camera targets on the device now.</summary>
@@ -74,6 +77,8 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
     internal bool CacheStaticShadows { get => renderer.cacheStaticShadows; set => renderer.cacheStaticShadows = value; }
     internal int StaticShadowRedraws => renderer.staticShadowRedraws;
     internal bool DrawUi { get; set; } = true;
+    /// <summary>Told when the frame is drawn but not yet shown (the bench reads the picture there); null in play.</summary>
+    internal Action? beforePresent;
     /// <summary>Hands the scene to the driver before the UI is drawn, so its last pixels are shaded meanwhile.</summary>
     internal bool FlushBeforeUi { get; set; }
     /// <summary>Opaque triangles between the mid-frame flushes when <see cref="FlushEarly"/> is on.</summary>
@@ -124,7 +129,6 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
             if (AdaptFlushes && flushTuner != null && lastFrameStart >= 0) ApplyFlushes(flushTuner.Next(start - lastFrameStart));
             lastFrameStart = start;
         }
-        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleFullscreen();
         ApplyDisplay();
         RL.BeginDrawing();
         if (pendingScreenshot == null) renderer.WarmUpSlice();
@@ -139,13 +143,14 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
         SubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         // UI quads face the other way from the scene's culling; flushing after them also puts them in a screenshot.
         if (FlushBeforeUi) GraphicsDriver.Flush(); else Rlgl.DrawRenderBatchActive();
-        if (renderer.recording != null) renderer.recording.flushedBeforeUi = FlushBeforeUi;
+        if (renderer.recording != null) { renderer.recording.flushedBeforeUi = FlushBeforeUi; renderer.recording.ui.Clear(); }
         Rlgl.DisableBackfaceCulling();
         if (ui != null) UiRenderer.Draw(runtime, renderer, ui, Math.Max(0, cover));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         renderer.Marked(Renderer.Mark.UiDrawn);
         if (pendingScreenshot != null) { screenshotOk = WriteScreen(pendingScreenshot); pendingScreenshot = null; }
+        beforePresent?.Invoke();
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         UiMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         RL.EndDrawing();
@@ -211,8 +216,13 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
     void IRenderDevice.RenderCamera(Camera camera)
     {
         var rt = lastRuntime ?? Runtime.Current;
-        if (camera.targetTexture != null) renderer.RenderToTarget(rt, camera);
+        if (camera.targetTexture == null) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        renderer.RenderToTarget(rt, camera);
+        TextureCameraMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
+
+    void IRenderDevice.RenderCameraWithFrame(Camera camera, bool shadows) => renderer.DrawWithFrame(camera, shadows);
 
     Color32[]? IRenderDevice.ReadPixels(RenderTexture? target, out int width, out int height)
     {

@@ -72,6 +72,22 @@ internal sealed class FrameRecording
     public int postWidth, postHeight;
     /// <summary>Whether the window flushed the finished scene before drawing its UI.</summary>
     public bool flushedBeforeUi;
+    /// <summary>The UI drawn over the frame (empty when the window drew none).</summary>
+    public readonly UiRecording ui = new();
+
+    /// <summary>The cameras drawn into their own textures (the city's map) during the frame's update, before the
+    /// window's cameras.</summary>
+    public readonly List<CameraPass> textureCameras = new();
+    internal int windowPassesEnd;
+
+    /// <summary>Drops the last frame's passes and keeps the texture passes drawn since.</summary>
+    internal void StartWindowPasses()
+    {
+        textureCameras.Clear();
+        for (int i = windowPassesEnd; i < cameras.Count; i++) textureCameras.Add(cameras[i]);
+        cameras.Clear();
+        windowPassesEnd = 0;
+    }
 
     internal CameraPass? current;
     internal ShadowPass? shadow;

@@ -52,6 +52,11 @@ internal sealed partial class Renderer : IDisposable
     float shadowStrength;
     Runtime runtime = null!;
     RenderRegistry registry = null!;
+    /// <summary>Cameras with a target to draw inside the coming frame, after the window's shadow pass, and whether
+    /// each takes the sun's shadows.</summary>
+    readonly List<(Camera camera, bool shadows)> withFrame = new();
+    /// <summary>Off: the camera being drawn takes no shadows whatever the sun asks for.</summary>
+    bool shadowsAllowed = true;
 
     /// <summary>Passes the bench may switch off to see what each one costs.</summary>
     [Flags]
@@ -106,8 +111,10 @@ internal sealed partial class Renderer : IDisposable
         if (drawCameras)
             foreach (var c in registry.cameras.Items) if (c.targetTexture == null) cameraList.Add(c);
         cameraList.Sort(byDepth);
+        recording?.StartWindowPasses();
         if (cameraList.Count == 0)
         {
+            DrawWithFrameNow();
             RL.ClearBackground(ToRl(RenderSettings.fog ? RenderSettings.fogColor : new Color(0.35f, 0.55f, 0.85f)));
             return;
         }
@@ -126,9 +133,9 @@ internal sealed partial class Renderer : IDisposable
             }
         bool usePost = postOn && (blur != null || (quality.antiAliasing > 0 && smoothEdges));
         uint fbo = usePost ? post.SceneTarget(width, height).Id : 0;
-        recording?.cameras.Clear();
         marking = marked != null;
         for (int i = 0; i < cameraList.Count; i++) DrawCamera(cameraList[i], width, height, fbo, i == 0, cacheShadows: i == 0);
+        DrawWithFrameNow();
         marking = false;
         if (blur != null) post.DrawRadialBlur(shaders.radialBlur, blur.intensity, blur.center);
         else if (usePost) post.DrawSmoothed(shaders.fxaa);
@@ -141,6 +148,7 @@ internal sealed partial class Renderer : IDisposable
             recording.postTarget = fbo;
             recording.postWidth = width; recording.postHeight = height;
             recording.current = null; recording.shadow = null;
+            recording.windowPassesEnd = recording.cameras.Count;
         }
         if (rt.time.frameCount % 600 == 0) cache.Sweep();
     }
@@ -221,6 +229,32 @@ internal sealed partial class Renderer : IDisposable
         }
     }
 
+    /// <summary>Draws a camera into its own render texture inside the coming frame (Camera.RenderWithFrame).</summary>
+    internal void DrawWithFrame(Camera cam, bool shadows)
+    {
+        for (int i = 0; i < withFrame.Count; i++)
+            if (ReferenceEquals(withFrame[i].camera, cam)) { withFrame[i] = (cam, shadows); return; }
+        withFrame.Add((cam, shadows));
+    }
+
+    /// <summary>Draws the cameras asked for with the frame: inside the first window camera, after its shadow pass
+    /// (whose shading their submission then overlaps), else when the frame draws no camera.</summary>
+    void DrawWithFrameNow()
+    {
+        if (withFrame.Count == 0) return;
+        bool wasMarking = marking;
+        marking = false;
+        foreach (var (cam, shadows) in withFrame)
+        {
+            if (cam.IsDestroyed || cam.targetTexture is not { } target) continue;
+            shadowsAllowed = shadows;
+            DrawCamera(cam, target.width, target.height, TargetFor(target).Id, true, cacheShadows: false);
+            shadowsAllowed = true;
+        }
+        withFrame.Clear();
+        marking = wasMarking;
+    }
+
     /// <summary>Draws a camera into its own render texture now (Camera.Render).</summary>
     public void RenderToTarget(Runtime rt, Camera cam)
     {
@@ -264,24 +298,10 @@ internal sealed partial class Renderer : IDisposable
     /// <summary>One camera: shadow pass, then the scene into framebuffer <paramref name="fbo"/> (0: the window).</summary>
     void DrawCamera(Camera cam, int width, int height, uint fbo, bool firstOnTarget, bool cacheShadows)
     {
-        stamp++;
         Rlgl.DrawRenderBatchActive();
-        var t = cam.transform;
-        cameraPosition = t.position;
-        float aspect = width / (float)Math.Max(1, height);
-        view = cam.worldToCameraMatrix;
-        projection = Camera.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.effectiveFarClip);
-        viewProjection = view * projection;
-        GeometryUtility.CalculateFrustumPlanes(viewProjection, planes);
-
+        var sunDir = SetUpCamera(cam, width, height);
         var quality = QualitySettings.current;
         var sun = RenderSettings.sun;
-        shadowsOn = sun != null && sun.shadows != LightShadows.None && quality.shadowMapSize > 0;
-        softShadows = shadowsOn && sun!.shadows == LightShadows.Soft && quality.softShadows;
-        shadowStrength = sun?.shadowStrength ?? 0f;
-        sceneShadows = SceneVariant.Shadows(shadowsOn, softShadows);
-        sceneFog = SceneVariant.Fog(RenderSettings.fog, RenderSettings.fogMode);
-        var sunDir = sun != null ? sun.transform.forward : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
         if (recording != null)
         {
             recording.current = new FrameRecording.CameraPass { framebuffer = fbo, width = width, height = height };
@@ -292,6 +312,23 @@ internal sealed partial class Renderer : IDisposable
         if (recording != null) recording.shadow = null;
         if (shadowsOn && flushAfterShadows && (skipped & Passes.Shadow) == 0) FlushNow();
         if (marking) Marked(Mark.ShadowsSubmitted);
+        if (cacheShadows && withFrame.Count > 0)
+        {
+            // The target cameras' submission fills the wait for the shadow map's pixels; their passes are recorded
+            // between this camera's shadows and its scene, where the replay then draws them too.
+            var main = recording?.current;
+            if (main != null)
+            {
+                var shadowPart = new FrameRecording.CameraPass { framebuffer = fbo, width = width, height = height };
+                shadowPart.shadows.AddRange(main.shadows); main.shadows.Clear();
+                shadowPart.flushes.AddRange(main.flushes); main.flushes.Clear();
+                recording!.cameras.Remove(main);
+                recording.cameras.Add(shadowPart);
+            }
+            DrawWithFrameNow();
+            if (main != null) { recording!.cameras.Add(main); recording.current = main; recording.shadow = null; }
+            SetUpCamera(cam, width, height);
+        }
 
         // Bind the camera's target.
         if (fbo != 0) Rlgl.EnableFramebuffer(fbo); else Rlgl.DisableFramebuffer();
@@ -383,6 +420,27 @@ internal sealed partial class Renderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         if (fbo != 0) Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+    }
+
+    /// <summary>The per-camera state the draws share; a new stamp, so each program takes this camera's values.</summary>
+    /// <returns>The sun's direction.</returns>
+    Vector3 SetUpCamera(Camera cam, int width, int height)
+    {
+        stamp++;
+        cameraPosition = cam.transform.position;
+        float aspect = width / (float)Math.Max(1, height);
+        view = cam.worldToCameraMatrix;
+        projection = Camera.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.effectiveFarClip);
+        viewProjection = view * projection;
+        GeometryUtility.CalculateFrustumPlanes(viewProjection, planes);
+        var quality = QualitySettings.current;
+        var sun = RenderSettings.sun;
+        shadowsOn = shadowsAllowed && sun != null && sun.shadows != LightShadows.None && quality.shadowMapSize > 0;
+        softShadows = shadowsOn && sun!.shadows == LightShadows.Soft && quality.softShadows;
+        shadowStrength = sun?.shadowStrength ?? 0f;
+        sceneShadows = SceneVariant.Shadows(shadowsOn, softShadows);
+        sceneFog = SceneVariant.Fog(RenderSettings.fog, RenderSettings.fogMode);
+        return sun != null ? sun.transform.forward : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
     }
 
     static Color HorizonColor()

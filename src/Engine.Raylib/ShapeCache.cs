@@ -53,6 +53,7 @@ internal static class ShapeCache
         int margin = (int)MathF.Ceiling(key.lineWidth) + 1;
         int w = (int)MathF.Ceiling(key.fracX + key.width) + 2 * margin, h = (int)MathF.Ceiling(key.fracY + key.height) + 2 * margin;
         if (w * h > MaxPixels) return null;
+        UiRenderer.TargetStarting();
         Rlgl.DrawRenderBatchActive();
         var target = RL.LoadRenderTexture(w, h);
         if (target.Id == 0) return null;

@@ -40,9 +40,11 @@ internal static class TextCache
         var e = cache.Find(key, frame, out bool steady);
         if (e == null && (!steady || (e = Build(c, font, spacing, key, frame)) == null)) return false;
         var tex = e.target.Texture;
+        UiRenderer.BlendChanging(BlendMode.AlphaPremultiply);
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Render textures are stored bottom-up: a negative source height flips them upright.
         RL.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), pos - new Vector2(e.margin), Raylib_cs.Color.White);
+        UiRenderer.BlendChanging(BlendMode.Alpha);
         RL.EndBlendMode();
         return true;
     }
@@ -53,6 +55,7 @@ internal static class TextCache
         int pad = (int)MathF.Ceiling(c.outlineWidth + MathF.Max(MathF.Abs(c.shadowOffset.X), MathF.Abs(c.shadowOffset.Y))) + 2;
         int w = (int)MathF.Ceiling(size.X) + 2 * pad, h = (int)MathF.Ceiling(MathF.Max(size.Y, c.fontSize)) + 2 * pad;
         if (w <= 0 || h <= 0 || w * h > MaxPixels) return null;
+        UiRenderer.TargetStarting();
         Rlgl.DrawRenderBatchActive();
         var target = RL.LoadRenderTexture(w, h);
         if (target.Id == 0) return null;

@@ -80,7 +80,9 @@ internal static partial class UiRenderer
     public static void Draw(Runtime runtime, Renderer renderer, UiDrawList list, int from = 0)
     {
         frame++;
+        BeginCapture(renderer.recording?.ui);
         DrawCommands(renderer, list, from);
+        EndCapture();
         // A scene change frees at once the textures the new scene's first frame did not draw; otherwise after 10 s.
         bool sceneChanged = !ReferenceEquals(drawnScene, runtime.activeScene);
         drawnScene = runtime.activeScene;
@@ -99,6 +101,7 @@ internal static partial class UiRenderer
         {
             var c = list.items[i];
             if (skip != null && skip(c)) continue;
+            BetweenCommands();
             switch (c.kind)
             {
                 case UiDrawKind.Rect: DrawRect(c); break;

@@ -111,6 +111,17 @@ public sealed class Camera : Behaviour, IRegistrySlot
     }
     Vector3 TransformRotation(Vector3 v) => Vector3.Transform(v, transform.rotation);
 
+    /// <summary>Draws this camera into its <see cref="targetTexture"/> as part of the coming frame's drawing instead
+    /// of now: the window's renderer submits it while the frame's shadow map is being shaded, a wait on a software
+    /// rasteriser. It shows the scene as the frame draws it, and the target is ready before the interface samples it.
+    /// Without a device, or without a target, it is drawn now.</summary>
+    /// <param name="shadows">False: drawn without the sun's shadows, whatever the light asks for.</param>
+    public void RenderWithFrame(bool shadows = true)
+    {
+        if (targetTexture != null && RenderDevice.Current is { } device) { device.RenderCameraWithFrame(this, shadows); return; }
+        Render();
+    }
+
     /// <summary>Draws this camera now into <see cref="targetTexture"/> (the window when none).</summary>
     public void Render()
     {

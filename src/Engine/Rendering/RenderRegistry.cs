@@ -5,6 +5,8 @@ public interface IRenderDevice
 {
     /// <summary>Draws the camera now into its target texture (or the window when it has none).</summary>
     void RenderCamera(Camera camera);
+    /// <summary>Draws the camera into its target during the coming frame's drawing (see <see cref="Camera.RenderWithFrame"/>).</summary>
+    void RenderCameraWithFrame(Camera camera, bool shadows);
     /// <summary>Pixels of a target (null: the window), bottom row first; null when nothing can be read.</summary>
     Color32[]? ReadPixels(RenderTexture? target, out int width, out int height);
     void Release(RenderTexture target);

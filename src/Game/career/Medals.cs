@@ -58,6 +58,15 @@ public static class MedalRule
         return Medal.None;
     }
 
+    /// <summary>The medal a run of <paramref name="centiseconds"/> earns in a race it finished in <paramref name="place"/>
+    /// (0 on a level without opponents): the master medal, the best there is, goes only to the race's winner, so a car
+    /// that crossed the line behind another keeps at most gold.</summary>
+    public static Medal Earned(int centiseconds, MedalTimes times, int place)
+    {
+        var medal = Earned(centiseconds, times);
+        return place > 1 && medal == Medal.Master ? Medal.Gold : medal;
+    }
+
     /// <summary>The next medal above the one this run earned and how many hundredths faster the run must be for it
     /// (for master: to beat the autopilot); null after a master run.</summary>
     public static (Medal Next, int Faster)? Next(int centiseconds, MedalTimes times)

@@ -29,13 +29,14 @@ public static class RunRecords
     }
 
     /// <summary>Sets a finished run against the records: a faster time replaces the best, a slower one keeps it, and
-    /// the medal kept is the best ever earned.</summary>
-    public static RunResult Record(CareerLevel level, int centiseconds, MedalTimes? medals)
+    /// the medal kept is the best ever earned. <paramref name="racePlace"/> is the finishing place in a race (0 on
+    /// other levels), which the medal depends on too.</summary>
+    public static RunResult Record(CareerLevel level, int centiseconds, MedalTimes? medals, int racePlace = 0)
     {
         var old = BestTime(level);
         bool newBest = centiseconds > 0 && (old is null || centiseconds < old);
         if (newBest) PlayerPrefs.SetInt(PrefKeys.BestTime(level.Set.Mode, level.Number), centiseconds);
-        var medal = medals is null || centiseconds <= 0 ? Medal.None : MedalRule.Earned(centiseconds, medals);
+        var medal = medals is null || centiseconds <= 0 ? Medal.None : MedalRule.Earned(centiseconds, medals, racePlace);
         if (medal > BestMedal(level)) PlayerPrefs.SetInt(PrefKeys.Medal(level.Set.Mode, level.Number), (int)medal);
         return new RunResult(centiseconds, newBest ? centiseconds : old ?? centiseconds, newBest, medal);
     }

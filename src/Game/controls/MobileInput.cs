@@ -105,9 +105,16 @@ public sealed partial class MobileInput : Behaviour
     /// Once a career level has ended it does nothing: the result pop-up's own buttons are the only way on.</summary>
     public void BackKey()
     {
-        if (LevelEnded) return;
+        if (LevelEnded)
+        {
+            // The result pop-ups take no back key, but a replay opened from one closes as it does from the pause panel.
+            if (FindObjectOfType<Replay.ReplayScreen>() is { IsOpen: true } replay) replay.Close();
+            return;
+        }
         LevelSound.PlayClick();
         var cm = canvasManager ?? CanvasManager_.instance;
+        // A city mission's objective card is a pop-up: the back key answers it "not now".
+        if (ObjectiveCardUp(cm)) { cm!.missionManager_!.MissionRejectButton(); return; }
         if (cm != null)
             foreach (var p in cm.AllPopUps)
                 if (p != null && p.activeSelf) { p.SetActive(false); return; }
@@ -123,11 +130,15 @@ public sealed partial class MobileInput : Behaviour
         pausePanel?.SetActive(true);
     }
 
-    static bool LevelEnded => FindObjectOfType<LevelPlay.GameManager>()?.gameState is LevelPlay.GameManager.Completed or LevelPlay.GameManager.Failed;
+    /// <summary>A career level's result, or a city mission's result card, is up: neither pauses.</summary>
+    static bool LevelEnded => FindObjectOfType<LevelPlay.GameManager>()?.gameState is LevelPlay.GameManager.Completed or LevelPlay.GameManager.Failed
+        || CanvasManager_.instance?.MissionResultShown == true;
+
+    static bool ObjectiveCardUp(CanvasManager_? cm) => cm?.missionManager_?.missionObjectivePanel is { activeSelf: true };
 
     public void Pause()
     {
-        if (LevelEnded) return;
+        if (LevelEnded || ObjectiveCardUp(canvasManager ?? CanvasManager_.instance)) return;
         CanvasManager_.instance?.ShowInterstitial();
         LevelSound.PlayClick();
         Time.timeScale = 0f;

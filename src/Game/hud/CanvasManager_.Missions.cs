@@ -106,6 +106,9 @@ public sealed partial class CanvasManager_
         return levelmanager_;
     }
 
+    /// <summary>A mission's won or lost card is up.</summary>
+    public bool MissionResultShown => losePopup is { activeSelf: true } || completePopup.Any(p => p is { activeSelf: true });
+
     /// <summary>The tracker's message when the run is lost.</summary>
     public void GameOver()
     {
@@ -135,47 +138,64 @@ public sealed partial class CanvasManager_
         var mm = missionManager_;
         var m = mm?.CurrentMission;
         if (mm == null || m == null) return;
-        string key = PrefKeys.Mission(mm.missionindex);
-        int d = Math.Clamp(PlayerPrefs.GetInt(key, 0), 0, MaxDifficulty);
-        int k = d + 1;
+        int d = PayMissionWin(levelManager_);
         HideObjectivePanels();
         HUD_?.SetActive(false);
         int type = m.missionType;
         if (type >= 0 && type < completePopup.Count) completePopup[type]?.SetActive(true);
-        int reward = m.reward * k;
+        int reward = m.reward * (d + 1);
         if (type >= 0 && type < rewards.Count && rewards[type] is { } rt) rt.text = reward.ToString(CultureInfo.InvariantCulture);
-        string difficulty = mm.DifficultyName(d);
         int rings = levelManager_.ringPosition.Count;
         int collected = levelManager_.collectedRings;
+        switch (type)
+        {
+            case Missions.Destruction:
+                SetTarget(type, collected + "/" + (m.target + DestructionStep * d));
+                break;
+            case Missions.TimeTrial:
+            case Missions.StuntType:
+                SetTarget(type, (collected - 1) + "/" + (rings - 1));
+                break;
+            default:
+                // A speed-trap run still shows the score it won with.
+                if (levelManager_.speedTrapMode_)
+                    SetTarget(type, levelManager_.SpeedTrap_Score.ToString("0", CultureInfo.InvariantCulture) + "/" + levelManager_.speedtrap_Target.ToString("0", CultureInfo.InvariantCulture));
+                break;
+        }
+        mobileInput_?.InputResetter();
+        ShowInterstitial();
+    }
+
+    /// <summary>Pays a won run's reward, its counters and the difficulty step, once per run: from the result step,
+    /// or when the course goes (an abort, leaving the city) before the result was shown. Returns the difficulty
+    /// the run was won at.</summary>
+    public int PayMissionWin(LevelManager levelManager_)
+    {
+        var mm = missionManager_;
+        var m = mm?.CurrentMission;
+        if (mm == null || m == null) return 0;
+        string key = PrefKeys.Mission(mm.missionindex);
+        if (levelManager_.rewardPaid) return levelManager_.paidAtDifficulty;
+        int d = Math.Clamp(PlayerPrefs.GetInt(key, 0), 0, MaxDifficulty);
+        levelManager_.rewardPaid = true;
+        levelManager_.paidAtDifficulty = d;
+        int reward = m.reward * (d + 1);
+        string difficulty = mm.DifficultyName(d);
         // The reward, its counters and the difficulty step are one change: a crash saves all of them or none.
         PlayerPrefs.Batch(() =>
         {
             PrefKeys.AddInt(PrefKeys.Coins, reward);
             PrefKeys.AddStatistic(PrefKeys.EarnCash, reward);
-            switch (type)
+            switch (m.missionType)
             {
-                case Missions.Destruction:
-                    SetTarget(type, collected + "/" + (m.target + DestructionStep * d));
-                    PrefKeys.AddStatistic(PrefKeys.Destruction(difficulty), 1f);
-                    break;
-                case Missions.TimeTrial:
-                    SetTarget(type, (collected - 1) + "/" + (rings - 1));
-                    PrefKeys.AddStatistic(PrefKeys.TimeTrial(difficulty), 1f);
-                    break;
-                case Missions.StuntType:
-                    SetTarget(type, (collected - 1) + "/" + (rings - 1));
-                    PrefKeys.AddStatistic(PrefKeys.Stunt, 1f);
-                    break;
-                default:
-                    // The generic types count nothing; a speed-trap run still shows the score it won with.
-                    if (levelManager_.speedTrapMode_)
-                        SetTarget(type, levelManager_.SpeedTrap_Score.ToString("0", CultureInfo.InvariantCulture) + "/" + levelManager_.speedtrap_Target.ToString("0", CultureInfo.InvariantCulture));
-                    break;
+                case Missions.Destruction: PrefKeys.AddStatistic(PrefKeys.Destruction(difficulty), 1f); break;
+                case Missions.TimeTrial: PrefKeys.AddStatistic(PrefKeys.TimeTrial(difficulty), 1f); break;
+                case Missions.StuntType: PrefKeys.AddStatistic(PrefKeys.Stunt, 1f); break;
+                // The generic types count nothing.
             }
             if (d <= 1) PlayerPrefs.SetInt(key, d + 1);
         });
-        mobileInput_?.InputResetter();
-        ShowInterstitial();
+        return d;
     }
 
     void SetTarget(int type, string text)

@@ -4,8 +4,9 @@ using Stuntfield.Engine;
 namespace Stuntfield.Hud;
 
 /// <summary>The minimap camera: hangs above the car at its own height, looking straight down, car heading up.</summary>
-/// <remarks>It draws its view itself, only while its display is shown and at most every
-/// <see cref="renderInterval"/> frames, without shadows: on a software rasteriser a second scene pass is dear.</remarks>
+/// <remarks>It asks for its view only while its display is shown and at most every <see cref="renderInterval"/>
+/// frames, without shadows: on a software rasteriser a second scene pass is dear. The view is drawn inside the frame's
+/// drawing, where its submission fills the wait for the frame's shadow map.</remarks>
 public sealed class Minimap : Behaviour
 {
     public Transform? player;
@@ -14,6 +15,9 @@ public sealed class Minimap : Behaviour
     /// <summary>The HUD element showing the map; while it is hidden the map is not drawn.</summary>
     public GameObject? display;
     public int renderInterval = 2;
+    /// <summary>On: the map is drawn inside the frame's drawing, where its submission overlaps the wait for the
+    /// frame's shadow map; off: now, in this LateUpdate (the bench compares both).</summary>
+    public bool drawWithFrame = true;
     /// <summary>How far below the camera the map reaches, whatever the quality level's draw distance.</summary>
     public float viewDepth = 160f;
     /// <summary>Frames the map has been drawn (diagnostics and tests).</summary>
@@ -49,6 +53,12 @@ public sealed class Minimap : Behaviour
     void Draw(Camera cam)
     {
         cam.farClipPlane = viewDepth / MathF.Max(0.01f, QualitySettings.current.drawDistanceScale);
+        if (drawWithFrame)
+        {
+            cam.RenderWithFrame(shadows: false);
+            renderCount++;
+            return;
+        }
         var sun = RenderSettings.sun;
         var shadows = sun?.shadows ?? LightShadows.None;
         if (sun != null) sun.shadows = LightShadows.None;

@@ -62,9 +62,16 @@ public sealed class PausePanel : Behaviour
     /// <summary>The abort control is offered only while a free-roam mission runs.</summary>
     public void MissionStatus() => abortMissionBtn_?.SetActive(GameObject.FindWithTag("LevelManager") != null);
 
-    /// <summary>Ends the running mission without pay and goes back to free roam; its difficulty stays.</summary>
+    /// <summary>Ends the placed or running mission and goes back to free roam; its difficulty stays, and only a run
+    /// already won is paid.</summary>
     public void AbortMission()
     {
+        // Paused on the objective card: the card goes with its course.
+        if (missionManager?.missionObjectivePanel is { activeSelf: true } card)
+        {
+            card.SetActive(false);
+            canvasManager?.fadeEffect?.FadeOut_anim();
+        }
         missionManager?.LevelClear_();
         missionManager?.gameObject.SetActive(true);
         gameObject.SetActive(false);

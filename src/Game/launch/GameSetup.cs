@@ -26,6 +26,7 @@ public static class GameSetup
         Resources.Register(SettingPanel.CubeMapName, StudioCubeMap.Create());
         Resources.Register(LoadingScreen.TemplateName, ShellUi.LoadingScreenTemplate());
         SaveWarningScreen.Create();
+        FullscreenKey.Create();
         PlayerOptions.ApplyDisplay(keepWindow: options.SizeGiven);
         PlayerOptions.ApplyGraphics();
     }

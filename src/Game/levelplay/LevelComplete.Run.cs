@@ -19,7 +19,7 @@ public sealed partial class LevelComplete
     void RecordRun()
     {
         clock = FindObjectOfType<RunClock>();
-        run = clock is { finished: true } ? RunRecords.Record(clock.level, clock.Centiseconds, clock.medals) : null;
+        run = clock is { finished: true } ? RunRecords.Record(clock.level, clock.Centiseconds, clock.medals, racePlace) : null;
     }
 
     void ShowRun()
@@ -39,7 +39,13 @@ public sealed partial class LevelComplete
             medalText.color = MedalArt.Tint(r.Medal);
         }
         var next = medals is null ? null : MedalRule.Next(r.Time, medals);
-        if (next is { } n)
+        // Behind another car the master medal is out of reach however fast the run: it needs the win.
+        if (r.Medal == Medal.Gold && racePlace > 1 && (next is null || next.Value.Next == Medal.Master))
+        {
+            SetText(nextMedalText, "MASTER: WIN THE RACE");
+            SetText(nextMedalGapText, next is { } m ? RunTime.Seconds(m.Faster) + " SECONDS FASTER" : "");
+        }
+        else if (next is { } n)
         {
             SetText(nextMedalText, n.Next == Medal.Master ? "MASTER: BEAT THE AUTOPILOT'S " + RunTime.Format(MedalRule.Threshold(medals!, Medal.Master))
                 : MedalRule.Name(n.Next) + " AT " + RunTime.Format(MedalRule.Threshold(medals!, n.Next)));

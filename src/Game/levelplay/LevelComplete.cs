@@ -18,14 +18,26 @@ public sealed partial class LevelComplete : Behaviour
     public Text? rewardText;
     /// <summary>The finishing place of a race level ("FINISHED 2nd OF 4"); hidden on other levels.</summary>
     public Text? placeText;
+    /// <summary>The player's finishing place in a race level, 0 on other levels.</summary>
+    public int racePlace;
     /// <summary>The drift score a Drift level ended with; hidden on other levels.</summary>
     public Text? driftText;
     public FadeEffect? fadeEffect_;
     public string modename = "";
     public int modeValue, modeLimit;
 
+    /// <summary>Set once the run's reward, records and report have gone out.</summary>
+    bool settled;
+
     protected override void OnEnable()
     {
+        // Shown again when a replay of the run closes: the reward, the records and the report went out the first time.
+        if (settled)
+        {
+            ShowReward();
+            return;
+        }
+        settled = true;
         bool paid = FindObjectOfType<GameManager>()?.paysReward ?? true;
         rewardAmount = paid ? Reward : 0;
         if (!paid) cash2X_Btn?.gameObject.SetActive(false);
@@ -49,12 +61,12 @@ public sealed partial class LevelComplete : Behaviour
 
     void ShowPlace()
     {
-        if (placeText == null) return;
         var standings = FindObjectOfType<Content.Course.RaceStandings>();
-        placeText.gameObject.SetActive(standings != null);
-        if (standings == null) return;
+        placeText?.gameObject.SetActive(standings != null);
+        racePlace = standings?.CurrentPosition() ?? 0;
+        if (standings == null || placeText == null) return;
         int field = 1 + (standings.race?.carsInstance.Count(c => c != null && !c.IsDestroyed) ?? 0);
-        placeText.text = $"FINISHED {Content.Course.RaceStandings.Ordinal(standings.CurrentPosition())} OF {field}";
+        placeText.text = $"FINISHED {Content.Course.RaceStandings.Ordinal(racePlace)} OF {field}";
     }
 
     void ShowDrift()

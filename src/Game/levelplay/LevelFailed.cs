@@ -11,8 +11,13 @@ public sealed class LevelFailed : Behaviour
     public int modeValue, modeLimit;
     public GameManager? gameManager_;
 
+    bool reported;
+
     protected override void OnEnable()
     {
+        // Shown again when a replay of the run closes: the failure was reported the first time.
+        if (reported) return;
+        reported = true;
         Debug.Log(" TimeScale :  " + Time.timeScale.ToString(System.Globalization.CultureInfo.InvariantCulture));
         gameManager_ = FindObjectOfType<GameManager>();
         var level = CareerProgress.Selected();

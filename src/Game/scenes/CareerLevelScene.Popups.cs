@@ -65,6 +65,9 @@ public static partial class CareerLevelScene
                 r.manager.levelComplete_PopUp = go;
                 r.hud.levelComplete = popup;
                 WireRunResult(popup, go);
+                var fit = go.AddComponent<FitSideBySide>();
+                foreach (var block in new[] { "Card", "Promotion", "Run Result" })
+                    if (go.transform.Find(block)?.GetComponent<RectTransform>() is { } rt) fit.blocks.Add(rt);
             },
             beside: root => root.Promotion("LevelComplete", UiAnchor.Left, new Vector2(16, 0), tall: true).Do(RunResultPanel));
     }

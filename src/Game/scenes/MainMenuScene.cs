@@ -305,7 +305,7 @@ public static partial class MainMenuScene
                                 .Text(blurb, anchor: UiAnchor.Bottom, size: new Vector2(230, 80), pos: new Vector2(0, 40), fontSize: 24, color: ShellTheme.Muted, name: "Blurb");
                         });
                     }
-                })
+                }, with: row => row.gameObject.AddComponent<FitToWidth>())
                 .Hidden();
         });
         r.carSelection.modeSelection = r.modeSelection;

@@ -3,7 +3,7 @@ using Stuntfield.Engine.UI;
 
 namespace Stuntfield.Shell;
 
-/// <summary>Shrinks a wide block (a level panel's grid) to the canvas width on a narrow window, so no button is cut
+/// <summary>Shrinks a wide block (a level panel's grid, the row of set cards) to the canvas width on a narrow window, so no button is cut
 /// off at the sides of a 4:3 or portrait window; at the reference width and wider it keeps its size.</summary>
 public sealed class FitToWidth : Behaviour
 {

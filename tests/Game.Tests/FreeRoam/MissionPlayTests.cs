@@ -211,6 +211,90 @@ public class MissionPlayTests
         Assert.Equal(1f, PlayerPrefs.GetFloat("TimeTrialHard", 0f) - 1f);
     }
 
+    /// <summary>The result comes up a few seconds after the last ring; a player who aborts or leaves the city in
+    /// between has still won the run.</summary>
+    [Theory]
+    [InlineData("abort")]
+    [InlineData("home")]
+    [InlineData("restart")]
+    public void AWonRunLeftBeforeItsResultShows_IsPaidOnce(string way)
+    {
+        using var run = new MissionRun();
+        int m = run.MissionOf(Missions.TimeTrial);
+        int reward = run.Manager.mission_[m].reward;
+        var lm = run.StartMission(m);
+        WinRingCourse(run, lm);
+        Assert.True(lm.won);
+        Assert.False(run.Shown(run.Hud.completePopup[Missions.TimeTrial]));
+        run.Hud.mobileInput_!.Pause();
+        run.host.RunFrames(1);
+        var pause = EngineObject.FindObjectOfType<PausePanel>(true)!;
+        switch (way)
+        {
+            case "abort": pause.abortMissionBtn_!.GetComponent<Button>()!.Press(); break;
+            case "home": pause.Home(); break;
+            default: pause.loadLevel(); break;
+        }
+        run.host.RunSeconds(LevelManager.CompletionDelay + 2f);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(reward, run.Coins);
+        Assert.Equal(reward, (int)PlayerPrefs.GetFloat(PrefKeys.EarnCash, 0f));
+        Assert.Equal(1, PlayerPrefs.GetInt(PrefKeys.Mission(m), 0));
+        Assert.Equal(1f, PlayerPrefs.GetFloat("TimeTrialEasy", 0f));
+    }
+
+    /// <summary>The objective card is a pop-up: the back key answers it "not now", and it takes no pause (the
+    /// pause panel would lie under it).</summary>
+    [Fact]
+    public void OnTheObjectiveCard_TheBackKeyDropsTheCourse_AndNothingPauses()
+    {
+        using var run = new MissionRun();
+        int m = run.MissionOf(Missions.TimeTrial);
+        run.OpenObjective(m);
+        var pause = EngineObject.FindObjectOfType<PausePanel>(true)!;
+        run.Hud.mobileInput_!.Pause();
+        run.host.RunFrames(2);
+        Assert.False(run.Shown(pause.gameObject));
+        Assert.True(run.game.CanClick("GO!"));
+        run.game.Back();
+        Assert.False(run.Shown(pause.gameObject));
+        Assert.Null(run.Tracker);
+        Assert.False(run.Shown(run.Manager.missionObjectivePanel));
+        Assert.Equal(1f, Time.timeScale);
+        // The zone offers the mission again on the next visit.
+        run.PutCar(run.Zone(m).transform.position + Vector3.UnitX * 40f);
+        run.host.RunFrames(5);
+        run.EnterZone(m);
+        Assert.True(run.Shown(run.Manager.missionPanel));
+    }
+
+    /// <summary>Like a career level's result, a mission's result card takes no back key and no pause: its own
+    /// buttons lead on.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OnAMissionsResultCard_TheBackKeyDoesNotPause(bool won)
+    {
+        using var run = new MissionRun();
+        int m = run.MissionOf(Missions.TimeTrial);
+        var lm = run.StartMission(m);
+        if (won) WinRingCourse(run, lm);
+        else lm.leveltime = 0.2f;
+        var card = won ? run.Hud.completePopup[Missions.TimeTrial] : run.Hud.losePopup;
+        Assert.True(run.host.RunUntil(() => run.Shown(card), LevelManager.CompletionDelay + 2f));
+        run.game.Back();
+        run.Hud.mobileInput_!.Pause();
+        run.host.RunFrames(2);
+        Assert.False(run.Shown(EngineObject.FindObjectOfType<PausePanel>(true)!.gameObject));
+        Assert.False(run.game.CanClick("Abort Mission"));
+        Assert.True(run.Shown(card));
+        Assert.Equal(1f, Time.timeScale);
+        run.Click("Continue");
+        Assert.Null(run.Tracker);
+        Assert.True(run.Manager.gameObject.activeSelf);
+        Assert.False(run.Shown(card));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

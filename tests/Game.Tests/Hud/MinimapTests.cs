@@ -2,8 +2,11 @@ using System.Numerics;
 using Game.Tests.LevelPlay;
 using Stuntfield.Career;
 using Stuntfield.Engine;
+using Stuntfield.Engine.Hosting;
 using Stuntfield.Engine.UI;
 using Stuntfield.Hud;
+using Stuntfield.Launch;
+using Stuntfield.Scenes;
 using Stuntfield.Testing;
 
 namespace Game.Tests.Hud;
@@ -110,5 +113,64 @@ public class MinimapTests
         spawner.car.transform.position = new Vector3(20f, 45f, 4f);
         host.RunFrames(1);
         Assert.Equal(new Vector3(20f, 80f, 4f), map.transform.position);
+    }
+
+    /// <summary>Stands in for the window's renderer: keeps the cameras asked to be drawn with the frame and, when the
+    /// frame is drawn, notes where each of them and the car stand then.</summary>
+    sealed class FrameDevice : IRenderDevice
+    {
+        readonly List<(Camera camera, bool shadows)> asked = new();
+        public readonly List<(Vector3 camera, Vector3 car, float cameraYaw, float carYaw, bool shadows)> drawn = new();
+        public int drawnAtOnce;
+        public void RenderCamera(Camera camera) => drawnAtOnce++;
+        public void RenderCameraWithFrame(Camera camera, bool shadows) => asked.Add((camera, shadows));
+        public Color32[]? ReadPixels(RenderTexture? target, out int width, out int height) { width = height = 0; return null; }
+        public void Release(RenderTexture target) { }
+
+        public void DrawFrame()
+        {
+            var car = GameObject.FindWithTag("Car")!.transform;
+            foreach (var (camera, shadows) in asked)
+                drawn.Add((camera.transform.position, car.position, camera.transform.eulerAngles.Y, car.eulerAngles.Y, shadows));
+            asked.Clear();
+        }
+    }
+
+    public static TheoryData<string> MapScenes => new() { "city", "drift" };
+
+    [Theory]
+    [MemberData(nameof(MapScenes))]
+    public void TheMap_IsDrawnWithTheFrame_EveryOtherFrame_WithoutShadows_WhereTheCarIsThen(string where)
+    {
+        var device = new FrameDevice();
+        var backend = new HeadlessBackend { OnRender = _ => device.DrawFrame() };
+        using var game = where == "city"
+            ? new HeadlessGame(BuildList.FreeRoamCity.ToString(System.Globalization.CultureInfo.InvariantCulture), new LaunchOptions { Headless = true, Seed = 1 }, backend: backend)
+            : HeadlessGame.Career(ModeTable.Drift, 1, scene: 43, backend: backend);
+        game.Host.Runtime.SetService<IRenderDevice>(device);
+        game.Input.Press(Key.W);
+        game.RunSeconds(2f);
+        var car = GameObject.FindWithTag("Car")!.transform;
+        // Where it matters: the car put down somewhere else (a rescue, a mission start) shows there on the next map.
+        car.position += new Vector3(60f, 0f, -40f);
+        game.RunFrames(40);
+
+        Assert.Equal(0, device.drawnAtOnce);
+        Assert.InRange(device.drawn.Count, 75, 81);
+        Assert.All(device.drawn, d =>
+        {
+            Assert.False(d.shadows);
+            Assert.Equal(d.car.X, d.camera.X, 3);
+            Assert.Equal(d.car.Z, d.camera.Z, 3);
+            Assert.True(MathF.Abs(Mathf.DeltaAngle(d.carYaw, d.cameraYaw)) < 0.01f, $"map heading {d.cameraYaw}, car {d.carYaw}");
+        });
+        // The drive and the move are in the maps drawn: the test sees a car on the move.
+        Assert.True(Vector3.Distance(device.drawn[0].car, device.drawn[^1].car) > 30f);
+
+        // Hidden, the map asks for nothing.
+        int shown = device.drawn.Count;
+        EngineObject.FindObjectOfType<Minimap>()!.display!.SetActive(false);
+        game.RunFrames(10);
+        Assert.Equal(shown, device.drawn.Count);
     }
 }

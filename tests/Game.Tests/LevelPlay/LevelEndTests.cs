@@ -211,4 +211,25 @@ public class LevelEndTests
         run.host.RunFrames(2);
         Assert.False(GameObject.Find("Place") is { activeInHierarchy: true });
     }
+
+    /// <summary>The level-complete card, the promotion beside it and the run's result stay clear of each other and
+    /// inside the window on a 4:3, a wide and a portrait window; at the reference size nothing is shrunk.</summary>
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(720, 1280)]
+    public void TheLevelCompleteCard_AndWhatStandsBesideIt_NeitherOverlapNorLeaveTheWindow(int width, int height)
+    {
+        using var run = new CareerRun(ModeTable.Classic, 2, autopilot: true, window: (width, height));
+        Assert.True(run.RunUntil(() => run.Shown("Run Result"), 60f), "no run result after Classic 1");
+        run.host.RunFrames(2);
+        var popup = run.game.Object("Level Complete").transform;
+        var rects = new[] { "Promotion", "Card", "Run Result" }.Select(n => (n, r: popup.Find(n)!.GetComponent<RectTransform>()!.GetScreenRect())).ToArray();
+        foreach (var (name, r) in rects)
+            Assert.True(r.xMin >= 0f && r.xMax <= width && r.yMin >= 0f && r.yMax <= height, $"{name} at {r} leaves the {width}x{height} window");
+        for (int i = 1; i < rects.Length; i++)
+            Assert.True(rects[i - 1].r.xMax <= rects[i].r.xMin, $"{rects[i - 1].n} at {rects[i - 1].r} overlaps {rects[i].n} at {rects[i].r} in a {width}x{height} window");
+        if ((width, height) == (1280, 720)) Assert.Equal(1f, popup.Find("Card")!.localScale.X);
+    }
 }

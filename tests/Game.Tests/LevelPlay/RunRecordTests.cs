@@ -16,11 +16,12 @@ public class RunRecordTests
 
     /// <summary>Finishes Classic 1 with the autopilot; <paramref name="atFinish"/> runs at the crossing, before the
     /// pop-up sets the run against the records.</summary>
-    static CareerRun Finish(Action? prefs = null, Action<RunClock>? atFinish = null)
+    static CareerRun Finish(Action? prefs = null, Action<RunClock>? atFinish = null, CareerLevel? level = null)
     {
-        var run = new CareerRun(ModeTable.Classic, Classic1.Scene, prefs, autopilot: true);
+        var at = level ?? Classic1;
+        var run = new CareerRun(at.Set.Mode, at.Scene, prefs, autopilot: true);
         var clock = run.game.Get<RunClock>();
-        Assert.True(run.RunUntil(() => clock.finished, 60f), "the autopilot did not finish Classic 1");
+        Assert.True(run.RunUntil(() => clock.finished, 150f), $"the autopilot did not finish {at.Set.Mode} {at.Number}");
         atFinish?.Invoke(clock);
         Assert.True(run.RunUntil(() => run.Shown("Level Complete"), 3f));
         return run;
@@ -90,6 +91,37 @@ public class RunRecordTests
             .Replace("{b}", Format(times.Bronze)), Shown(run, "Next Medal"));
         Assert.Equal(gap, Shown(run, "Next Medal Gap"));
         Assert.Equal((int)medal, run.game.Int(MedalKey));
+    }
+
+    public static TheoryData<int, int, Medal, string, string> RaceCases => new()
+    {
+        // place the player crossed the line in, the autopilot's medal time relative to the run, medal, next medal, gap
+        { 1, 1, Medal.Master, "FASTER THAN THE AUTOPILOT", "" },
+        { 2, 1, Medal.Gold, "MASTER: WIN THE RACE", "" },
+        { 3, 1, Medal.Gold, "MASTER: WIN THE RACE", "" },
+        { 3, -50, Medal.Gold, "MASTER: WIN THE RACE", "0.51 SECONDS FASTER" },
+        { 1, -50, Medal.Gold, "MASTER: BEAT THE AUTOPILOT'S {a}", "0.51 SECONDS FASTER" },
+    };
+
+    /// <summary>In a race (Classic 5, two rivals) the master medal, the best there is, needs the win: a run fast
+    /// enough for it that crossed the line behind a rival is told it came second or third and keeps gold, on the card
+    /// and in the saved medal.</summary>
+    [Theory, MemberData(nameof(RaceCases))]
+    public void ARaceRun_WinsTheMasterMedalOnlyInFirstPlace(int place, int autopilot, Medal medal, string next, string gap)
+    {
+        var race = CareerLevel.OfNumber(ModeTable.Classic, 5);
+        MedalTimes? times = null;
+        using var run = Finish(level: race, atFinish: clock =>
+        {
+            int t = clock.Centiseconds;
+            clock.medals = times = new MedalTimes { Autopilot = (t + autopilot) / 100f, Gold = (t + 200) / 100f, Silver = (t + 400) / 100f, Bronze = (t + 600) / 100f };
+            EngineObject.FindObjectOfType<Stuntfield.Content.Course.RaceStandings>()!.finishingPosition = place;
+        });
+        Assert.Equal($"FINISHED {Stuntfield.Content.Course.RaceStandings.Ordinal(place)} OF 3", Shown(run, "Place"));
+        Assert.Equal(MedalRule.Name(medal), Shown(run, "Medal Name"));
+        Assert.Equal(next.Replace("{a}", RunTime.Format(MedalRule.Centiseconds(times!.Autopilot))), Shown(run, "Next Medal"));
+        Assert.Equal(gap, Shown(run, "Next Medal Gap"));
+        Assert.Equal((int)medal, run.game.Int(PrefKeys.Medal(ModeTable.Classic, 5)));
     }
 
     public static TheoryData<int, float?, float, float, float> Thresholds => new()

@@ -230,4 +230,45 @@ public class DisplaySettingsTests
             prefs: new (string, object)[] { (PrefKeys.ConsentPopUp, 2), (PlayerOptions.WindowSizeKey, "1600x900") });
         Assert.Equal((width, height), (Screen.width, Screen.height));
     }
+
+    /// <summary>F11 switches fullscreen as the WINDOW row does: in the menu with the row in view and in a level, saved
+    /// at once, so the row shows it and the next start opens the same way.</summary>
+    [Fact]
+    public void TheFullscreenKey_SwitchesAsTheSettingDoes_InEveryScene_AndIsKept()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "stuntfield-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            static bool Marked(HeadlessGame g, string choice) => g.Object(choice).transform.GetChild(0).gameObject.activeSelf;
+            using (var menu = new HeadlessGame(BuildList.MainMenu.ToString(), store: Seeded(dir)))
+            {
+                Open(menu, "Video Tab");
+                menu.Click("Window 1600×900");
+                menu.Tap(Key.F11);
+                menu.RunFrames(2);
+                Assert.Equal((1920, 1080), (Screen.width, Screen.height));
+                Assert.Equal(1, menu.Int(PlayerOptions.FullscreenKey));
+                Assert.True(Marked(menu, "Window FULLSCREEN"));
+                Assert.False(Marked(menu, "Window 1600×900"));
+
+                menu.Tap(Key.F11);
+                menu.RunFrames(2);
+                Assert.Equal((1600, 900), (Screen.width, Screen.height));
+                Assert.Equal(0, menu.Int(PlayerOptions.FullscreenKey));
+                Assert.True(Marked(menu, "Window 1600×900"));
+
+                menu.Host.Use();
+                SelectClassicTwo();
+                menu.Load(2);
+                menu.RunSeconds(1f);
+                menu.Tap(Key.F11);
+                menu.RunFrames(2);
+                Assert.Equal((1920, 1080), (Screen.width, Screen.height));
+            }
+            using var again = new HeadlessGame(BuildList.MainMenu.ToString(), store: SqlitePreferenceStore.OpenInFolder(dir));
+            again.RunFrames(2);
+            Assert.Equal((1920, 1080), (Screen.width, Screen.height));
+        }
+        finally { SqliteConnection.ClearAllPools(); try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
 }

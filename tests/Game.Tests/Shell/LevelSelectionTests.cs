@@ -58,6 +58,34 @@ public class LevelSelectionTests
         }
     }
 
+    /// <summary>The four set cards of mode selection lie inside the window, as the level buttons do, with the same
+    /// windows and the resize with the page up; at the reference size the row keeps its size.</summary>
+    [Theory]
+    [InlineData(1280, 720, 1280, 720)]
+    [InlineData(1920, 1080, 1920, 1080)]
+    [InlineData(800, 600, 800, 600)]
+    [InlineData(1024, 768, 1024, 768)]
+    [InlineData(720, 1280, 720, 1280)]
+    [InlineData(1280, 720, 800, 600)]
+    public void EveryModeCard_LiesInsideTheWindow(int width, int height, int resizedWidth, int resizedHeight)
+    {
+        var backend = new Stuntfield.Engine.Hosting.HeadlessBackend { WindowSize = (width, height) };
+        using var game = new HeadlessGame(BuildList.MainMenu.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            prefs: new (string, object)[] { (PrefKeys.ConsentPopUp, 2) }, backend: backend);
+        game.Click("Play");
+        game.Click("Select");
+        backend.WindowSize = (resizedWidth, resizedHeight);
+        game.RunFrames(2);
+        game.Host.Use();
+        foreach (var set in CareerSet.All)
+        {
+            var r = game.Object(set.Mode).GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.True(r.x >= 0f && r.x + r.width <= resizedWidth && r.y >= 0f && r.y + r.height <= resizedHeight,
+                $"the {set.Mode} card at {r} is cut off in a {resizedWidth}x{resizedHeight} window");
+        }
+        if (resizedWidth == 1280 && resizedHeight == 720) Assert.Equal(1f, game.Object("Modes").transform.localScale.X);
+    }
+
     /// <summary>Button names repeat across panels (Gravity 41 and Rush 41), so look inside the mode's panel.</summary>
     static LevelSelection Button(ShellGame game, string mode, int level) =>
         game.Object(mode + " Levels").GetComponentsInChildren<LevelSelection>(true).Single(b => b.gameObject.name == level.ToString());
