@@ -63,7 +63,7 @@ public static class LevelLoadWindow
             using var states = LevelBench.Host(new HeadlessBackend(), mode, scene, autopilot: false);
             states.RunFrame(1f / 60f);
             states.Use();
-            shared.inner.WarmUp(new DrawStateList().AddActiveScene());
+            shared.inner.WarmUp(new DrawStateList().AddActiveScene(), 2);
         }
         Console.WriteLine($"# renderer warm-up {renderWarmUp ?? "on"}");
         var loads = new List<Load>();

@@ -115,7 +115,7 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
         runtime.SetService<IRenderWarmUp>(this);
     }
 
-    public void WarmUp(DrawStateList states) => renderer.QueueWarmUp(states);
+    public void WarmUp(DrawStateList states, int quality) => renderer.QueueWarmUp(states, QualitySettings.levels[Math.Clamp(quality, 0, QualitySettings.levels.Count - 1)]);
     public bool WarmedUp => renderer.WarmedUp;
     public double MillisecondsPerFrame { get => renderer.warmUpBudgetMilliseconds; set => renderer.warmUpBudgetMilliseconds = value; }
 

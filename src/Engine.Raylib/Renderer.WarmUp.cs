@@ -33,11 +33,10 @@ internal sealed partial class Renderer
     /// <summary>Off: lists given are ignored (the bench compares first loads with and without).</summary>
     internal bool warmUpOn = true;
 
-    /// <summary>Queues a draw of every program and state <paramref name="states"/> calls for at the current quality.</summary>
-    public void QueueWarmUp(DrawStateList states)
+    /// <summary>Queues a draw of every program and state <paramref name="states"/> calls for at <paramref name="quality"/>.</summary>
+    public void QueueWarmUp(DrawStateList states, QualityLevel quality)
     {
         if (!warmUpOn) return;
-        var quality = QualitySettings.current;
         if (states.Shadows && quality.shadowMapSize > 0 && warmedOther.Add(("shadows", quality.shadowMapSize)))
             warmUpSteps.Enqueue(new WarmUpStep("shadow maps", () => WarmShadowMaps(quality)));
         foreach (var s in states.Surfaces)

@@ -49,6 +49,17 @@ public sealed class DrawStateList
         return this;
     }
 
+    /// <summary>The same states with the sun's shadows set to <paramref name="shadows"/> wherever a scene has them
+    /// (the player's shadow switch decides them in play).</summary>
+    public DrawStateList WithShadows(LightShadows shadows)
+    {
+        var list = new DrawStateList();
+        foreach (var s in Surfaces) list.Surfaces.Add(s.shadows == LightShadows.None ? s : s with { shadows = shadows });
+        list.Skies.UnionWith(Skies);
+        list.Particles.UnionWith(Particles);
+        return list;
+    }
+
     /// <summary>The state of <paramref name="m"/> in a scene with that fog and those shadows.</summary>
     public static SurfaceState Of(Material m, bool fog, FogMode fogMode, LightShadows shadows)
     {
@@ -61,9 +72,9 @@ public sealed class DrawStateList
 /// <summary>A window's renderer that can draw a list of states once ahead, unseen (headless backends have none).</summary>
 public interface IRenderWarmUp
 {
-    /// <summary>Queues the states; the renderer draws them over the next frames, a share per frame, where the frame's
-    /// own drawing covers them.</summary>
-    void WarmUp(DrawStateList states);
+    /// <summary>Queues the states as they are drawn at quality level <paramref name="quality"/>; the renderer draws
+    /// them over the next frames, a share per frame, where the frame's own drawing covers them.</summary>
+    void WarmUp(DrawStateList states, int quality);
     /// <summary>Whether every state queued so far has been drawn.</summary>
     bool WarmedUp { get; }
     /// <summary>The share of a frame the draws may take (a draw the driver compiles for may pass it).</summary>

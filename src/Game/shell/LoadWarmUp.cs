@@ -4,6 +4,7 @@ using Stuntfield.Engine.Hosting;
 using Stuntfield.Launch;
 using Stuntfield.Scenes;
 using Stuntfield.Services.Analytics;
+using Stuntfield.Settings;
 using Stuntfield.Tracks;
 
 namespace Stuntfield.Shell;
@@ -46,7 +47,7 @@ public sealed class LoadWarmUp : Behaviour
         {
             try
             {
-                PlayUnseen(level, assets, found: drawStates.Enqueue);
+                PlayUnseen(level, assets, found: Found);
                 CompileAhead();
             }
             catch (Exception) { } // a failed warm-up only leaves the first load as slow as it was
@@ -55,12 +56,20 @@ public sealed class LoadWarmUp : Behaviour
         thread.Start();
     }
 
+    /// <summary>Hands draw states to the window's renderer at the next frame of a scene with a warm-up (any thread).</summary>
+    internal static void Found(DrawStateList states) => drawStates.Enqueue(states);
+
     /// <summary>The window's renderer draws each state the hidden game finds once, unseen, over the next frames of the
     /// splash or the menu (headless games have no renderer to give them to).</summary>
     protected override void Update()
     {
         if (Runtime.Current.GetService<IRenderWarmUp>() is not { } renderer) return;
-        while (drawStates.TryDequeue(out var states)) renderer.WarmUp(states);
+        while (drawStates.TryDequeue(out var states))
+        {
+            // The hidden game had no saved settings: a level draws at the player's preset and with their shadow switch.
+            if (PlayerPrefs.GetInt(PrefKeys.ShadowToggle, 1) != 1) states = states.WithShadows(LightShadows.None);
+            renderer.WarmUp(states, GameSetup.Options.Quality ?? PlayerOptions.Preset);
+        }
         renderer.MillisecondsPerFrame = stillScreen ? StillScreenMilliseconds : MovingScreenMilliseconds;
     }
 

@@ -1,5 +1,6 @@
 using Stuntfield.Career;
 using Stuntfield.Engine;
+using Stuntfield.Shell;
 using Stuntfield.Tracks;
 using Stuntfield.Testing;
 
@@ -26,6 +27,38 @@ public class RenderWarmUpListTests
     [InlineData(ModeTable.Gravity, 1)]
     [InlineData(ModeTable.Gravity, 9)]
     public void ALevelPressedFirst_FindsEveryStateWarmed(string mode, int number) => AssertWarmed(StatesOf(mode, number));
+
+    sealed class RecordingWarmUp : IRenderWarmUp
+    {
+        public readonly List<(DrawStateList states, int quality)> given = new();
+        public void WarmUp(DrawStateList states, int quality) => given.Add((states, quality));
+        public bool WarmedUp => true;
+        public double MillisecondsPerFrame { get; set; }
+    }
+
+    /// <summary>The hidden game plays with no saved settings; the renderer must warm what the player's levels draw:
+    /// their quality preset, and no sun shadows when the player switched them off.</summary>
+    [Theory]
+    [InlineData(1, 2, LightShadows.Soft)]
+    [InlineData(0, 1, LightShadows.None)]
+    [InlineData(1, 0, LightShadows.Soft)]
+    public void TheStatesFound_ReachTheRenderer_AtThePlayersQualityAndShadowSwitch(int shadowSwitch, int preset, LightShadows expected)
+    {
+        using var game = new ShellGame(Stuntfield.Scenes.BuildList.Boot, false,
+            (PrefKeys.ConsentPopUp, 2), (PrefKeys.ShadowToggle, shadowSwitch), (PrefKeys.Quality, preset));
+        var renderer = new RecordingWarmUp();
+        game.Host.Runtime.SetService<IRenderWarmUp>(renderer);
+        var found = StatesOf(ModeTable.Classic, 1);
+        game.Host.Use();
+        Assert.Contains(found.Surfaces, s => s.shadows == LightShadows.Soft);
+        LoadWarmUp.Found(found);
+        game.RunFrames(2);
+        var (states, quality) = Assert.Single(renderer.given);
+        Assert.Equal(preset, quality);
+        if (expected == LightShadows.None) Assert.All(states.Surfaces, s => Assert.Equal(LightShadows.None, s.shadows));
+        else Assert.True(found.Surfaces.SetEquals(states.Surfaces));
+        Assert.True(found.Skies.SetEquals(states.Skies));
+    }
 
     [Fact]
     public void TheCityEnteredFirst_FindsEveryStateWarmed()
