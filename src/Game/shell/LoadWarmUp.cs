@@ -47,8 +47,8 @@ public sealed class LoadWarmUp : Behaviour
         {
             try
             {
-                PlayUnseen(level, assets, found: Found);
-                CompileAhead();
+                // The compiling goes first, while the splash (a still picture) shows, and speeds the hidden load too.
+                PlayUnseen(level, assets, found: Found, beforeLoad: () => CompileAhead());
             }
             catch (Exception) { } // a failed warm-up only leaves the first load as slow as it was
             finally { done.TrySetResult(); }
@@ -73,9 +73,11 @@ public sealed class LoadWarmUp : Behaviour
         renderer.MillisecondsPerFrame = stillScreen ? StillScreenMilliseconds : MovingScreenMilliseconds;
     }
 
-    /// <summary>Compiles the code of every component and of the track builder the hidden level did not reach (the first
-    /// level the player presses is often another one, with other features): on this thread now, rather than on the
-    /// main thread while that level loads and starts.</summary>
+    /// <summary>Compiles the code of the level features, the track builder, the driving controls and the loading
+    /// screen that the hidden level did not reach (the first level the player presses is often another one, with other
+    /// features): on this thread now, rather than on the main thread while that level loads and starts.</summary>
+    /// <remarks>Only what a level load builds: the menus compile their own code while they are shown, and every
+    /// method compiled here is a core kept busy behind the menu.</remarks>
     internal static int CompileAhead()
     {
         int compiled = 0;
@@ -94,11 +96,14 @@ public sealed class LoadWarmUp : Behaviour
         return compiled;
     }
 
-    /// <summary>Components, the track builder, and the closures and coroutines inside them.</summary>
+    static readonly string[] LevelNamespaces = { "Stuntfield.Content", "Stuntfield.Tracks", "Stuntfield.Controls" };
+
+    /// <summary>Types of the level features, the track builder and the controls, the loading screen, and the closures
+    /// and coroutines inside them.</summary>
     static bool Wanted(Type type)
     {
         for (var t = type; t != null; t = t.DeclaringType)
-            if (typeof(Behaviour).IsAssignableFrom(t) || t.Namespace == typeof(TrackBuilder).Namespace) return true;
+            if (t == typeof(LoadingScreen) || LevelNamespaces.Any(n => t.Namespace is { } ns && (ns == n || ns.StartsWith(n + ".", StringComparison.Ordinal)))) return true;
         return false;
     }
 
@@ -112,7 +117,9 @@ public sealed class LoadWarmUp : Behaviour
     /// <param name="scratch">Where its data folder goes; the system's temporary folder by default.</param>
     /// <param name="found">Given draw states as they are known: every career set's look at once, then the level's own
     /// as soon as it is in, and once more after it has played.</param>
-    internal static RecordedAnalytics? PlayUnseen(CareerLevel level, string assetsDir, string? scratch = null, Action<DrawStateList>? found = null)
+    /// <param name="beforeLoad">Runs once the looks are given, before the level loads.</param>
+    internal static RecordedAnalytics? PlayUnseen(CareerLevel level, string assetsDir, string? scratch = null, Action<DrawStateList>? found = null,
+        Action? beforeLoad = null)
     {
         var dataDir = Path.Combine(scratch ?? Path.GetTempPath(), "stuntfield-warm-up-" + Guid.NewGuid().ToString("N"));
         try
@@ -123,6 +130,7 @@ public sealed class LoadWarmUp : Behaviour
             Application.SetAssetsDirectory(assetsDir);
             Application.SetDataDirectory(dataDir);
             found?.Invoke(TrackBuilder.SetLooks());
+            beforeLoad?.Invoke();
             var reports = new RecordedAnalytics();
             LevelReports.Services = reports;
             CareerProgress.SelectMode(level.Mode);
