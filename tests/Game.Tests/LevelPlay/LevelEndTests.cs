@@ -203,6 +203,29 @@ public class LevelEndTests
         Assert.Equal($"FINISHED {Stuntfield.Content.Course.RaceStandings.Ordinal(standings.finishingPosition)} OF {field}", place.text);
     }
 
+    /// <summary>The autopilot holds the throttle while the race grid holds its car; at the start it drives off forwards
+    /// with the rivals instead of taking the wait for being stuck and backing out.</summary>
+    [Fact]
+    public void TheAutopilot_LeavesARaceGridForwards()
+    {
+        using var run = new CareerRun(ModeTable.Classic, 6, autopilot: true);
+        var race = run.game.Get<Stuntfield.Content.Course.HeadToHeadRace>();
+        bool released = false;
+        race.RaceStarted += () => released = true;
+        Assert.True(run.RunUntil(() => released, 20f), "the race did not start");
+        var car = run.Car!.GetComponent<VehicleController>()!;
+        var ai = run.Car!.GetComponent<FollowAIDriver>()!;
+        float slowest = float.MaxValue;
+        run.RunUntil(() =>
+        {
+            slowest = MathF.Min(slowest, car.forwardSpeed);
+            Assert.False(ai.recovering, "the autopilot backs out of the grid");
+            return false;
+        }, 3f);
+        Assert.True(slowest > -0.5f, $"the car rolled back at {slowest} m/s");
+        Assert.True(VehicleMenu.ToMph(car.speed) > 15f, $"only {VehicleMenu.ToMph(car.speed)} mph three seconds after the start");
+    }
+
     [Fact]
     public void AnOrdinaryLevelsResult_ShowsNoPlace()
     {
