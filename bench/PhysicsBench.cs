@@ -23,6 +23,7 @@ public static class PhysicsBench
         RestingBoxes();
         Pile();
         RayCasts();
+        Drives();
     }
 
     // Scenes ------------------------------------------------------------------------------------------------------
@@ -210,6 +211,54 @@ public static class PhysicsBench
         Measure.Print("raycast_10000_hits_raw", rawHits, "hits");
         Measure.Print("raycast_10000_alloc", Measure.BytesPer(2, 10, EngineCasts), "bytes");
         raw.Dispose();
+    }
+
+    /// <summary>The autopilot drives Classic 31 and the city headless; the physics phase's time per fixed step, with
+    /// the trigger check's tree queries skipped where no body is near (as played) and made for every trigger, the
+    /// two ways alternating frame by frame in the one drive (they give the same simulation).</summary>
+    public static void Drives()
+    {
+        int frames = int.TryParse(Environment.GetEnvironmentVariable("PHYS_FRAMES"), out var f) ? f : 1800;
+        foreach (var (name, make) in new (string, Func<HeadlessGame>)[]
+        {
+            ("level", () => HeadlessGame.Career("Classic", Career.CareerLevel.OfNumber("Classic", 31).Scene, autopilot: true, startFrames: 0)),
+            ("city", () => new HeadlessGame(Scenes.BuildList.FreeRoamCity.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                new Launch.LaunchOptions { Headless = true, Seed = 1, Autopilot = true }, startFrames: 3)),
+        })
+        {
+            using var game = make();
+            var host = game.Host;
+            const float frame = 1f / 30f;
+            host.RunFrames(30, frame);
+            var world = host.Runtime.ActiveScene.physicsWorld!;
+            double phys = 0;
+            long stamp = 0;
+            host.phaseEnded = p =>
+            {
+                long now = Stopwatch.GetTimestamp();
+                if (p == FramePhase.Physics) phys += Stopwatch.GetElapsedTime(stamp, now).TotalMilliseconds;
+                stamp = now;
+            };
+            var skipping = new List<double>(frames / 2);
+            var querying = new List<double>(frames / 2);
+            for (int i = 0; i < frames; i++)
+            {
+                world.queryEveryTrigger = i % 2 == 1;
+                phys = 0;
+                stamp = Stopwatch.GetTimestamp();
+                host.RunFrame(frame);
+                (world.queryEveryTrigger ? querying : skipping).Add(phys);
+            }
+            host.phaseEnded = null;
+            world.queryEveryTrigger = false;
+            int steps = (int)MathF.Round(frames * frame / Time.fixedDeltaTime);
+            double perStep = frames / (double)steps;
+            Measure.Print($"physics_drive_{name}_step_mean", skipping.Average() * perStep, "ms");
+            Measure.Print($"physics_drive_{name}_step_querying_every_trigger_mean", querying.Average() * perStep, "ms");
+            Measure.Print($"physics_drive_{name}_frame_median", Measure.Percentiles(skipping).median, "ms");
+            Measure.Print($"physics_drive_{name}_frame_querying_every_trigger_median", Measure.Percentiles(querying).median, "ms");
+            Measure.Print($"physics_drive_{name}_trigger_saving", (querying.Average() - skipping.Average()) * perStep, "ms per step");
+        }
     }
 
     /// <summary>Median milliseconds per call of each body, measured in alternating batches so drift hits both alike.</summary>
