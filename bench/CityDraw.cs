@@ -40,7 +40,8 @@ public static class CityDraw
 
         int stages = Enum.GetValues<Stage>().Length;
         // Variants in pairs of frames, so each has as many frames with a map pass as without.
-        string[] variants = { "now", "map_drawn_in_late_update" };
+        // The particles are drawn by the engine only (the replay leaves them out): the third variant leaves them out too.
+        string[] variants = { "now", "map_drawn_in_late_update", "now_without_particles" };
         string[] kinds = { "without_map", "with_map" };
         var engine = new List<double>[variants.Length, 2][];
         var replayOf = new List<double>[variants.Length, 2];
@@ -57,7 +58,8 @@ public static class CityDraw
         for (int i = 0; i < Frames * variants.Length; i++)
         {
             int v = i / 2 % variants.Length;
-            if (map != null) map.drawWithFrame = v == 0;
+            if (map != null) map.drawWithFrame = v != 1;
+            renderer.skipped = v == 2 ? Renderer.Passes.Particles : Renderer.Passes.None;
             int before = map?.renderCount ?? 0;
             long f0 = Stopwatch.GetTimestamp();
             host.RunFrame(1f / 60f);
@@ -79,6 +81,7 @@ public static class CityDraw
             replayOf[v, mapped].Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
         if (map != null) map.drawWithFrame = true;
+        renderer.skipped = Renderer.Passes.None;
         renderer.marked = null;
         window.DrawUi = true;
         for (int v = 0; v < variants.Length; v++)

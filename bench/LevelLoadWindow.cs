@@ -54,6 +54,18 @@ public static class LevelLoadWindow
             other.RunFrames(30);
             Console.WriteLine("# drew Rush 1 for 30 frames before the first press");
         }
+        if (Environment.GetEnvironmentVariable("BENCH_JIT") == "1") jitWatch = new JitWatch();
+        // BENCH_RENDER_WARMUP=0: no renderer warm-up; =level: the renderer is also given the pressed level's own states.
+        var renderWarmUp = Environment.GetEnvironmentVariable("BENCH_RENDER_WARMUP");
+        shared.inner.Renderer.warmUpOn = renderWarmUp != "0";
+        if (renderWarmUp == "level")
+        {
+            using var states = LevelBench.Host(new HeadlessBackend(), mode, scene, autopilot: false);
+            states.RunFrame(1f / 60f);
+            states.Use();
+            shared.inner.WarmUp(new DrawStateList().AddActiveScene(), 2);
+        }
+        Console.WriteLine($"# renderer warm-up {renderWarmUp ?? "on"}");
         var loads = new List<Load>();
         var atSwap = new List<Load>();
         // BENCH_LOADS=n: fewer loads (at least 3), as when only the first one is compared.
@@ -62,6 +74,7 @@ public static class LevelLoadWindow
         {
             bool prepare = i % 2 == 0;
             var l = Once(shared, mode, scene, prepare);
+            if (i == 0) PrintRendererWarmUp(shared);
             (prepare ? loads : atSwap).Add(l);
             Console.WriteLine($"#   {l.total:0} ms{(prepare ? "" : " (colliders at the swap)")}: loading {l.loading:0} ({l.loadingFrames} frames), swap {l.swapFrame:0}, " +
                 $"first {l.firstFrame:0}, then at most {l.slowestAfter:0}; menu before it {l.menuMedian:0} median, {l.menuSlowest:0} slowest");
@@ -100,6 +113,16 @@ public static class LevelLoadWindow
     {
         try { return long.Parse(File.ReadAllText("/proc/thread-self/schedstat").Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1e6; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return 0; }
+    }
+
+    /// <summary>What the renderer's warm-up drew before the first press (BENCH_WARMUP_LOG=1: each draw).</summary>
+    static void PrintRendererWarmUp(RenderBench.SharedWindow shared)
+    {
+        var log = shared.inner.Renderer.warmUpLog;
+        Console.WriteLine($"# renderer warm-up before the first press: {log.Count} draws, {log.Sum(l => l.ms):0} ms" +
+            (shared.inner.Renderer.WarmedUp ? "" : ", not finished"));
+        if (Environment.GetEnvironmentVariable("BENCH_WARMUP_LOG") == "1")
+            foreach (var (name, ms) in log) Console.WriteLine($"#     {ms,6:0.0} ms {name}");
     }
 
     static double Median(List<Load> loads, Func<Load, double> of) => Measure.Percentiles(loads.Select(of).ToList()).median;
@@ -147,6 +170,47 @@ public static class LevelLoadWindow
         }
     }
 
+    /// <summary>BENCH_JIT=1: the methods compiled on the main thread from the press to the end of the first frame
+    /// of the first load, by assembly and type: what no warm-up reached.</summary>
+    static JitWatch? jitWatch;
+
+    sealed class JitWatch : System.Diagnostics.Tracing.EventListener
+    {
+        readonly System.Collections.Concurrent.ConcurrentQueue<(DateTime at, long thread, string name)> compiled = new();
+        readonly long mainThread = OsThreadId();
+        bool printed;
+
+        static long OsThreadId()
+        {
+            try { return long.Parse(Path.GetFileName(new FileInfo("/proc/thread-self").LinkTarget ?? ""), System.Globalization.CultureInfo.InvariantCulture); }
+            catch (Exception e) when (e is IOException or FormatException) { return -1; }
+        }
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x10);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (e.EventName != "MethodJittingStarted_V1" || e.Payload == null || e.PayloadNames == null) return;
+            string Field(string n) => e.PayloadNames.IndexOf(n) is int i and >= 0 ? e.Payload[i]?.ToString() ?? "" : "";
+            compiled.Enqueue((e.TimeStamp.ToUniversalTime(), e.OSThreadId, Field("MethodNamespace") + "::" + Field("MethodName")));
+        }
+
+        public void Print(DateTime from, DateTime to)
+        {
+            if (printed) return;
+            printed = true;
+            Thread.Sleep(1500); // the runtime hands its events over in batches
+            var mine = compiled.Where(c => c.thread == mainThread && c.at >= from && c.at <= to).ToList();
+            Console.WriteLine($"# methods compiled on the main thread during the first load: {mine.Count}");
+            foreach (var g in mine.GroupBy(c => c.name[..Math.Max(0, c.name.IndexOf("::", StringComparison.Ordinal))]).OrderByDescending(g => g.Count()))
+                Console.WriteLine($"#   {g.Count(),3} {g.Key}: {string.Join(", ", g.Select(c => c.name[(c.name.IndexOf("::", StringComparison.Ordinal) + 2)..]).Distinct().Take(12))}");
+        }
+    }
+
     static Load Once(RenderBench.SharedWindow shared, string mode, int scene, bool prepare)
     {
         using var host = LevelBench.Host(shared, mode, BuildList.MainMenu, autopilot: false);
@@ -190,6 +254,7 @@ public static class LevelLoadWindow
         long allJitBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false);
         var pauseBefore = GC.GetTotalPauseDuration();
         int[] gcBefore = { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
+        var pressedAt = DateTime.UtcNow;
         var total = Stopwatch.StartNew();
         button.LevelChange();
         int loadingFrames = 0;
@@ -221,6 +286,7 @@ public static class LevelLoadWindow
         double totalMs = total.Elapsed.TotalMilliseconds;
         Console.WriteLine($"# JIT on the main thread in the first frame: {(System.Runtime.JitInfo.GetCompilationTime(true) - jitFirst).TotalMilliseconds:0} ms, " +
             $"{System.Runtime.JitInfo.GetCompiledMethodCount(true) - methodsFirst} methods");
+        jitWatch?.Print(pressedAt, DateTime.UtcNow);
         // Copied now: the frames after it keep adding to the same phase clocks.
         var firstPhases = new Dictionary<string, double>(phases);
         Console.WriteLine($"# main thread on a CPU from the press to the first frame's end: {ThreadCpuMilliseconds() - cpuBefore:0} ms");

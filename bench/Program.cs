@@ -24,6 +24,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["memory"] = MemoryBench.Run,
     ["frame-ab"] = FrameAb.Run,
     ["level-load-window"] = LevelLoadWindow.Run,
+    ["startup-window"] = StartUpWindow.Run,
     ["render-anchor"] = RenderAnchor.Run,
     ["overdraw"] = Overdraw.Run,
     ["frame-census"] = FrameCensus.Run,

@@ -5,7 +5,7 @@ using RL = Raylib_cs.Raylib;
 namespace Stuntfield.Engine.Raylib;
 
 /// <summary>The desktop window: drawing, input and audio through raylib.</summary>
-public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderDevice
+public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderDevice, IRenderWarmUp
 {
     readonly RaylibInput deviceInput = new();
     IInputSource input;
@@ -109,7 +109,15 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
     internal Renderer Renderer => renderer;
     public void UseScriptedInput(InputSimulator? simulator) => input = simulator ?? (IInputSource)deviceInput;
 
-    public void Initialize(Runtime runtime) => runtime.SetService<IRenderDevice>(this);
+    public void Initialize(Runtime runtime)
+    {
+        runtime.SetService<IRenderDevice>(this);
+        runtime.SetService<IRenderWarmUp>(this);
+    }
+
+    public void WarmUp(DrawStateList states, int quality) => renderer.QueueWarmUp(states, QualitySettings.levels[Math.Clamp(quality, 0, QualitySettings.levels.Count - 1)]);
+    public bool WarmedUp => renderer.WarmedUp;
+    public double MillisecondsPerFrame { get => renderer.warmUpBudgetMilliseconds; set => renderer.warmUpBudgetMilliseconds = value; }
 
     public void Render(Runtime runtime)
     {
@@ -123,6 +131,7 @@ public sealed class RaylibBackend : IPlatformBackend, IScriptableInput, IRenderD
         }
         ApplyDisplay();
         RL.BeginDrawing();
+        if (pendingScreenshot == null) renderer.WarmUpSlice();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         // A UI that covers the whole window with opaque pixels (the loading screen) hides the cameras: they are not
         // drawn, though the renderer still does its uploads and releases.

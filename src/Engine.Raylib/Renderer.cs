@@ -115,6 +115,7 @@ internal sealed partial class Renderer : IDisposable
         if (cameraList.Count == 0)
         {
             DrawWithFrameNow();
+            if (recording != null) { recording.current = null; recording.windowPassesEnd = recording.cameras.Count; }
             RL.ClearBackground(ToRl(RenderSettings.fog ? RenderSettings.fogColor : new Color(0.35f, 0.55f, 0.85f)));
             return;
         }

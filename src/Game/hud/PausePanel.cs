@@ -14,17 +14,30 @@ public sealed class PausePanel : Behaviour
     public GameObject? destructionObj, timerobj, speedTrap_Obj;
     public FadeEffect? fadeEffect_;
 
+    /// <summary>The city's mission offer, put away while the panel is up (it would lie over the panel).</summary>
+    GameObject? offerPutAway;
+
     protected override void OnEnable()
     {
         hud_?.SetActive(false);
         Time.timeScale = 0f;
         MissionStatus();
+        if (missionManager?.missionPanel is { activeSelf: true } offer)
+        {
+            offer.SetActive(false);
+            offerPutAway = offer;
+        }
     }
 
     protected override void OnDisable()
     {
         hud_?.SetActive(true);
         Time.timeScale = 1f;
+        // Back in the zone as before the pause: the offer comes back, unless a mission was placed meanwhile.
+        if (offerPutAway is { } offer && missionManager is { } mm && mm.gameObject.activeSelf
+            && mm.missionObjectivePanel is not { activeSelf: true })
+            offer.SetActive(true);
+        offerPutAway = null;
     }
 
     protected override void Start() => canvasManager ??= GameObject.Find("Canvas")?.GetComponent<CanvasManager_>();

@@ -34,7 +34,7 @@ public static class BootScene
         SplashScreen(canvas);
         ConsentPopup(canvas, splash, kivra);
         canvas.LinkNoticeCard();
-        new GameObject("Load Warm-up").AddComponent<LoadWarmUp>();
+        new GameObject("Load Warm-up").AddComponent<LoadWarmUp>().stillScreen = true;
     }
 
     /// <summary>The remote-settings library and its bridge, hidden until consent is known; the bridge shows the

@@ -345,11 +345,12 @@ public static partial class MainMenuScene
     }
 
     /// <summary>A level button: child 0 shows the open level (its picture, name and number), child 1 the lock; both
-    /// carry the number. Child 2 is the best medal won. Both level pickers (the menu's panels and the "Level Selection"
+    /// carry the number. Child 2 is the best medal won; the open face also shows the best time. Both level pickers (the menu's panels and the "Level Selection"
     /// scene) use it.</summary>
     public static void LevelButton(UiNode parent, int level, int shown, string mode = "")
     {
         string number = shown.ToString(CultureInfo.InvariantCulture);
+        Text? bestTime = null;
         parent.Button("", null, size: new Vector2(136, 118), name: level.ToString(CultureInfo.InvariantCulture), with: b =>
         {
             var select = b.gameObject.AddComponent<LevelSelection>();
@@ -363,7 +364,9 @@ public static partial class MainMenuScene
                     .Text("", anchor: UiAnchor.StretchBottom, size: new Vector2(-8, 28), pos: new Vector2(0, 2), fontSize: 16, color: Color.FromBytes(28, 24, 36),
                         name: "Level Name", with: t => card.levelName = t)
                     .Text(number, anchor: UiAnchor.TopLeft, size: new Vector2(48, 40), pos: new Vector2(10, -6), fontSize: 34, color: Color.white, font: UiFonts.Title,
-                        name: "Number", with: t => t.outlineWidth = 2f))
+                        name: "Number", with: t => t.outlineWidth = 2f)
+                    .Text("", anchor: UiAnchor.Bottom, size: new Vector2(124, 24), pos: new Vector2(0, 32), fontSize: 20, color: Color.white, font: UiFonts.Title,
+                        name: "Best Time", with: t => { t.outlineWidth = 2f; t.raycastTarget = false; bestTime = t; }))
                 .Box("Lock", UiAnchor.Stretch, content: locked => locked
                     .Image("Shade", anchor: UiAnchor.Stretch, color: ShellUi.LockedCard, radius: 18f)
                     .Image("Padlock", size: new Vector2(40, 40), pos: new Vector2(0, 14), color: Color.white, texture: ShellArt.Lock)
@@ -376,6 +379,7 @@ public static partial class MainMenuScene
                     var mark = i.gameObject.AddComponent<MedalMark>();
                     mark.image = i;
                     mark.mode = mode;
+                    mark.bestTime = bestTime;
                 });
         });
     }

@@ -72,6 +72,12 @@ sealed class TrackMaterials
     }
 
     static Material Lit(string name, string hex) => new(name, MaterialKind.Lit, Color.Hex(hex));
+
+    public IEnumerable<Material> All => new[]
+    {
+        Road, RoadSide, Rail, Kerb, Platform, StartLine, Pillar, Tunnel, Water, Checker, Arch, Ring, Beam, Boost, GravityStrip,
+        CheckStrip, Trap, TrapAccent, Crate, Glass, Brick, Pole, Island, Grass, Rock, Trunk, Leaves, Stand, Crowd, Vertex, Glow, Towers,
+    };
 }
 
 public static partial class TrackBuilder

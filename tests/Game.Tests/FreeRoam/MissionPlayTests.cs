@@ -243,6 +243,38 @@ public class MissionPlayTests
         Assert.Equal(1f, PlayerPrefs.GetFloat("TimeTrialEasy", 0f));
     }
 
+    /// <summary>The offer card leaves the HUD in reach; the first Tab marks its START, so Tab and Enter start the
+    /// mission rather than pausing the game.</summary>
+    [Fact]
+    public void StoppedInAZone_TabThenEnter_StartsTheOfferedMission()
+    {
+        using var run = new MissionRun();
+        int m = run.MissionOf(Missions.TimeTrial);
+        run.EnterZone(m);
+        run.game.Tap(Key.Tab);
+        run.game.Tap(Key.Enter);
+        Assert.False(run.Shown(EngineObject.FindObjectOfType<PausePanel>(true)!.gameObject));
+        Assert.True(run.Shown(run.Manager.missionObjectivePanel));
+        Assert.NotNull(run.Tracker);
+    }
+
+    [Fact]
+    public void PausingInAZone_PutsTheOfferAway_AndResumingBringsItBack()
+    {
+        using var run = new MissionRun();
+        int m = run.MissionOf(Missions.TimeTrial);
+        run.EnterZone(m);
+        run.game.Back();
+        var pause = EngineObject.FindObjectOfType<PausePanel>(true)!;
+        Assert.True(run.Shown(pause.gameObject));
+        Assert.False(run.Shown(run.Manager.missionPanel));
+        Assert.False(run.game.CanClick("Start Mission"));
+        run.Click("Resume");
+        Assert.True(run.Shown(run.Manager.missionPanel));
+        Assert.True(run.game.CanClick("Start Mission"));
+        Assert.Equal(1f, Time.timeScale);
+    }
+
     /// <summary>The objective card is a pop-up: the back key answers it "not now", and it takes no pause (the
     /// pause panel would lie under it).</summary>
     [Fact]

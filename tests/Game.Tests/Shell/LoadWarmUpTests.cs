@@ -31,9 +31,10 @@ public class LoadWarmUpTests
         {
             RecordedAnalytics? hidden = null;
             Exception? failure = null;
+            var found = new System.Collections.Concurrent.ConcurrentQueue<DrawStateList>();
             var thread = new Thread(() =>
             {
-                try { hidden = LoadWarmUp.PlayUnseen(CareerLevel.OfNumber(mode, number), assets, scratch); }
+                try { hidden = LoadWarmUp.PlayUnseen(CareerLevel.OfNumber(mode, number), assets, scratch, found.Enqueue); }
                 catch (Exception e) { failure = e; }
             });
             thread.Start();
@@ -45,6 +46,13 @@ public class LoadWarmUpTests
             Assert.NotNull(hidden);
             Assert.Contains(hidden!.Lines, l => l.StartsWith("event " + LevelReports.LevelStarted, StringComparison.Ordinal));
             Assert.Empty(Directory.EnumerateFileSystemEntries(scratch));
+            // What it hands the renderer's warm-up holds every state of the level as the player's game builds it.
+            var level = StatesOf(mode, number);
+            var given = found.ToList();
+            Assert.Equal(3, given.Count);
+            Assert.Empty(level.Surfaces.Except(given.SelectMany(l => l.Surfaces)));
+            Assert.Empty(level.Skies.Except(given.SelectMany(l => l.Skies)));
+            Assert.Empty(level.Particles.Except(given.SelectMany(l => l.Particles)));
         }
         finally { Directory.Delete(scratch, recursive: true); }
         game.Host.Use();
@@ -55,6 +63,13 @@ public class LoadWarmUpTests
         Assert.Empty(mine.Lines);
         Assert.Equal(logLines, game.LogLines.Count);
         Assert.Equal(files, Files(game.DataDir));
+    }
+
+    static DrawStateList StatesOf(string mode, int number)
+    {
+        using var other = Stuntfield.Testing.HeadlessGame.Career(mode, CareerLevel.OfNumber(mode, number).Scene, startFrames: 60);
+        other.Host.Use();
+        return new DrawStateList().AddActiveScene();
     }
 
     static List<string> Files(string folder) =>
