@@ -36,7 +36,8 @@ internal static class KeyboardFocus
             if (reachable.Count == 0) return;
             bool back = padStep < 0 || padStep == 0 && (Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift));
             int at = s.focused == null ? -1 : reachable.IndexOf(s.focused);
-            int next = at < 0 ? (back ? reachable.Count - 1 : 0) : (at + (back ? -1 : 1) + reachable.Count) % reachable.Count;
+            int next = at < 0 ? (back ? reachable.Count - 1 : Math.Max(0, reachable.FindIndex(static c => c.keyboardFirst)))
+                : (at + (back ? -1 : 1) + reachable.Count) % reachable.Count;
             Drop(s);
             s.focused = reachable[next];
             s.focused.keyboardFocused = true;

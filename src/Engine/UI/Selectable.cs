@@ -45,6 +45,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public float focusScale = 1.08f;
     /// <summary>False keeps the control out of the keyboard's focus ring (a control the driving keys already serve).</summary>
     public bool keyboardFocusable = true;
+    /// <summary>Takes the focus mark at the first forward step while nothing is marked: the main control of a card
+    /// that leaves the controls around it in reach.</summary>
+    public bool keyboardFirst;
 
     bool pointerInside, pointerDown;
     bool started;

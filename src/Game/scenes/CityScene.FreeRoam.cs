@@ -320,7 +320,12 @@ public static partial class CityScene
                 with: n => m.timeBG = n.gameObject)
              .Text("", UiAnchor.Bottom, new Vector2(480, 44), new Vector2(0, 108), 30, Ui.Theme.primary, font: UiFonts.Title, name: "Difficulty", with: t => m.missionDifficulity = t)
              .Button("START", ShellUi.Clicked(m.MissionStartButton), UiAnchor.Bottom, new Vector2(260, 76), new Vector2(0, 24), ButtonStyle.Success, name: "Start Mission",
-                with: b => m.startbtn = b.gameObject);
+                with: b =>
+                {
+                    m.startbtn = b.gameObject;
+                    // The offer leaves the HUD in reach: the first Tab (or pad step) marks START, not the pause button.
+                    b.keyboardFirst = true;
+                });
         }, go => m.missionPanel = go);
     }
 

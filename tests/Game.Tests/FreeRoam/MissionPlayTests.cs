@@ -243,6 +243,21 @@ public class MissionPlayTests
         Assert.Equal(1f, PlayerPrefs.GetFloat("TimeTrialEasy", 0f));
     }
 
+    /// <summary>The offer card leaves the HUD in reach; the first Tab marks its START, so Tab and Enter start the
+    /// mission rather than pausing the game.</summary>
+    [Fact]
+    public void StoppedInAZone_TabThenEnter_StartsTheOfferedMission()
+    {
+        using var run = new MissionRun();
+        int m = run.MissionOf(Missions.TimeTrial);
+        run.EnterZone(m);
+        run.game.Tap(Key.Tab);
+        run.game.Tap(Key.Enter);
+        Assert.False(run.Shown(EngineObject.FindObjectOfType<PausePanel>(true)!.gameObject));
+        Assert.True(run.Shown(run.Manager.missionObjectivePanel));
+        Assert.NotNull(run.Tracker);
+    }
+
     [Fact]
     public void PausingInAZone_PutsTheOfferAway_AndResumingBringsItBack()
     {
