@@ -18,7 +18,9 @@ internal sealed partial class Renderer
 
     readonly Queue<WarmUpStep> warmUpSteps = new();
     /// <summary>The states already queued, so a list given twice draws nothing twice.</summary>
-    readonly HashSet<(ShaderProgram program, bool textured, FilterMode filter, TextureWrapMode wrap, bool transparent, bool shadowMap)> warmedSurfaces = new();
+    readonly HashSet<(ShaderProgram program, bool textured, FilterMode filter, TextureWrapMode wrap, bool transparent, bool shadowMap, bool target)> warmedSurfaces = new();
+    /// <summary>A tiny camera target, of the format camera targets have (the window's differs), while draws need it.</summary>
+    RenderTexture2D warmUpTarget;
     readonly HashSet<object> warmedOther = new();
     readonly Dictionary<(FilterMode, TextureWrapMode), Texture2D> standInTextures = new();
     Mesh? warmUpMesh;
@@ -41,22 +43,8 @@ internal sealed partial class Renderer
             warmUpSteps.Enqueue(new WarmUpStep("shadow maps", () => WarmShadowMaps(quality)));
         foreach (var s in states.Surfaces)
         {
-            bool shadowsOn = s.shadows != LightShadows.None && quality.shadowMapSize > 0;
-            var variant = SceneVariant.Shadows(shadowsOn, shadowsOn && s.shadows == LightShadows.Soft && quality.softShadows);
-            var fog = SceneVariant.Fog(s.fog, s.fogMode);
-            var prog = s.kind switch
-            {
-                MaterialKind.Unlit or MaterialKind.Sky => shaderVariants ? shaders.Unlit(s.textured, fog) : shaders.unlit,
-                MaterialKind.Water => shaders.water,
-                _ => shaderVariants ? shaders.Lit(s.textured, fog, variant) : shaders.lit,
-            };
-            // Only what reaches the driver tells two surfaces apart: the program, the texture's filter and wrap, the
-            // blending and the texture bound for the shadow map.
-            var key = (prog, s.textured, s.textured ? s.filter : FilterMode.Point, s.textured ? s.wrap : TextureWrapMode.Repeat, s.transparent, shadowsOn);
-            if (!warmedSurfaces.Add(key)) continue;
-            var state = s;
-            warmUpSteps.Enqueue(new WarmUpStep($"{s.kind} textured={s.textured} {s.filter}/{s.wrap} transparent={s.transparent} fog={fog} shadows={variant}",
-                () => WarmSurface(prog, state, shadowsOn)));
+            QueueSurface(s, quality, target: false);
+            if (states.CameraTargets) QueueSurface(s with { shadows = LightShadows.None }, quality, target: true);
         }
         foreach (var sky in states.Skies)
         {
@@ -65,6 +53,25 @@ internal sealed partial class Renderer
         }
         foreach (var p in states.Particles)
             if (warmedOther.Add(p)) warmUpSteps.Enqueue(new WarmUpStep($"particles additive={p.additive} plain={p.plain}", () => WarmParticles(p)));
+    }
+
+    void QueueSurface(SurfaceState s, QualityLevel quality, bool target)
+    {
+        bool shadowsOn = s.shadows != LightShadows.None && quality.shadowMapSize > 0;
+        var variant = SceneVariant.Shadows(shadowsOn, shadowsOn && s.shadows == LightShadows.Soft && quality.softShadows);
+        var fog = SceneVariant.Fog(s.fog, s.fogMode);
+        var prog = s.kind switch
+        {
+            MaterialKind.Unlit or MaterialKind.Sky => shaderVariants ? shaders.Unlit(s.textured, fog) : shaders.unlit,
+            MaterialKind.Water => shaders.water,
+            _ => shaderVariants ? shaders.Lit(s.textured, fog, variant) : shaders.lit,
+        };
+        // Only what reaches the driver tells two surfaces apart: the program, the texture's filter and wrap, the
+        // blending, the texture bound for the shadow map and the target's format.
+        var key = (prog, s.textured, s.textured ? s.filter : FilterMode.Point, s.textured ? s.wrap : TextureWrapMode.Repeat, s.transparent, shadowsOn, target);
+        if (!warmedSurfaces.Add(key)) return;
+        warmUpSteps.Enqueue(new WarmUpStep($"{s.kind} textured={s.textured} {s.filter}/{s.wrap} transparent={s.transparent} fog={fog} shadows={variant}{(target ? " into a camera target" : "")}",
+            () => WarmSurface(prog, s, shadowsOn, target)));
     }
 
     /// <summary>Runs queued warm-up draws for up to the frame's share of time; call between BeginDrawing and the
@@ -84,6 +91,11 @@ internal sealed partial class Renderer
         }
         // The driver's threads set up and shade the little they were given now, not in the scene's first frame.
         GraphicsDriver.Finish();
+        if (warmUpSteps.Count == 0 && warmUpTarget.Id != 0)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(warmUpTarget);
+            warmUpTarget = default;
+        }
         // raylib's defaults for the frame's own drawing.
         Rlgl.DisableShader();
         Rlgl.ActiveTextureSlot(0);
@@ -129,9 +141,10 @@ internal sealed partial class Renderer
         Rlgl.Viewport(0, 0, size, size);
     }
 
-    unsafe void WarmSurface(ShaderProgram prog, SurfaceState s, bool shadowsOn)
+    unsafe void WarmSurface(ShaderProgram prog, SurfaceState s, bool shadowsOn, bool target)
     {
-        WarmUpTarget(0, WarmUpPixels);
+        if (target && warmUpTarget.Id == 0) warmUpTarget = Raylib_cs.Raylib.LoadRenderTexture(WarmUpPixels, WarmUpPixels);
+        WarmUpTarget(target ? warmUpTarget.Id : 0, WarmUpPixels);
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
         if (s.transparent) { Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(BlendMode.Alpha); Rlgl.DisableDepthMask(); }

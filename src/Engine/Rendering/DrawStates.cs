@@ -20,6 +20,9 @@ public sealed class DrawStateList
     public HashSet<SurfaceState> Surfaces { get; } = new();
     public HashSet<SkyState> Skies { get; } = new();
     public HashSet<ParticleState> Particles { get; } = new();
+    /// <summary>Whether some scene has a camera that draws into a texture (a map view): such a target has another
+    /// format than the window, so the warm-up draws the states into one as well, without shadows as those views are.</summary>
+    public bool CameraTargets { get; set; }
     /// <summary>Whether some scene casts sun shadows: the warm-up then also draws into the shadow maps.</summary>
     public bool Shadows => Surfaces.Any(s => s.shadows != LightShadows.None);
 
@@ -46,6 +49,7 @@ public sealed class DrawStateList
         else Skies.Add(new SkyState(false, false));
         foreach (var p in EngineObject.FindObjectsOfType<ParticleSystem>(includeInactive: true))
             Particles.Add(new ParticleState(p.additive, p.palette.Length > 0));
+        CameraTargets |= EngineObject.FindObjectsOfType<Camera>(includeInactive: true).Any(c => c.targetTexture != null);
         return this;
     }
 
@@ -57,6 +61,7 @@ public sealed class DrawStateList
         foreach (var s in Surfaces) list.Surfaces.Add(s.shadows == LightShadows.None ? s : s with { shadows = shadows });
         list.Skies.UnionWith(Skies);
         list.Particles.UnionWith(Particles);
+        list.CameraTargets = CameraTargets;
         return list;
     }
 

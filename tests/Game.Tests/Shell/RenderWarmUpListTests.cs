@@ -26,7 +26,13 @@ public class RenderWarmUpListTests
     [InlineData(ModeTable.Drift, 4)]
     [InlineData(ModeTable.Gravity, 1)]
     [InlineData(ModeTable.Gravity, 9)]
-    public void ALevelPressedFirst_FindsEveryStateWarmed(string mode, int number) => AssertWarmed(StatesOf(mode, number));
+    public void ALevelPressedFirst_FindsEveryStateWarmed(string mode, int number)
+    {
+        var level = StatesOf(mode, number);
+        // Its map view draws into a texture.
+        Assert.True(level.CameraTargets);
+        AssertWarmed(level);
+    }
 
     sealed class RecordingWarmUp : IRenderWarmUp
     {
@@ -77,6 +83,7 @@ public class RenderWarmUpListTests
         warmed.Surfaces.UnionWith(first.Surfaces);
         warmed.Skies.UnionWith(first.Skies);
         warmed.Particles.UnionWith(first.Particles);
+        warmed.CameraTargets |= first.CameraTargets;
         return warmed;
     }
 
@@ -87,5 +94,7 @@ public class RenderWarmUpListTests
         Assert.Empty(scene.Surfaces.Except(warmed.Surfaces));
         Assert.Empty(scene.Skies.Except(warmed.Skies));
         Assert.Empty(scene.Particles.Except(warmed.Particles));
+        // A map view draws into a texture of another format: its states must have been drawn into one too.
+        Assert.True(!scene.CameraTargets || warmed.CameraTargets);
     }
 }
