@@ -19,6 +19,11 @@ public sealed class Canvas : Behaviour
 
     sealed class PlayerScale { public float value = 1f; }
 
+    /// <summary>Never narrower than the reference width: on a window narrower than 16:9 the scale follows the width,
+    /// so a layout spread across the reference width (a HUD's corners and its centre) keeps its gaps instead of
+    /// overlapping; wider windows scale as before.</summary>
+    public bool keepsReferenceWidth;
+
     /// <summary>This canvas grows and shrinks with <see cref="playerScale"/> (screens laid out to leave room for it).</summary>
     public bool followsPlayerScale;
 
@@ -40,6 +45,7 @@ public sealed class Canvas : Behaviour
         float lw = MathF.Log2(Math.Max(1, windowWidth) / Math.Max(1f, referenceResolution.X));
         float lh = MathF.Log2(Math.Max(1, windowHeight) / Math.Max(1f, referenceResolution.Y));
         float scale = MathF.Pow(2f, lw + (lh - lw) * Math.Clamp(matchWidthOrHeight, 0f, 1f));
+        if (keepsReferenceWidth) scale = MathF.Min(scale, Math.Max(1, windowWidth) / Math.Max(1f, referenceResolution.X));
         return followsPlayerScale ? scale * playerScale : scale;
     }
 

@@ -145,7 +145,9 @@ public sealed partial class FollowAIDriver : Behaviour
 
     void WatchStuck(VehicleController c, float accel, float dt)
     {
-        stuckTime = accel > 0.4f && c.speed < 1.2f ? stuckTime + dt : 0f;
+        // A car held in place (a race grid) is not stuck: backing out would only lose the start once it is let go.
+        bool held = c.rigid != null && c.rigid.constraints != RigidbodyConstraints.None;
+        stuckTime = accel > 0.4f && c.speed < 1.2f && !held ? stuckTime + dt : 0f;
         // Pressed against something (a rail end beside the platform) it backs out sooner.
         if (stuckTime < (c.bodyTouching ? 1f : 2.5f)) return;
         stuckTime = 0f;

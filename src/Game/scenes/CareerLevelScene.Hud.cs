@@ -19,7 +19,10 @@ public static partial class CareerLevelScene
     {
         var canvas = Ui.Canvas("Canvas");
         // The driving screen has no top bar above its pages, so it takes the player's interface size.
-        canvas.gameObject.GetComponent<Canvas>()!.followsPlayerScale = true;
+        var scaler = canvas.gameObject.GetComponent<Canvas>()!;
+        scaler.followsPlayerScale = true;
+        // The top row (buttons, clock, level badge) fills the reference width: a 4:3 window shrinks it, not overlaps it.
+        scaler.keepsReferenceWidth = true;
         canvas.gameObject.tag = "Canves";
         r.vehicleMenu = canvas.gameObject.AddComponent<VehicleMenu>();
         r.hud = canvas.gameObject.AddComponent<CanvasManager_>();

@@ -5,8 +5,9 @@ using Stuntfield.Engine.UI;
 namespace Stuntfield.Shell;
 
 /// <summary>Blocks laid out side by side across the reference width (the level-complete card between the promotion
-/// and the run's result): on a narrower window each shrinks, and its distance from its anchor with it, so the row
-/// keeps its gaps instead of overlapping; at the reference width and wider nothing changes.</summary>
+/// and the run's result): on a narrower canvas (a larger driving interface) each shrinks, and its distance from its
+/// anchor with it, so the row keeps its gaps instead of overlapping; at the reference width and wider nothing
+/// changes.</summary>
 public sealed class FitSideBySide : Behaviour
 {
     public float referenceWidth = 1280f;

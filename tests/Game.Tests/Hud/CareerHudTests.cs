@@ -140,4 +140,28 @@ public class CareerHudTests
                 Assert.True(apart, $"{parts[i]} {a} overlaps {parts[j]} {b}");
             }
     }
+
+    /// <summary>The top row of a level's HUD (the corner buttons, the run clock, the level badge) keeps its gaps and
+    /// stays inside the window on 4:3, wide and portrait windows, for a plain level and a timed one (clock lower);
+    /// at the reference size the HUD is not shrunk.</summary>
+    [Theory]
+    [InlineData(800, 600, ModeTable.Classic, 2)]
+    [InlineData(1024, 768, ModeTable.Classic, 2)]
+    [InlineData(1280, 720, ModeTable.Classic, 2)]
+    [InlineData(1920, 1080, ModeTable.Classic, 2)]
+    [InlineData(720, 1280, ModeTable.Classic, 2)]
+    [InlineData(800, 600, ModeTable.Rush, 33)]
+    public void TheTopRow_NeitherOverlapsNorLeavesTheWindow(int width, int height, string mode, int scene)
+    {
+        using var run = new CareerRun(mode, scene, window: (width, height));
+        run.game.RunFrames(2);
+        UiRect Rect(string name) => run.game.Object(name).GetComponent<RectTransform>()!.GetScreenRect();
+        var (buttons, clock, badge) = (Rect("Camera"), Rect("Run Clock"), Rect("Level Badge"));
+        foreach (var (name, r) in new[] { ("Pause", Rect("Pause")), ("Level Badge", badge) })
+            Assert.True(r.xMin >= 0f && r.xMax <= width && r.yMin >= 0f, $"{name} at {r} leaves the {width}x{height} window");
+        bool Apart(UiRect a, UiRect b) => a.xMax <= b.xMin || a.yMax <= b.yMin || b.yMax <= a.yMin;
+        Assert.True(Apart(buttons, clock), $"the camera button at {buttons} overlaps the clock at {clock} in a {width}x{height} window");
+        Assert.True(Apart(clock, badge), $"the clock at {clock} overlaps the level badge at {badge} in a {width}x{height} window");
+        if ((width, height) == (1280, 720)) Assert.Equal(1f, run.game.Object("Camera").GetComponentInParent<Canvas>()!.scaleFactor, 3);
+    }
 }

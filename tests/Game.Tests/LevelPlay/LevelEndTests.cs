@@ -203,6 +203,29 @@ public class LevelEndTests
         Assert.Equal($"FINISHED {Stuntfield.Content.Course.RaceStandings.Ordinal(standings.finishingPosition)} OF {field}", place.text);
     }
 
+    /// <summary>The autopilot holds the throttle while the race grid holds its car; at the start it drives off forwards
+    /// with the rivals instead of taking the wait for being stuck and backing out.</summary>
+    [Fact]
+    public void TheAutopilot_LeavesARaceGridForwards()
+    {
+        using var run = new CareerRun(ModeTable.Classic, 6, autopilot: true);
+        var race = run.game.Get<Stuntfield.Content.Course.HeadToHeadRace>();
+        bool released = false;
+        race.RaceStarted += () => released = true;
+        Assert.True(run.RunUntil(() => released, 20f), "the race did not start");
+        var car = run.Car!.GetComponent<VehicleController>()!;
+        var ai = run.Car!.GetComponent<FollowAIDriver>()!;
+        float slowest = float.MaxValue;
+        run.RunUntil(() =>
+        {
+            slowest = MathF.Min(slowest, car.forwardSpeed);
+            Assert.False(ai.recovering, "the autopilot backs out of the grid");
+            return false;
+        }, 3f);
+        Assert.True(slowest > -0.5f, $"the car rolled back at {slowest} m/s");
+        Assert.True(VehicleMenu.ToMph(car.speed) > 15f, $"only {VehicleMenu.ToMph(car.speed)} mph three seconds after the start");
+    }
+
     [Fact]
     public void AnOrdinaryLevelsResult_ShowsNoPlace()
     {
@@ -213,15 +236,18 @@ public class LevelEndTests
     }
 
     /// <summary>The level-complete card, the promotion beside it and the run's result stay clear of each other and
-    /// inside the window on a 4:3, a wide and a portrait window; at the reference size nothing is shrunk.</summary>
+    /// inside the window on a 4:3, a wide and a portrait window and with the largest driving interface; at the
+    /// reference size nothing is shrunk.</summary>
     [Theory]
-    [InlineData(800, 600)]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(720, 1280)]
-    public void TheLevelCompleteCard_AndWhatStandsBesideIt_NeitherOverlapNorLeaveTheWindow(int width, int height)
+    [InlineData(800, 600, 1f)]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(720, 1280, 1f)]
+    [InlineData(1280, 720, 1.15f)]
+    public void TheLevelCompleteCard_AndWhatStandsBesideIt_NeitherOverlapNorLeaveTheWindow(int width, int height, float uiScale)
     {
-        using var run = new CareerRun(ModeTable.Classic, 2, autopilot: true, window: (width, height));
+        using var run = new CareerRun(ModeTable.Classic, 2, () => PlayerPrefs.SetFloat(Stuntfield.Settings.PlayerOptions.UiScaleKey, uiScale),
+            autopilot: true, window: (width, height));
         Assert.True(run.RunUntil(() => run.Shown("Run Result"), 60f), "no run result after Classic 1");
         run.host.RunFrames(2);
         var popup = run.game.Object("Level Complete").transform;
@@ -230,6 +256,6 @@ public class LevelEndTests
             Assert.True(r.xMin >= 0f && r.xMax <= width && r.yMin >= 0f && r.yMax <= height, $"{name} at {r} leaves the {width}x{height} window");
         for (int i = 1; i < rects.Length; i++)
             Assert.True(rects[i - 1].r.xMax <= rects[i].r.xMin, $"{rects[i - 1].n} at {rects[i - 1].r} overlaps {rects[i].n} at {rects[i].r} in a {width}x{height} window");
-        if ((width, height) == (1280, 720)) Assert.Equal(1f, popup.Find("Card")!.localScale.X);
+        if ((width, height, uiScale) == (1280, 720, 1f)) Assert.Equal(1f, popup.Find("Card")!.localScale.X);
     }
 }
