@@ -23,6 +23,7 @@ public static class PhysicsBench
         RestingBoxes();
         Pile();
         RayCasts();
+        Drives();
     }
 
     // Scenes ------------------------------------------------------------------------------------------------------
@@ -210,6 +211,87 @@ public static class PhysicsBench
         Measure.Print("raycast_10000_hits_raw", rawHits, "hits");
         Measure.Print("raycast_10000_alloc", Measure.BytesPer(2, 10, EngineCasts), "bytes");
         raw.Dispose();
+    }
+
+    /// <summary>The autopilot drives Classic 31 and the city headless; the physics phase's time per fixed step, with
+    /// the trigger check's tree queries skipped where no body is near (as played) and made for every trigger, the
+    /// two ways alternating frame by frame in the one drive (they give the same simulation).</summary>
+    public static void Drives()
+    {
+        int frames = int.TryParse(Environment.GetEnvironmentVariable("PHYS_FRAMES"), out var f) ? f : 1800;
+        foreach (var (name, make) in new (string, Func<HeadlessGame>)[]
+        {
+            ("level", () => HeadlessGame.Career("Classic", Career.CareerLevel.OfNumber("Classic", 31).Scene, autopilot: true, startFrames: 0)),
+            ("city", () => new HeadlessGame(Scenes.BuildList.FreeRoamCity.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                new Launch.LaunchOptions { Headless = true, Seed = 1, Autopilot = true }, startFrames: 3)),
+        })
+        {
+            using var game = make();
+            var host = game.Host;
+            const float frame = 1f / 30f;
+            host.RunFrames(30, frame);
+            var world = host.Runtime.ActiveScene.physicsWorld!;
+            double phys = 0;
+            long stamp = 0;
+            host.phaseEnded = p =>
+            {
+                long now = Stopwatch.GetTimestamp();
+                if (p == FramePhase.Physics) phys += Stopwatch.GetElapsedTime(stamp, now).TotalMilliseconds;
+                stamp = now;
+            };
+            var worldStages = new double[(int)World.Timings.Last];
+            var treeStages = new double[(int)DynamicTree.Timings.Last];
+            var skipping = new List<double>(frames / 2);
+            var querying = new List<double>(frames / 2);
+            for (int i = 0; i < frames; i++)
+            {
+                world.queryEveryTrigger = i % 2 == 1;
+                phys = 0;
+                stamp = Stopwatch.GetTimestamp();
+                host.RunFrame(frame);
+                (world.queryEveryTrigger ? querying : skipping).Add(phys);
+                // Jitter keeps the stage times of its last step: one step a frame is sampled.
+                var wt = world.world.DebugTimings;
+                for (int k = 0; k < worldStages.Length; k++) worldStages[k] += wt[k];
+                var tt = world.world.DynamicTree.DebugTimings;
+                for (int k = 0; k < treeStages.Length; k++) treeStages[k] += tt[k];
+            }
+            for (int k = 0; k < worldStages.Length; k++)
+                Measure.Print($"physics_drive_{name}_jitter_{(World.Timings)k}", worldStages[k] / frames, "ms per step");
+            for (int k = 0; k < treeStages.Length; k++)
+                Measure.Print($"physics_drive_{name}_tree_{(DynamicTree.Timings)k}", treeStages[k] / frames, "ms per step");
+            host.phaseEnded = null;
+            world.queryEveryTrigger = false;
+            if (name == "level") FilterCost(world, host);
+            int steps = (int)MathF.Round(frames * frame / Time.fixedDeltaTime);
+            double perStep = frames / (double)steps;
+            Measure.Print($"physics_drive_{name}_step_mean", skipping.Average() * perStep, "ms");
+            Measure.Print($"physics_drive_{name}_step_querying_every_trigger_mean", querying.Average() * perStep, "ms");
+            Measure.Print($"physics_drive_{name}_frame_median", Measure.Percentiles(skipping).median, "ms");
+            Measure.Print($"physics_drive_{name}_frame_querying_every_trigger_median", Measure.Percentiles(querying).median, "ms");
+            Measure.Print($"physics_drive_{name}_trigger_saving", (querying.Average() - skipping.Average()) * perStep, "ms per step");
+        }
+    }
+
+    /// <summary>The broad phase's pair filter against the two filters it replaces, over the car's shapes paired with
+    /// every proxy of the level (the pairs the tree asks about as it reinserts the car).</summary>
+    static void FilterCost(PhysicsWorld world, GameHost host)
+    {
+        host.Use();
+        var proxies = world.world.DynamicTree.Proxies.ToList();
+        var car = GameObject.FindWithTag("Car")!.GetComponent<Stuntfield.Engine.Rigidbody>()!.body!;
+        var pairs = new List<(IDynamicTreeProxy, IDynamicTreeProxy)>();
+        foreach (var s in car.Shapes) foreach (var p in proxies) pairs.Add((s, p));
+        static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+            a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
+        int kept = 0, keptBefore = 0;
+        var (now, before) = Interleaved(200,
+            () => { kept = 0; foreach (var (a, b) in pairs) if (PhysicsWorld.Pairable(a, b)) kept++; },
+            () => { keptBefore = 0; foreach (var (a, b) in pairs) if (World.DefaultDynamicTreeFilter(a, b) && !BothStatic(a, b)) keptBefore++; });
+        Measure.Print("physics_filter_pairs", pairs.Count, "pairs");
+        Measure.Print("physics_filter_ns_per_pair", now * 1e6 / pairs.Count, "ns");
+        Measure.Print("physics_filter_two_filters_ns_per_pair", before * 1e6 / pairs.Count, "ns");
+        Measure.Print("physics_filter_same_answers", kept == keptBefore ? 1 : 0, "bool");
     }
 
     /// <summary>Median milliseconds per call of each body, measured in alternating batches so drift hits both alike.</summary>

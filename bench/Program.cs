@@ -7,6 +7,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["vehicles"] = VehicleBench.Run,
     ["audio"] = AudioBench.Run,
     ["physics"] = PhysicsBench.Run,
+    ["physics-drive"] = PhysicsBench.Drives,
     ["render"] = RenderBench.Run,
     ["level"] = LevelBench.Run,
     ["city"] = CityBench.Run,

@@ -278,6 +278,7 @@ internal sealed partial class PhysicsWorld
     void UpdateTriggers()
     {
         currentTriggers.Clear();
+        GatherBodyBoxes();
         for (int i = 0; i < triggerColliders.Count; i++)
         {
             var trig = triggerColliders[i];
@@ -295,8 +296,11 @@ internal sealed partial class PhysicsWorld
             var ori = t.rotation.ToJ();
             shape.CalculateBoundingBox(ori, pos, out JBoundingBox box);
             candidates.Clear();
-            var sink = new ProxySink { list = candidates };
-            world.DynamicTree.Query(ref sink, box);
+            if (trig.host != null || queryEveryTrigger || MayMeetBody(box))
+            {
+                var sink = new ProxySink { list = candidates };
+                world.DynamicTree.Query(ref sink, box);
+            }
             for (int k = 0; k < candidates.Count; k++)
             {
                 if (candidates[k] is not RigidBodyShape other || Collider.OwnerOf(other) is not { } oc) continue;
@@ -330,6 +334,61 @@ internal sealed partial class PhysicsWorld
             if (!currentTriggers.ContainsKey(kv.Key)) triggerEvents.Add((Phase.Exit, kv.Value.a, kv.Value.b));
         (previousTriggers, currentTriggers) = (currentTriggers, previousTriggers);
     }
+
+    // The broad-phase boxes of every body's shapes, gathered once per trigger check.
+    JBoundingBox[] bodyBoxes = new JBoundingBox[16];
+    JBoundingBox bodyBoxUnion;
+    int bodyBoxCount;
+    bool bodyBoxesKnown;
+    /// <summary>Queries the tree for every trigger as before the body-box test; the benchmark compares both ways.</summary>
+    internal bool queryEveryTrigger;
+    // Wider than any rounding between our box test and the tree's.
+    const float BodyBoxMargin = 0.01f;
+
+    /// <summary>Gathers, for each shape of each body, the box the tree tests it by together with its own box.</summary>
+    /// <remarks>A trigger that is not on a body only ever reports shapes of bodies (two static sides never trigger),
+    /// so where its box meets none of these the query through the whole tree, which walks the level's triangles
+    /// under every checkpoint and pad, could only find shapes that are thrown away. Skipping it leaves the events
+    /// and their order as they were. A shape whose tree leaf cannot be read turns the skipping off.</remarks>
+    void GatherBodyBoxes()
+    {
+        bodyBoxCount = 0;
+        bodyBoxesKnown = true;
+        if (triggerColliders.Count == 0) return;
+        var nodes = world.DynamicTree.Nodes;
+        var union = new JBoundingBox(new JVector(float.MaxValue), new JVector(float.MinValue));
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i].body is not { } body) continue;
+            var shapes = body.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                var s = shapes[k];
+                int ptr = ((IDynamicTreeProxy)s).NodePtr;
+                if (ptr == DynamicTree.NullNode) continue;
+                if ((uint)ptr >= (uint)nodes.Length || !ReferenceEquals(nodes[ptr].Proxy, s)) { bodyBoxesKnown = false; return; }
+                var box = JBoundingBox.CreateMerged(nodes[ptr].ExpandedBox.AsJBoundingBox(), s.WorldBoundingBox);
+                box.Min -= new JVector(BodyBoxMargin);
+                box.Max += new JVector(BodyBoxMargin);
+                if (bodyBoxCount == bodyBoxes.Length) Array.Resize(ref bodyBoxes, bodyBoxCount * 2);
+                bodyBoxes[bodyBoxCount++] = box;
+                union = JBoundingBox.CreateMerged(union, box);
+            }
+        }
+        bodyBoxUnion = union;
+    }
+
+    bool MayMeetBody(in JBoundingBox box)
+    {
+        if (!bodyBoxesKnown) return true;
+        if (bodyBoxCount == 0 || Apart(box, bodyBoxUnion)) return false;
+        for (int i = 0; i < bodyBoxCount; i++)
+            if (!Apart(box, bodyBoxes[i])) return true;
+        return false;
+    }
+
+    static bool Apart(in JBoundingBox a, in JBoundingBox b) =>
+        a.Max.X < b.Min.X || a.Min.X > b.Max.X || a.Max.Y < b.Min.Y || a.Min.Y > b.Max.Y || a.Max.Z < b.Min.Z || a.Min.Z > b.Max.Z;
 
     bool CanTrigger(Collider a, Collider b)
     {

@@ -60,7 +60,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         world.NarrowPhaseFilter = edgeFilter;
         // Two static bodies never touch: their overlapping triangles (a road and its rails) would otherwise fill the
         // broad phase's pair set with well over 100,000 pairs that the narrow phase walks for seconds after a load.
-        world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && !BothStatic(a, b);
+        world.DynamicTree.Filter = Pairable;
         world.PreSubStep += OnPreSubStep;
         beginCollide = OnBeginCollide;
         endCollide = OnEndCollide;
@@ -69,8 +69,18 @@ internal sealed partial class PhysicsWorld : IDisposable
         sweepPre = PreFilter;
     }
 
-    static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
+    /// <summary>Jitter's default pair filter (never two shapes of one body) without two static bodies, in one pass.</summary>
+    /// <remarks>The tree asks this for every box it overlaps each time the car's shapes are reinserted, which is on
+    /// every velocity write; the two filters one after the other cast each side to a shape twice.</remarks>
+    internal static bool Pairable(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba is null || bb is null) return World.DefaultDynamicTreeFilter(a, b);
+        if (ReferenceEquals(ba, bb)) return false;
+        return ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static;
+    }
 
     internal bool InSubstep => inSubstep;
     internal float SubstepDt => substepDt;
