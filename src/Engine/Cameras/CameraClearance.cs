@@ -39,14 +39,153 @@ public static class CameraClearance
         float len = d.Length();
         if (len < MinDistance) return pos;
         var dir = d / len;
-        float free = len;
+        float free = Free(pivot, dir, len, car, mask);
+        return free >= len ? pos : pivot + dir * MathF.Max(MinDistance, free);
+    }
+
+    /// <summary>As <see cref="PullIn(Vector3, Vector3, Rigidbody?, int)"/>, and the lens never comes into the car's
+    /// own box (<paramref name="hull"/>, from <see cref="HullOf"/>): where something right behind the car (a crate,
+    /// a wall) leaves no room outside it on that line, the lens looks down over the car instead.</summary>
+    public static Vector3 PullIn(Vector3 pivot, Vector3 pos, Rigidbody? car, int mask, in Bounds hull, Vector3 up)
+    {
+        var pulled = PullIn(pivot, pos, car, mask);
+        if (car == null || car.IsDestroyed) return pulled;
+        var t = car.transform;
+        Quaternion toCar = Quaternion.Inverse(t.rotation);
+        var room = hull;
+        room.extents += new Vector3(LensRadius);
+        if (!room.Contains(Vector3.Transform(pulled - t.position, toCar))) return pulled;
+
+        var d = pos - pivot;
+        float len = d.Length();
+        var dir = len > 1e-3f ? d / len : VectorUtil.SafeNormalize(up);
+        len = MathF.Max(len, MinDistance);
+        up = VectorUtil.SafeNormalize(up);
+        if (up == Vector3.Zero) up = Vector3.UnitY;
+        // The line itself, then steeper and steeper ones over the roof; the one leaving the most room beyond the car wins.
+        Span<Vector3> ways = stackalloc Vector3[] { dir, VectorUtil.SafeNormalize(dir + up), VectorUtil.SafeNormalize(dir + up * 3f), up };
+        Vector3 best = Vector3.Zero;
+        float bestRoom = float.NegativeInfinity, fallback = 0f;
+        for (int i = 0; i < ways.Length; i++)
+        {
+            var w = ways[i];
+            if (w == Vector3.Zero) continue;
+            float exit = ExitDistance(Vector3.Transform(pivot - t.position, toCar), Vector3.Transform(w, toCar), room);
+            if (i == 0) fallback = exit;
+            float reach = MathF.Max(len, exit);
+            // Crates, fragments and barrels riding on the car or flying round it do not push the lens: it looks
+            // through them and the lens fade hides the ones close to it.
+            float free = Free(pivot, w, reach, car, mask, passLoose: true);
+            if (free < exit) continue;
+            float at = MathF.Max(exit, MathF.Min(free, len));
+            if (at - exit > bestRoom + 1e-3f) { bestRoom = at - exit; best = pivot + w * at; }
+        }
+        // Nowhere clear: just outside the car on the line; a loose thing there is faded by the lens fade.
+        return bestRoom > float.NegativeInfinity ? best : pivot + dir * fallback;
+    }
+
+    /// <summary>The car's drawn box in its own frame (its position and rotation, without scale).</summary>
+    public static Bounds HullOf(Rigidbody car)
+    {
+        var t = car.transform;
+        var toCar = Matrix4x4.CreateTranslation(-t.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(t.rotation));
+        Bounds box = default;
+        bool any = false;
+        foreach (var r in car.GetComponentsInChildren<MeshRenderer>())
+        {
+            var mesh = r.meshFilter?.sharedMesh;
+            if (mesh == null) continue;
+            var b = mesh.bounds.Transformed(r.transform.localToWorldMatrix * toCar);
+            if (!any) { box = b; any = true; }
+            else box.Encapsulate(b);
+        }
+        return box;
+    }
+
+    /// <summary>How far along the ray a point leaves the box (0 when the ray starts outside it and never enters).</summary>
+    static float ExitDistance(Vector3 origin, Vector3 dir, in Bounds box)
+    {
+        float enter = 0f, exit = float.PositiveInfinity;
+        var mn = box.min;
+        var mx = box.max;
+        for (int a = 0; a < 3; a++)
+        {
+            float o = a == 0 ? origin.X : a == 1 ? origin.Y : origin.Z;
+            float u = a == 0 ? dir.X : a == 1 ? dir.Y : dir.Z;
+            float lo = a == 0 ? mn.X : a == 1 ? mn.Y : mn.Z;
+            float hi = a == 0 ? mx.X : a == 1 ? mx.Y : mx.Z;
+            if (MathF.Abs(u) < 1e-6f)
+            {
+                if (o < lo || o > hi) return 0f;
+                continue;
+            }
+            float t0 = (lo - o) / u, t1 = (hi - o) / u;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            enter = MathF.Max(enter, t0);
+            exit = MathF.Min(exit, t1);
+            if (enter > exit) return 0f;
+        }
+        return MathF.Max(0f, exit);
+    }
+
+    /// <summary>Things no wider than this (metres) with a body of their own are loose: a crate, a fragment, a barrel.</summary>
+    public const float LargestLoose = 6f;
+
+    /// <summary>Whether a collider is a loose thing other than the car: it moves on its own body and is small.</summary>
+    public static bool IsLoose(Collider c, Rigidbody? car)
+    {
+        var body = c.attachedRigidbody;
+        if (body == null || body == car) return false;
+        var size = c.bounds.size;
+        return MathF.Max(size.X, MathF.Max(size.Y, size.Z)) <= LargestLoose;
+    }
+
+    [ThreadStatic] static RaycastHit[]? rayHits;
+
+    /// <summary>How far along the line the lens has room, up to <paramref name="reach"/>; with
+    /// <paramref name="passLoose"/>, loose things on the way do not count.</summary>
+    static float Free(Vector3 pivot, Vector3 dir, float reach, Rigidbody? car, int mask, bool passLoose)
+    {
+        if (!passLoose) return Free(pivot, dir, reach, car, mask);
+        float free = reach, from = 0f;
+        // The sweep goes on past each loose thing it meets, a few at most; the ray takes its first solid hit.
+        for (int i = 0; i < LooseSkips && from < reach; i++)
+        {
+            var start = pivot + dir * from;
+            if (!Physics.SphereCast(start, LensRadius, dir, out var hit, reach - from, mask, QueryTriggerInteraction.Ignore, car)) break;
+            if (!IsLoose(hit.collider, car))
+            {
+                if (from + hit.distance > 1e-3f && hit.distance > 1e-3f) free = from + hit.distance;
+                break;
+            }
+            from += hit.distance + ExitDistance(start + dir * hit.distance - hit.collider.bounds.center, dir, new Bounds(Vector3.Zero, hit.collider.bounds.size))
+                + LensRadius + 0.01f;
+        }
+        var hits = rayHits ??= new RaycastHit[16];
+        int n = Physics.RaycastNonAlloc(pivot, dir, hits, reach, mask, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < n; i++)
+        {
+            var c = hits[i].collider;
+            if (c.attachedRigidbody == car || IsLoose(c, car)) continue;
+            free = MathF.Min(free, hits[i].distance - LensRadius);
+            break;
+        }
+        return free;
+    }
+
+    const int LooseSkips = 6;
+
+    /// <summary>How far along the line the lens has room, up to <paramref name="reach"/>.</summary>
+    static float Free(Vector3 pivot, Vector3 dir, float reach, Rigidbody? car, int mask)
+    {
+        float free = reach;
         // A sweep that starts touching something (the car beside a wall) reports nothing useful: the plain ray then
         // bounds the lens, less the room it needs.
-        if (Physics.SphereCast(pivot, LensRadius, dir, out var hit, len, mask, QueryTriggerInteraction.Ignore, car) && hit.distance > 1e-3f)
+        if (Physics.SphereCast(pivot, LensRadius, dir, out var hit, reach, mask, QueryTriggerInteraction.Ignore, car) && hit.distance > 1e-3f)
             free = hit.distance;
-        if (Physics.Raycast(pivot, dir, out var ray, len, mask, QueryTriggerInteraction.Ignore, car))
+        if (Physics.Raycast(pivot, dir, out var ray, reach, mask, QueryTriggerInteraction.Ignore, car))
             free = MathF.Min(free, ray.distance - LensRadius);
-        return free >= len ? pos : pivot + dir * MathF.Max(MinDistance, free);
+        return free;
     }
 
     /// <summary>Keeps the lens on the side of the water surface the pivot is on (null: no water there).</summary>

@@ -124,10 +124,22 @@ public sealed class OrbitCamera : Behaviour
         // Never across the surface from the car, even for one frame of catching up.
         if (surface != null && (pos.Y < surface) != under) pos = wanted;
         pos += ShakeStep(dt);
-        pos = CameraClearance.PullIn(pivot, CameraClearance.KeepSide(pivot, pos, surface), body, collisionMask);
+        pos = CameraClearance.KeepSide(pivot, pos, surface);
+        pos = body != null ? CameraClearance.PullIn(pivot, pos, body, collisionMask, HullOf(body, snap), smoothedUp)
+                           : CameraClearance.PullIn(pivot, pos, body, collisionMask);
         transform.position = pos;
         transform.rotation = VectorUtil.LookRotation(pivot - pos, smoothedUp);
         initialised = true;
+    }
+
+    Rigidbody? hullBody;
+    Bounds hull;
+
+    /// <summary>The followed car's box in its own frame, measured again for a new car or a snap.</summary>
+    Bounds HullOf(Rigidbody body, bool again)
+    {
+        if (again || !ReferenceEquals(body, hullBody) || hull.extents == Vector3.Zero) { hull = CameraClearance.HullOf(body); hullBody = body; }
+        return hull;
     }
 
     /// <summary>This frame's shake: a quick wobble on all three axes, dying away over the shake's time.</summary>

@@ -45,8 +45,14 @@ public sealed class SmoothFollow : Behaviour
         Span<Vector3> spots = stackalloc Vector3[Rises.Length];
         for (int i = 0; i < Rises.Length; i++)
             spots[i] = CameraClearance.KeepSide(pivot, pivot + back * Rises[i].Y + Vector3.UnitY * Rises[i].X, surface);
-        return CameraClearance.PullIn(pivot, CameraClearance.FirstClear(pivot, spots, car, Physics.DefaultRaycastLayers), car, Physics.DefaultRaycastLayers);
+        var spot = CameraClearance.FirstClear(pivot, spots, car, Physics.DefaultRaycastLayers);
+        if (car == null) return CameraClearance.PullIn(pivot, spot, car, Physics.DefaultRaycastLayers);
+        if (!ReferenceEquals(car, hullBody)) { hull = CameraClearance.HullOf(car); hullBody = car; }
+        return CameraClearance.PullIn(pivot, spot, car, Physics.DefaultRaycastLayers, hull, Vector3.UnitY);
     }
+
+    Rigidbody? hullBody;
+    Bounds hull;
 
     /// <summary>Extra height (m) and share of the way back of the spots tried in turn.</summary>
     static readonly Vector2[] Rises = { new(0f, 1f), new(2f, 0.7f), new(4f, 0.45f) };
