@@ -20,22 +20,32 @@ public class LevelSelectionTests
         return game;
     }
 
-    /// <summary>Every level button of every panel lies inside the window, on a wide window, a 4:3 one, a portrait
-    /// one and a window resized from wide to 4:3 with the panel up; at the reference size the grid keeps its size.</summary>
-    [Theory]
-    [InlineData(1280, 720, 1280, 720)]
-    [InlineData(1920, 1080, 1920, 1080)]
-    [InlineData(800, 600, 800, 600)]
-    [InlineData(1024, 768, 1024, 768)]
-    [InlineData(720, 1280, 720, 1280)]
-    [InlineData(1280, 720, 800, 600)]
-    public void EveryLevelButton_LiesInsideTheWindow(int width, int height, int resizedWidth, int resizedHeight)
+    /// <summary>The reference window, a larger one, two 4:3 ones, portrait, and the reference resized to 4:3 with
+    /// the page up.</summary>
+    public static TheoryData<int, int, int, int> Windows => new()
     {
-        var backend = new Stuntfield.Engine.Hosting.HeadlessBackend { WindowSize = (width, height) };
-        using var game = new HeadlessGame(BuildList.MainMenu.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        { 1280, 720, 1280, 720 }, { 1920, 1080, 1920, 1080 }, { 800, 600, 800, 600 }, { 1024, 768, 1024, 768 },
+        { 720, 1280, 720, 1280 }, { 1280, 720, 800, 600 },
+    };
+
+    /// <summary>Mode selection in a window of the given size, reached as the player does.</summary>
+    static HeadlessGame AtModeSelection(int width, int height, out Stuntfield.Engine.Hosting.HeadlessBackend backend)
+    {
+        backend = new Stuntfield.Engine.Hosting.HeadlessBackend { WindowSize = (width, height) };
+        var game = new HeadlessGame(BuildList.MainMenu.ToString(System.Globalization.CultureInfo.InvariantCulture),
             prefs: new (string, object)[] { (PrefKeys.ConsentPopUp, 2) }, backend: backend);
         game.Click("Play");
         game.Click("Select");
+        return game;
+    }
+
+    /// <summary>Every level button of every panel lies inside the window, on a wide window, a 4:3 one, a portrait
+    /// one and a window resized from wide to 4:3 with the panel up; at the reference size the grid keeps its size.</summary>
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void EveryLevelButton_LiesInsideTheWindow(int width, int height, int resizedWidth, int resizedHeight)
+    {
+        using var game = AtModeSelection(width, height, out var backend);
         foreach (var set in CareerSet.All)
         {
             if (set != CareerSet.All[0]) { game.Back(); game.RunFrames(1); }
@@ -61,19 +71,10 @@ public class LevelSelectionTests
     /// <summary>The four set cards of mode selection lie inside the window, as the level buttons do, with the same
     /// windows and the resize with the page up; at the reference size the row keeps its size.</summary>
     [Theory]
-    [InlineData(1280, 720, 1280, 720)]
-    [InlineData(1920, 1080, 1920, 1080)]
-    [InlineData(800, 600, 800, 600)]
-    [InlineData(1024, 768, 1024, 768)]
-    [InlineData(720, 1280, 720, 1280)]
-    [InlineData(1280, 720, 800, 600)]
+    [MemberData(nameof(Windows))]
     public void EveryModeCard_LiesInsideTheWindow(int width, int height, int resizedWidth, int resizedHeight)
     {
-        var backend = new Stuntfield.Engine.Hosting.HeadlessBackend { WindowSize = (width, height) };
-        using var game = new HeadlessGame(BuildList.MainMenu.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            prefs: new (string, object)[] { (PrefKeys.ConsentPopUp, 2) }, backend: backend);
-        game.Click("Play");
-        game.Click("Select");
+        using var game = AtModeSelection(width, height, out var backend);
         backend.WindowSize = (resizedWidth, resizedHeight);
         game.RunFrames(2);
         game.Host.Use();
