@@ -102,6 +102,20 @@ public static class CameraClearance
         return box;
     }
 
+    /// <summary>A camera's copy of <see cref="HullOf"/> for the car it follows, measured again for another car, when
+    /// asked, or while the car had nothing drawn to measure.</summary>
+    public struct CarHull
+    {
+        Rigidbody? body;
+        Bounds box;
+
+        public Bounds Of(Rigidbody car, bool again = false)
+        {
+            if (again || !ReferenceEquals(car, body) || box.extents == Vector3.Zero) { box = HullOf(car); body = car; }
+            return box;
+        }
+    }
+
     /// <summary>How far along the ray a point leaves the box (0 when the ray starts outside it and never enters).</summary>
     static float ExitDistance(Vector3 origin, Vector3 dir, in Bounds box)
     {

@@ -125,22 +125,15 @@ public sealed class OrbitCamera : Behaviour
         if (surface != null && (pos.Y < surface) != under) pos = wanted;
         pos += ShakeStep(dt);
         pos = CameraClearance.KeepSide(pivot, pos, surface);
-        pos = body != null ? CameraClearance.PullIn(pivot, pos, body, collisionMask, HullOf(body, snap), smoothedUp)
+        pos = body != null ? CameraClearance.PullIn(pivot, pos, body, collisionMask, hull.Of(body, again: snap), smoothedUp)
                            : CameraClearance.PullIn(pivot, pos, body, collisionMask);
         transform.position = pos;
         transform.rotation = VectorUtil.LookRotation(pivot - pos, smoothedUp);
         initialised = true;
     }
 
-    Rigidbody? hullBody;
-    Bounds hull;
-
     /// <summary>The followed car's box in its own frame, measured again for a new car or a snap.</summary>
-    Bounds HullOf(Rigidbody body, bool again)
-    {
-        if (again || !ReferenceEquals(body, hullBody) || hull.extents == Vector3.Zero) { hull = CameraClearance.HullOf(body); hullBody = body; }
-        return hull;
-    }
+    CameraClearance.CarHull hull;
 
     /// <summary>This frame's shake: a quick wobble on all three axes, dying away over the shake's time.</summary>
     Vector3 ShakeStep(float dt)

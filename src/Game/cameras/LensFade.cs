@@ -16,8 +16,9 @@ public sealed class LensFade : Behaviour
     /// <summary>Nearer than this to the lens (metres, to the thing's box) a loose thing is not drawn at all; from
     /// there it comes back over the distance to <see cref="ClearBeyond"/>.</summary>
     public const float HiddenWithin = 2f, ClearBeyond = 3.2f;
-    /// <summary>Things wider than this (metres) are never faded: a moving wall or a ramp stays solid.</summary>
-    public const float LargestFaded = 6f;
+    /// <summary>Things wider than this (metres) are never faded: a moving wall or a ramp stays solid. The same size
+    /// the camera's clearance looks through, so what it passes is what fades.</summary>
+    public const float LargestFaded = CameraClearance.LargestLoose;
     /// <summary>Below this share of its colour a faded thing is not drawn at all.</summary>
     const float Invisible = 0.04f;
 

@@ -47,12 +47,10 @@ public sealed class SmoothFollow : Behaviour
             spots[i] = CameraClearance.KeepSide(pivot, pivot + back * Rises[i].Y + Vector3.UnitY * Rises[i].X, surface);
         var spot = CameraClearance.FirstClear(pivot, spots, car, Physics.DefaultRaycastLayers);
         if (car == null) return CameraClearance.PullIn(pivot, spot, car, Physics.DefaultRaycastLayers);
-        if (!ReferenceEquals(car, hullBody)) { hull = CameraClearance.HullOf(car); hullBody = car; }
-        return CameraClearance.PullIn(pivot, spot, car, Physics.DefaultRaycastLayers, hull, Vector3.UnitY);
+        return CameraClearance.PullIn(pivot, spot, car, Physics.DefaultRaycastLayers, hull.Of(car), Vector3.UnitY);
     }
 
-    Rigidbody? hullBody;
-    Bounds hull;
+    CameraClearance.CarHull hull;
 
     /// <summary>Extra height (m) and share of the way back of the spots tried in turn.</summary>
     static readonly Vector2[] Rises = { new(0f, 1f), new(2f, 0.7f), new(4f, 0.45f) };

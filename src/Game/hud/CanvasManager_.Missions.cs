@@ -174,10 +174,9 @@ public sealed partial class CanvasManager_
         var mm = missionManager_;
         var m = mm?.CurrentMission;
         if (mm == null || m == null) return 0;
+        if (levelManager_.paidAtDifficulty is { } paid) return paid;
         string key = PrefKeys.Mission(mm.missionindex);
-        if (levelManager_.rewardPaid) return levelManager_.paidAtDifficulty;
         int d = Math.Clamp(PlayerPrefs.GetInt(key, 0), 0, MaxDifficulty);
-        levelManager_.rewardPaid = true;
         levelManager_.paidAtDifficulty = d;
         int reward = m.reward * (d + 1);
         string difficulty = mm.DifficultyName(d);

@@ -56,9 +56,8 @@ public sealed partial class LevelManager : Behaviour, ICourseTracker
     public List<GameObject> courseProps = new();
     /// <summary>Set when the run has been won (the completion step may still be waiting).</summary>
     public bool won { get; private set; }
-    /// <summary>Set once the won run's reward is paid, with the difficulty it was paid at.</summary>
-    public bool rewardPaid { get; set; }
-    public int paidAtDifficulty { get; set; }
+    /// <summary>The difficulty the won run's reward was paid at; null until it is paid.</summary>
+    public int? paidAtDifficulty { get; set; }
 
     bool awake;
 
@@ -350,7 +349,7 @@ public sealed partial class LevelManager : Behaviour, ICourseTracker
     protected override void OnDestroy()
     {
         // A run won but gone before its result came up (aborted, or the city left) still pays what it earned.
-        if (won && !rewardPaid) canvasManager_?.PayMissionWin(this);
+        if (won && paidAtDifficulty == null) canvasManager_?.PayMissionWin(this);
         foreach (var r in ringsobject) if (r != null) Destroy(r);
         foreach (var p in courseProps) if (p != null) Destroy(p);
     }
